@@ -1,0 +1,44 @@
+using System.Runtime.InteropServices;
+
+namespace Varnelo.Engine.Collections;
+
+/// <summary>
+/// Unmanaged array that grows by whole blocks, so an element's address never changes once it is
+/// handed out. Used for record blocks whose addresses serve as handles.
+/// </summary>
+public sealed unsafe class NativeBlockList<T> : IDisposable where T : unmanaged
+{
+    private readonly int _blockSize;
+    private readonly List<IntPtr> _blocks = new();
+    private int _count;
+
+    public NativeBlockList(int blockSize)
+    {
+        _blockSize = Math.Max(1, blockSize);
+        AddBlock();
+    }
+
+    public int Count => _count;
+    public int Capacity => _blocks.Count * _blockSize;
+
+    public T* this[int index] => (T*)_blocks[index / _blockSize] + index % _blockSize;
+
+    /// <summary>Appends a zeroed element and returns its stable address.</summary>
+    public T* Add()
+    {
+        if (_count == Capacity) AddBlock();
+        T* p = this[_count++];
+        *p = default;
+        return p;
+    }
+
+    private void AddBlock() =>
+        _blocks.Add((IntPtr)NativeMemory.AllocZeroed((nuint)_blockSize, (nuint)sizeof(T)));
+
+    public void Dispose()
+    {
+        foreach (var b in _blocks) NativeMemory.Free((void*)b);
+        _blocks.Clear();
+        _count = 0;
+    }
+}
