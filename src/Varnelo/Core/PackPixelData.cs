@@ -50,7 +50,7 @@ public unsafe struct PackPixelData
     public int weaponPoint;
     public uint parentID;
     public uint focusID;
-    public int stateID;
+    public StateID stateID;
     public int entityState;
     public int animIndex;
     public int renderQueueIndex;

@@ -1,0 +1,69 @@
+using System.Runtime.CompilerServices;
+
+namespace Varnelo;
+
+/// <summary>
+/// The game's 32-bit xorshift generator (13 left, 17 right, 5 left). Every draw uses the state from
+/// before the step, so successive draws use successive states. A value type: copy it and both copies
+/// continue the same sequence independently.
+/// </summary>
+public struct XorShift32
+{
+    public uint state;
+
+    /// <summary>Starts from <paramref name="seed"/> and applies one step, as the clock seeding does.</summary>
+    public XorShift32(uint seed)
+    {
+        state = seed;
+        Step();
+    }
+
+    /// <summary>
+    /// Seeds from the low 32 bits of the local time in 100 ns ticks. Generators made within the same
+    /// tick start alike; that is how the game has always behaved.
+    /// </summary>
+    public static XorShift32 FromClock() => new((uint)DateTime.Now.Ticks);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Step()
+    {
+        uint s = state;
+        s ^= s << 13;
+        s ^= s >> 17;
+        s ^= s << 5;
+        state = s;
+    }
+
+    /// <summary>Returns the current state and steps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public uint NextState()
+    {
+        uint old = state;
+        Step();
+        return old;
+    }
+
+    /// <summary>An integer in [a, b): a + ((b − a) × s) >> 32 in 64 bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int NextInt(int a, int b) => (int)(a + (((long)b - a) * NextState() >> 32));
+
+    /// <summary>An integer in [0, n).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int NextInt(int n) => (int)((long)n * NextState() >> 32);
+
+    /// <summary>The low bit of the state.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool NextBool() => (NextState() & 1) != 0;
+
+    /// <summary>+1 when the low bit is set, else −1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int NextSign() => (NextState() & 1) != 0 ? 1 : -1;
+
+    /// <summary>A fraction in [0, 1): the top 23 bits as mantissa of a float in [1, 2), minus 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float NextFloat() => BitConverter.Int32BitsToSingle((int)(0x3F800000u | (NextState() >> 9))) - 1f;
+
+    /// <summary>A float in [a, b) from one fraction draw.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float NextFloat(float a, float b) => a + (b - a) * NextFloat();
+}
