@@ -140,22 +140,22 @@ public sealed class XorShiftTests
     [Fact]
     public void Draws_use_the_state_before_each_step()
     {
-        var r = new XorShift32(270369);
+        var r = new XorShift(270369);
         // Reference values worked out independently from the shift rule.
         Assert.Equal(67634689u, r.state);
         Assert.Equal(new[] { -485, 116, -429, 58 }, Enumerable.Range(0, 4).Select(_ => r.NextInt(-500, 500)).ToArray());
 
-        r = new XorShift32(270369);
+        r = new XorShift(270369);
         float[] fractions = Enumerable.Range(0, 4).Select(_ => r.NextFloat()).ToArray();
         Assert.Equal(new[] { 0.015747428f, 0.61640406f, 0.07161856f, 0.55848825f }, fractions);
 
-        Assert.Equal(270369u, new XorShift32(1).state);
+        Assert.Equal(270369u, new XorShift(1).state);
     }
 
     [Fact]
     public void Draws_stay_in_range_at_the_extremes()
     {
-        var r = new XorShift32 { state = uint.MaxValue };
+        var r = new XorShift { state = uint.MaxValue };
         Assert.Equal(99, r.NextInt(0, 100));
         r.state = uint.MaxValue;
         Assert.True(r.NextFloat() < 1f);

@@ -7,12 +7,12 @@ namespace Varnelo;
 /// before the step, so successive draws use successive states. A value type: copy it and both copies
 /// continue the same sequence independently.
 /// </summary>
-public struct XorShift32
+public struct XorShift
 {
     public uint state;
 
     /// <summary>Starts from <paramref name="seed"/> and applies one step, as the clock seeding does.</summary>
-    public XorShift32(uint seed)
+    public XorShift(uint seed)
     {
         state = seed;
         Step();
@@ -22,7 +22,7 @@ public struct XorShift32
     /// Seeds from the low 32 bits of the local time in 100 ns ticks. Generators made within the same
     /// tick start alike; that is how the game has always behaved.
     /// </summary>
-    public static XorShift32 FromClock() => new((uint)DateTime.Now.Ticks);
+    public static XorShift FromClock() => new((uint)DateTime.Now.Ticks);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Step()
