@@ -1,0 +1,150 @@
+using System.Numerics;
+using Varnelo.Engine.App;
+
+namespace Varnelo;
+
+/// <summary>The board's content: waiting orders by type and priority, and the order each worker holds.</summary>
+public sealed class QuestDataPackDic
+{
+    /// <summary>Type → priority → waiting orders. Priority maps iterate 1, 2, 4, 8, 16, 32.</summary>
+    public Dictionary<QuestType, Dictionary<int, List<QuestData>>> questDic = new();
+    /// <summary>Worker ID → the order it has taken.</summary>
+    public Dictionary<uint, QuestData> lookUpDic = new();
+
+    public const int TypeCount = 7;
+    public static readonly int[] Priorities = { 1, 2, 4, 8, 16, 32 };
+
+    /// <summary>A board with every type and every priority list present and empty.</summary>
+    public static QuestDataPackDic CreateEmpty()
+    {
+        var board = new QuestDataPackDic();
+        for (int t = 0; t < TypeCount; t++) board.questDic.Add((QuestType)t, new Dictionary<int, List<QuestData>>());
+        foreach (int p in Priorities)
+            for (int t = 0; t < TypeCount; t++)
+                board.questDic[(QuestType)t].Add(p, new List<QuestData>());
+        return board;
+    }
+
+    public static bool IsPriority(int p) => p > 0 && p <= 32 && (p & (p - 1)) == 0;
+}
+
+/// <summary>
+/// The work-order board. Buildings, crops and visitors post orders; workers take the best waiting
+/// order of their kind (lowest priority bit first, then nearest in x), do it and report back.
+/// </summary>
+public sealed class QuestManager : ISaveData, ILoadData, IDisposable
+{
+    private static QuestManager _instance;
+
+    public static QuestManager Instance => _instance ??= new QuestManager();
+
+    public readonly string path = SaveFiles.QuestFile;
+
+    /// <summary>Scratch list of worker IDs used while withdrawing orders.</summary>
+    private readonly List<uint> keys = new();
+
+    private QuestDataPackDic questDataPackDic;
+
+    public QuestDataPackDic QuestDataPackDic => questDataPackDic;
+
+    private QuestManager()
+    {
+        EventManager.AddListener<SaveDataEventData>(SaveData);
+        EventManager.AddListener<LoadDataEventData>(LoadData);
+        EventManager.AddListener<NewGameEventData>(NewGame);
+        questDataPackDic = QuestDataPackDic.CreateEmpty();
+    }
+
+    /// <summary>Posts an order in the list of its type and priority.</summary>
+    public void AddDataToQuestDic(QuestData order)
+    {
+        if (order == null) return;
+        if (!QuestDataPackDic.IsPriority(order.priority) || !questDataPackDic.questDic.TryGetValue(order.questType, out var byPriority))
+        {
+            Log.Error($"AddDataToQuestDic: order of type {(int)order.questType} has priority {order.priority}, not one of 1, 2, 4, 8, 16, 32; ignored");
+            return;
+        }
+        if (!byPriority.TryGetValue(order.priority, out var list))
+        {
+            list = new List<QuestData>();
+            byPriority.Add(order.priority, list);
+        }
+        list.Add(order);
+    }
+
+    /// <summary>
+    /// Hands the best waiting order of <paramref name="questType"/> to worker <paramref name="ID"/>:
+    /// the first non-empty priority list, and in it the order nearest in x (the earlier on a tie).
+    /// Null when nothing waits.
+    /// </summary>
+    public QuestData GetQuestData(Vector3 position, QuestType questType, uint ID)
+    {
+        if (!questDataPackDic.questDic.TryGetValue(questType, out var byPriority)) return null;
+        foreach (var list in byPriority.Values)
+        {
+            if (list.Count == 0) continue;
+            int best = 0;
+            float bestDistance = MathF.Abs(list[0].pos.X - position.X);
+            for (int i = 1; i < list.Count; i++)
+            {
+                float d = MathF.Abs(list[i].pos.X - position.X);
+                if (d < bestDistance)
+                {
+                    best = i;
+                    bestDistance = d;
+                }
+            }
+            QuestData order = list[best];
+            int last = list.Count - 1;
+            list[best] = list[last];
+            list.RemoveAt(last);
+            questDataPackDic.lookUpDic[ID] = order;
+            return order;
+        }
+        return null;
+    }
+
+    public QuestData GetQuestLookUpByID(uint ID) =>
+        questDataPackDic.lookUpDic.TryGetValue(ID, out var order) ? order : null;
+
+    /// <summary>The worker's order is done: forget it.</summary>
+    public void FinishQuestLookUp(uint ID) => questDataPackDic.lookUpDic.Remove(ID);
+
+    /// <summary>
+    /// Withdraws every order about entity <paramref name="ID"/>: waiting ones of <paramref name="questType"/>
+    /// (the others keep their order) and taken ones of any type, which frees the workers holding them.
+    /// </summary>
+    public void RemoveQuestData(uint ID, QuestType questType)
+    {
+        if (questDataPackDic.questDic.TryGetValue(questType, out var byPriority))
+            foreach (var list in byPriority.Values)
+                list.RemoveAll(q => q.focursID == ID);
+
+        keys.Clear();
+        foreach (var pair in questDataPackDic.lookUpDic)
+            if (pair.Value.focursID == ID) keys.Add(pair.Key);
+        foreach (uint worker in keys) questDataPackDic.lookUpDic.Remove(worker);
+        keys.Clear();
+    }
+
+    public void SaveData(SaveDataEventData e) => QuestFile.Save(questDataPackDic);
+
+    /// <summary>
+    /// Replaces the board by the saved one, re-binding every action by name. A missing or unreadable
+    /// file leaves a fresh board with all its lists, so orders can be posted at once.
+    /// </summary>
+    public void LoadData(LoadDataEventData e)
+    {
+        questDataPackDic = QuestFile.Load(out var board) == LoadOutcome.Loaded ? board : QuestDataPackDic.CreateEmpty();
+    }
+
+    public void NewGame(NewGameEventData e) => SaveFiles.Delete(path);
+
+    public void Dispose()
+    {
+        EventManager.RemoveListener<SaveDataEventData>(SaveData);
+        EventManager.RemoveListener<LoadDataEventData>(LoadData);
+        EventManager.RemoveListener<NewGameEventData>(NewGame);
+        if (_instance == this) _instance = null;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+
+namespace Varnelo;
+
+/// <summary>
+/// Compact JSON writer for the save files: keys come out exactly in the order they are written,
+/// integers in decimal, floats in their shortest round-trip form, text as UTF-8 with only the
+/// characters JSON requires escaped.
+/// </summary>
+public sealed class JsonOut
+{
+    private readonly StringBuilder _sb = new(4096);
+    private bool _comma;
+
+    public JsonOut BeginObject() { Separate(); _sb.Append('{'); _comma = false; return this; }
+    public JsonOut EndObject() { _sb.Append('}'); _comma = true; return this; }
+    public JsonOut BeginArray() { Separate(); _sb.Append('['); _comma = false; return this; }
+    public JsonOut EndArray() { _sb.Append(']'); _comma = true; return this; }
+
+    public JsonOut Key(string key)
+    {
+        Separate();
+        AppendString(key);
+        _sb.Append(':');
+        _comma = false;
+        return this;
+    }
+
+    public JsonOut Int(int v) { Separate(); _sb.Append(v.ToString(CultureInfo.InvariantCulture)); _comma = true; return this; }
+    public JsonOut UInt(uint v) { Separate(); _sb.Append(v.ToString(CultureInfo.InvariantCulture)); _comma = true; return this; }
+    public JsonOut Bool(bool v) { Separate(); _sb.Append(v ? "true" : "false"); _comma = true; return this; }
+    public JsonOut String(string v) { Separate(); AppendString(v ?? ""); _comma = true; return this; }
+
+    /// <summary>
+    /// JSON has no NaN or infinities; a broken value must not make the whole file unreadable, so NaN
+    /// is written as 0 and infinities as the largest finite float of their sign.
+    /// </summary>
+    public JsonOut Float(float v)
+    {
+        Separate();
+        if (float.IsNaN(v)) v = 0f;
+        else if (float.IsPositiveInfinity(v)) v = float.MaxValue;
+        else if (float.IsNegativeInfinity(v)) v = float.MinValue;
+        _sb.Append(v.ToString("R", CultureInfo.InvariantCulture));
+        _comma = true;
+        return this;
+    }
+
+    public JsonOut Int(string key, int v) => Key(key).Int(v);
+    public JsonOut UInt(string key, uint v) => Key(key).UInt(v);
+    public JsonOut Bool(string key, bool v) => Key(key).Bool(v);
+    public JsonOut Float(string key, float v) => Key(key).Float(v);
+    public JsonOut String(string key, string v) => Key(key).String(v);
+
+    public JsonOut Vec2(string key, Vector2 v) =>
+        Key(key).BeginObject().Float("x", v.X).Float("y", v.Y).EndObject();
+
+    public JsonOut Vec3(string key, Vector3 v) =>
+        Key(key).BeginObject().Float("x", v.X).Float("y", v.Y).Float("z", v.Z).EndObject();
+
+    public JsonOut Int2(int x, int y) => BeginObject().Int("x", x).Int("y", y).EndObject();
+
+    public JsonOut Matrix(string key, in Float3x4 m) =>
+        Key(key).BeginObject().Vec3("c0", m.c0).Vec3("c1", m.c1).Vec3("c2", m.c2).Vec3("c3", m.c3).EndObject();
+
+    public byte[] ToBytes() => Encoding.UTF8.GetBytes(_sb.ToString());
+
+    public override string ToString() => _sb.ToString();
+
+    private void Separate()
+    {
+        if (_comma) _sb.Append(',');
+    }
+
+    private void AppendString(string s)
+    {
+        _sb.Append('"');
+        foreach (char c in s)
+        {
+            switch (c)
+            {
+                case '"': _sb.Append("\\\""); break;
+                case '\\': _sb.Append("\\\\"); break;
+                case '\n': _sb.Append("\\n"); break;
+                case '\r': _sb.Append("\\r"); break;
+                case '\t': _sb.Append("\\t"); break;
+                default:
+                    if (c < 0x20) _sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else _sb.Append(c);
+                    break;
+            }
+        }
+        _sb.Append('"');
+    }
+}
+
+/// <summary>
+/// Typed reads from a parsed save file. Keys may come in any order, missing keys keep their defaults
+/// and unknown keys are ignored; a value of the wrong kind or out of its type's range makes the file
+/// unreadable (<see cref="SaveFormatException"/>), never a silently wrong world.
+/// </summary>
+public static class JsonIn
+{
+    private static readonly JsonDocumentOptions Options = new() { MaxDepth = 32 };
+
+    public static JsonDocument Parse(byte[] bytes)
+    {
+        try
+        {
+            return JsonDocument.Parse(bytes, Options);
+        }
+        catch (JsonException e)
+        {
+            throw new SaveFormatException($"not valid JSON: {e.Message}");
+        }
+    }
+
+    public static JsonElement Object(JsonElement e, string what)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw Bad(what, "an object", e);
+        return e;
+    }
+
+    public static JsonElement Array(JsonElement e, string what)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw Bad(what, "an array", e);
+        return e;
+    }
+
+    public static int Int(JsonElement e, string what)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v)) return v;
+        throw Bad(what, "a 32-bit integer", e);
+    }
+
+    public static uint UInt(JsonElement e, string what)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetUInt32(out uint v)) return v;
+        throw Bad(what, "an unsigned 32-bit integer", e);
+    }
+
+    public static float Float(JsonElement e, string what)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out float v) && float.IsFinite(v)) return v;
+        throw Bad(what, "a finite float", e);
+    }
+
+    public static bool Bool(JsonElement e, string what)
+    {
+        if (e.ValueKind == JsonValueKind.True) return true;
+        if (e.ValueKind == JsonValueKind.False) return false;
+        throw Bad(what, "true or false", e);
+    }
+
+    /// <summary>Text; null reads as empty, which readers treat as no text.</summary>
+    public static string String(JsonElement e, string what)
+    {
+        if (e.ValueKind == JsonValueKind.String) return e.GetString();
+        if (e.ValueKind == JsonValueKind.Null) return "";
+        throw Bad(what, "a string", e);
+    }
+
+    public static Vector2 Vec2(JsonElement e, string what)
+    {
+        Object(e, what);
+        Vector2 v = default;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.NameEquals("x")) v.X = Float(p.Value, what + ".x");
+            else if (p.NameEquals("y")) v.Y = Float(p.Value, what + ".y");
+        }
+        return v;
+    }
+
+    public static Vector3 Vec3(JsonElement e, string what)
+    {
+        Object(e, what);
+        Vector3 v = default;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.NameEquals("x")) v.X = Float(p.Value, what + ".x");
+            else if (p.NameEquals("y")) v.Y = Float(p.Value, what + ".y");
+            else if (p.NameEquals("z")) v.Z = Float(p.Value, what + ".z");
+        }
+        return v;
+    }
+
+    public static (int x, int y) Int2(JsonElement e, string what)
+    {
+        Object(e, what);
+        int x = 0, y = 0;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.NameEquals("x")) x = Int(p.Value, what + ".x");
+            else if (p.NameEquals("y")) y = Int(p.Value, what + ".y");
+        }
+        return (x, y);
+    }
+
+    public static Float3x4 Matrix(JsonElement e, string what)
+    {
+        Object(e, what);
+        Float3x4 m = default;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.NameEquals("c0")) m.c0 = Vec3(p.Value, what + ".c0");
+            else if (p.NameEquals("c1")) m.c1 = Vec3(p.Value, what + ".c1");
+            else if (p.NameEquals("c2")) m.c2 = Vec3(p.Value, what + ".c2");
+            else if (p.NameEquals("c3")) m.c3 = Vec3(p.Value, what + ".c3");
+        }
+        return m;
+    }
+
+    private static SaveFormatException Bad(string what, string expected, JsonElement e)
+    {
+        string found = e.ValueKind is JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False
+            ? Clip(e.GetRawText())
+            : e.ValueKind.ToString().ToLowerInvariant();
+        return new SaveFormatException($"{what} should be {expected}, found {found}");
+    }
+
+    private static string Clip(string s) => s.Length <= 24 ? s : s.Substring(0, 24) + "…";
+}
