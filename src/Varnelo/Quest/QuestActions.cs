@@ -10,8 +10,13 @@ public static class QuestActions
 {
     private static readonly Dictionary<(object owner, string methodName), Func<IntPtr, bool>> Table = new();
 
-    /// <summary>The behaviour registered for a behaviour type code; the store's registry by default.</summary>
-    public static Func<int, object> BehaviourOf = type => PixelContainer.Instance.GetEntityByKey(type);
+    /// <summary>The behaviour registered for a behaviour type code (the store's registry).</summary>
+    public static Func<int, object> BehaviourOf;
+
+    static QuestActions()
+    {
+        World.OnReset(Clear, permanent: true);
+    }
 
     /// <summary>Offers <paramref name="action"/> of <paramref name="owner"/> under <paramref name="methodName"/>; a second call replaces the first.</summary>
     public static void Register(object owner, string methodName, Func<IntPtr, bool> action)

@@ -36,7 +36,18 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
 {
     private static QuestManager _instance;
 
-    public static QuestManager Instance => _instance ??= new QuestManager();
+    public static QuestManager Instance
+    {
+        get
+        {
+            if (_instance == null)
+            {
+                _instance = new QuestManager();
+                World.OnReset(() => _instance?.Dispose());
+            }
+            return _instance;
+        }
+    }
 
     public readonly string path = SaveFiles.QuestFile;
 

@@ -15,6 +15,11 @@ public static class SaveGuard
     private static bool _loadAttempted;
     private static int _decision; // 0 undecided, 1 allowed, -1 refused until a load
 
+    static SaveGuard()
+    {
+        World.OnReset(Reset, permanent: true);
+    }
+
     /// <summary>Called by every file read: the load round has run, so writing can only save what was loaded.</summary>
     public static void NoteLoadAttempted() => _loadAttempted = true;
 
