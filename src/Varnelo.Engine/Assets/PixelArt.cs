@@ -11,15 +11,19 @@ namespace Varnelo.Engine.Assets;
 public sealed class PixelArtSheet
 {
     public static readonly PixelArtSheet Empty = new(0, 0, Array.Empty<int>(), new Picture(0, 0));
+    public const int DefaultFps = 8;
 
     public readonly int FrameWidth;
     public readonly int FrameHeight;
     /// <summary>Frames in each animation row; the sheet is <c>FrameCounts.Length</c> rows tall.</summary>
     public readonly int[] FrameCounts;
     public readonly Picture Picture;
+    /// <summary>Animation frames per second when the sheet is played.</summary>
+    public readonly int Fps;
 
-    public PixelArtSheet(int frameWidth, int frameHeight, int[] frameCounts, Picture picture)
+    public PixelArtSheet(int frameWidth, int frameHeight, int[] frameCounts, Picture picture, int fps = DefaultFps)
     {
+        Fps = fps;
         FrameWidth = frameWidth;
         FrameHeight = frameHeight;
         FrameCounts = frameCounts;
@@ -165,6 +169,7 @@ public static class PixelArt
 
             int width = 0, height = 0;
             int[] counts = { 1 };
+            int fps = PixelArtSheet.DefaultFps;
             Picture sheet = null;
             bool[,] seen = null;
             int framesSeen = 0;
@@ -184,6 +189,10 @@ public static class PixelArt
                         if (w.Length < 2) throw new PxtError(LineNo, "expected \"rows FRAMES...\" (frames per animation row)");
                         counts = new int[w.Length - 1];
                         for (int i = 0; i < counts.Length; i++) counts[i] = Int(w[i + 1], "frame count", 0, 256);
+                        break;
+                    case "fps":
+                        if (w.Length != 2) throw new PxtError(LineNo, "expected \"fps FRAMES_PER_SECOND\"");
+                        fps = Int(w[1], "fps", 1, 120);
                         break;
                     case "color":
                         DefineColour(w);
@@ -212,7 +221,7 @@ public static class PixelArt
                 for (int c = 0; c < counts[r]; c++)
                     if (!seen[r, c])
                         throw new PxtError(LineNo, $"frame {r} {c} is missing (\"rows\" promises {counts[r]} frames in row {r})");
-            return new PixelArtSheet(width, height, counts, sheet);
+            return new PixelArtSheet(width, height, counts, sheet, fps);
         }
 
         // color CHAR VALUE: VALUE is a palette index 0-31 or #rrggbb / #rrggbbaa.

@@ -1,0 +1,8 @@
+"""Regenerates the generated pictures under assets/Resources. Run: python3 assets/src/build.py"""
+import sys, os
+sys.path.insert(0, os.path.dirname(__file__))
+import chars
+
+chars.build()
+import buildings
+buildings.build()
