@@ -45,7 +45,7 @@ public unsafe class BRGRendererContainer : IDisposable
     public NativeList<int> countNeedToRender;
     public NativeList<int> maxRenderCount;
     public NativeList<Matrix4x4> matrixCollectionList;
-    public RenderRandom* randoms;
+    public XorShift* randoms;
     public NativeList<int> indexs;
     public NativeList<int> bulletIndexs;
     public int knumInstance;
@@ -78,8 +78,8 @@ public unsafe class BRGRendererContainer : IDisposable
         backList = new NativeList<int>(8);
         tempList = new NativeList<int>(8);
         int n = threadCount + 1;
-        randoms = (RenderRandom*)NativeMemory.AllocZeroed((nuint)n, (nuint)sizeof(RenderRandom));
-        for (int j = 0; j < n; j++) randoms[j] = RenderRandom.Seeded((uint)(j + 1));
+        randoms = (XorShift*)NativeMemory.AllocZeroed((nuint)n, (nuint)sizeof(XorShift));
+        for (int j = 0; j < n; j++) randoms[j] = new XorShift((uint)(j + 1));
         disableCounter = (int*)NativeMemory.AllocZeroed(1, sizeof(int));
         defaultFrustum = (float*)NativeMemory.AllocZeroed(2, sizeof(float));
         defaultCamPos = (Vector3*)NativeMemory.AllocZeroed(1, (nuint)sizeof(Vector3));

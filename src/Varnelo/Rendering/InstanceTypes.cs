@@ -54,29 +54,3 @@ public unsafe struct InstanceView<T> where T : unmanaged
 
     public readonly Span<T> AsSpan() => Ptr == null ? Span<T>.Empty : new Span<T>(Ptr, Length);
 }
-
-/// <summary>32-bit xorshift state (13 left, 17 right, 5 left); a draw returns the state before the step.</summary>
-[StructLayout(LayoutKind.Sequential)]
-public struct RenderRandom
-{
-    public uint state;
-
-    public static RenderRandom Seeded(uint seed)
-    {
-        var r = new RenderRandom { state = seed };
-        r.NextState();
-        return r;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public uint NextState()
-    {
-        uint old = state;
-        uint x = state;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        state = x;
-        return old;
-    }
-}

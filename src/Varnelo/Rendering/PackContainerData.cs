@@ -18,7 +18,7 @@ public unsafe struct PackContainerData
     /// <summary>Visible counts per group; entry 0 of a group's view is its visible count.</summary>
     public InstanceView<int>* visableListPtr;
     /// <summary>processor count + 1 generators; entry 0 is shared by the born kernels (draw atomically or per worker).</summary>
-    public RenderRandom* ranPtr;
+    public XorShift* ranPtr;
     /// <summary>Two floats: the camera view's half-width and half-height.</summary>
     public float* m_FrustumPlanes;
     /// <summary>Number of instances held in the disable group.</summary>
