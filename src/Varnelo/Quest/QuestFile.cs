@@ -167,7 +167,7 @@ public static class QuestFile
             if (string.IsNullOrEmpty(q.typeName) || string.IsNullOrEmpty(q.methodName)) return;
             q.action = q.DeserializeFunc();
             if (q.action == null && (reported ??= new()).Add((q.typeName, q.methodName, q.type)))
-                Log.Warning($"{SaveFiles.QuestFile.TrimStart('/')}: no action {q.typeName}.{q.methodName} for type {q.type}; its orders are kept without an action");
+                Log.Warning($"{SaveFiles.QuestFile.TrimStart('/')}: no action {SaveFiles.Printable(q.typeName)}.{SaveFiles.Printable(q.methodName)} for type {q.type}; its orders are kept without an action");
         }
         foreach (var byPriority in board.questDic.Values)
             foreach (var list in byPriority.Values)

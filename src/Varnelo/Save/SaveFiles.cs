@@ -139,6 +139,15 @@ public static class SaveFiles
         }
     }
 
+    /// <summary>Text read from a file, made safe for one log line: control characters replaced, long text cut.</summary>
+    public static string Printable(string s)
+    {
+        if (string.IsNullOrEmpty(s)) return "";
+        var chars = s.Length > 64 ? s.Substring(0, 64).ToCharArray() : s.ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
+        return s.Length > 64 ? new string(chars) + "…" : new string(chars);
+    }
+
     /// <summary>Renames a damaged file to "&lt;name&gt;.bad-&lt;UTC time&gt;" (with a counter if taken); returns the new path or null.</summary>
     internal static string SetAside(string path)
     {
