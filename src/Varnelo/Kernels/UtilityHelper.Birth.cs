@@ -1,0 +1,269 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Varnelo.Engine.Collections;
+
+namespace Varnelo;
+
+public static unsafe partial class UtilityHelper
+{
+    public const float BirthRingMin = 300f;
+    public const int BirthRingSpread = 100;
+
+    /// <summary>
+    /// One draw of a generator shared by all items of a job: read, step and write as one atomic
+    /// exchange. Returns the state before the step, like every draw of the game's generators.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint SharedDraw(uint* state)
+    {
+        while (true)
+        {
+            uint old = Volatile.Read(ref *state);
+            uint x = old;
+            x ^= x << 13;
+            x ^= x >> 17;
+            x ^= x << 5;
+            if (Interlocked.CompareExchange(ref *state, x, old) == old) return old;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint* SharedState(in PackContainerData bundle) => bundle.ranPtr == null ? null : &bundle.ranPtr[0].state;
+
+    /// <summary>⌊draw × n ÷ 2³²⌋ from the shared generator (0 when the bundle has none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int SharedInt(in PackContainerData bundle, long n)
+    {
+        uint* s = SharedState(bundle);
+        return s == null ? 0 : (int)(n * SharedDraw(s) >> 32);
+    }
+
+    /// <summary>A random start point on a ring 300 to 399 units around the entity's x, at height 0.</summary>
+    public static void GetPos(ref PackContainerData bundle, out Vector3 position, IntPtr handle, int i)
+    {
+        var rec = (PackPixelData*)handle;
+        int a = SharedInt(bundle, 360);
+        int r = (int)BirthRingMin + SharedInt(bundle, BirthRingSpread);
+        (float sin, float cos) = MathF.SinCos(a * Deg2Rad);
+        float x = rec == null ? 0f : rec->pos.c0.X;
+        position = new Vector3(x + r * cos, r * sin, i / 100f);
+    }
+
+    /// <summary>
+    /// The birth mode of a template: shader values in the animation vector (y, z) and the instance's
+    /// first rotation. Mode 0 fans out around a ring, 1 mirrors quarters, 2 fans over a half circle.
+    /// </summary>
+    public static void BornRotation(BulletTemp* template, ref Vector4 anim, out Quaternion rotation)
+    {
+        rotation = Quaternion.Identity;
+        if (template == null) return;
+        int d = (int)anim.X;
+        int e = (d & 1) != 0 ? -1 : 1;
+        float N = template->bulletBaseData.c0.X;
+        int mode = (int)template->bulletBorn.c0.X;
+        switch (mode)
+        {
+            case 0:
+            {
+                anim.Z = e;
+                anim.Y = 3;
+                float deg = Step(360f, N) * e * (d / 2) + e + 90f + 6.2831855f;
+                rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, deg * Deg2Rad);
+                return;
+            }
+            case 1:
+            {
+                float b = Step(360f, N) * (d / 4);
+                anim.Y = (d & 3) switch { 0 => 90f - b, 1 => b + 90f, 2 => b - 90f, _ => -90f - b };
+                anim.Z = e;
+                if ((d & 1) != 0) rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+                return;
+            }
+            case 2:
+            {
+                int m = d / 2;
+                if ((d & 1) != 0) m = -m;
+                float b = Step(180f, N) * m;
+                anim.Y = b + 90f;
+                rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (90f - b) * Deg2Rad);
+                return;
+            }
+        }
+    }
+
+    // A template with no ring count fans nothing out rather than producing infinite angles.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Step(float full, float n) => n == 0 ? 0f : full / n;
+
+    /// <summary>
+    /// Creates instance <paramref name="n"/> of <paramref name="group"/> for pixel <paramref name="i"/>
+    /// of an entity: invisible (scale 0) on the birth ring, with its temp record filled. The colour is
+    /// left as it is; the movement kernel blends it in from the first step.
+    /// </summary>
+    public static int BornBullets(ref PackContainerData bundle, BulletTemp* template, int group, int n, int i,
+        in NativeHashMap<int, PixelData> pixelMaps, IntPtr handle)
+    {
+        if (handle == IntPtr.Zero || !BRGRendererContainer.ValidGroup(bundle, group)) return n;
+        Interlocked.Increment(ref *BRGRendererContainer.VisibleCountPtr(bundle, group));
+        float templateValue = template == null ? 0f : template->bulletBaseData.c1.Y;
+        var anim = new Vector4(n, 0, 0, templateValue);
+        BornRotation(template, ref anim, out Quaternion rotation);
+        GetPos(ref bundle, out Vector3 position, handle, i);
+        Matrix4x4 m = Matrix4x4.CreateScale(0f) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var temp = new Int2x4();
+        temp.c0.x = n;
+        temp.c3.x = (int)templateValue;
+        DoPixelMap(ref bundle, pixelMaps, handle, ref temp, i);
+
+        GroupViews g = GroupViews.Of(bundle, group);
+        int w = BRGRendererContainer.Wrap(bundle, group, n);
+        if (!g.Has(w)) return n;
+        BRGRendererContainer.SetMatrix(bundle, group, n, m);
+        g.animData[w] = anim;
+        g.temp[w] = temp;
+        return n;
+    }
+
+    /// <summary>Pixel-map part of a birth: pixel index, per-pixel speed, movement code and hit points.</summary>
+    public static void DoPixelMap(ref PackContainerData bundle, in NativeHashMap<int, PixelData> pixelMaps, IntPtr handle, ref Int2x4 temp, int i)
+    {
+        var rec = (PackPixelData*)handle;
+        Interlocked.Increment(ref rec->curPixelIndex);
+        PixelData* pm = PixelMap(pixelMaps, rec->pixelType);
+        int speed = pm == null ? 0 : pm->speed;
+        temp.c0.y = i;
+        temp.c1 = new Int2(0, speed + SharedInt(bundle, 4L * speed));
+        temp.c2 = new Int2(rec->moveMethod, 0);
+        temp.c3.y = rec->hp;
+    }
+
+    /// <summary>Moves instance <paramref name="n"/> to a new start point on the birth ring, keeping rotation and scale.</summary>
+    public static int RandomPosBullets(ref PackContainerData bundle, int group, int n, int i, IntPtr handle)
+    {
+        if (handle == IntPtr.Zero || !BRGRendererContainer.ValidGroup(bundle, group)) return n;
+        Matrix4x4 m = BRGRendererContainer.GetMatrix(bundle, group, n);
+        GetPos(ref bundle, out Vector3 position, handle, i);
+        m.Translation = position;
+        BRGRendererContainer.SetMatrix(bundle, group, n, m);
+        return n;
+    }
+
+    // ---- Coins ----
+
+    public const float CoinRestHeight = 7.5f;
+    public const int CoinRestSteps = 100;
+    public const float CollectHeight = 150f;
+    public const float CollectRadius = 5f;
+    public const float CoinFlightSteps = 5000f;
+
+    /// <summary>Creates coin instance <paramref name="n"/> at a random x within ±distance of posX, resting.</summary>
+    public static void BornCoin(ref PackContainerData bundle, int group, int n, float posX, float distance)
+    {
+        if (!BRGRendererContainer.ValidGroup(bundle, group)) return;
+        Interlocked.Increment(ref *BRGRendererContainer.VisibleCountPtr(bundle, group));
+        uint* s = SharedState(bundle);
+        float r = s == null ? 0f : BitConverter.Int32BitsToSingle((int)(0x3F800000u | (SharedDraw(s) >> 9))) - 1f;
+        float x = posX - distance + 2f * distance * r;
+        var m = Matrix4x4.CreateTranslation(x, CoinRestHeight, n / 10f);
+        var temp = new Int2x4();
+        temp.c0.x = n;
+        temp.c3.y = CoinRestSteps;
+        GroupViews g = GroupViews.Of(bundle, group);
+        int w = BRGRendererContainer.Wrap(bundle, group, n);
+        if (!g.Has(w)) return;
+        g.temp[w] = temp;
+        BRGRendererContainer.SetMatrix(bundle, group, n, m);
+    }
+
+    /// <summary>
+    /// One step of the coin at entry <paramref name="c"/> of the flat collections: it rests, then flies
+    /// toward (0, 150) ever faster and is paid into the purse within 5 units of x = 0; otherwise it is
+    /// re-added to the group.
+    /// </summary>
+    public static void MoveCoin(ref PackContainerData bundle, int group, int c, Grid* grid, int* coin, Vector2 vMid)
+    {
+        Matrix4x4 m = BRGRendererContainer.GetMatrix(bundle, c);
+        PackContainerDataAnim* a = bundle.ContainerDataAnim;
+        if (a == null || a->animDataListTempCollectionPtr == null || (uint)c >= (uint)bundle.collectionCount) return;
+        Int2x4 temp = a->animDataListTempCollectionPtr[c];
+        Vector3 p = m.Translation;
+        temp.c3.y -= 1;
+        if (temp.c3.y < 0)
+        {
+            temp.c0.y += 1;
+            float t = Math.Clamp(temp.c0.y / CoinFlightSteps, 0f, 1f);
+            p.X += (0f - p.X) * t;
+            if (MathF.Abs(p.X) < CollectRadius)
+            {
+                if (coin != null) Interlocked.Increment(ref *coin);
+                return;
+            }
+            p.Z *= 1f - t;
+            p.Y += (CollectHeight - p.Y) * t;
+        }
+        m.Translation = p;
+        int n = BRGRendererContainer.SetMatrixInCrement(bundle, group, m, BRGRendererContainer.VisibleCountPtr(bundle, group));
+        GroupViews g = GroupViews.Of(bundle, group);
+        int w = BRGRendererContainer.Wrap(bundle, group, n);
+        if (g.Has(w)) g.temp[w] = temp;
+    }
+
+    // ---- Falling pixels ----
+
+    public const int FallingFadeSteps = 150;
+
+    /// <summary>
+    /// One step of the falling pixel at entry <paramref name="n"/> of the flat collections: it drops by its
+    /// speed to the ground, is gathered when the camera passes over it (flies to x = 0 and counts in
+    /// <paramref name="collectPixels"/>), or fades after 150 steps.
+    /// </summary>
+    public static void Falling(ref PackContainerData bundle, int group, int n, int* collectPixels)
+    {
+        PackContainerDataAnim* a = bundle.ContainerDataAnim;
+        if (a == null || a->animDataListTempCollectionPtr == null || (uint)n >= (uint)bundle.collectionCount) return;
+        Matrix4x4 m = BRGRendererContainer.GetMatrix(bundle, n);
+        ref Int2x4 temp = ref a->animDataListTempCollectionPtr[n];
+        float x = m.M41, y = m.M42, z = temp.c0.y / 1000f;
+
+        if (y <= 0 && bundle.camPos != null && MathF.Abs(bundle.camPos->X - x) < CollectRadius) temp.c1.x = 1;
+        if (temp.c1.x >= 1)
+        {
+            float t = Math.Clamp(n / 1000f + 0.005f, 0f, 1f);
+            x += (0f - x) * t;
+            if (MathF.Abs(x) < CollectRadius)
+            {
+                if (collectPixels != null) Interlocked.Increment(ref *collectPixels);
+                return;
+            }
+            z *= 1f - t;
+            y += (CollectHeight - y) * t;
+        }
+        temp.c2.y += 1;
+        if (temp.c2.y > FallingFadeSteps && temp.c1.x < 1) return;
+        if (temp.c1.x <= 0 && y >= 0) y -= temp.c1.y;
+
+        // Keep the entry's rotation; the scale becomes 2.
+        Matrix4x4 r = m;
+        r.Translation = Vector3.Zero;
+        Vector3 basisX = new(r.M11, r.M12, r.M13), basisY = new(r.M21, r.M22, r.M23), basisZ = new(r.M31, r.M32, r.M33);
+        float lx = basisX.Length(), ly = basisY.Length(), lz = basisZ.Length();
+        var outM = Matrix4x4.Identity;
+        SetRow(ref outM, 0, lx == 0 ? new Vector3(2, 0, 0) : basisX * (2f / lx));
+        SetRow(ref outM, 1, ly == 0 ? new Vector3(0, 2, 0) : basisY * (2f / ly));
+        SetRow(ref outM, 2, lz == 0 ? new Vector3(0, 0, 2) : basisZ * (2f / lz));
+        outM.Translation = new Vector3(x, y, z);
+        int dst = BRGRendererContainer.SetMatrixInCrement(bundle, group, outM, BRGRendererContainer.VisibleCountPtr(bundle, group));
+        BRGRenderContainerAnim.SetAllData(bundle, group, dst, n);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SetRow(ref Matrix4x4 m, int row, Vector3 v)
+    {
+        switch (row)
+        {
+            case 0: m.M11 = v.X; m.M12 = v.Y; m.M13 = v.Z; break;
+            case 1: m.M21 = v.X; m.M22 = v.Y; m.M23 = v.Z; break;
+            default: m.M31 = v.X; m.M32 = v.Y; m.M33 = v.Z; break;
+        }
+    }
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Varnelo.Engine.Collections;
+
+namespace Varnelo;
+
+/// <summary>
+/// Per-entity critical sections of the hit job. Knocking a pixel off rewrites the entity's slot table,
+/// live pixel list and instances, so two knock-offs on one entity must not interleave. Locks are
+/// striped by record address: two entities that share a stripe only wait for each other. A thread
+/// never holds two stripes at once, so there is no lock order to get wrong.
+/// </summary>
+internal static unsafe class EntityLocks
+{
+    private const int Stripes = 4096;
+    private static readonly int* Table = (int*)NativeMemory.AllocZeroed(Stripes, sizeof(int));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int* Of(PackPixelData* rec) => Table + (int)(((ulong)rec * 0x9E3779B97F4A7C15UL) >> 52);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int* Enter(PackPixelData* rec)
+    {
+        int* l = Of(rec);
+        if (Interlocked.CompareExchange(ref *l, 1, 0) != 0) Contended(l);
+        return l;
+    }
+
+    private static void Contended(int* l)
+    {
+        var spin = new SpinWait();
+        do spin.SpinOnce(-1);
+        while (Volatile.Read(ref *l) != 0 || Interlocked.CompareExchange(ref *l, 1, 0) != 0);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Exit(int* l) => Volatile.Write(ref *l, 0);
+}
+
+public static unsafe partial class UtilityHelper
+{
+    public const float SpriteHitHalfSize = 16f;
+    public const int HitFlashSteps = 10;
+
+    /// <summary>The group an entity's instances are in: its own while active, the disable group when parked.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int InstanceGroup(PackPixelData* rec, int disableIndex) => rec->entityState > 0 ? rec->renderQueueIndex : disableIndex;
+
+    /// <summary>
+    /// The slot-table cell at or next to <paramref name="c"/> that holds a live pixel: c, then left,
+    /// right, the row below and the row above; −1 when none does.
+    /// </summary>
+    public static int MapIndex(PackPixelData* rec, int c, int width, int length)
+    {
+        ref NativeList<int> map = ref rec->map;
+        if (map.Ptr == null) return -1;
+        if (length > map.Length) length = map.Length;
+        if ((uint)c < (uint)length && map.Ptr[c] >= 0) return c;
+        if ((uint)(c - 1) < (uint)length && map.Ptr[c - 1] >= 0) return c - 1;
+        if ((uint)(c + 1) < (uint)length && map.Ptr[c + 1] >= 0) return c + 1;
+        if ((uint)(c - width) < (uint)length && map.Ptr[c - width] >= 0) return c - width;
+        if ((uint)(c + width) < (uint)length && map.Ptr[c + width] >= 0) return c + width;
+        return -1;
+    }
+
+    /// <summary>
+    /// Tests slot <paramref name="i"/> of an attacker against the target grid and applies its hits: a
+    /// sprite target loses hp and flashes; a pixel target's struck pixel loses a hit point and at zero is
+    /// knocked off into the falling group. Every hit also costs the attacking pixel a hit point.
+    /// </summary>
+    public static void DoCheckHit(ref PackContainerData bundle, in NativeHashMap<int, PixelData> pixelMaps, IntPtr attacker, int i,
+        Vector2 vMid, int extend, Grid* grid, int fallingIndex, int disableIndex, in NativeHashMap<uint, IntPtr> idMap)
+    {
+        if (attacker == IntPtr.Zero || grid == null) return;
+        var rec = (PackPixelData*)attacker;
+        // Only entities with a live pixel list hit with pixels; a sprite-only record has no slot i.
+        ref NativeList<KeyValueData> live = ref rec->PosKeyValueDatas;
+        if ((uint)i >= (uint)live.Length) return;
+        KeyValueData key = live.Ptr[i];
+        PixelData* pm = PixelMap(pixelMaps, rec->pixelType);
+        if (pm == null || key.posIndex < 0 || key.posIndex >= pm->pixelColor.Length) return;
+
+        var ctx = BeginEntity(rec, pixelMaps, idMap);
+        Vector3 position = Vector3.Zero;
+        Vector4 colour = pm->pixelColor.Ptr[key.posIndex];
+        Vector3 scale = Vector3.Zero;
+        Place(ref bundle, ref ctx, key.posIndex, i, ref position, ref colour, ref scale, fallingIndex);
+        CheckHitAt(ref bundle, pixelMaps, rec, i, key, position.X, position.Y, vMid, extend, grid, fallingIndex, disableIndex);
+    }
+
+    /// <summary>Hit tests of slots [first, first + count) of one attacker, gathering the attacker once.</summary>
+    public static void CheckHitRun(ref PackContainerData bundle, in NativeHashMap<int, PixelData> pixelMaps, IntPtr attacker, int first, int count,
+        Vector2 vMid, int extend, Grid* grid, int fallingIndex, int disableIndex, in NativeHashMap<uint, IntPtr> idMap)
+    {
+        if (attacker == IntPtr.Zero || grid == null) return;
+        var rec = (PackPixelData*)attacker;
+        PixelData* pm = PixelMap(pixelMaps, rec->pixelType);
+        if (pm == null) return;
+        var ctx = BeginEntity(rec, pixelMaps, idMap);
+        int end = first + count;
+        for (int i = first; i < end; i++)
+        {
+            // Re-read per slot: a knock-off earlier in the run may have moved a pixel into a later slot.
+            ref NativeList<KeyValueData> live = ref rec->PosKeyValueDatas;
+            if ((uint)i >= (uint)live.Length) return;
+            KeyValueData key = live.Ptr[i];
+            if (key.posIndex < 0 || key.posIndex >= pm->pixelColor.Length) continue;
+            Vector3 position = Vector3.Zero;
+            Vector4 colour = pm->pixelColor.Ptr[key.posIndex];
+            Vector3 scale = Vector3.Zero;
+            Place(ref bundle, ref ctx, key.posIndex, i, ref position, ref colour, ref scale, fallingIndex);
+            CheckHitAt(ref bundle, pixelMaps, rec, i, key, position.X, position.Y, vMid, extend, grid, fallingIndex, disableIndex);
+        }
+    }
+
+    /// <summary>The hit test of one attacker pixel whose place (x, y) is known.</summary>
+    public static void CheckHitAt(ref PackContainerData bundle, in NativeHashMap<int, PixelData> pixelMaps, PackPixelData* rec, int i,
+        KeyValueData key, float x, float y, Vector2 vMid, int extend, Grid* grid, int fallingIndex, int disableIndex)
+    {
+        int n = GridListContainer.CheckInGrid(new Vector3(x, y, 0), vMid, extend);
+        if (n < 0) return;
+        Grid* cell = grid + n;
+        int count = GridListContainer.CellCount(cell);
+        if (count < cell->curIndex) cell->curIndex = count;
+        if (count <= 0) return;
+
+        for (int j = 0; j < count; j++)
+        {
+            var target = (PackPixelData*)cell->ptrs.Ptr[j];
+            if (target == null || target == rec) continue;
+            if (target->isPixelMap == 1)
+            {
+                if (MathF.Abs(x - target->pos.c0.X) < SpriteHitHalfSize && MathF.Abs(y - target->pos.c0.Y) < SpriteHitHalfSize)
+                {
+                    Interlocked.Decrement(ref target->hp);
+                    if (Volatile.Read(ref target->beHit) <= 0) Volatile.Write(ref target->beHit, HitFlashSteps);
+                    DeCrement(ref bundle, InstanceGroup(rec, disableIndex), i, rec, key);
+                }
+                continue;
+            }
+            if (Volatile.Read(ref target->curPixelIndex) <= 0) continue;
+            if (StrikePixel(ref bundle, pixelMaps, target, x, y, key, fallingIndex, disableIndex))
+                DeCrement(ref bundle, InstanceGroup(rec, disableIndex), i, rec, key);
+        }
+    }
+
+    // Finds the target pixel under (x, y) and takes a hit point from it; true when a pixel was struck.
+    private static bool StrikePixel(ref PackContainerData bundle, in NativeHashMap<int, PixelData> pixelMaps, PackPixelData* target,
+        float x, float y, KeyValueData key, int fallingIndex, int disableIndex)
+    {
+        PixelData* tpm = PixelMap(pixelMaps, target->pixelType);
+        if (tpm == null || key.posIndex < 0) return false;
+        float s2 = 2f * tpm->size;
+        int w = tpm->width;
+        float tdir = target->dir.X;
+        float dx0 = (x - target->pos.c0.X) * tdir, dy0 = y - target->pos.c0.Y;
+        (float sn, float cs) = MathF.SinCos(tdir * (tpm->showPos.Z + target->pos.c0.Z) * Deg2Rad);
+        float dx = dx0 * cs - dy0 * sn, dy = dx0 * sn + dy0 * cs;
+        if (s2 * (w / 2) <= MathF.Abs(dx) || s2 == 0) return false;
+        int row = (int)(dy / s2);
+        int c = (int)(dx / s2 + w * row - tpm->showPos.X);
+
+        int* gate = EntityLocks.Enter(target);
+        try
+        {
+            ref NativeList<int> map = ref target->map;
+            int cellIndex = MapIndex(target, c, w, map.Length);
+            if (cellIndex < 0) return false;
+            int v = map.Ptr[cellIndex];
+            if (v < 0) return false;
+            int group = InstanceGroup(target, disableIndex);
+            int inst = v + target->visIndex;
+            GroupViews g = GroupViews.Of(bundle, group);
+            if (inst < 0 || !g.Has(inst)) return false;
+            int hp = Interlocked.Decrement(ref g.temp[inst].c3.y);
+            if (hp <= 0)
+            {
+                if (fallingIndex >= 0 && BRGRendererContainer.ValidGroup(bundle, fallingIndex))
+                {
+                    int dst = BRGRendererContainer.SetMatrixInCrement(bundle, fallingIndex, g.matrix[inst],
+                        BRGRendererContainer.VisibleCountPtr(bundle, fallingIndex));
+                    BRGRenderContainerAnim.SetAllData(bundle, group, inst, fallingIndex, dst);
+                }
+                map.Ptr[cellIndex] = -1;
+                RemoveSlot(ref bundle, target, v, group);
+            }
+            return true;
+        }
+        finally { EntityLocks.Exit(gate); }
+    }
+
+    /// <summary>
+    /// Takes one hit point from the attacker's pixel and knocks it off at zero (no falling copy). The
+    /// pixel is found through its slot-table cell, so a pixel that another knock-off moved to a new slot
+    /// this step still pays for its own hit, and a pixel already gone pays nothing.
+    /// </summary>
+    public static void DeCrement(ref PackContainerData bundle, int group, int i, PackPixelData* rec, KeyValueData key)
+    {
+        if (key.posIndex < 0) return;
+        int* gate = EntityLocks.Enter(rec);
+        try
+        {
+            ref NativeList<int> map = ref rec->map;
+            int slot = i;
+            if ((uint)key.keyIndex < (uint)map.Length)
+            {
+                slot = map.Ptr[key.keyIndex];
+                if (slot < 0) return;
+            }
+            else if (map.Ptr != null) return;
+            GroupViews g = GroupViews.Of(bundle, group);
+            int inst = rec->visIndex + slot;
+            if (!g.Has(inst)) return;
+            int hp = Interlocked.Decrement(ref g.temp[inst].c3.y);
+            if (hp > 0 || (uint)key.keyIndex >= (uint)map.Length) return;
+            map.Ptr[key.keyIndex] = -1;
+            RemoveSlot(ref bundle, rec, slot, group);
+        }
+        finally { EntityLocks.Exit(gate); }
+    }
+
+    // Closes the freed slot v: the last live slot moves into it (slot table, live list, instance). Caller holds the entity's lock.
+    private static void RemoveSlot(ref PackContainerData bundle, PackPixelData* rec, int v, int group)
+    {
+        int last = Interlocked.Decrement(ref rec->curPixelIndex);
+        if (last < 0 || last == v) return;
+        ref NativeList<KeyValueData> live = ref rec->PosKeyValueDatas;
+        ref NativeList<int> map = ref rec->map;
+        if ((uint)last >= (uint)live.Length || (uint)v >= (uint)live.Length) return;
+        int movedCell = live.Ptr[last].keyIndex;
+        if ((uint)movedCell < (uint)map.Length) map.Ptr[movedCell] = v;
+        live.Ptr[v] = live.Ptr[last];
+        BRGRenderContainerAnim.SetAllDataByIndex(bundle, group, v + rec->visIndex, last + rec->visIndex);
+    }
+}
