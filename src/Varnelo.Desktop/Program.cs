@@ -1,1 +1,117 @@
-namespace Varnelo.Desktop; public static class Program { public static int Main(string[] args) => 0; }
+using Varnelo.Engine;
+using Varnelo.Engine.App;
+using Varnelo.Engine.Backends;
+using Varnelo.Engine.Input;
+using Varnelo.Engine.Scenes;
+
+namespace Varnelo.Desktop;
+
+public static class Program
+{
+    public const int WindowWidth = 1280, WindowHeight = 720;
+    public const string Title = "Varnelo";
+
+    public static int Main(string[] args)
+    {
+        var o = Options.Parse(args, out string error);
+        if (o == null)
+        {
+            Console.Error.WriteLine("varnelo: " + error);
+            return 2;
+        }
+        if (o.help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (o.headless) Log.ConsoleWriter = Console.Error; // stdout carries the summary only
+
+        if (o.dataDir != null && !Application.SetDataPath(o.dataDir))
+        {
+            Console.Error.WriteLine($"varnelo: data folder '{o.dataDir}' cannot be created");
+            return 2;
+        }
+        if (o.inputFile != null && !File.Exists(o.inputFile))
+        {
+            Console.Error.WriteLine($"varnelo: input file '{o.inputFile}' does not exist");
+            return 2;
+        }
+        Application.seed = o.seed;
+        Log.OpenFile(Path.Combine(Application.persistentDataPath, "Varnelo.log"));
+        try
+        {
+            if (o.contactSheet != null) return GameHooks.ContactSheet(o.contactSheet);
+            if (o.checkAssets) return GameHooks.CheckAssets();
+            return o.headless ? RunHeadless(o) : RunWindow(o);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"fatal: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            Console.Error.WriteLine($"varnelo: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunHeadless(Options o)
+    {
+        using var backend = new NullBackend(WindowWidth, WindowHeight);
+        InputScript script = null;
+        if (o.inputFile != null && (script = InputScript.Load(o.inputFile, out string err)) == null)
+        {
+            Console.Error.WriteLine("varnelo: " + err);
+            return 2;
+        }
+        var scene = new Scene("Game");
+        try
+        {
+            GameHooks.BuildScene(scene);
+            var loop = new GameLoop(backend, scene) { inputScript = script };
+            long ran = loop.RunSteps(o.steps);
+            Console.WriteLine($"steps: {ran}");
+            foreach (var (key, value) in Summary.Collect()) Console.WriteLine($"{key}: {value}");
+        }
+        finally
+        {
+            scene.Dispose();
+        }
+        return 0;
+    }
+
+    private static int RunWindow(Options o)
+    {
+        using var backend = RaylibBackend.Open(WindowWidth, WindowHeight, Title, out string err);
+        if (backend == null)
+        {
+            Console.Error.WriteLine("varnelo: " + err);
+            return 1;
+        }
+        InputScript script = null;
+        if (o.inputFile != null && (script = InputScript.Load(o.inputFile, out err)) == null)
+        {
+            Console.Error.WriteLine("varnelo: " + err);
+            return 2;
+        }
+        if (script != null) script.onScreenshot = path => backend.Screenshot(path);
+        var scene = new Scene("Game");
+        try
+        {
+            GameHooks.BuildScene(scene);
+            var loop = new GameLoop(backend, scene) { inputScript = script };
+            loop.RunFrames(o.frames);
+            if (o.screenshot != null && !backend.Screenshot(o.screenshot))
+            {
+                Console.Error.WriteLine($"varnelo: screenshot '{o.screenshot}' could not be saved");
+                return 1;
+            }
+        }
+        finally
+        {
+            scene.Dispose();
+        }
+        return 0;
+    }
+}

@@ -13,6 +13,9 @@ public static class Log
     /// <summary>Console echo; off in tests and benchmarks that only want the sinks.</summary>
     public static bool Console { get; set; } = true;
 
+    /// <summary>Where the console echo goes (standard output unless a run keeps that for its own output).</summary>
+    public static TextWriter ConsoleWriter { get; set; } = System.Console.Out;
+
     public static string FilePath { get; private set; }
 
     public static void OpenFile(string path)
@@ -56,7 +59,7 @@ public static class Log
         lock (Gate)
         {
             string line = prefix + message;
-            if (Console) System.Console.WriteLine(line);
+            if (Console) ConsoleWriter.WriteLine(line);
             _file?.WriteLine(line);
             for (int i = 0; i < Sinks.Count; i++) Sinks[i](line);
         }

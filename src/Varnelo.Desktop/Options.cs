@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Varnelo.Desktop;
+
+/// <summary>The command line, parsed. <see cref="Parse"/> gives an error line instead of throwing.</summary>
+public sealed class Options
+{
+    public bool headless;
+    public long steps = -1;
+    public string screenshot;
+    public int frames = -1;
+    public string dataDir;
+    public string contactSheet;
+    public bool checkAssets;
+    public string inputFile;
+    public uint? seed;
+    public bool help;
+
+    public const string Usage =
+        "usage: Varnelo [options]\n" +
+        "  --headless --steps N     run N fixed steps without a window, print a summary, exit\n" +
+        "  --screenshot PATH        save a PNG of the window after --frames N frames (default 60), exit\n" +
+        "  --frames N               run N frames in the window, then exit\n" +
+        "  --data-dir DIR           folder for saves and the log (default $XDG_DATA_HOME/Varnelo or ~/.local/share/Varnelo)\n" +
+        "  --contact-sheet PATH     render every look into one labelled PNG, exit\n" +
+        "  --check-assets           list missing content, exit non-zero if any is missing\n" +
+        "  --input FILE             play scripted input from FILE\n" +
+        "  --seed N                 seed the game's random generators (0 to 4294967295)\n" +
+        "  --help                   show this text";
+
+    public static Options Parse(string[] args, out string error)
+    {
+        var o = new Options();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.headless = true; break;
+                case "--check-assets": o.checkAssets = true; break;
+                case "--help" or "-h": o.help = true; break;
+                case "--steps":
+                {
+                    var v = Value();
+                    if (v == null || !long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out o.steps) || o.steps < 0)
+                        return Fail(out error, $"--steps needs a whole number of steps, got '{v ?? ""}'");
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out o.frames) || o.frames < 1)
+                        return Fail(out error, $"--frames needs a whole number of frames (1 or more), got '{v ?? ""}'");
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v == null || !uint.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var s))
+                        return Fail(out error, $"--seed needs a number from 0 to 4294967295, got '{v ?? ""}'");
+                    o.seed = s;
+                    break;
+                }
+                case "--screenshot":
+                    if ((o.screenshot = Value()) == null) return Fail(out error, "--screenshot needs a file path");
+                    break;
+                case "--data-dir":
+                    if ((o.dataDir = Value()) == null) return Fail(out error, "--data-dir needs a folder");
+                    break;
+                case "--contact-sheet":
+                    if ((o.contactSheet = Value()) == null) return Fail(out error, "--contact-sheet needs a file path");
+                    break;
+                case "--input":
+                    if ((o.inputFile = Value()) == null) return Fail(out error, "--input needs a file path");
+                    break;
+                default:
+                    return Fail(out error, a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
+            }
+        }
+        if (o.help) return o;
+        if (o.headless && o.steps < 0) return Fail(out error, "--headless needs --steps N");
+        if (!o.headless && o.steps >= 0) return Fail(out error, "--steps only works with --headless");
+        if (o.headless && o.screenshot != null) return Fail(out error, "--screenshot needs the window; drop --headless");
+        if (o.headless && o.frames >= 0) return Fail(out error, "--frames needs the window; drop --headless");
+        int tools = (o.contactSheet != null ? 1 : 0) + (o.checkAssets ? 1 : 0);
+        if (tools > 1) return Fail(out error, "--contact-sheet and --check-assets cannot be combined");
+        if (tools == 1 && (o.headless || o.screenshot != null || o.frames >= 0))
+            return Fail(out error, "--contact-sheet and --check-assets run on their own");
+        if (o.screenshot != null && o.frames < 0) o.frames = 60;
+        return o;
+    }
+
+    private static Options Fail(out string error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,70 @@
+namespace Varnelo.Engine.App;
+
+/// <summary>Process-wide application services: the persistent data folder, quitting, frame rate.</summary>
+public static class Application
+{
+    private static string _dataPath;
+
+    /// <summary>
+    /// The persistent data folder (saves and the log): set by <see cref="SetDataPath"/>, else
+    /// $XDG_DATA_HOME/Varnelo, else ~/.local/share/Varnelo. Created on first use.
+    /// </summary>
+    public static string persistentDataPath
+    {
+        get
+        {
+            if (_dataPath == null) SetDataPath(DefaultDataPath());
+            return _dataPath;
+        }
+    }
+
+    public static string DefaultDataPath()
+    {
+        string xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Varnelo");
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        return Path.Combine(home, ".local", "share", "Varnelo");
+    }
+
+    /// <summary>Uses <paramref name="path"/> as the data folder, creating it. Returns false (folder unchanged) when it cannot be made.</summary>
+    public static bool SetDataPath(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(full);
+            _dataPath = full;
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"data folder {path} cannot be used: {e.Message}");
+            if (_dataPath == null) _dataPath = Path.GetFullPath(path);
+            return false;
+        }
+    }
+
+    /// <summary>Set by <see cref="Quit"/>; the loop ends after the current frame.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    public static void Quit() => QuitRequested = true;
+
+    /// <summary>Frames per second the window loop aims for; 0 or less = as fast as possible.</summary>
+    public static int targetFrameRate { get; set; } = 60;
+
+    /// <summary>True on phones and tablets; this build always runs on a desktop.</summary>
+    public static bool isMobilePlatform => false;
+
+    /// <summary>True when there is no window (the Null back end).</summary>
+    public static bool isHeadless { get; internal set; }
+
+    /// <summary>Seed for the game's random generators from the command line; null = seed from the clock.</summary>
+    public static uint? seed { get; set; }
+
+    internal static void ResetForTests()
+    {
+        QuitRequested = false;
+        targetFrameRate = 60;
+    }
+}

@@ -1,0 +1,537 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Varnelo.Engine.App;
+using Varnelo.Engine.Assets;
+using Varnelo.Engine.Audio;
+using Varnelo.Engine.Graphics;
+using Varnelo.Engine.Input;
+using Varnelo.Engine.Scenes;
+using Varnelo.Engine.UI;
+using RlTexture = Raylib_cs.Texture2D;
+using EngineKey = Varnelo.Engine.Input.Key;
+using Texture2D = Varnelo.Engine.Graphics.Texture2D;
+using Camera = Varnelo.Engine.Graphics.Camera;
+
+namespace Varnelo.Engine.Backends;
+
+/// <summary>
+/// The desktop window through Raylib. A frame is drawn into an off-screen target (so screenshots
+/// read exactly what was shown, UI included) and then copied to the window: background gradient,
+/// background UI layers, world passes, sprites, the bloom glow, then the overlay UI.
+/// </summary>
+public sealed unsafe class RaylibBackend : IBackend
+{
+    private RenderTexture2D _frame, _scene, _glow;
+    private int _rtWidth, _rtHeight;
+    private readonly List<Texture2D> _uploaded = new();
+    private readonly SpriteBatchList _sprites = new();
+    private readonly UIList _background = new(), _overlay = new();
+    private RaylibAudio _audio;
+    private IAudioDevice _audioDevice;
+    private bool _open;
+    private int _fps = -1;
+
+    private RaylibBackend() { }
+
+    /// <summary>Opens the window; null with a reason when no display or GL context can be had.</summary>
+    public static RaylibBackend Open(int width, int height, string title, out string error)
+    {
+        error = null;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "no display to open a window on (DISPLAY is not set); use --headless --steps N to run without one";
+            return null;
+        }
+        var b = new RaylibBackend();
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(width, height, title);
+            if (!Raylib.IsWindowReady())
+            {
+                error = "the window could not be opened (no GL context)";
+                return null;
+            }
+            Raylib.SetWindowMinSize(320, 180);
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to quitting
+            b._open = true;
+            TextMetrics.Measurer = (t, size) => Raylib.MeasureText(t, size);
+            b.InitAudio();
+            return b;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            error = "the window library could not be loaded: " + e.Message;
+            return null;
+        }
+    }
+
+    private void InitAudio()
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                _audio = new RaylibAudio();
+                _audioDevice = _audio;
+                return;
+            }
+            Log.Warning("no sound device; the game runs silent");
+        }
+        catch (Exception e)
+        {
+            Log.Warning("sound could not start, the game runs silent: " + e.Message);
+        }
+        _audioDevice = new SilentAudio();
+    }
+
+    public string name => "raylib";
+    public bool isHeadless => false;
+    public int width => _open ? Math.Max(1, Raylib.GetScreenWidth()) : 1;
+    public int height => _open ? Math.Max(1, Raylib.GetScreenHeight()) : 1;
+    public bool closeRequested => !_open || Raylib.WindowShouldClose();
+    public IAudioDevice audio => _audioDevice;
+
+    public double Now() => Raylib.GetTime();
+
+    public void SetTargetFrameRate(int fps)
+    {
+        if (fps == _fps) return;
+        _fps = fps;
+        Raylib.SetTargetFPS(Math.Max(0, fps));
+    }
+
+    public void PollInput(ref InputFrame f)
+    {
+        // Raylib polls events in EndDrawing; here we read the result.
+        for (int k = 32; k < 349; k++) f.keys[k] = Raylib.IsKeyDown((KeyboardKey)k);
+        var m = Raylib.GetMousePosition();
+        f.mouse = new Vector2(m.X, height - m.Y);
+        f.mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        f.mouseInWindow = Raylib.IsCursorOnScreen();
+        f.wheel = Raylib.GetMouseWheelMove();
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            for (int a = 0; a < 6; a++) f.axes[a] = Raylib.GetGamepadAxisMovement(0, (Raylib_cs.GamepadAxis)a);
+            // The d-pad steers like the arrow keys.
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) f.keys[(int)EngineKey.Left] = true;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) f.keys[(int)EngineKey.Right] = true;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) f.keys[(int)EngineKey.Up] = true;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) f.keys[(int)EngineKey.Down] = true;
+        }
+        else
+        {
+            for (int a = 0; a < 6; a++) f.axes[a] = 0;
+        }
+    }
+
+    private void EnsureTargets(bool bloom)
+    {
+        int w = width, h = height;
+        if (w != _rtWidth || h != _rtHeight)
+        {
+            if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
+            if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
+            if (_glow.Id != 0) Raylib.UnloadRenderTexture(_glow);
+            _frame = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Point);
+            _scene = default;
+            _glow = default;
+            _rtWidth = w;
+            _rtHeight = h;
+        }
+        if (bloom && _scene.Id == 0)
+        {
+            _scene = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+            _glow = Raylib.LoadRenderTexture(Math.Max(1, w / 8), Math.Max(1, h / 8));
+            Raylib.SetTextureFilter(_glow.Texture, TextureFilter.Bilinear);
+        }
+    }
+
+    public void Render(Scene scene)
+    {
+        if (!_open) return;
+        var bloom = scene.bloom;
+        bool glow = bloom.active && bloom.intensity > 0;
+        EnsureTargets(glow);
+        int w = width, h = height;
+        var cam = scene.mainCamera;
+
+        _background.Collect(scene, UILayer.Background);
+        _overlay.Collect(scene, UILayer.Overlay);
+
+        // Background and world: into the scene target when a glow is wanted, else straight into the frame.
+        Raylib.BeginTextureMode(glow ? _scene : _frame);
+        DrawBackground(cam, w, h);
+        DrawUI(_background, h);
+        if (cam != null) DrawWorld(scene, cam, w, h);
+        Raylib.EndTextureMode();
+
+        if (glow)
+        {
+            Raylib.BeginTextureMode(_glow);
+            Raylib.ClearBackground(Color.Black);
+            Blit(_scene.Texture, _glow.Texture.Width, _glow.Texture.Height, Color.White);
+            Raylib.EndTextureMode();
+
+            Raylib.BeginTextureMode(_frame);
+            Blit(_scene.Texture, w, h, Color.White);
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            var t = bloom.tint * Math.Clamp(bloom.intensity, 0f, 4f);
+            Blit(_glow.Texture, w, h, ToColor(new Vector4(t.X, t.Y, t.Z, 1f)));
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+
+        Raylib.BeginTextureMode(_frame);
+        DrawUI(_overlay, h);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Blit(_frame.Texture, w, h, Color.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws a render target's texture over a w × h area (targets are stored upside down).</summary>
+    private static void Blit(RlTexture tex, int w, int h, Color tint)
+    {
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, tint);
+    }
+
+    private static void DrawBackground(Camera cam, int w, int h)
+    {
+        Raylib.ClearBackground(Color.Black);
+        if (cam == null) return;
+        Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(cam.backgroundColorTop), ToColor(cam.backgroundColor));
+    }
+
+    private void DrawWorld(Scene scene, Camera cam, int w, int h)
+    {
+        var light = scene.mainLight;
+        var lightColor = light != null ? new Vector4(light.color.X * light.intensity, light.color.Y * light.intensity, light.color.Z * light.intensity, 1f) : Vector4.One;
+        var p = cam.sceneObject.position;
+        float hh = Math.Max(0.001f, cam.orthographicSize);
+        float hw = hh * w / (float)h;
+        var view = new WorldView(new Vector2(p.X, p.Y), new Vector2(hw, hh), w, h, lightColor, Time.time);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(p.X - hw, p.X + hw, p.Y - hh, p.Y + hh, -1000, 1000);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+
+        foreach (var pass in WorldPasses.all)
+        {
+            try { pass.DrawWorld(view); }
+            catch (Exception e) { Log.Error($"world pass {pass.GetType().Name}: {e.GetType().Name}: {e.Message}"); }
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        _sprites.Collect(scene);
+        float t = Time.time;
+        for (int i = 0; i < _sprites.count; i++) DrawSprite(_sprites.items[i].drawer, lightColor, t);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawSprite(SpriteDrawer d, Vector4 light, float time)
+    {
+        var s = d.sprite;
+        if (s.texture == null) return;
+        d.TryGetVector("_AnimData", out var anim);
+        s.FrameRect(anim.X, anim.Z, time, out int fx, out int fy, out int fw, out int fh);
+        float ww = fw / s.pixelsPerUnit, wh = fh / s.pixelsPerUnit;
+        float x0 = -s.pivotX * ww, x1 = x0 + ww, y0 = -s.pivotY * wh, y1 = y0 + wh;
+        var m = d.sceneObject.localToWorld;
+        var c00 = Vector2.Transform(new Vector2(x0, y0), m);
+        var c10 = Vector2.Transform(new Vector2(x1, y0), m);
+        var c11 = Vector2.Transform(new Vector2(x1, y1), m);
+        var c01 = Vector2.Transform(new Vector2(x0, y1), m);
+        var tex = s.texture;
+        uint id = Upload(tex);
+        float u0 = fx / (float)tex.width, u1 = (fx + fw) / (float)tex.width;
+        float v0 = (fy + fh) / (float)tex.height, v1 = fy / (float)tex.height; // v0 = bottom of the frame
+        if (d.flipX) (u0, u1) = (u1, u0);
+        if (d.flipY) (v0, v1) = (v1, v0);
+        var col = d.color;
+        if (d.TryGetVector("_BaseColor", out var bc)) col *= bc;
+        col = new Vector4(col.X * light.X, col.Y * light.Y, col.Z * light.Z, col.W);
+        Quad(id, c00, c10, c11, c01, u0, u1, v0, v1, ToColor(col));
+        Vector4 add = Vector4.Zero;
+        if (d.material != null && d.material.HasProperty("_EmissionColor")) add = d.material.GetColor("_EmissionColor");
+        if (anim.Y > 0) add = new Vector4(1, 1, 1, 1); // hit flash
+        if (add.X + add.Y + add.Z > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            Quad(id, c00, c10, c11, c01, u0, u1, v0, v1, ToColor(new Vector4(add.X, add.Y, add.Z, col.W)));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+    }
+
+    private static void Quad(uint tex, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float u1, float v0, float v1, Color col)
+    {
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawUI(UIList list, int screenH)
+    {
+        for (int i = 0; i < list.count; i++)
+        {
+            var e = list.items[i].element;
+            var r = e.screenRect;
+            // Screen rects are y-up; Raylib draws y-down.
+            var dst = new Rectangle(r.X, screenH - r.Y - r.W, r.Z, r.W);
+            switch (e)
+            {
+                case UIButton b:
+                    DrawImage(b, dst, b.pressed ? 0.75f : 1f);
+                    if (!string.IsNullOrEmpty(b.label))
+                    {
+                        int tw = Raylib.MeasureText(b.label, b.fontSize);
+                        Raylib.DrawText(b.label, (int)(dst.X + (dst.Width - tw) / 2), (int)(dst.Y + (dst.Height - b.fontSize) / 2), b.fontSize, ToColor(b.labelColor));
+                    }
+                    break;
+                case UIImage img:
+                    DrawImage(img, dst, 1f);
+                    break;
+                case UILabel label:
+                {
+                    if (string.IsNullOrEmpty(label.text)) break;
+                    int tw = Raylib.MeasureText(label.text, label.fontSize);
+                    float x = label.alignment switch
+                    {
+                        TextAlign.Center => dst.X + (dst.Width - tw) / 2,
+                        TextAlign.Right => dst.X + dst.Width - tw,
+                        _ => dst.X,
+                    };
+                    Raylib.DrawText(label.text, (int)x, (int)(dst.Y + (dst.Height - label.fontSize) / 2), label.fontSize, ToColor(label.color));
+                    break;
+                }
+                case Joystick j:
+                {
+                    var c = j.center;
+                    var centre = new Vector2(c.X, screenH - c.Y);
+                    Raylib.DrawCircleV(centre, j.radius, ToColor(j.baseColor));
+                    Raylib.DrawCircleLinesV(centre, j.radius, ToColor(j.knobColor));
+                    var k = j.knobPosition;
+                    Raylib.DrawCircleV(new Vector2(k.X, screenH - k.Y), j.radius * 0.45f, ToColor(j.knobColor));
+                    break;
+                }
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawImage(UIImage img, Rectangle dst, float shade)
+    {
+        var col = img.color * new Vector4(shade, shade, shade, 1f);
+        Texture2D tex = img.sprite?.texture ?? img.texture ?? img.material?.mainTexture;
+        if (tex == null)
+        {
+            Raylib.DrawRectangleRec(dst, ToColor(col));
+            return;
+        }
+        float sx, sy, sw, sh;
+        if (img.sprite != null && img.sprite.texture == tex)
+        {
+            sx = img.sprite.x; sy = img.sprite.y; sw = img.sprite.width; sh = img.sprite.height;
+        }
+        else
+        {
+            sx = 0; sy = 0; sw = tex.width; sh = tex.height;
+        }
+        if (img.material != null)
+        {
+            // Scrolling and tiling: "_Offset" moves the picture, the "_MainTex" scale repeats it.
+            tex.repeat = true;
+            var off = img.material.GetVector("_Offset");
+            var scale = img.material.mainTextureScale;
+            sx += off.X * tex.width;
+            sy -= off.Y * tex.height;
+            sw *= scale.X;
+            sh *= scale.Y;
+            if (img.material.HasProperty("_BaseColor")) col *= img.material.GetColor("_BaseColor");
+        }
+        uint id = Upload(tex);
+        var rt = new RlTexture { Id = id, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.DrawTexturePro(rt, new Rectangle(sx, sy, sw, sh), dst, Vector2.Zero, 0, ToColor(col));
+    }
+
+    private uint Upload(Texture2D tex)
+    {
+        if (tex.gpuId != 0 && tex.gpuVersion == tex.version) return tex.gpuId;
+        var pic = tex.picture;
+        fixed (uint* px = pic.Rgba)
+        {
+            if (tex.gpuId != 0)
+            {
+                var existing = new RlTexture { Id = tex.gpuId, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib.UpdateTexture(existing, px);
+            }
+            else
+            {
+                var img = new Image { Data = px, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var t = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(t, TextureFilter.Point);
+                Raylib.SetTextureWrap(t, tex.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+                tex.gpuId = t.Id;
+                _uploaded.Add(tex);
+            }
+        }
+        tex.gpuVersion = tex.version;
+        return tex.gpuId;
+    }
+
+    public bool Screenshot(string path)
+    {
+        if (!_open || _frame.Id == 0)
+        {
+            Log.Warning($"screenshot {path} not taken: nothing has been drawn yet");
+            return false;
+        }
+        var img = Raylib.LoadImageFromTexture(_frame.Texture);
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            int w = img.Width, h = img.Height;
+            var pixels = new uint[w * h];
+            var src = (uint*)img.Data;
+            // Render targets are stored bottom row first.
+            for (int y = 0; y < h; y++)
+                new ReadOnlySpan<uint>(src + (long)(h - 1 - y) * w, w).CopyTo(pixels.AsSpan(y * w, w));
+            for (int i = 0; i < pixels.Length; i++) pixels[i] |= 0xFF000000u; // the window is opaque
+            bool ok = Png.Save(new Picture(w, h, pixels), path);
+            if (ok) Log.Info($"screenshot saved to {path} ({w}x{h})");
+            return ok;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        foreach (var t in _uploaded)
+        {
+            if (t.gpuId != 0) Rlgl.UnloadTexture(t.gpuId);
+            t.gpuId = 0;
+            t.gpuVersion = -1;
+        }
+        _uploaded.Clear();
+        _audio?.Dispose();
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
+        if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
+        if (_glow.Id != 0) Raylib.UnloadRenderTexture(_glow);
+        TextMetrics.Measurer = null;
+        Raylib.CloseWindow();
+        _open = false;
+    }
+
+    internal static Color ToColor(Vector4 c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.X * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.Y * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.Z * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.W * 255f), 0, 255));
+}
+
+/// <summary>Sound through Raylib: one Raylib sound per clip, aliases for copies.</summary>
+internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
+{
+    private readonly List<Sound> _sounds = new() { default }; // index 0 = none
+    private readonly List<bool> _isAlias = new() { false };
+
+    public bool available => true;
+
+    private Sound SoundOf(AudioClip clip)
+    {
+        if (clip.voice != 0) return _sounds[clip.voice];
+        Sound s;
+        bool alias = false;
+        if (clip.original != null)
+        {
+            var root = SoundOf(clip.original);
+            s = Raylib.LoadSoundAlias(root);
+            alias = true;
+        }
+        else
+        {
+            fixed (short* data = clip.samples)
+            {
+                var wave = new Wave
+                {
+                    SampleCount = (uint)(clip.samples.Length / clip.channels), // frames, despite the name
+                    SampleRate = (uint)clip.sampleRate,
+                    SampleSize = 16,
+                    Channels = (uint)clip.channels,
+                    Data = data,
+                };
+                s = Raylib.LoadSoundFromWave(wave);
+            }
+        }
+        _sounds.Add(s);
+        _isAlias.Add(alias);
+        clip.voice = _sounds.Count - 1;
+        return s;
+    }
+
+    public void Start(AudioClip clip, float volume)
+    {
+        if (clip.samples.Length == 0) return;
+        var s = SoundOf(clip);
+        Raylib.SetSoundVolume(s, volume);
+        Raylib.PlaySound(s);
+    }
+
+    public void Stop(AudioClip clip)
+    {
+        if (clip.voice != 0) Raylib.StopSound(_sounds[clip.voice]);
+    }
+
+    public void SetVolume(AudioClip clip, float volume)
+    {
+        if (clip.voice != 0) Raylib.SetSoundVolume(_sounds[clip.voice], volume);
+    }
+
+    public bool IsPlaying(AudioClip clip) => clip.voice != 0 && Raylib.IsSoundPlaying(_sounds[clip.voice]);
+
+    public void Release(AudioClip clip)
+    {
+        if (clip.voice == 0) return;
+        Raylib.StopSound(_sounds[clip.voice]);
+    }
+
+    public void Dispose()
+    {
+        // Aliases first: they borrow their original's buffer.
+        for (int i = 1; i < _sounds.Count; i++) if (_isAlias[i]) Raylib.UnloadSoundAlias(_sounds[i]);
+        for (int i = 1; i < _sounds.Count; i++) if (!_isAlias[i]) Raylib.UnloadSound(_sounds[i]);
+        _sounds.Clear();
+        _isAlias.Clear();
+    }
+}

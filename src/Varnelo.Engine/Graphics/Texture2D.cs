@@ -1,0 +1,102 @@
+using Varnelo.Engine.Assets;
+
+namespace Varnelo.Engine.Graphics;
+
+/// <summary>
+/// A picture the back end can draw. The GPU copy is made lazily by the window back end on first
+/// draw; pictures are sampled with nearest filtering so pixels stay square.
+/// </summary>
+public sealed class Texture2D
+{
+    public readonly string name;
+    public readonly Picture picture;
+    public int width => picture.Width;
+    public int height => picture.Height;
+
+    /// <summary>Repeat the picture outside [0, 1] (parallax layers and the ground strip scroll).</summary>
+    public bool repeat;
+
+    /// <summary>Back end's handle (0 = not uploaded yet).</summary>
+    internal uint gpuId;
+    internal int gpuVersion = -1;
+
+    /// <summary>Bumped by <see cref="MarkChanged"/> so the back end uploads the picture again.</summary>
+    public int version { get; private set; }
+
+    public Texture2D(Picture picture, string name = null)
+    {
+        this.picture = picture ?? new Picture(1, 1);
+        this.name = name ?? "";
+    }
+
+    public void MarkChanged() => version++;
+
+    /// <summary>A 1×1 white texture for flat rectangles.</summary>
+    public static readonly Texture2D White = new(new Picture(1, 1, new[] { 0xFFFFFFFFu }), "white");
+}
+
+/// <summary>Animation layout of a sprite sheet: row = animation index, columns = frames.</summary>
+public sealed class SpriteSheet
+{
+    /// <summary>Frames in each row (rows may differ in length).</summary>
+    public int[] framesPerRow;
+    public int frameWidth, frameHeight;
+    public float framesPerSecond = 8f;
+
+    public int rows => framesPerRow?.Length ?? 0;
+}
+
+/// <summary>
+/// A rectangle of a texture drawn as one sprite. <see cref="rect"/> is in texture pixels with y
+/// down from the top; <see cref="pivot"/> is in [0, 1] from the bottom-left. A sprite with a
+/// <see cref="sheet"/> is an animation: its rect is the whole sheet and frames are picked by "_AnimData".
+/// </summary>
+public sealed class Sprite
+{
+    public string name;
+    public Texture2D texture;
+    public int x, y, width, height;
+    public float pivotX = 0.5f, pivotY = 0.5f;
+    /// <summary>Texture pixels per world unit: 0.5 makes a picture pixel 2 world units.</summary>
+    public float pixelsPerUnit = 0.5f;
+    public SpriteSheet sheet;
+
+    public Sprite(Texture2D texture, int x, int y, int width, int height, string name = null)
+    {
+        this.texture = texture;
+        this.x = x;
+        this.y = y;
+        this.width = width;
+        this.height = height;
+        this.name = name ?? texture?.name ?? "";
+    }
+
+    public static Sprite FromTexture(Texture2D texture, string name = null) =>
+        new(texture, 0, 0, texture.width, texture.height, name ?? texture.name);
+
+    /// <summary>Width and height of one frame in world units.</summary>
+    public float worldWidth => (sheet != null ? sheet.frameWidth : width) / pixelsPerUnit;
+    public float worldHeight => (sheet != null ? sheet.frameHeight : height) / pixelsPerUnit;
+
+    /// <summary>
+    /// Texture rectangle of the frame for an animation vector (row, flash, time offset, _) at game
+    /// time <paramref name="time"/>. Rows past the last use the last row; a row's frames loop.
+    /// </summary>
+    public void FrameRect(float row, float timeOffset, float time, out int fx, out int fy, out int fw, out int fh)
+    {
+        if (sheet == null || sheet.rows == 0)
+        {
+            fx = x; fy = y; fw = width; fh = height;
+            return;
+        }
+        int r = Math.Clamp((int)row, 0, sheet.rows - 1);
+        int frames = Math.Max(1, sheet.framesPerRow[r]);
+        double t = (time + timeOffset) * sheet.framesPerSecond;
+        if (double.IsNaN(t) || double.IsInfinity(t)) t = 0;
+        int f = (int)(((long)Math.Floor(t) % frames + frames) % frames);
+        fw = sheet.frameWidth;
+        fh = sheet.frameHeight;
+        fx = x + f * fw;
+        fy = y + r * fh;
+    }
+}

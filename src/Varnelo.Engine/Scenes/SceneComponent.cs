@@ -1,0 +1,44 @@
+namespace Varnelo.Engine.Scenes;
+
+/// <summary>
+/// A behaviour placed on a scene object. The scene calls, in the order components were added:
+/// <see cref="Awake"/> when added, <see cref="OnEnable"/> when it becomes active, <see cref="Start"/>
+/// once before its first step or frame, <see cref="FixedUpdate"/> per fixed step, <see cref="Update"/>
+/// and <see cref="LateUpdate"/> per frame, <see cref="OnDisable"/> when it stops being active and
+/// <see cref="OnDestroy"/> when it is destroyed.
+/// </summary>
+public abstract class SceneComponent
+{
+    public SceneObject sceneObject { get; internal set; }
+    public Scene scene => sceneObject?.scene;
+
+    private bool _enabled = true;
+    internal bool awoken, started, destroyed, activeNow;
+    internal int errorCount;
+
+    /// <summary>A disabled component gets no calls until enabled again.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            sceneObject?.scene?.RefreshActive(this);
+        }
+    }
+
+    /// <summary>Enabled, not destroyed and on an object that is active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => activeNow;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    public T GetComponent<T>() where T : class => sceneObject?.GetComponent<T>();
+}
