@@ -42,16 +42,8 @@ public static class SaveFiles
     /// <summary>The persistent data folder; the engine's unless a caller (a test, a tool) sets another.</summary>
     public static string DataFolder
     {
-        get => _folder ?? EngineDataFolder();
+        get => _folder ?? Application.persistentDataPath;
         set => _folder = value;
-    }
-
-    // Stand-in for the engine's data folder (same rules) until the engine layer offers it.
-    private static string EngineDataFolder()
-    {
-        string xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Varnelo");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Varnelo");
     }
 
     /// <summary>The full path of a save file; names begin with a slash and follow the folder as they stand.</summary>
