@@ -1,0 +1,522 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Varnelo.Engine.App;
+using Varnelo.Engine.Collections;
+
+namespace Varnelo;
+
+/// <summary>
+/// The entity store: owns every record, gives out IDs, maps IDs to handles, reuses dead records,
+/// retypes records, runs the behaviours once per fixed step, and saves and reloads the world.
+/// A handle is a record's address; records never move, so handles stay valid until freed.
+/// </summary>
+public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
+{
+    public const int RecordBlockSize = 1024;
+    public const int GridPtrsCapacity = 32;
+    public const int BezierCapacity = 4;
+    public const int NewRecordShowTime = 200;
+
+    private static PixelContainer _instance;
+
+    /// <summary>The store, built on first use (its construction builds every behaviour).</summary>
+    public static PixelContainer Instance
+    {
+        get
+        {
+            if (_instance == null)
+            {
+                var store = new PixelContainer();
+                _instance = store;
+                World.OnReset(() =>
+                {
+                    store.Dispose();
+                    if (_instance == store) _instance = null;
+                    entityID = 0; // IDs start over with a new world
+
+                });
+                store.Construct();
+            }
+            return _instance;
+        }
+    }
+
+    public static bool HasInstance => _instance != null;
+
+    /// <summary>Last ID given out; the first entity gets 1. Never reused while the program runs.</summary>
+    public static uint entityID;
+
+    public object cam;
+    public Vector3 camPos;
+    /// <summary>Reads the camera position each step; set with the camera.</summary>
+    private Func<Vector3> _camPosition;
+    public object mono;
+    public object instanceAnim;
+
+    public NativeBlockList<PackPixelData> colleCtionData;
+    private NativeHashMap<int, PixelData>* _rolePixelDataDic;
+    private NativeHashMap<uint, IntPtr>* _dicIntPtr;
+    private NativeList<IntPtr>* _disableList;
+    public List<IntPtr> freeList;
+    public Dictionary<int, EntityMovementData> movementMap;
+    public Dictionary<int, Entity> roleDic;
+    public Dictionary<int, string> pathDic;
+    /// <summary>The behaviours in registry order: the order they are built, updated and disposed in.</summary>
+    private List<Entity> _roleOrder;
+
+    public string path = "/saveEntityfile.json";
+    public object buildingsAtlas, farmerAtlas;
+    private bool _disposed;
+
+    /// <summary>How the store loads a sprite atlas by asset path (set by the engine side).</summary>
+    public static Func<string, object> AtlasLoader;
+
+    private PixelContainer() { }
+
+    private void Construct()
+    {
+        EventManager.AddListener<SaveDataEventData>(SaveData);
+        EventManager.AddListener<LoadDataEventData>(LoadData);
+        EventManager.AddListener<NewGameEventData>(NewGame);
+        _disableList = Alloc(new NativeList<IntPtr>(64));
+        freeList = new List<IntPtr>();
+        colleCtionData = new NativeBlockList<PackPixelData>(RecordBlockSize);
+        _dicIntPtr = Alloc(new NativeHashMap<uint, IntPtr>(1024));
+        _rolePixelDataDic = Alloc(new NativeHashMap<int, PixelData>(30));
+        movementMap = new Dictionary<int, EntityMovementData>();
+        pathDic = new Dictionary<int, string>();
+        roleDic = new Dictionary<int, Entity>();
+        _roleOrder = new List<Entity>();
+        BehaviourRegistry.Fill(AddEntity);
+        buildingsAtlas = AtlasLoader?.Invoke(AssetPaths.BuildingsAtlas);
+        AssetPaths.Fill(AddPath);
+    }
+
+    private static T* Alloc<T>(T value) where T : unmanaged
+    {
+        var p = (T*)NativeMemory.Alloc((nuint)sizeof(T));
+        *p = value;
+        return p;
+    }
+
+    /// <summary>Registers a behaviour after the registry (tests and tools); a known code keeps its first behaviour.</summary>
+    internal void AddEntity(int code, Entity entity)
+    {
+        if (entity == null) return;
+        if (!roleDic.TryAdd(code, entity))
+        {
+            Log.Error("ContainKey");
+            return;
+        }
+        _roleOrder.Add(entity);
+    }
+
+    private void AddPath(int code, string assetPath)
+    {
+        if (!pathDic.TryAdd(code, assetPath)) Log.Error("ContainKey");
+    }
+
+    // ---- accessors -------------------------------------------------------------------------------
+
+    /// <summary>Handles parked in the renderer's disabled area; the frame drivers fill and empty it.</summary>
+    public NativeList<IntPtr>* DisableList => _disableList;
+    public object BuildingsAtlas => buildingsAtlas;
+    public object FarmerAtlas => farmerAtlas;
+
+    /// <summary>The ID map, for kernels to read in jobs.</summary>
+    public NativeHashMap<uint, IntPtr>* GetRoleDicIntPtr() => _dicIntPtr;
+    /// <summary>The pixel-map table, for kernels to read in jobs.</summary>
+    public NativeHashMap<int, PixelData>* GetRolePixelDataDic() => _rolePixelDataDic;
+
+    /// <summary>Behaviours in registry order.</summary>
+    public IReadOnlyList<Entity> Behaviours => _roleOrder;
+
+    /// <summary>Live entities (IDs in the ID map).</summary>
+    public int Count => _dicIntPtr != null && _dicIntPtr->IsCreated ? _dicIntPtr->Count : 0;
+
+    public IntPtr GetIntPtrByKey(uint id)
+    {
+        if (_dicIntPtr == null || !_dicIntPtr->IsCreated) return IntPtr.Zero;
+        return _dicIntPtr->TryGetValue(id, out var h) ? h : IntPtr.Zero;
+    }
+
+    public Entity GetEntityByKey(int type) =>
+        roleDic != null && roleDic.TryGetValue(type, out var e) ? e : null;
+
+    public PixelData GetRolePixelDataByType(int pixelType)
+    {
+        if (_rolePixelDataDic == null) return default;
+        return _rolePixelDataDic->TryGetValue(pixelType, out var d) ? d : default;
+    }
+
+    public void AddRolePixelDataDic(int pixelType, PixelData data)
+    {
+        if (_rolePixelDataDic == null) return;
+        if (!_rolePixelDataDic->TryAdd(pixelType, data)) Log.Error("ContainKey");
+    }
+
+    public void AddMovenemtMap(int pixelType, EntityMovementData data)
+    {
+        if (movementMap == null || data == null) return;
+        if (!movementMap.TryAdd(pixelType, data)) Log.Error("ContainKey");
+    }
+
+    public EntityMovementData GetMovementDataByType(int pixelType) =>
+        movementMap != null && movementMap.TryGetValue(pixelType, out var m) ? m : null;
+
+    /// <summary>The asset path of a look; null (and an error line) for a look without one.</summary>
+    public string GetPath(int pixelType)
+    {
+        if (pathDic != null && pathDic.TryGetValue(pixelType, out var p)) return p;
+        Log.Error("GetPath: look " + pixelType + " has no asset path");
+        return null;
+    }
+
+    /// <summary>Remembers the camera; <paramref name="position"/> is read at the start of every step.</summary>
+    public void SetCam(object camera, Func<Vector3> position)
+    {
+        cam = camera;
+        _camPosition = position;
+        if (position != null) camPos = position();
+    }
+
+    // ---- registration ----------------------------------------------------------------------------
+
+    /// <summary>Spawns an entity; the null handle (and the request back in the pool) when its type has no behaviour.</summary>
+    public IntPtr AddRoleDic(PackEntityData request)
+    {
+        if (request == null) return IntPtr.Zero;
+        var entity = GetEntityByKey(request.type);
+        if (entity == null)
+        {
+            request.Recover();
+            ObjectPool.Instance.PushObjectByType(request);
+            return IntPtr.Zero;
+        }
+        IntPtr handle = RegisterPixelData(request, out int count);
+        BroadcastBorn(request, handle, count);
+        entity.RegisterIntPtr(handle, StateID.DefaultState);
+        return handle;
+    }
+
+    /// <summary>Allocates (or reuses) and fills a record and enters it in the ID map.</summary>
+    public IntPtr RegisterPixelData(PackEntityData request, out int count)
+    {
+        if (_dicIntPtr == null || !_dicIntPtr->IsCreated)
+        {
+            if (_dicIntPtr == null) _dicIntPtr = Alloc(new NativeHashMap<uint, IntPtr>(1024));
+            else *_dicIntPtr = new NativeHashMap<uint, IntPtr>(1024);
+            freeList = new List<IntPtr>();
+        }
+        colleCtionData ??= new NativeBlockList<PackPixelData>(RecordBlockSize);
+        PixelData pd = GetRolePixelDataByType(request.pixelType);
+        uint id = ++entityID;
+        PackPixelData* p;
+        if (freeList.Count == 0)
+        {
+            p = colleCtionData.Add(); // zeroed
+            p->ID = id;
+            p->type = request.type;
+            p->toType = request.toType;
+            p->hp = request.hp;
+            p->level = request.level;
+            p->depth = request.depth;
+            p->isWeapon = request.isWeapon;
+            p->parentID = request.parentID;
+            p->entityType = request.entityType;
+            p->moveMethod = request.moveThod;
+            p->collisionCheck = request.collisionCheck;
+            p->fallingCoin = request.fallingCoin;
+            p->dir = request.dir;
+            p->pixelType = request.pixelType;
+            p->targetPixelType = request.targetPixelType;
+            p->isPixelMap = request.isPixelMap;
+            p->pos.c0 = request.pos;
+            p->entityState = EntityState.Active;
+            p->showTime = NewRecordShowTime;
+            p->checkSize = pd.width;
+            p->gridPtrs = new NativeList<int>(GridPtrsCapacity);
+            p->bezierPoints = new NativeList<Vector3>(BezierCapacity);
+            if (request.isPixelMap != 1)
+            {
+                p->map = new NativeList<int>(pd.map.Length);
+                p->PosKeyValueDatas = new NativeList<KeyValueData>(pd.map.Length);
+                p->map.CopyFrom(pd.map.AsSpan());
+                p->PosKeyValueDatas.CopyFrom(pd.PosKeyValueDatas.AsSpan());
+            }
+            count = pd.pixelCount;
+        }
+        else
+        {
+            p = (PackPixelData*)freeList[^1];
+            freeList.RemoveAt(freeList.Count - 1);
+            p->ID = id;
+            p->type = request.type;
+            p->hp = request.hp;
+            p->level = request.level;
+            p->depth = request.depth;
+            p->entityType = request.entityType;
+            p->isWeapon = request.isWeapon;
+            p->fallingCoin = request.fallingCoin;
+            p->moveMethod = request.moveThod;
+            p->collisionCheck = request.collisionCheck;
+            p->parentID = request.parentID;
+            p->dir = request.dir;
+            p->pixelType = request.pixelType;
+            p->toType = request.toType;
+            p->targetPixelType = request.targetPixelType;
+            p->isPixelMap = request.isPixelMap;
+            p->checkSize = pd.width;
+            p->entityState = EntityState.Active;
+            p->animIndex = 0;
+            p->weaponPoint = 0;
+            p->curPixelIndex = 0;
+            p->addToFalling = 0;
+            p->focusID = 0;
+            p->animTimeOffset = 0;
+            p->curTime = 0;
+            p->renderTime = 0;
+            p->beHit = 0;
+            p->attacking = 0;
+            p->pos = default;
+            p->pos.c0 = request.pos;
+            // fromType, stateID, renderQueueIndex, visIndex, shotTime and parentPos keep their contents:
+            // the behaviour and the frame driver set them when they take the record in.
+            EnsureCleared(ref p->bezierPoints, BezierCapacity);
+            EnsureCleared(ref p->gridPtrs, GridPtrsCapacity);
+            p->map.Clear();
+            p->PosKeyValueDatas.Clear();
+            if (request.isPixelMap != 1)
+            {
+                if (!p->map.IsCreated) p->map = new NativeList<int>(pd.map.Length);
+                if (!p->PosKeyValueDatas.IsCreated) p->PosKeyValueDatas = new NativeList<KeyValueData>(pd.map.Length);
+                p->map.CopyFrom(pd.map.AsSpan());
+                p->PosKeyValueDatas.CopyFrom(pd.PosKeyValueDatas.AsSpan());
+            }
+            count = GetCount(request, (IntPtr)p);
+        }
+        _dicIntPtr->Set(id, (IntPtr)p);
+        return (IntPtr)p;
+    }
+
+    private static void EnsureCleared<T>(ref NativeList<T> list, int capacity) where T : unmanaged
+    {
+        if (list.IsCreated) list.Clear();
+        else list = new NativeList<T>(capacity);
+    }
+
+    /// <summary>Pixels the frame driver still has to create for the record.</summary>
+    public int GetCount(PackEntityData request, IntPtr handle)
+    {
+        if (request == null || handle == IntPtr.Zero || _rolePixelDataDic == null) return 0;
+        if (!_rolePixelDataDic->TryGetValue(request.pixelType, out var pd)) return 0;
+        var p = (PackPixelData*)handle;
+        if (p->entityState < EntityState.Active) return 0;
+        return Math.Max(0, pd.pixelCount - p->curPixelIndex);
+    }
+
+    public void BroadcastBorn(PackEntityData request, IntPtr handle, int count) =>
+        EventManager.Broadcast(GetBornEventData<BornEventData>(request, handle, count));
+
+    /// <summary>A birth event (or one of its subclasses) from the pool, filled for the record.</summary>
+    public T GetBornEventData<T>(PackEntityData request, IntPtr handle, int count) where T : BornEventData, new()
+    {
+        var e = ObjectPool.Instance.PopObjectByType<T>();
+        e.entityType = request.entityType;
+        e.isPixelMap = request.isPixelMap;
+        e.countneedToRender = count;
+        e.packPixelDataIntPtr = handle;
+        return e;
+    }
+
+    /// <summary>A removal event from the pool: the handle, the request's category and the falling choice.</summary>
+    public RemoveEventData GetRemoveEventData(PackEntityData request, IntPtr handle, bool addToFalling)
+    {
+        var e = ObjectPool.Instance.PopObjectByType<RemoveEventData>();
+        e.packPixelDataIntPtr = handle;
+        e.entityType = request != null ? request.entityType : 0;
+        e.addToFalling = addToFalling;
+        return e;
+    }
+
+    /// <summary>Frees a dead record: its memory waits in the free list, its ID leaves the map.</summary>
+    public void RemoveData(int type, IntPtr handle)
+    {
+        if (handle == IntPtr.Zero || _dicIntPtr == null || !_dicIntPtr->IsCreated) return;
+        var p = (PackPixelData*)handle;
+        // A record freed twice would be handed to two entities at once.
+        if (!_dicIntPtr->TryGetValue(p->ID, out var live) || live != handle) return;
+        _dicIntPtr->Remove(p->ID);
+        freeList.Add(handle);
+    }
+
+    // ---- type change -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Moves a record to the behaviour of <paramref name="to"/>. Refused (nothing changes, nothing is
+    /// broadcast) when the current behaviour does not hold the record in the list its stateID names.
+    /// </summary>
+    public void ChangeRoleToAnotherType(IntPtr handle, int to, bool changeCloth, ChangePixelType changePixelType)
+    {
+        if (handle == IntPtr.Zero) return;
+        var p = (PackPixelData*)handle;
+        var from = GetEntityByKey(p->type);
+        if (from == null || !from.RemoveIntPtr(handle)) return;
+        p->targetPixelType = p->pixelType;
+        p->fromType = p->type;
+        p->type = to;
+        GetEntityByKey(to)?.RegisterIntPtr(handle, changePixelType.stateID);
+        if (changeCloth)
+        {
+            var e = ObjectPool.Instance.PopObjectByType<ChangeCloth>();
+            e.intPtr = handle;
+            e.changePixelType = changePixelType;
+            EventManager.Broadcast(e);
+            // changePixelType is a reply field: the record survives the broadcast's Recover.
+            p->entityType = e.changePixelType.toEntityType;
+        }
+    }
+
+    // ---- per step --------------------------------------------------------------------------------
+
+    public void Update()
+    {
+        if (_camPosition != null) camPos = _camPosition();
+        if (_roleOrder == null) return;
+        for (int i = 0; i < _roleOrder.Count; i++) _roleOrder[i].Update(camPos);
+    }
+
+    // ---- save and load ---------------------------------------------------------------------------
+
+    /// <summary>Copies of every live record in ID-map order (what the entity file holds).</summary>
+    public PackPixelData[] SnapshotRecords()
+    {
+        var records = new PackPixelData[Count];
+        if (Count == 0) return records;
+        int i = 0;
+        foreach (var kv in *_dicIntPtr) records[i++] = *(PackPixelData*)kv.Value;
+        return records;
+    }
+
+    public void SaveData(SaveDataEventData e)
+    {
+        EntityFile.Save(SnapshotRecords());
+    }
+
+    public void LoadData(LoadDataEventData e)
+    {
+        if (_dicIntPtr == null || !_dicIntPtr->IsCreated) return;
+        _dicIntPtr->Clear();
+        // A missing file leaves the world empty; an unreadable one has been set aside and logged.
+        if (EntityFile.Load(out var records) == LoadOutcome.Loaded) LoadRecords(records);
+    }
+
+    /// <summary>
+    /// Brings stored records back: each gets a record of its own with its arrays rebuilt, is born again
+    /// and rejoins its behaviour's list of its stored state. Records whose type has no behaviour stay in
+    /// the ID map unborn.
+    /// </summary>
+    public void LoadRecords(ReadOnlySpan<PackPixelData> records)
+    {
+        if (_dicIntPtr == null || !_dicIntPtr->IsCreated) return;
+        for (int i = 0; i < records.Length; i++)
+        {
+            // Loaded records share the record block so Dispose frees them and their arrays like any other.
+            PackPixelData* p = colleCtionData.Add();
+            *p = records[i];
+            // Raised for every stored ID, born or not: a record kept without behaviour still owns its ID.
+            if (p->ID > entityID) entityID = p->ID;
+            p->bezierPoints = default;
+            p->map = default;
+            p->gridPtrs = default;
+            p->PosKeyValueDatas = default;
+            p->parentPos = default;
+            if (!_dicIntPtr->TryAdd(p->ID, (IntPtr)p))
+            {
+                // Two stored records with one ID: the first wins, the second waits for reuse.
+                Log.Error("saveEntityfile: entity ID " + p->ID + " appears twice; the later record is dropped");
+                p->entityState = EntityState.Dead;
+                freeList.Add((IntPtr)p);
+            }
+        }
+
+        var request = ObjectPool.Instance.PopObjectByType<PackEntityData>();
+        // Iterate a snapshot: births and behaviours may spawn (and so grow the ID map) while we go.
+        var loaded = new List<IntPtr>(_dicIntPtr->Count);
+        foreach (var kv in *_dicIntPtr) loaded.Add(kv.Value);
+        foreach (IntPtr handle in loaded)
+        {
+            var p = (PackPixelData*)handle;
+            var entity = GetEntityByKey(p->type);
+            if (entity == null) continue;
+            p->gridPtrs = new NativeList<int>(GridPtrsCapacity);
+            p->bezierPoints = new NativeList<Vector3>(BezierCapacity);
+            if (p->isPixelMap != 1)
+            {
+                if (p->isPixelMap == 0)
+                {
+                    p->curPixelIndex = 0;
+                    p->entityState = EntityState.Active;
+                    p->renderTime = 0;
+                }
+                PixelData pd = GetRolePixelDataByType(p->pixelType);
+                p->map = new NativeList<int>(pd.map.Length);
+                p->PosKeyValueDatas = new NativeList<KeyValueData>(pd.map.Length);
+                p->map.CopyFrom(pd.map.AsSpan());
+                p->PosKeyValueDatas.CopyFrom(pd.PosKeyValueDatas.AsSpan());
+            }
+            request.Recover();
+            request.pixelType = p->pixelType;
+            request.entityType = p->entityType;
+            request.isPixelMap = p->isPixelMap;
+            BroadcastBorn(request, handle, GetCount(request, handle));
+            entity.LoadData(handle);
+        }
+        ObjectPool.Instance.PushObjectByType(request);
+    }
+
+    public void NewGame(NewGameEventData e) => EntityFile.Delete();
+
+    // ---- lifecycle -------------------------------------------------------------------------------
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        EventManager.RemoveListener<SaveDataEventData>(SaveData);
+        EventManager.RemoveListener<LoadDataEventData>(LoadData);
+        EventManager.RemoveListener<NewGameEventData>(NewGame);
+        if (colleCtionData != null)
+        {
+            for (int i = 0; i < colleCtionData.Count; i++)
+            {
+                PackPixelData* p = colleCtionData[i];
+                p->bezierPoints.Dispose();
+                p->gridPtrs.Dispose();
+                p->map.Dispose();
+                p->PosKeyValueDatas.Dispose();
+                p->parentPos.Dispose();
+            }
+            colleCtionData.Dispose();
+        }
+        FreeBox(ref _dicIntPtr);
+        FreeBox(ref _rolePixelDataDic);
+        if (_disableList != null)
+        {
+            _disableList->Dispose();
+            NativeMemory.Free(_disableList);
+            _disableList = null;
+        }
+        freeList?.Clear();
+        if (_roleOrder != null)
+            foreach (var entity in _roleOrder) entity.Dispose();
+    }
+
+    private static void FreeBox<TK, TV>(ref NativeHashMap<TK, TV>* map) where TK : unmanaged, IEquatable<TK> where TV : unmanaged
+    {
+        if (map == null) return;
+        map->Dispose();
+        NativeMemory.Free(map);
+        map = null;
+    }
+}
