@@ -61,15 +61,8 @@ internal static class AssetFiles
             var p = PixelArt.Load(baseFile + PixelArt.Extension);
             return p.Width == 0 || p.Height == 0 ? null : p;
         }
-        if (File.Exists(baseFile + ".png") && PngLoader != null)
-        {
-            try { return PngLoader(baseFile + ".png"); }
-            catch (Exception e) { Log.Error($"{baseFile}.png: picture could not be read: {e.Message}"); return null; }
-        }
+        if (File.Exists(baseFile + ".png")) return Png.Load(baseFile + ".png"); // logs its own faults
         Log.Error($"{baseFile}: picture not found (.pxt or .png)");
         return null;
     }
-
-    /// <summary>Decoder for PNG pictures, supplied by the engine layer.</summary>
-    public static Func<string, Picture> PngLoader;
 }

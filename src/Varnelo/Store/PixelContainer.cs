@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Varnelo.Engine.App;
 using Varnelo.Engine.Collections;
+using Varnelo.Engine.Graphics;
 
 namespace Varnelo;
 
@@ -46,10 +47,8 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
     /// <summary>Last ID given out; the first entity gets 1. Never reused while the program runs.</summary>
     public static uint entityID;
 
-    public object cam;
+    public Camera cam;
     public Vector3 camPos;
-    /// <summary>Reads the camera position each step; set with the camera.</summary>
-    private Func<Vector3> _camPosition;
     public object mono;
     public object instanceAnim;
 
@@ -172,12 +171,11 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
         return null;
     }
 
-    /// <summary>Remembers the camera; <paramref name="position"/> is read at the start of every step.</summary>
-    public void SetCam(object camera, Func<Vector3> position)
+    /// <summary>Remembers the camera; its position is read at the start of every step.</summary>
+    public void SetCam(Camera camera)
     {
         cam = camera;
-        _camPosition = position;
-        if (position != null) camPos = position();
+        if (camera != null) camPos = camera.sceneObject.position;
     }
 
     // ---- registration ----------------------------------------------------------------------------
@@ -381,7 +379,7 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
 
     public void Update()
     {
-        if (_camPosition != null) camPos = _camPosition();
+        if (cam != null) camPos = cam.sceneObject.position;
         if (_roleOrder == null) return;
         for (int i = 0; i < _roleOrder.Count; i++) _roleOrder[i].Update(camPos);
     }

@@ -177,13 +177,15 @@ public sealed unsafe class PixelContainerTests : IDisposable
     [Fact]
     public void Update_runs_behaviours_in_registration_order_with_the_camera_position()
     {
-        var cam = new Vector3(5, 6, 7);
-        w.store.SetCam(null, () => cam);
+        using var scene = new Varnelo.Engine.Scenes.Scene();
+        var camera = scene.CreateObject("Main Camera");
+        camera.position = new Vector3(5, 6, 7);
+        w.store.SetCam(camera.AddCamera());
         w.store.Update();
-        cam = new Vector3(8, 9, 10);
+        camera.position = new Vector3(8, 9, 10);
         w.store.Update();
         Assert.Equal(new[] { "probe", "other", "probe", "other" }, w.journal);
-        Assert.Equal(cam, w.probe.lastCamPos);
+        Assert.Equal(new Vector3(8, 9, 10), w.probe.lastCamPos);
     }
 
     [Fact]
