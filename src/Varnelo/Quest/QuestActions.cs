@@ -10,8 +10,11 @@ public static class QuestActions
 {
     private static readonly Dictionary<(object owner, string methodName), Func<IntPtr, bool>> Table = new();
 
-    /// <summary>The behaviour registered for a behaviour type code (the store's registry).</summary>
-    public static Func<int, object> BehaviourOf;
+    /// <summary>The behaviour registered for a behaviour type code: the store's registry (never creating the store).</summary>
+    public static Func<int, object> BehaviourOf = DefaultBehaviourOf;
+
+    private static object DefaultBehaviourOf(int type) =>
+        PixelContainer.HasInstance ? PixelContainer.Instance.GetEntityByKey(type) : null;
 
     static QuestActions()
     {
