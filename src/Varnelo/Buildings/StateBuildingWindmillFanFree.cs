@@ -1,0 +1,9 @@
+namespace Varnelo;
+
+/// <summary>The one state of EntityBuildingWindmillFan.</summary>
+public unsafe class StateBuildingWindmillFanFree : StateBuildingDefaultFree
+{
+    public StateBuildingWindmillFanFree(FSMSystem fsm) : base(fsm)
+    {
+    }
+}

@@ -1,0 +1,21 @@
+namespace Varnelo;
+
+/// <summary>Visiting aristocrats.</summary>
+public unsafe class EntityAristocracy : EntityDynamic
+{
+    public EntityAristocracy()
+    {
+        depth = DefineValue.DepthRole;
+        MakeFSM();
+    }
+
+    public override void MakeFSM()
+    {
+        var free = new StateCharacterFree(fsm) { entity = this };
+        free.AddTransition(Transition.Wander, StateID.Wander);
+        var wander = new StateCharacterWander(fsm) { entity = this };
+        wander.AddTransition(Transition.Free, StateID.Free);
+        fsm.AddState(free);
+        fsm.AddState(wander);
+    }
+}

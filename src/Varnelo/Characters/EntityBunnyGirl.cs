@@ -1,0 +1,21 @@
+namespace Varnelo;
+
+/// <summary>The bunny girl.</summary>
+public unsafe class EntityBunnyGirl : EntityDynamic
+{
+    public EntityBunnyGirl()
+    {
+        depth = DefineValue.DepthRole;
+        MakeFSM();
+    }
+
+    public override void MakeFSM()
+    {
+        var free = new StateCharacterFree(fsm) { entity = this };
+        free.AddTransition(Transition.Wander, StateID.Wander);
+        var wander = new StateCharacterWander(fsm) { entity = this };
+        wander.AddTransition(Transition.Free, StateID.Free);
+        fsm.AddState(free);
+        fsm.AddState(wander);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Varnelo;
+
+/// <summary>Field plots.</summary>
+public unsafe class EntityEnvironmentFieldGrid : EntityStatic
+{
+    public EntityEnvironmentFieldGrid()
+    {
+        type = PixelType.EnvironmentFieldGrid;
+        depth = DefineValue.DepthRole;
+        MakeFSM();
+    }
+
+    public override void MakeFSM()
+    {
+        fsm.AddState(new StateEnvironmentFieldGridFree(fsm) { entity = this });
+    }
+}

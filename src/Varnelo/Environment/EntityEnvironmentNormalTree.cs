@@ -1,0 +1,12 @@
+namespace Varnelo;
+
+/// <summary>Nothing spawns plain trees; registered so its code has a behaviour.</summary>
+public unsafe class EntityEnvironmentNormalTree : EntityStatic
+{
+    public EntityEnvironmentNormalTree()
+    {
+        type = PixelType.EnvironmentTree;
+        depth = DefineValue.DepthRole;
+        MakeFSM();
+    }
+}

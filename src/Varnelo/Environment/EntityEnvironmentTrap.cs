@@ -1,0 +1,12 @@
+namespace Varnelo;
+
+/// <summary>Nothing spawns traps; registered so its code has a behaviour.</summary>
+public unsafe class EntityEnvironmentTrap : EntityEnvironmentMathematics
+{
+    public EntityEnvironmentTrap()
+    {
+        type = PixelType.BulletTrap;
+        depth = DefineValue.DepthRole;
+        MakeFSM();
+    }
+}

@@ -1,0 +1,16 @@
+namespace Varnelo;
+
+/// <summary>Spring rain.</summary>
+public unsafe class EntityWeatherSpring : EntityDynamic
+{
+    public EntityWeatherSpring()
+    {
+        depth = DefineValue.DepthRole;
+        MakeFSM();
+    }
+
+    public override void MakeFSM()
+    {
+        fsm.AddState(new StateWeatherSpringFree(fsm) { entity = this });
+    }
+}

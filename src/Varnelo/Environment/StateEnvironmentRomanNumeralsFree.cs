@@ -1,0 +1,9 @@
+namespace Varnelo;
+
+/// <summary>The one state of EntityEnvironmentRomanNumerals.</summary>
+public unsafe class StateEnvironmentRomanNumeralsFree : StateBuildingDefaultFree
+{
+    public StateEnvironmentRomanNumeralsFree(FSMSystem fsm) : base(fsm)
+    {
+    }
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Varnelo.Engine.App;
+using Varnelo.Engine.Collections;
+
+namespace Varnelo;
+
+/// <summary>
+/// Base of every state. One state object acts on all records in its list at once; the base also
+/// carries the shared per-record pass (keep alive or remove), removal, the enemy search ahead and
+/// weapon placement on an owner.
+/// </summary>
+public unsafe class FSMState
+{
+    protected readonly Dictionary<Transition, StateID> map = new();
+    protected StateID stateID;
+    protected FSMSystem fsm;
+    protected XorShift _random;
+    /// <summary>The state's own spawn request, reused for its spawns and its removal/visibility events.</summary>
+    public PackEntityData eventData;
+    /// <summary>The spatial grid's middle row and column, and its cell half-size.</summary>
+    protected Vector2 vMid;
+    protected int extend;
+    public Entity entity;
+
+    /// <summary>
+    /// Where the default act step sends records it keeps alive. The view culling of the frame drivers
+    /// sets it; without it (no drivers, e.g. bare tests) nothing is parked.
+    /// </summary>
+    public static ViewCheck VisibilityCheck;
+
+    public delegate void ViewCheck(PackFSMData data, IntPtr handle, PackEntityData request);
+
+    public FSMState(FSMSystem fsm)
+    {
+        this.fsm = fsm;
+        _random = XorShift.FromClock();
+        eventData = new PackEntityData();
+        vMid = GridListContainer.Instance.GetMin;
+        extend = GridListContainer.Instance.Extend;
+    }
+
+    public StateID ID => stateID;
+
+    public void AddTransition(Transition trans, StateID id)
+    {
+        if (trans == Transition.NullTransition)
+        {
+            Log.Error("FSMState ERROR: NullTransition is not allowed for a real transition");
+            return;
+        }
+        if (id == StateID.DefaultState)
+        {
+            Log.Error("FSMState ERROR: NullStateID is not allowed for a real ID");
+            return;
+        }
+        if (map.ContainsKey(trans))
+        {
+            Log.Error("FSMState ERROR: State " + stateID + " already has transition " + trans + "Impossible to assign to another state");
+            return;
+        }
+        map.Add(trans, id);
+    }
+
+    public void DeleteTransition(Transition trans)
+    {
+        if (trans == Transition.NullTransition)
+        {
+            Log.Error("FSMState ERROR: NullTransition is not allowed");
+            return;
+        }
+        if (map.Remove(trans)) return;
+        Log.Error("FSMState ERROR: Transition " + trans + " passed to " + stateID + " was not on the state's transition list");
+    }
+
+    public StateID GetOutputState(Transition trans) => map.TryGetValue(trans, out var id) ? id : StateID.DefaultState;
+
+    public virtual void LoadData(IntPtr handle) { }
+
+    public virtual void DoBeforeEntering(PackFSMData lists, IntPtr handle)
+    {
+        var list = lists.GetList(stateID);
+        if (list == null || lists.Contains(stateID, handle)) return;
+        ((PackPixelData*)handle)->stateID = stateID;
+        list->Add(handle);
+    }
+
+    /// <summary>Removes the element at <paramref name="index"/> (order kept); the handle is not consulted.</summary>
+    public virtual void DoBeforeLeaving(PackFSMData lists, IntPtr handle, int index)
+    {
+        var list = lists.GetList(stateID);
+        if (list != null && list->Length > 0) list->RemoveAt(index);
+    }
+
+    /// <summary>Gives a weapon the first free point of 3, 4, 5 on its owner; nothing when all are taken.</summary>
+    public virtual void GetWeaponPoint(IntPtr weapon, IntPtr owner)
+    {
+        var w = (PackPixelData*)weapon;
+        var o = (PackPixelData*)owner;
+        for (int i = 0; i < 3; i++)
+        {
+            int bit = 1 << i;
+            if ((o->weaponPoint & bit) != 0) continue;
+            o->weaponPoint |= bit;
+            w->isWeapon = i + 3;
+            return;
+        }
+    }
+
+    /// <summary>
+    /// Adds the carrying offset of the weapon's point to its position (the caller has put it at the
+    /// owner's position) and turns it with the owner.
+    /// </summary>
+    public virtual void GetPosByMoveMethod(IntPtr handle)
+    {
+        var p = (PackPixelData*)handle;
+        if (p->isWeapon < 1) return;
+        var owner = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(p->parentID);
+        if (owner == null) return;
+        float facing = owner->dir.X;
+        p->dir.X = facing;
+        switch (p->isWeapon)
+        {
+            case 1: Offset(p, WeaponPoint.Point1, facing); break;
+            case 2: Offset(p, WeaponPoint.Point2, facing); break;
+            case 3: Offset(p, WeaponPoint.Point3, facing); break;
+            case 4: Offset(p, WeaponPoint.Point4, facing); break;
+            case 5: p->pos.c0.Y += WeaponPoint.Point5.Y; break;
+        }
+    }
+
+    private static void Offset(PackPixelData* p, Vector2 point, float facing)
+    {
+        p->pos.c0.X += point.X * facing;
+        p->pos.c0.Y += point.Y;
+    }
+
+    public virtual void Reason(PackFSMData lists) { }
+
+    /// <summary>
+    /// Looks ahead along the record's facing, <paramref name="len"/> cells from <paramref name="pos"/>, in
+    /// every category of its collision mask (lowest bit first). The first occupied cell's first entity
+    /// becomes the record's target (pos column c1).
+    /// </summary>
+    public virtual bool FindEnemy(IntPtr handle, int len, Vector3 pos)
+    {
+        var p = (PackPixelData*)handle;
+        int mask = Math.Abs(p->collisionCheck);
+        var grids = GridListContainer.Instance;
+        for (int i = 0; i < EntityType.EntityTypeLen; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            var cells = grids.GetGridPtr(1 << i);
+            if (cells == null) continue;
+            for (int j = 0; j < len; j++)
+            {
+                var probe = new Vector3(pos.X + p->dir.X * extend * j, pos.Y, pos.Z);
+                int n = GridListContainer.CheckInGrid(probe, vMid, extend);
+                if (n < 0) continue;
+                var cell = cells + n;
+                if (GridListContainer.CellCount(cell) <= 0) continue;
+                var first = (PackPixelData*)cell->ptrs.Ptr[0];
+                p->pos.c1.X = first->pos.c0.X;
+                p->pos.c1.Y = first->pos.c0.Y;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Takes a record out of the world: off the grid, marked dead, removal and death announced, and out
+    /// of <paramref name="list"/> with <paramref name="index"/> stepped back so the caller's loop goes on.
+    /// </summary>
+    public virtual void RemoveSelf(IntPtr handle, NativeList<IntPtr>* list, ref int index, bool addToFalling)
+    {
+        var p = (PackPixelData*)handle;
+        var grids = GridListContainer.Instance;
+        var cells = grids.GetGridPtr(p->entityType);
+        if (cells != null) GridListContainer.RemoveEntityFromGrid(handle, cells);
+        p->entityState = EntityState.Dead;
+
+        eventData.entityType = p->entityType;
+        EventManager.Broadcast(PixelContainer.Instance.GetRemoveEventData(eventData, handle, addToFalling));
+
+        var die = ObjectPool.Instance.PopObjectByType<DieEventData>();
+        die.intPtr = handle;
+        die.remove = false;
+        die.fallingCoin = 0;
+        EventManager.Broadcast(die);
+
+        int old = index;
+        index--;
+        if (list != null) list->RemoveAt(old);
+    }
+
+    /// <summary>The default step: keep each record alive (and visible or parked) or remove it.</summary>
+    public virtual void Act(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        if (list == null) return;
+        var store = PixelContainer.Instance;
+        for (int i = 0; i < list->Length; i++)
+        {
+            IntPtr handle = list->Ptr[i];
+            var p = (PackPixelData*)handle;
+            if (IsAlive(store, p))
+            {
+                var check = VisibilityCheck;
+                if (check != null)
+                {
+                    eventData.entityType = p->entityType;
+                    eventData.pixelType = p->pixelType;
+                    eventData.pos = p->pos.c0;
+                    check(lists, handle, eventData);
+                }
+            }
+            else
+            {
+                RemoveSelf(handle, list, ref i, p->addToFalling == 0);
+            }
+        }
+    }
+
+    /// <summary>Whether the default step keeps a record: enough pixels left, not dead, parent still there.</summary>
+    protected static bool IsAlive(PixelContainer store, PackPixelData* p)
+    {
+        if (p->entityState == EntityState.Dead) return false;
+        bool candidate = p->isPixelMap == 1
+            || (p->entityType & EntityType.ignoreCheck) != 0 && p->isPixelMap != 2
+            || p->curPixelIndex >= store.GetRolePixelDataByType(p->pixelType).pixelCount / 2;
+        if (!candidate) return false;
+        if (p->parentID == 0) return true;
+        var parent = (PackPixelData*)store.GetIntPtrByKey(p->parentID);
+        return parent != null
+            && parent->entityState != EntityState.Dead
+            && parent->entityState != EntityState.RemoveChild
+            && parent->ID == p->parentID;
+    }
+
+    public virtual void Dispose() { }
+}

@@ -1,0 +1,105 @@
+using Varnelo.Engine.App;
+
+namespace Varnelo;
+
+/// <summary>The states of one behaviour, run in the order they were added.</summary>
+public sealed unsafe class FSMSystem
+{
+    private readonly List<FSMState> states = new();
+    private FSMState firstState;
+
+    public IReadOnlyList<FSMState> States => states;
+    public FSMState FirstState => firstState;
+
+    public void AddState(FSMState s)
+    {
+        if (s == null)
+        {
+            Log.Error("FSM ERROR: Null reference is not allowed");
+            return;
+        }
+        if (states.Count == 0)
+        {
+            firstState = s;
+            states.Add(s);
+            return;
+        }
+        foreach (var state in states)
+        {
+            if (state.ID == s.ID)
+            {
+                Log.Error("FSM ERROR: Impossible to add state " + s.ID + " because state has already been added");
+                return;
+            }
+        }
+        states.Add(s);
+    }
+
+    public FSMState GetState(StateID id)
+    {
+        foreach (var state in states)
+            if (state.ID == id) return state;
+        return null;
+    }
+
+    public void DeleteState(StateID id)
+    {
+        if (id == StateID.DefaultState)
+        {
+            Log.Error("FSM ERROR: NullStateID is not allowed for a real state");
+            return;
+        }
+        for (int i = 0; i < states.Count; i++)
+        {
+            if (states[i].ID != id) continue;
+            states.RemoveAt(i);
+            if (firstState != null && firstState.ID == id) firstState = states.Count > 0 ? states[0] : null;
+            return;
+        }
+        Log.Error("FSM ERROR: Impossible to delete state " + id + ". It was not on the list of states");
+    }
+
+    /// <summary>
+    /// Moves the record at <paramref name="index"/> of <paramref name="curState"/>'s list along
+    /// <paramref name="trans"/>. On success the slot holds the next record, so callers step back by one.
+    /// </summary>
+    public void PerformTransition(FSMState curState, Transition trans, PackFSMData lists, int index)
+    {
+        if (trans == Transition.NullTransition)
+        {
+            Log.Error("FSM ERROR: NullTransition is not allowed for a real transition");
+            return;
+        }
+        StateID id = curState.GetOutputState(trans);
+        if (id == StateID.DefaultState)
+        {
+            Log.Error("FSM ERROR: State " + curState + " does not have a target state  for transition " + trans);
+            return;
+        }
+        var target = GetState(id);
+        if (target == null) return;
+        var list = lists.GetList(curState.ID);
+        if (list == null || (uint)index >= (uint)list->Length) return;
+        IntPtr handle = list->Ptr[index];
+        curState.DoBeforeLeaving(lists, handle, index);
+        target.DoBeforeEntering(lists, handle);
+    }
+
+    public void DoBeforeEntering(PackFSMData lists, IntPtr handle) => firstState?.DoBeforeEntering(lists, handle);
+
+    public void UpdateData(PackFSMData lists)
+    {
+        // By index: a state added while running (none do) would be picked up, and no enumerator is allocated.
+        for (int i = 0; i < states.Count; i++)
+        {
+            var s = states[i];
+            s.Reason(lists);
+            s.Act(lists);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in states) s.Dispose();
+    }
+}

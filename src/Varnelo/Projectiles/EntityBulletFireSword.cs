@@ -1,0 +1,16 @@
+namespace Varnelo;
+
+/// <summary>Fire-sword discs.</summary>
+public unsafe class EntityBulletFireSword : EntityDynamic
+{
+    public EntityBulletFireSword()
+    {
+        depth = DefineValue.DepthRole;
+        MakeFSM();
+    }
+
+    public override void MakeFSM()
+    {
+        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+    }
+}

@@ -1,0 +1,16 @@
+namespace Varnelo;
+
+/// <summary>The rampart's guardian flying swords.</summary>
+public unsafe class EntityBulletFlyingSword : EntityDynamic
+{
+    public EntityBulletFlyingSword()
+    {
+        depth = DefineValue.DepthRole;
+        MakeFSM();
+    }
+
+    public override void MakeFSM()
+    {
+        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+    }
+}

@@ -1,0 +1,16 @@
+namespace Varnelo;
+
+/// <summary>Laser bolts.</summary>
+public unsafe class EntityBulletLaserRifle : EntityDynamic
+{
+    public EntityBulletLaserRifle()
+    {
+        depth = DefineValue.DepthRole;
+        MakeFSM();
+    }
+
+    public override void MakeFSM()
+    {
+        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+    }
+}

@@ -1,0 +1,16 @@
+namespace Varnelo;
+
+/// <summary>Rifle bullets.</summary>
+public unsafe class EntityBulletRifle : EntityDynamic
+{
+    public EntityBulletRifle()
+    {
+        depth = DefineValue.DepthRole;
+        MakeFSM();
+    }
+
+    public override void MakeFSM()
+    {
+        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+    }
+}

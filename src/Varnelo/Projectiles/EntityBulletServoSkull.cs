@@ -1,0 +1,16 @@
+namespace Varnelo;
+
+/// <summary>Servo-skull shots.</summary>
+public unsafe class EntityBulletServoSkull : EntityDynamic
+{
+    public EntityBulletServoSkull()
+    {
+        depth = DefineValue.DepthRole;
+        MakeFSM();
+    }
+
+    public override void MakeFSM()
+    {
+        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+    }
+}

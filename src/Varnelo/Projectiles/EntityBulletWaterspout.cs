@@ -1,0 +1,16 @@
+namespace Varnelo;
+
+/// <summary>Waterspouts.</summary>
+public unsafe class EntityBulletWaterspout : EntityDynamic
+{
+    public EntityBulletWaterspout()
+    {
+        depth = DefineValue.DepthRole;
+        MakeFSM();
+    }
+
+    public override void MakeFSM()
+    {
+        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+    }
+}

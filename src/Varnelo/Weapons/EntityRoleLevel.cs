@@ -1,0 +1,16 @@
+namespace Varnelo;
+
+/// <summary>Character level badges.</summary>
+public unsafe class EntityRoleLevel : EntityDynamic
+{
+    public EntityRoleLevel()
+    {
+        depth = DefineValue.DepthRole;
+        MakeFSM();
+    }
+
+    public override void MakeFSM()
+    {
+        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+    }
+}

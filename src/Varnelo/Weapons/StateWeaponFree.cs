@@ -1,0 +1,47 @@
+namespace Varnelo;
+
+/// <summary>A held weapon at rest: follows its holder and eases back to the resting angle.</summary>
+public unsafe class StateWeaponFree : FSMState
+{
+    public StateWeaponFree(FSMSystem fsm) : base(fsm)
+    {
+        stateID = StateID.Free;
+        eventData.depth = DefineValue.DepthRole;
+    }
+
+    public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBeforeEntering(lists, handle);
+        var p = (PackPixelData*)handle;
+        p->curTime = 0;
+        p->pos.c1.Z = 90;
+        p->showTime = _random.NextInt(30, 50);
+    }
+
+    public override void Act(PackFSMData lists)
+    {
+        base.Act(lists);
+        DoAction(lists);
+    }
+
+    public virtual void DoAction(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        var store = PixelContainer.Instance;
+        for (int i = 0; i < list->Length; i++)
+        {
+            IntPtr handle = list->Ptr[i];
+            var p = (PackPixelData*)handle;
+            var holder = (PackPixelData*)store.GetIntPtrByKey(p->parentID);
+            // The shared pass has just removed records whose holder is gone.
+            if (holder == null) continue;
+            p->pos.c0.X = holder->pos.c0.X;
+            p->pos.c0.Y = holder->pos.c0.Y;
+            GetPosByMoveMethod(handle);
+            if (holder->stateID != StateID.Free) continue;
+            if (p->curTime < p->showTime && p->showTime > 0)
+                p->pos.c0.Z = p->pos.c2.Z + (float)p->curTime / p->showTime * (90 - p->pos.c2.Z);
+            p->curTime++;
+        }
+    }
+}
