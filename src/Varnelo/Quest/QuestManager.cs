@@ -64,7 +64,23 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
         EventManager.AddListener<LoadDataEventData>(LoadData);
         EventManager.AddListener<NewGameEventData>(NewGame);
         questDataPackDic = QuestDataPackDic.CreateEmpty();
+        SaveSummary.Install();
     }
+
+    /// <summary>Orders waiting on the board.</summary>
+    public int OpenCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var byPriority in questDataPackDic.questDic.Values)
+                foreach (var list in byPriority.Values) n += list.Count;
+            return n;
+        }
+    }
+
+    /// <summary>Orders held by workers.</summary>
+    public int TakenCount => questDataPackDic.lookUpDic.Count;
 
     /// <summary>Posts an order in the list of its type and priority.</summary>
     public void AddDataToQuestDic(QuestData order)
