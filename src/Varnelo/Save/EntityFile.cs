@@ -120,7 +120,12 @@ public static unsafe class EntityFile
                 case "parentID": r.parentID = JsonIn.UInt(v, n); break;
                 case "focusID": r.focusID = JsonIn.UInt(v, n); break;
                 // Stored as its number whatever the field's declared code type.
-                case "stateID": *(int*)&r.stateID = JsonIn.Int(v, n); break;
+                case "stateID":
+                    // Picks one of the behaviour's six state lists when the record is restored.
+                    int state = JsonIn.Int(v, n);
+                    if (state < 0 || state > 5) throw new SaveFormatException($"stateID {state} is not a state");
+                    *(int*)&r.stateID = state;
+                    break;
                 case "entityState": r.entityState = JsonIn.Int(v, n); break;
                 case "animIndex": r.animIndex = JsonIn.Int(v, n); break;
                 case "renderQueueIndex": r.renderQueueIndex = JsonIn.Int(v, n); break;

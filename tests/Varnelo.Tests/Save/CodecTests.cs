@@ -56,6 +56,7 @@ public class JsonFileLayoutTests : SaveTestWorld
     [InlineData("{\"packPixelDataArray\":[{\"dir\":{\"x\":1e39}}]}", "dir.x")]
     [InlineData("{\"packPixelDataArray\":[{\"type\":\"10002\"}]}", "type")]
     [InlineData("{\"packPixelDataArray\":{}}", "packPixelDataArray")]
+    [InlineData("{\"packPixelDataArray\":[{\"stateID\":6}]}", "stateID")]
     [InlineData("{\"packPixelDataArray\":[{\"ID\":3},{\"ID\":3}]}", "twice")]
     [InlineData("[]", "object")]
     public void Entity_values_of_the_wrong_kind_or_range_make_the_file_unreadable(string json, string mentioned)
