@@ -1,8 +1,9 @@
 """Regenerates the generated pictures under assets/Resources. Run: python3 assets/src/build.py"""
 import sys, os
 sys.path.insert(0, os.path.dirname(__file__))
-import chars
+import chars, buildings, items, hud
 
 chars.build()
-import buildings
 buildings.build()
+items.build()
+hud.build()

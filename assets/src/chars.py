@@ -43,6 +43,8 @@ def role_look(n):
     lk = Look(top=tops[n % len(tops)], bottom=bottoms[n % len(bottoms)], hair=hairs[(n * 5) % len(hairs)],
               hair_style=styles[(n * 3) % len(styles)], head=heads[n % len(heads)],
               head_col=[BROWN, RED, TEAL, OLIVE][n % 4], skin=skins[n % len(skins)], belt=[None, BROWN_D, None, GOLD_D][n % 4])
+    if lk.hair == lk.skin:
+        lk.hair = BROWN_D
     if n % 5 == 2:
         lk.skirt = lk.top
     if n % 7 == 3:
