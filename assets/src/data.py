@@ -1,0 +1,91 @@
+"""Data assets: pixel-map entries for every look and movement data for every fighting look."""
+import json, os, re
+from px import ROOT
+
+
+def sizes():
+    out = {}
+    for name in os.listdir(os.path.join(ROOT, "Looks")):
+        if name.endswith(".pxt"):
+            with open(os.path.join(ROOT, "Looks", name), encoding="utf-8") as f:
+                m = re.search(r"^size (\d+) (\d+)$", f.read(), re.M)
+            out[int(name[:-4])] = (int(m.group(1)), int(m.group(2)))
+    return out
+
+
+def family_speed(code):
+    if 50000 <= code < 60000:
+        return {50002: 1, 50005: 1, 50001: 2}.get(code, 2)
+    if 70000 <= code < 71000:
+        return 3
+    return 2
+
+
+def offset(code, w, h):
+    """Display offset: x centres the picture on the record (in picture pixels, scaled by the kernel),
+    y is world units. Carried weapons hang from their grip; projectiles and sky things are centred."""
+    if 40000 <= code < 50000:
+        return [-2, -h, 0]
+    if 50000 <= code < 60000 or code in (60102, 60104, 92001, 94010, 94011, 94012, 70210):
+        return [-(w // 2), -h, 0]
+    return [-(w // 2), 0, 0]
+
+
+def pixel_maps():
+    entries = []
+    for code, (w, h) in sorted(sizes().items()):
+        entries.append({"pixelType": code, "picture": f"Looks/{code}", "size": 1.0, "speed": family_speed(code),
+                        "pos": offset(code, w, h), "width": 0, "height": 0})
+    return entries
+
+
+def mv(code, probe, length, angle, cycle, spread, turn, begin, shot, sound=True, loop=False, recoil=(0, 0)):
+    return {"pixelType": code, "checkPosBegin": list(probe), "checkLen": list(length), "angle": angle,
+            "showTime": cycle, "showTimeOffset": spread, "rotationTime": turn,
+            "attackData": {"beginTime": begin, "showTime": shot, "playSound": sound, "loop": loop},
+            "rotationOffset": list(recoil)}
+
+
+def movement():
+    m = []
+    # carried weapons: rest pointing up (90), aim level (0) or slightly up for arcs; cycles at 50 steps a second
+    m += [
+        mv(40001, (0, 0), (0, 7), 8, 70, 10, 0.3, 0.6, 60, recoil=(-2, 2)),         # longbow
+        mv(40002, (0, 0), (0, 3), 0, 75, 10, 0.2, 0.4, 20, recoil=(-8, 8)),         # shotgun: short, wide kick
+        mv(40003, (0, 0), (0, 7), 0, 40, 6, 0.2, 0.5, 30, recoil=(-1, 1)),          # laser rifle
+        mv(40004, (0, 0), (0, 6), 0, 50, 8, 0.2, 0.5, 50, recoil=(-3, 3)),          # rifle
+        mv(40005, (0, 0), (0, 10), 0, 120, 15, 0.3, 0.7, 40, recoil=(-6, 2)),       # sniper: slow, long reach
+        mv(40051, (0, 0), (0, 1), -45, 40, 5, 0.5, 0.5, 10, sound=False),           # hoe
+        mv(40052, (0, 0), (0, 1), -60, 36, 5, 0.5, 0.5, 10, sound=False),           # sickle
+        mv(40053, (0, 0), (0, 8), 10, 80, 10, 0.3, 0.6, 70),                         # hunting bow
+        mv(40101, (0, 0), (0, 3), -70, 45, 5, 0.5, 0.5, 60, recoil=(-10, 10)),      # fire sword: swing and fling a disc
+        mv(40102, (0, 0), (0, 5), 20, 90, 10, 0.3, 0.6, 40),                         # blast staff
+        mv(40103, (0, 0), (0, 6), 15, 80, 10, 0.3, 0.6, 60),                         # fireball staff
+        mv(40104, (0, 0), (0, 8), 5, 60, 8, 0.3, 0.5, 60, recoil=(-2, 2)),          # magic bow
+        mv(40201, (0, 0), (0, 6), 0, 30, 5, 0.1, 0.5, 30, recoil=(-4, 4)),          # servo skull
+    ]
+    # enemies: zombies hop until a target is one cell ahead, then burst; checkLen x..y bounds lob distances
+    m.append(mv(60000, (1, 0), (0, 1), 0, 60, 10, 0.0, 0.5, 30, sound=False))
+    for code in range(60001, 60011):
+        m.append(mv(code, (1, 0), (0, 1), 0, 50 + (code % 5) * 5, 10, 0.0, 0.5, 30, sound=False))
+    m += [
+        mv(60101, (1, 0), (2, 4), 0, 90, 15, 0.0, 0.5, 80),     # boom dog lobs skulls 2-4 cells ahead
+        mv(60102, (0, 0), (0, 2), 0, 60, 10, 0.0, 0.5, 40, sound=False),
+        mv(60103, (1, 2), (2, 5), 0, 110, 20, 0.0, 0.5, 90),    # vampire throws bats, landing about two cells up
+        mv(60104, (0, 0), (0, 2), 0, 60, 10, 0.0, 0.5, 40, sound=False),
+        mv(60105, (0, 0), (0, 4), 0, 70, 10, 0.0, 0.5, 50),     # goblin: rifle shots
+    ]
+    # guardians and soldiers: the probe may start a cell up for fighters who shoot over the wall
+    for code, reach, cycle in ((30001, 7, 60), (30002, 6, 80), (30003, 7, 60), (30004, 7, 55), (30005, 7, 65),
+                               (30006, 9, 40), (30007, 4, 70), (30008, 6, 90), (31016, 3, 45), (31017, 7, 90),
+                               (31021, 5, 60)):
+        m.append(mv(code, (0, 0), (0, reach), 0, cycle, 10, 0.2, 0.5, 50))
+    return m
+
+
+def build():
+    d = os.path.join(ROOT, "Data")
+    os.makedirs(d, exist_ok=True)
+    for name, data in (("PixelMaps.json", pixel_maps()), ("Movement.json", movement())):
+        with open(os.path.join(d, name), "w", encoding="utf-8") as f:
+            f.write("[\n" + ",\n".join("  " + json.dumps(e, ensure_ascii=False) for e in data) + "\n]\n")
