@@ -175,7 +175,7 @@ def from_rows(rows, key):
     return c
 
 
-def write(rel, sheet, fps=8, note=None):
+def write(rel, sheet, fps=8, note=None, pivot=None):
     """Writes a .pxt. `sheet` is a Canvas (one frame) or a list of rows, each a list of Canvases."""
     if isinstance(sheet, Canvas):
         sheet = [[sheet]]
@@ -199,6 +199,10 @@ def write(rel, sheet, fps=8, note=None):
     if len(sheet) > 1 or len(sheet[0]) > 1:
         out.append("rows " + " ".join(str(len(r)) for r in sheet))
         out.append(f"fps {fps}")
+    if pivot is None and not rel.startswith("Looks/"):
+        pivot = default_pivot(rel)
+    if pivot is not None and tuple(pivot) != (0.5, 0.5):
+        out.append(f"pivot {pivot[0]:g} {pivot[1]:g}")
     for v in sorted(used, key=lambda v: chars[v]):
         out.append(f"color {chars[v]} {v if isinstance(v, int) else v}")
     for ri, row in enumerate(sheet):
@@ -211,3 +215,12 @@ def write(rel, sheet, fps=8, note=None):
     with open(path, "w", encoding="utf-8") as fh:
         fh.write("\n".join(out) + "\n")
     return path
+
+
+def default_pivot(rel):
+    """Sprites stand on the ground at the record's position unless they fly or are held."""
+    if rel.startswith(("动画/Effect/", "动画/Arrow", "Background/", "UI/", "图集/数字", "数字", "金币", "加速", "锁", "水晶")):
+        return 0.5, 0.5
+    if rel.startswith(("武器/", "图集/武器/")) or rel in ("LaserRifle", "ShotGun", "SniperRifle", "Rifle", "锄头", "耳朵", "猎弓"):
+        return 0.1, 0.5
+    return 0.5, 0.0

@@ -20,6 +20,8 @@ public sealed class PixelArtSheet
     public readonly Picture Picture;
     /// <summary>Animation frames per second when the sheet is played.</summary>
     public readonly int Fps;
+    /// <summary>Anchor of a frame as fractions of its size from the bottom-left (0.5, 0 = feet on the ground).</summary>
+    public float PivotX = 0.5f, PivotY = 0.5f;
 
     public PixelArtSheet(int frameWidth, int frameHeight, int[] frameCounts, Picture picture, int fps = DefaultFps)
     {
@@ -159,6 +161,13 @@ public static class PixelArt
             return v;
         }
 
+        private float Fraction(string word, string what)
+        {
+            if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= 0 && v <= 1))
+                throw new PxtError(LineNo, $"{what} must be a number from 0 to 1, got \"{word}\"");
+            return v;
+        }
+
         public PixelArtSheet Run()
         {
             string[] w = NextWords();
@@ -170,6 +179,7 @@ public static class PixelArt
             int width = 0, height = 0;
             int[] counts = { 1 };
             int fps = PixelArtSheet.DefaultFps;
+            float pivotX = 0.5f, pivotY = 0.5f;
             Picture sheet = null;
             bool[,] seen = null;
             int framesSeen = 0;
@@ -193,6 +203,11 @@ public static class PixelArt
                     case "fps":
                         if (w.Length != 2) throw new PxtError(LineNo, "expected \"fps FRAMES_PER_SECOND\"");
                         fps = Int(w[1], "fps", 1, 120);
+                        break;
+                    case "pivot":
+                        if (w.Length != 3) throw new PxtError(LineNo, "expected \"pivot X Y\" (fractions of the frame from its bottom-left)");
+                        pivotX = Fraction(w[1], "pivot x");
+                        pivotY = Fraction(w[2], "pivot y");
                         break;
                     case "color":
                         DefineColour(w);
@@ -221,7 +236,7 @@ public static class PixelArt
                 for (int c = 0; c < counts[r]; c++)
                     if (!seen[r, c])
                         throw new PxtError(LineNo, $"frame {r} {c} is missing (\"rows\" promises {counts[r]} frames in row {r})");
-            return new PixelArtSheet(width, height, counts, sheet, fps);
+            return new PixelArtSheet(width, height, counts, sheet, fps) { PivotX = pivotX, PivotY = pivotY };
         }
 
         // color CHAR VALUE: VALUE is a palette index 0-31 or #rrggbb / #rrggbbaa.
