@@ -15,6 +15,9 @@ public class LoaderFuzzTests : SaveTestWorld
 
     private static readonly Dictionary<string, Loader> Loaders = new()
     {
+        ["progress"] = new(SaveFiles.ProgressFile, () => ProgressFile.Serialize(new BuildingData { gameStart = true, day = 20, coin = 1234 }),
+            () => { var o = ProgressFile.Load(out var d); return (o, () => ProgressFile.Serialize(d)); },
+            b => ProgressFile.Serialize(ProgressFile.Deserialize(b))),
         ["entity"] = new(SaveFiles.EntityFile, ValidEntities,
             () => { var o = EntityFile.Load(out var r); return (o, () => EntityFile.Serialize(r)); },
             b => EntityFile.Serialize(EntityFile.Deserialize(b))),
