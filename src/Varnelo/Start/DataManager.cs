@@ -41,12 +41,31 @@ public sealed class DataManager : ISaveData, ILoadData
         EventManager.AddListener<NewGameEventData>(NewGame);
     }
 
-    public void SaveData(SaveDataEventData e)
-    {
-    }
+    public void SaveData(SaveDataEventData e) => ProgressFile.Save(data);
 
+    /// <summary>
+    /// Restores the progress record; every tenth day brings back its special weather. An unreadable file
+    /// (set aside by the codec) gives a fresh record that is written at once and marked started, so the
+    /// rest of the realm being loaded is not replaced by a newly seeded world at the next start.
+    /// </summary>
     public void LoadData(LoadDataEventData e)
     {
+        switch (ProgressFile.Load(out var loaded))
+        {
+            case LoadOutcome.Loaded:
+                data = loaded;
+                if (data.day > 0 && data.day % 10 == 0)
+                {
+                    var weather = ObjectPool.Instance.PopObjectByType<ChangeWeather>();
+                    weather.index = 1;
+                    EventManager.Broadcast(weather);
+                }
+                break;
+            case LoadOutcome.Failed:
+                data = new BuildingData { gameStart = true };
+                ProgressFile.Save(data);
+                break;
+        }
     }
 
     public void NewGame(NewGameEventData e)

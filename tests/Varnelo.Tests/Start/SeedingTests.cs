@@ -95,7 +95,7 @@ public sealed unsafe class SeedingTests : IDisposable
     [Fact]
     public void With_a_progress_file_the_start_loads_and_seeds_nothing()
     {
-        File.WriteAllBytes(Path.Combine(w.DataFolder, "saveDatafile"), new byte[] { 0 });
+        File.WriteAllBytes(Path.Combine(w.DataFolder, "saveDatafile"), ProgressFile.Serialize(new BuildingData()));
         var loads = 0;
         EventManager.AddListener<LoadDataEventData>(_ => loads++);
 
