@@ -1,3 +1,4 @@
+using System.Numerics;
 using Varnelo.Engine.Scenes;
 using Varnelo.Engine.UI;
 
@@ -15,15 +16,69 @@ public static class GameScene
         joystickObject.AddUI(new Joystick());
         joystickObject.SetActive(false);
 
+        var ui = scene.CreateObject("UI");
         var game = scene.CreateObject("Main");
-        var main = game.AddComponent<Main>();
-        main.joystick = joystickObject;
+        game.AddComponent(new Main
+        {
+            joystick = joystickObject,
+            btnSave = Button(ui, "Save", "Save", 0, true),
+            // Loading or seeding over a live world stacks a second world on it; these stay off the screen.
+            btnLoad = Button(ui, "Load", "Load", 1, false),
+            btnInit = Button(ui, "Init", "Init", 2, false),
+            btnLogOut = Button(ui, "LogOut", "Log out", 3, false),
+        });
         game.AddComponent<WorldStep>();
 
-        game.AddComponent<Setting>();
+        var panel = Panel(ui);
+        var newGame = Button(panel.sceneObject, "NewGame", "New game", 0, true);
+        newGame.anchor = newGame.pivot = new Vector2(0.5f, 0.5f);
+        newGame.anchoredPosition = Vector2.Zero;
+        newGame.size = new Vector2(220, 56);
+        newGame.sortingOrder = 101;
+        panel.sceneObject.SetActive(false);
+        game.AddComponent(new Setting
+        {
+            button = Button(ui, "Setting", "Settings", 1, true),
+            backGround = panel,
+            newGame = newGame,
+        });
+
         // The login stand-in comes last: it lets the player in once everything above is enabled.
         game.AddComponent<LocalLogin>();
 
         WorldSummary.Install();
+    }
+
+    /// <summary>A small labelled button in the top-right row, slot 0 rightmost.</summary>
+    private static UIButton Button(SceneObject parent, string name, string label, int slot, bool active)
+    {
+        var o = parent.scene.CreateObject(name, parent);
+        var b = o.AddUI(new UIButton
+        {
+            label = label,
+            fontSize = 18,
+            anchor = new Vector2(1, 1),
+            pivot = new Vector2(1, 1),
+            size = new Vector2(110, 40),
+            anchoredPosition = new Vector2(-12 - slot * 122, -12),
+            color = new Vector4(0.16f, 0.13f, 0.2f, 0.8f),
+            sortingOrder = 10,
+        });
+        o.SetActive(active);
+        return b;
+    }
+
+    /// <summary>The settings backdrop: a dimmed full-screen button that closes the panel.</summary>
+    private static UIButton Panel(SceneObject parent)
+    {
+        var o = parent.scene.CreateObject("SettingPanel", parent);
+        return o.AddUI(new UIButton
+        {
+            anchor = Vector2.Zero,
+            pivot = Vector2.Zero,
+            size = new Vector2(10000, 10000),
+            color = new Vector4(0, 0, 0, 0.55f),
+            sortingOrder = 100,
+        });
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Varnelo.Engine.App;
 using Varnelo.Engine.Scenes;
+using Varnelo.Engine.UI;
 
 namespace Varnelo;
 
@@ -17,6 +18,7 @@ public sealed unsafe class Main : SceneComponent
     /// <summary>Name of the progress file whose presence means a saved game exists.</summary>
     public string savePath = "/saveDatafile";
     private XorShift _random;
+    public UIButton btnSave, btnLoad, btnInit, btnLogOut;
 
     /// <summary>Number of times the world has been seeded or loaded (a second game start stacks a second world).</summary>
     public int Starts { get; private set; }
@@ -33,6 +35,10 @@ public sealed unsafe class Main : SceneComponent
     protected override void OnEnable()
     {
         EventManager.AddListener<GameStartEventData>(GameStart);
+        if (btnSave != null) btnSave.onClick += SaveData;
+        if (btnLoad != null) btnLoad.onClick += LoadData;
+        if (btnInit != null) btnInit.onClick += InitData;
+        if (btnLogOut != null) btnLogOut.onClick += LogOut;
     }
 
     protected override void Start()
@@ -42,6 +48,10 @@ public sealed unsafe class Main : SceneComponent
 
     protected override void OnDisable()
     {
+        if (btnSave != null) btnSave.onClick -= SaveData;
+        if (btnLoad != null) btnLoad.onClick -= LoadData;
+        if (btnInit != null) btnInit.onClick -= InitData;
+        if (btnLogOut != null) btnLogOut.onClick -= LogOut;
         EventManager.RemoveListener<GameStartEventData>(GameStart);
     }
 
