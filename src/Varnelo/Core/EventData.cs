@@ -3,6 +3,9 @@ namespace Varnelo;
 /// <summary>Base of every event. The bus calls <see cref="Recover"/> after delivery, then pools the record.</summary>
 public abstract class EventData : IRecover
 {
+    /// <summary>The pool stack holding this record while it is idle; null while in use.</summary>
+    internal object pooledIn;
+
     public virtual void Recover() { }
 }
 

@@ -28,7 +28,7 @@ public static class EventManager
         }
         Action<EventData> wrapper = e => listener((T)e);
         Chains.TryGetValue(typeof(T), out var chain);
-        Chains[typeof(T)] = chain + wrapper;
+        SetChain<T>(chain + wrapper);
         Wrappers.Add(listener, wrapper);
     }
 
@@ -36,16 +36,34 @@ public static class EventManager
     {
         if (listener == null || !Wrappers.Remove(listener, out var wrapper)) return;
         if (Chains.TryGetValue(typeof(T), out var chain))
-            Chains[typeof(T)] = chain - wrapper;
+            SetChain<T>(chain - wrapper);
     }
 
     public static void Broadcast<T>(T data) where T : EventData
     {
         if (data == null) return;
-        if (Chains.TryGetValue(data.GetType(), out var chain) && chain != null)
-            chain(data);
+        // Exact-class dispatch: the usual call names the record's own class and takes the cached chain.
+        Action<EventData> chain;
+        if (data.GetType() == typeof(T)) chain = Chain<T>.value;
+        else Chains.TryGetValue(data.GetType(), out chain);
+        chain?.Invoke(data);
         data.Recover();
         ObjectPool.Instance.PushObject(data);
+    }
+
+    // Mirror of Chains[typeof(T)] kept in step by every change, so a broadcast costs no dictionary lookup.
+    private static class Chain<T> where T : EventData
+    {
+        public static Action<EventData> value;
+    }
+
+    private static readonly List<Action> ClearMirrors = new();
+
+    private static void SetChain<T>(Action<EventData> chain) where T : EventData
+    {
+        if (!Chains.ContainsKey(typeof(T))) ClearMirrors.Add(() => Chain<T>.value = null);
+        Chains[typeof(T)] = chain;
+        Chain<T>.value = chain;
     }
 
     /// <summary>Number of listeners subscribed to class <typeparamref name="T"/>.</summary>
@@ -55,6 +73,8 @@ public static class EventManager
     /// <summary>Forgets every subscription (a fresh world).</summary>
     public static void Clear()
     {
+        foreach (var clear in ClearMirrors) clear();
+        ClearMirrors.Clear();
         Chains.Clear();
         Wrappers.Clear();
     }

@@ -26,7 +26,7 @@ public sealed class ObjectPool
     /// <summary>An idle object of class <typeparamref name="T"/>, recovered; a new one when none is idle.</summary>
     public T PopObjectByType<T>() where T : IRecover, new()
     {
-        if (_stacks.TryGetValue(typeof(T), out var s) && ((Stack<T>)s).TryPop(out T item))
+        if (StackOf<T>(create: false) is { } s && s.TryPop(out T item))
         {
             item.Recover();
             return item;
@@ -37,25 +37,47 @@ public sealed class ObjectPool
     public void PushObjectByType<T>(T value) where T : IRecover, new()
     {
         if (value == null) return;
-        if (!_stacks.TryGetValue(typeof(T), out var s))
-        {
-            s = new Stack<T>();
-            _stacks.Add(typeof(T), s);
-        }
-        ((Stack<T>)s).Push(value);
+        StackOf<T>(create: true).Push(value);
     }
 
     /// <summary>Pushes under the object's run-time class, so a derived event never serves as its base.</summary>
-    internal void PushObject(IRecover value)
+    internal void PushObject<T>(T value) where T : class, IRecover
     {
         if (value == null) return;
         Type t = value.GetType();
+        if (t == typeof(T))
+        {
+            StackOf<T>(create: true).Push(value);
+            return;
+        }
         if (!_stacks.TryGetValue(t, out var s))
         {
             s = (Stack)Activator.CreateInstance(typeof(Stack<>).MakeGenericType(t));
             _stacks.Add(t, s);
         }
         s.PushBoxed(value);
+    }
+
+    // Per-class cache of the stack, so the hot path skips the dictionary. It remembers which pool it
+    // belongs to, so a fresh world's pool never sees an old world's stack.
+    private static class Slot<T>
+    {
+        public static ObjectPool owner;
+        public static Stack<T> stack;
+    }
+
+    private Stack<T> StackOf<T>(bool create)
+    {
+        if (Slot<T>.owner == this) return Slot<T>.stack;
+        if (!_stacks.TryGetValue(typeof(T), out var s))
+        {
+            if (!create) return null;
+            s = new Stack<T>();
+            _stacks.Add(typeof(T), s);
+        }
+        Slot<T>.owner = this;
+        Slot<T>.stack = (Stack<T>)s;
+        return Slot<T>.stack;
     }
 
     /// <summary>Idle objects of class <typeparamref name="T"/>.</summary>
@@ -70,17 +92,25 @@ public sealed class ObjectPool
     private sealed class Stack<T> : Stack
     {
         private static readonly bool IsReference = !typeof(T).IsValueType;
+        // Events carry their own "idle" flag; other classes are checked through an identity set. Both keep
+        // the duplicate check O(1) however many objects are idle.
+        private static readonly bool IsEvent = typeof(EventData).IsAssignableFrom(typeof(T));
         private T[] _items = new T[16];
         private int _count;
-        // Identity set so the duplicate check stays O(1) however many objects are idle.
-        private readonly HashSet<object> _present = IsReference ? new HashSet<object>(ReferenceEqualityComparer.Instance) : null;
+        private readonly HashSet<object> _present = IsReference && !IsEvent ? new HashSet<object>(ReferenceEqualityComparer.Instance) : null;
 
         public override int Count => _count;
 
         public void Push(T value)
         {
+            if (IsEvent)
+            {
+                var e = (EventData)(object)value;
+                if (e.pooledIn == this) return;
+                e.pooledIn = this;
+            }
             // Value types are pooled by copy; identity only means something for references.
-            if (IsReference && !_present.Add(value)) return;
+            else if (IsReference && !_present.Add(value)) return;
             if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
             _items[_count++] = value;
         }
@@ -92,7 +122,8 @@ public sealed class ObjectPool
             if (_count == 0) { value = default; return false; }
             value = _items[--_count];
             _items[_count] = default;
-            if (IsReference) _present.Remove(value);
+            if (IsEvent) ((EventData)(object)value).pooledIn = null;
+            else if (IsReference) _present.Remove(value);
             return true;
         }
     }

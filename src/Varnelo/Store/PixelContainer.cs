@@ -154,6 +154,14 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
         if (!_rolePixelDataDic->TryAdd(pixelType, data)) Log.Error("ContainKey");
     }
 
+    /// <summary>Drops a look's pixel map if it is this very one (its asset is being unloaded).</summary>
+    internal void ForgetPixelData(int pixelType, in PixelData data)
+    {
+        if (_rolePixelDataDic == null) return;
+        if (_rolePixelDataDic->TryGetValue(pixelType, out var d) && d.map.Ptr == data.map.Ptr && d.pixelPos.Ptr == data.pixelPos.Ptr)
+            _rolePixelDataDic->Remove(pixelType);
+    }
+
     public void AddMovenemtMap(int pixelType, EntityMovementData data)
     {
         if (movementMap == null || data == null) return;

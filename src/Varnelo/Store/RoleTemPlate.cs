@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Varnelo.Engine.App;
+using Varnelo.Engine.Scenes;
 
 namespace Varnelo;
 
@@ -8,7 +9,7 @@ namespace Varnelo;
 /// The look templates of the scene: every pixel-map asset with its movement data, registered with the
 /// store in list order when the scene starts (before anything pixel-drawn is spawned).
 /// </summary>
-public sealed class RoleTemPlate
+public sealed class RoleTemPlate : SceneComponent
 {
     public const string PixelMapsFile = "Data/PixelMaps.json";
     public const string MovementFile = "Data/Movement.json";
@@ -16,6 +17,21 @@ public sealed class RoleTemPlate
     public List<PixelMapData> data = new();
     /// <summary>Movement records of looks that have no pixel-map asset (sprite-drawn weapons and roles).</summary>
     public List<(int pixelType, EntityMovementData movement)> extraMovement = new();
+
+    /// <summary>When the scene object is created: read the tables unless the list was set, and register every look.</summary>
+    protected override void Awake()
+    {
+        if (data.Count == 0 && extraMovement.Count == 0)
+        {
+            var loaded = LoadFromResources();
+            data = loaded.data;
+            extraMovement = loaded.extraMovement;
+        }
+        Register(PixelContainer.Instance);
+    }
+
+    /// <summary>The assets are unloaded with their scene object.</summary>
+    protected override void OnDestroy() => Dispose();
 
     /// <summary>Builds the templates from the data tables in the resource folder.</summary>
     public static RoleTemPlate LoadFromResources()
@@ -112,7 +128,15 @@ public sealed class RoleTemPlate
     /// <summary>Frees the pixel maps' lists.</summary>
     public void Dispose()
     {
-        foreach (var asset in data) asset.Dispose();
+        // The store must not keep copies that point into lists freed here.
+        var store = PixelContainer.HasInstance ? PixelContainer.Instance : null;
+        foreach (var asset in data)
+        {
+            store?.ForgetPixelData(asset.pixelType, asset._pixelDatas);
+            asset.Dispose();
+        }
+        data.Clear();
+        extraMovement.Clear();
     }
 
     private static IEnumerable<(JsonElement entry, int index)> Entries(string json, string fileName)

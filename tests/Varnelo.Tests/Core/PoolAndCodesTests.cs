@@ -17,18 +17,41 @@ public sealed class ObjectPoolTests : IDisposable
     [Fact]
     public void Pop_reuses_last_in_first_out_and_push_keeps_no_duplicates()
     {
-        var pool = ObjectPool.Instance;
-        var fresh = pool.PopObjectByType<Dusk>();
-        Assert.NotNull(fresh);
-        var a = new Dusk(); var b = new Dusk();
-        pool.PushObjectByType(a);
-        pool.PushObjectByType(b);
-        pool.PushObjectByType(b);
+        Check<Dusk>();          // events
+        Check<PackEntityData>(); // other pooled classes
 
-        Assert.Equal(2, pool.CountOf<Dusk>());
-        Assert.Same(b, pool.PopObjectByType<Dusk>());
-        Assert.Same(a, pool.PopObjectByType<Dusk>());
-        Assert.NotSame(a, pool.PopObjectByType<Dusk>());
+        static void Check<T>() where T : class, IRecover, new()
+        {
+            var pool = ObjectPool.Instance;
+            Assert.NotNull(pool.PopObjectByType<T>());
+            var a = new T(); var b = new T();
+            pool.PushObjectByType(a);
+            pool.PushObjectByType(b);
+            pool.PushObjectByType(b);
+
+            Assert.Equal(2, pool.CountOf<T>());
+            Assert.Same(b, pool.PopObjectByType<T>());
+            pool.PushObjectByType(b); // idle again after being taken: accepted
+            Assert.Same(b, pool.PopObjectByType<T>());
+            Assert.Same(a, pool.PopObjectByType<T>());
+            Assert.NotSame(a, pool.PopObjectByType<T>());
+        }
+    }
+
+    [Fact]
+    public void A_new_world_starts_with_an_empty_pool_and_no_listeners()
+    {
+        var idle = new Dusk();
+        ObjectPool.Instance.PushObjectByType(idle);
+        int heard = 0;
+        EventManager.AddListener<Dusk>(_ => heard++);
+
+        World.Reset();
+
+        Assert.NotSame(idle, ObjectPool.Instance.PopObjectByType<Dusk>());
+        EventManager.Broadcast(new Dusk());
+        Assert.Equal(0, heard);
+        Assert.Equal(0, EventManager.ListenerCount<Dusk>());
     }
 
     [Fact]
