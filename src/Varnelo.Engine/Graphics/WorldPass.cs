@@ -49,6 +49,9 @@ public static class WorldPasses
 {
     private static IWorldPass[] _passes = Array.Empty<IWorldPass>();
 
+    /// <summary>The view of the frame being drawn (camera, light colour), for world drawing code.</summary>
+    public static WorldView current { get; internal set; }
+
     public static ReadOnlySpan<IWorldPass> all => _passes;
 
     public static void Add(IWorldPass pass)
