@@ -60,14 +60,3 @@ internal static class GameHooks
         }
     }
 }
-
-/// <summary>Placeholder scene until the game's own scene builder exists: a camera and a step counter.</summary>
-internal static class StandInScene
-{
-    public static void Build(Scene scene)
-    {
-        var cam = scene.CreateObject("Main Camera");
-        cam.AddCamera();
-        Log.Warning("the game has no scene builder yet; running an empty scene");
-    }
-}
