@@ -1,0 +1,175 @@
+using Varnelo.Engine;
+using Varnelo.Engine.App;
+using Varnelo.Engine.Backends;
+using Varnelo.Engine.Scenes;
+
+namespace Varnelo.Tests.Engine;
+
+/// <summary>Records every lifecycle call as "name.Call".</summary>
+internal sealed class Probe : SceneComponent
+{
+    public static readonly List<string> Calls = new();
+    public string tag = "?";
+    public Action onUpdate, onFixed, onStart;
+
+    protected internal override void Awake() => Calls.Add(tag + ".Awake");
+    protected internal override void OnEnable() => Calls.Add(tag + ".OnEnable");
+    protected internal override void Start() { Calls.Add(tag + ".Start"); onStart?.Invoke(); }
+    protected internal override void FixedUpdate() { Calls.Add(tag + ".Fixed"); onFixed?.Invoke(); }
+    protected internal override void Update() { Calls.Add(tag + ".Update"); onUpdate?.Invoke(); }
+    protected internal override void OnDisable() => Calls.Add(tag + ".OnDisable");
+    protected internal override void OnDestroy() => Calls.Add(tag + ".OnDestroy");
+}
+
+public sealed class LoopTests : IDisposable
+{
+    private readonly Scene _scene = new("test");
+
+    public LoopTests()
+    {
+        Probe.Calls.Clear();
+        Log.Console = false;
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        Time.timeScale = 1;
+        Log.Console = true;
+    }
+
+    private Probe Add(string tag, SceneObject on = null)
+    {
+        var p = new Probe { tag = tag };
+        // The tag must be set before Awake runs, so construct first and add after.
+        (on ?? _scene.CreateObject(tag)).AddComponent(p);
+        return p;
+    }
+
+    [Theory]
+    // frame seconds, time scale, frames, expected steps
+    [InlineData(0.02, 1.0, 10, 10)]
+    [InlineData(0.01, 1.0, 10, 5)]
+    [InlineData(0.02, 2.0, 10, 20)]
+    [InlineData(0.02, 0.5, 10, 5)]
+    [InlineData(0.02, 0.0, 10, 0)]
+    [InlineData(1.0, 1.0, 3, 11)] // the first frame counts one step; later long frames run five and drop the rest
+    public void Fixed_steps_follow_game_time_with_a_catch_up_cap(double frameSeconds, float scale, int frames, long expected)
+    {
+        var backend = new NullBackend { frameSeconds = frameSeconds };
+        var loop = new GameLoop(backend, _scene);
+        Time.timeScale = scale;
+        for (int i = 0; i < frames; i++) loop.Frame();
+        Assert.Equal(expected, loop.steps);
+        Assert.Equal(frames, Time.frameCount);
+    }
+
+    [Fact]
+    public void RunSteps_runs_exactly_the_asked_steps_even_when_sped_up()
+    {
+        var loop = new GameLoop(new NullBackend(), _scene);
+        var p = Add("a");
+        Time.timeScale = 3;
+        Assert.Equal(100, loop.RunSteps(100));
+        Assert.Equal(100, Probe.Calls.Count(c => c == "a.Fixed"));
+    }
+
+    [Fact]
+    public void RunSteps_gives_up_when_paused()
+    {
+        var loop = new GameLoop(new NullBackend(), _scene);
+        Time.timeScale = 0;
+        Assert.Equal(0, loop.RunSteps(10));
+    }
+
+    [Fact]
+    public void Lifecycle_runs_in_add_order_with_start_before_the_first_step()
+    {
+        var loop = new GameLoop(new NullBackend(), _scene);
+        Add("a");
+        Add("b");
+        loop.Frame();
+        _scene.Dispose();
+        Assert.Equal(new[]
+        {
+            "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable",
+            "a.Start", "b.Start", "a.Fixed", "b.Fixed", "a.Update", "b.Update",
+            "a.OnDisable", "b.OnDisable", "a.OnDestroy", "b.OnDestroy",
+        }, Probe.Calls);
+    }
+
+    [Fact]
+    public void Inactive_objects_and_disabled_components_get_no_calls_until_activated()
+    {
+        var loop = new GameLoop(new NullBackend(), _scene);
+        var root = _scene.CreateObject("root");
+        var child = _scene.CreateObject("child", root);
+        root.SetActive(false);
+        var p = Add("c", child);
+        loop.Frame();
+        Assert.Equal(new[] { "c.Awake" }, Probe.Calls);
+
+        root.SetActive(true);
+        loop.Frame();
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.Start", "c.Fixed", "c.Update" }, Probe.Calls);
+
+        Probe.Calls.Clear();
+        p.enabled = false;
+        loop.Frame();
+        p.enabled = true;
+        Assert.Equal(new[] { "c.OnDisable", "c.OnEnable" }, Probe.Calls); // Start is not repeated
+    }
+
+    [Fact]
+    public void Components_added_or_destroyed_during_a_pass_take_effect_from_the_next_pass()
+    {
+        var loop = new GameLoop(new NullBackend(), _scene);
+        var a = Add("a");
+        var b = Add("b");
+        Probe late = null;
+        a.onUpdate = () =>
+        {
+            if (late != null) return;
+            _scene.Destroy(b);
+            late = Add("late");
+        };
+        loop.Frame();
+        Assert.DoesNotContain("b.Update", Probe.Calls);
+        Assert.DoesNotContain("late.Update", Probe.Calls);
+        Probe.Calls.Clear();
+        loop.Frame();
+        Assert.Equal(new[] { "late.Start", "a.Fixed", "late.Fixed", "a.Update", "late.Update" }, Probe.Calls);
+    }
+
+    [Fact]
+    public void A_throwing_component_is_logged_and_does_not_stop_the_others()
+    {
+        var lines = new List<string>();
+        Action<string> sink = lines.Add;
+        Log.AddSink(sink);
+        try
+        {
+            var loop = new GameLoop(new NullBackend(), _scene);
+            var bad = Add("bad");
+            bad.onFixed = () => throw new InvalidOperationException("boom");
+            Add("good");
+            for (int i = 0; i < 10; i++) loop.Frame();
+            Assert.Equal(10, Probe.Calls.Count(c => c == "good.Fixed"));
+            Assert.Contains(lines, l => l.Contains("boom") && l.Contains("Probe"));
+            Assert.True(lines.Count(l => l.Contains("boom")) <= 3, "repeated faults are not logged every step");
+        }
+        finally { Log.RemoveSink(sink); }
+    }
+
+    [Fact]
+    public void Destroying_an_object_disables_then_destroys_its_subtree()
+    {
+        var root = _scene.CreateObject("root");
+        Add("r", root);
+        Add("k", _scene.CreateObject("kid", root));
+        Probe.Calls.Clear();
+        _scene.Destroy(root);
+        Assert.Equal(new[] { "r.OnDisable", "k.OnDisable", "r.OnDestroy", "k.OnDestroy" }, Probe.Calls);
+        Assert.Null(_scene.Find("root"));
+    }
+}

@@ -1,0 +1,77 @@
+using Varnelo.Desktop;
+
+namespace Varnelo.Tests.Program;
+
+public sealed class OptionsTests
+{
+    [Theory]
+    [InlineData("--headless --steps 100", "")]
+    [InlineData("--screenshot a.png", "")]
+    [InlineData("--screenshot a.png --frames 3 --data-dir d --seed 42", "")]
+    [InlineData("--contact-sheet s.png", "")]
+    [InlineData("--check-assets --data-dir d", "")]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--headless", "--headless needs --steps N")]
+    [InlineData("--steps 5", "--steps only works with --headless")]
+    [InlineData("--headless --steps -3", "--steps needs a whole number")]
+    [InlineData("--headless --steps 1e3", "--steps needs a whole number")]
+    [InlineData("--frames 0", "--frames needs a whole number")]
+    [InlineData("--seed 4294967296", "--seed needs a number")]
+    [InlineData("--screenshot", "--screenshot needs a file path")]
+    [InlineData("--data-dir --headless", "--data-dir needs a folder")]
+    [InlineData("--headless --steps 5 --screenshot a.png", "needs the window")]
+    [InlineData("--contact-sheet a.png --check-assets", "cannot be combined")]
+    [InlineData("--contact-sheet a.png --headless --steps 1", "run on their own")]
+    public void Parse_accepts_valid_lines_and_names_the_fault_of_bad_ones(string line, string expectedError)
+    {
+        var o = Options.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out string error);
+        if (expectedError == "")
+        {
+            Assert.NotNull(o);
+            Assert.Null(error);
+        }
+        else
+        {
+            Assert.Null(o);
+            Assert.Contains(expectedError, error);
+        }
+    }
+
+    [Fact]
+    public void A_screenshot_defaults_to_sixty_frames()
+    {
+        var o = Options.Parse(new[] { "--screenshot", "x.png" }, out _);
+        Assert.Equal(60, o.frames);
+    }
+}
+
+public sealed class HeadlessProgramTests : IDisposable
+{
+    private readonly string _data = ProgramRunner.TempDir();
+    public void Dispose() => Directory.Delete(_data, true);
+
+    [Fact]
+    public void Headless_run_prints_the_steps_and_a_summary_on_stdout_and_writes_the_log()
+    {
+        var r = ProgramRunner.Run(null, TimeSpan.FromMinutes(2), "--headless", "--steps", "100", "--data-dir", _data);
+        Assert.True(r.exitCode == 0, r.stderr);
+        var lines = r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("steps: 100", lines[0]);
+        Assert.All(lines, l => Assert.Matches(@"^[^:\s][^:]*: .*$", l));
+        Assert.True(File.Exists(Path.Combine(_data, "Varnelo.log")));
+    }
+
+    [Theory]
+    [InlineData("--frobnicate")]
+    [InlineData("--headless", "--steps", "many")]
+    public void Bad_command_lines_exit_non_zero_with_one_line(params string[] args)
+    {
+        var r = ProgramRunner.Run(null, TimeSpan.FromMinutes(1), args);
+        Assert.NotEqual(0, r.exitCode);
+        Assert.Equal("", r.stdout);
+        var err = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(err);
+        Assert.StartsWith("varnelo: ", err[0]);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+
+namespace Varnelo.Tests.Program;
+
+/// <summary>
+/// A display for window tests: the session's own when DISPLAY is set, else a private Xvfb started
+/// with -displayfd (so it never collides with anyone else's server), else none.
+/// </summary>
+internal sealed class TestDisplay : IDisposable
+{
+    public readonly string display;
+    private readonly Process _xvfb;
+
+    private TestDisplay(string display, Process xvfb)
+    {
+        this.display = display;
+        _xvfb = xvfb;
+    }
+
+    public static bool Available => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindXvfb() != null;
+
+    private static string FindXvfb()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
+        {
+            string p = Path.Combine(dir, "Xvfb");
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    public static TestDisplay Open()
+    {
+        string own = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(own)) return new TestDisplay(own, null);
+        var psi = new ProcessStartInfo(FindXvfb()!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            try { p.Kill(); } catch { }
+            throw new InvalidOperationException("Xvfb did not report a display number");
+        }
+        return new TestDisplay(":" + line.Result.Trim(), p);
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb == null) return;
+        try
+        {
+            _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+        }
+        catch { }
+        _xvfb.Dispose();
+    }
+}
+
+/// <summary>A fact that is skipped, with the reason shown, where no window can be opened.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!TestDisplay.Available) Skip = "no DISPLAY and no Xvfb on this machine: window test skipped (.ci/run installs xvfb)";
+    }
+}
+
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = ProgramRunner.TempDir();
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [WindowFact]
+    public void The_window_runs_frames_and_saves_a_screenshot_of_its_size()
+    {
+        using var display = TestDisplay.Open();
+        string shot = Path.Combine(_dir, "shot.png");
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display.display };
+        var r = ProgramRunner.Run(env, TimeSpan.FromMinutes(3), "--screenshot", shot, "--frames", "5", "--data-dir", _dir);
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+        var png = File.ReadAllBytes(shot);
+        Assert.Equal(new byte[] { 137, 80, 78, 71 }, png.Take(4));
+        Assert.Equal(1280, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+        Assert.Equal(720, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+        var pic = Varnelo.Engine.Assets.Png.Decode(png, out _);
+        Assert.True(pic.Rgba.Distinct().Count() > 1, "the screenshot is one flat colour; nothing was drawn");
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_fails_with_one_clear_line()
+    {
+        var env = new Dictionary<string, string> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var r = ProgramRunner.Run(env, TimeSpan.FromMinutes(1), "--frames", "1", "--data-dir", _dir);
+        Assert.NotEqual(0, r.exitCode);
+        Assert.Contains("no display", r.stderr);
+        Assert.Contains("--headless", r.stderr);
+    }
+}
