@@ -153,7 +153,7 @@ public unsafe class BirthTests
     {
         var lines = new List<string>();
         Action<string> sink = l => lines.Add(l);
-        Engine.App.Log.AddSink(sink);
+        Varnelo.Engine.App.Log.AddSink(sink);
         try
         {
             var t = BulletsTemplate.Parse("""
@@ -178,7 +178,7 @@ public unsafe class BirthTests
             Assert.Empty(BulletsTemplate.Parse("{}").dataList);
             Assert.Empty(BulletsTemplate.Load("/nonexistent-root").dataList);
         }
-        finally { Engine.App.Log.RemoveSink(sink); }
+        finally { Varnelo.Engine.App.Log.RemoveSink(sink); }
     }
 
     [Fact]
