@@ -80,6 +80,8 @@ public sealed unsafe class Main : SceneComponent
     public void InitData()
     {
         DataManager.Instance.BuildingData.gameStart = true;
+        // A world seeded on purpose may replace the saved one.
+        SaveGuard.NoteWorldSeeded();
         EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<InitDataEventData>());
         InitCharacterBuilding();
         InitEnemyBuilding();

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Varnelo.Tests.Save;
+
+/// <summary>A seeded realm with a pending upgrade is saved, the world torn down, and the next start restores it.</summary>
+public unsafe class RealmRoundTripTests : SaveTestWorld
+{
+    private static void Broadcast<T>() where T : EventData, IRecover, new() =>
+        EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<T>());
+
+    // What the scene's start does: the holders in their order, then the game-start decision.
+    private static void StartRealm()
+    {
+        _ = DataManager.Instance;
+        _ = NPCContainer.Instance;
+        _ = QuestManager.Instance;
+        _ = PixelContainer.Instance;
+        new Main().GameStart(null);
+    }
+
+    private static IntPtr Find(int type)
+    {
+        foreach (var r in PixelContainer.Instance.SnapshotRecords())
+            if (r.type == type) return PixelContainer.Instance.GetIntPtrByKey(r.ID);
+        return IntPtr.Zero;
+    }
+
+    [Fact]
+    public void A_saved_realm_comes_back_with_its_orders_bound_to_the_new_worlds_behaviours()
+    {
+        StartRealm();                                   // no save yet: seeds
+        DataManager.Instance.BuildingData.MajorCityLevel = 5;
+        var tavern = (PackPixelData*)Find(PixelType.BuildingTavern);
+        var up = ObjectPool.Instance.PopObjectByType<FocusEntityUp>();
+        up.intPtr = (IntPtr)tavern;
+        up.coinCost = 100;
+        EventManager.Broadcast(up);
+        Assert.Equal(1, QuestManager.Instance.OpenCount);
+
+        Broadcast<SaveDataEventData>();
+        int entities = PixelContainer.Instance.Count;
+        byte[] questFile = File.ReadAllBytes(PathOf(SaveFiles.QuestFile));
+        Assert.Equal(4, SaveSummary.SavedFiles);                      // the two weapon lists are not kept yet
+
+        World.Reset();
+        StartRealm();                                   // a save exists: loads
+
+        Assert.Contains("LoadPlayerData", Lines);
+        Assert.Equal(entities, PixelContainer.Instance.Count);
+        Assert.Equal(400, DataManager.Instance.BuildingData.coin);
+        var order = QuestManager.Instance.GetQuestData(Vector3.Zero, QuestType.Maid, 999);
+        Assert.Equal("EntityBuildingHouse", order.typeName);
+        Assert.Same(PixelContainer.Instance.GetEntityByKey(PixelType.BuildingTavern), order.action.Target);
+        Assert.Equal(1, ((PackPixelData*)Find(PixelType.BuildingTavern))->attacking);
+
+        QuestManager.Instance.QuestDataPackDic.questDic[QuestType.Maid][1].Add(order);   // put it back as it was
+        QuestManager.Instance.FinishQuestLookUp(999);
+        Broadcast<SaveDataEventData>();
+        Assert.Equal(questFile, File.ReadAllBytes(PathOf(SaveFiles.QuestFile)));
+        Assert.DoesNotContain(Lines, l => l.Contains("could not be read") || l.Contains("saving skipped"));
+    }
+
+    [Fact]
+    public void A_damaged_entity_file_leaves_the_realm_empty_but_keeps_the_file_and_the_progress()
+    {
+        StartRealm();
+        DataManager.Instance.BuildingData.day = 7;
+        Broadcast<SaveDataEventData>();
+        byte[] entityFile = File.ReadAllBytes(PathOf(SaveFiles.EntityFile));
+        File.WriteAllBytes(PathOf(SaveFiles.EntityFile), entityFile[..(entityFile.Length / 2)]);
+
+        World.Reset();
+        StartRealm();
+
+        Assert.Equal(0, PixelContainer.Instance.Count);
+        Assert.Equal(7, DataManager.Instance.BuildingData.day);
+        Assert.Single(Lines, l => l.Contains("saveEntityfile.json") && l.Contains("could not be read"));
+        Assert.Single(FolderFiles(), f => f.StartsWith("saveEntityfile.json.bad-"));
+    }
+
+    [Fact]
+    public void A_world_seeded_on_purpose_may_replace_a_saved_realm_that_was_never_loaded()
+    {
+        File.WriteAllBytes(PathOf(SaveFiles.ProgressFile), ProgressFile.Serialize(new BuildingData { day = 9 }));
+        _ = DataManager.Instance;
+        _ = QuestManager.Instance;
+        Broadcast<SaveDataEventData>();                                // too early: refused
+        Assert.Equal(9, ProgressFile.Deserialize(File.ReadAllBytes(PathOf(SaveFiles.ProgressFile))).day);
+
+        new Main().InitData();                                         // the initialise button
+        Broadcast<SaveDataEventData>();
+
+        Assert.Equal(0, ProgressFile.Deserialize(File.ReadAllBytes(PathOf(SaveFiles.ProgressFile))).day);
+        Assert.True(File.Exists(PathOf(SaveFiles.QuestFile)));
+    }
+}
