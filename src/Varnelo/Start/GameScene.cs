@@ -28,6 +28,8 @@ public static class GameScene
             btnLogOut = Button(ui, "LogOut", "Log out", 3, false),
         });
         game.AddComponent<WorldStep>();
+        // Look templates register every pixel map with the store before anything is spawned.
+        scene.CreateObject("RoleTemPlate").AddComponent<RoleTemPlate>();
 
         var panel = Panel(ui);
         var newGame = Button(panel.sceneObject, "NewGame", "New game", 0, true);
