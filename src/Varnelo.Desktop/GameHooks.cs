@@ -5,9 +5,10 @@ using Varnelo.Engine.Scenes;
 namespace Varnelo.Desktop;
 
 /// <summary>
-/// Entry points the program calls in the game assembly. They are found by their fixed names so the
-/// program builds while those parts of the game are still being written; a missing one is a clear
-/// error, not a crash.
+/// Entry points the program calls in the game assembly. The content tools are found by their fixed
+/// names (`Varnelo.Content.ContentTools` or `Varnelo.Tools.ContentTools`, static `ContactSheet(string)`
+/// and `CheckAssets()`, returning an exit code or success flag), so the program builds while they are
+/// being written; a missing one is a clear error, not a crash.
 /// </summary>
 internal static class GameHooks
 {
@@ -16,18 +17,7 @@ internal static class GameHooks
     private static MethodInfo Find(string typeName, string method, params Type[] args) =>
         GameAssembly.GetType(typeName)?.GetMethod(method, BindingFlags.Public | BindingFlags.Static, args);
 
-    /// <summary>Builds the game scene; false when the game has no scene builder.</summary>
-    public static bool BuildScene(Scene scene)
-    {
-        var build = Find("Varnelo.GameScene", "Build", typeof(Scene));
-        if (build == null)
-        {
-            StandInScene.Build(scene);
-            return true;
-        }
-        Invoke(build, scene);
-        return true;
-    }
+    public static void BuildScene(Scene scene) => Varnelo.GameScene.Build(scene);
 
     public static int ContactSheet(string path) => RunTool("ContactSheet", new object[] { path }, typeof(string));
 
@@ -35,7 +25,7 @@ internal static class GameHooks
 
     private static int RunTool(string name, object[] args, params Type[] types)
     {
-        var m = Find("Varnelo.Content.ContentTools", name, types);
+        var m = Find("Varnelo.Content.ContentTools", name, types) ?? Find("Varnelo.Tools.ContentTools", name, types);
         if (m == null)
         {
             Console.Error.WriteLine($"varnelo: this build has no content tool {name}");

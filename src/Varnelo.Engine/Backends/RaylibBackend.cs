@@ -60,6 +60,7 @@ public sealed unsafe class RaylibBackend : IBackend
             b._open = true;
             TextMetrics.Measurer = (t, size) => Raylib.MeasureText(t, size);
             b.InitAudio();
+            GraphicsDevice.RaiseOpened();
             return b;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -440,6 +441,7 @@ public sealed unsafe class RaylibBackend : IBackend
     public void Dispose()
     {
         if (!_open) return;
+        GraphicsDevice.RaiseClosing();
         foreach (var t in _uploaded)
         {
             if (t.gpuId != 0) Rlgl.UnloadTexture(t.gpuId);

@@ -212,6 +212,8 @@ public sealed class SceneObject
     {
         ui = element;
         element.sceneObject = this;
+        // The first joystick made is the one the input reads.
+        if (element is Joystick j && Input.Input.joystick == null) Input.Input.joystick = j;
         return element;
     }
 
