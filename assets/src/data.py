@@ -84,8 +84,27 @@ def movement():
 
 
 def build():
+    templates()
     d = os.path.join(ROOT, "Data")
     os.makedirs(d, exist_ok=True)
     for name, data in (("PixelMaps.json", pixel_maps()), ("Movement.json", movement())):
         with open(os.path.join(d, name), "w", encoding="utf-8") as f:
             f.write("[\n" + ",\n".join("  " + json.dumps(e, ensure_ascii=False) for e in data) + "\n]\n")
+
+
+# Scene-object templates the frame drivers pool by name: one child with a sprite drawer, whose sprite the
+# driver replaces with the record's own sheet. "sprite" is what the template shows before that.
+TEMPLATES = {
+    "Role/RoleAstarte": "动画/Role/Astarte", "Role/RoleMaid": "动画/Role/RoleMaid1Black", "Role/RoleNor": "动画/Role/RoleNor0",
+    "Animal": "动画/Animal/Dog1", "Animal2": "动画/Animal/Deer", "Tree": "动画/环境/tree1", "Weapon": "图集/武器/Rifle",
+    "Weapon2": "武器/火剑", "Tool": "图集/武器/锄头", "ServerSkull": "武器/伺服颅骨", "Arrow": "动画/Arrow", "特效": "动画/Effect/火球",
+}
+
+
+def templates():
+    for name, sprite in TEMPLATES.items():
+        path = os.path.join(ROOT, "Prefabs", name + ".json")
+        os.makedirs(os.path.dirname(path), exist_ok=True)
+        with open(path, "w", encoding="utf-8") as f:
+            json.dump({"name": name, "sprite": sprite, "children": [{"name": "Sprite", "spriteDrawer": True}]}, f, ensure_ascii=False)
+            f.write("\n")

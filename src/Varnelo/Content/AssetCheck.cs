@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Varnelo.Engine.App;
+using Varnelo.Engine.Assets;
+
+namespace Varnelo.Content;
+
+/// <summary>
+/// Lists every piece of content the game asks for that the resource folder lacks or cannot read.
+/// Reading everything once also gives the content load time.
+/// </summary>
+internal sealed class AssetCheck
+{
+    public readonly List<string> Missing = new();
+    public int Pictures, Sounds;
+    public double Milliseconds;
+
+    private readonly ContentFiles _files;
+
+    public AssetCheck(string root) => _files = new ContentFiles(root);
+
+    public static AssetCheck Run(string root)
+    {
+        var check = new AssetCheck(root);
+        var clock = Stopwatch.StartNew();
+        // Faults inside files are logged by the parsers; collect them as missing content too.
+        var faults = new List<string>();
+        Action<string> sink = line => { if (line.StartsWith("error: ", StringComparison.Ordinal)) faults.Add(line[7..]); };
+        Log.AddSink(sink);
+        try
+        {
+            check.Looks();
+            check.SpritePaths();
+            check.Hud();
+            check.Templates();
+            check.Data();
+            check.SoundClips();
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+        check.Milliseconds = clock.Elapsed.TotalMilliseconds;
+        foreach (string f in faults) check.Missing.Add("bad file: " + f);
+        return check;
+    }
+
+    private void Picture(string kind, string path, int minRows = 1)
+    {
+        if (!_files.PictureExists(path))
+        {
+            Missing.Add($"{kind}: \"{path}\" has no picture (.pxt or .png)");
+            return;
+        }
+        Pictures++;
+        PixelArtSheet s = _files.Sheet(path);
+        if (s.IsEmpty) Missing.Add($"{kind}: \"{path}\" is empty or unreadable");
+        else if (s.Rows < minRows) Missing.Add($"{kind}: \"{path}\" has {s.Rows} animation rows, needs {minRows}");
+    }
+
+    private void Looks()
+    {
+        foreach (int code in ContentCatalog.Looks) Picture($"look {code}", ContentCatalog.LooksFolder + code);
+    }
+
+    private void SpritePaths()
+    {
+        foreach (var (code, path) in ContentCatalog.Paths)
+        {
+            // Characters walk and act, so their sheets need the animation rows the behaviours select.
+            bool figure = path.StartsWith("动画/Role/", StringComparison.Ordinal) || path.StartsWith("Role/", StringComparison.Ordinal)
+                || path == "RoleGoddess";
+            Picture($"sprite of look {code}", path, figure ? 5 : 1);
+            if (code < ContentCatalog.FirstMagicWeapon && code >= 40000)
+                Picture($"weapon atlas sprite of look {code}", $"{ContentCatalog.WeaponAtlas}/{path}");
+            if (path.StartsWith("Buildings/", StringComparison.Ordinal))
+                Picture($"buildings atlas sprite of look {code}", $"{ContentCatalog.BuildingsAtlas}/{path["Buildings/".Length..]}");
+        }
+        for (int d = 0; d <= 9; d++) Picture("digit atlas sprite", $"{ContentCatalog.DigitAtlas}/{d}");
+    }
+
+    private void Hud()
+    {
+        foreach (string path in ContentCatalog.Hud) Picture("HUD picture", path);
+    }
+
+    private void Templates()
+    {
+        foreach (string name in ContentCatalog.ObjectTemplates)
+        {
+            string file = _files.Full(ContentCatalog.TemplatesFolder + name + ".json");
+            if (!File.Exists(file))
+            {
+                Missing.Add($"object template: \"{name}\" has no {ContentCatalog.TemplatesFolder}{name}.json");
+                continue;
+            }
+            string sprite = null;
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                if (doc.RootElement.TryGetProperty("sprite", out var s) && s.ValueKind == JsonValueKind.String) sprite = s.GetString();
+            }
+            catch (JsonException e)
+            {
+                Missing.Add($"object template: {file}: {e.Message}");
+                continue;
+            }
+            if (string.IsNullOrEmpty(sprite)) Missing.Add($"object template: {file} names no \"sprite\"");
+            else if (!_files.PictureExists(sprite)) Missing.Add($"object template: {file}: sprite \"{sprite}\" has no picture");
+        }
+    }
+
+    private void Data()
+    {
+        var tables = new Dictionary<string, HashSet<int>>();
+        foreach (string path in ContentCatalog.DataTables)
+        {
+            string file = _files.Full(path);
+            var codes = tables[path] = new HashSet<int>();
+            if (!File.Exists(file))
+            {
+                Missing.Add($"data table: \"{path}\" not found");
+                continue;
+            }
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                if (doc.RootElement.ValueKind != JsonValueKind.Array)
+                {
+                    Missing.Add($"data table: \"{path}\" is not a JSON array");
+                    continue;
+                }
+                foreach (var e in doc.RootElement.EnumerateArray())
+                {
+                    if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("pixelType", out var pt) || !pt.TryGetInt32(out int code))
+                    {
+                        Missing.Add($"data table: \"{path}\" has an entry without a whole-number pixelType");
+                        continue;
+                    }
+                    if (!codes.Add(code)) Missing.Add($"data table: \"{path}\" lists look {code} twice");
+                    if (e.TryGetProperty("picture", out var pic) && pic.ValueKind == JsonValueKind.String && !_files.PictureExists(pic.GetString()))
+                        Missing.Add($"data table: \"{path}\": look {code} names picture \"{pic.GetString()}\", which does not exist");
+                }
+            }
+            catch (JsonException e)
+            {
+                Missing.Add($"data table: \"{path}\": {e.Message}");
+            }
+        }
+        foreach (int code in ContentCatalog.Looks)
+            if (!tables["Data/PixelMaps.json"].Contains(code)) Missing.Add($"pixel map: look {code} has no entry in Data/PixelMaps.json");
+        foreach (int code in ContentCatalog.MovementLooks)
+            if (!tables["Data/Movement.json"].Contains(code)) Missing.Add($"movement: look {code} has no entry in Data/Movement.json");
+    }
+
+    private void SoundClips()
+    {
+        foreach (int key in ContentCatalog.SoundKeys)
+        {
+            string file = _files.Full($"{ContentCatalog.SoundsFolder}{key}.wav");
+            if (!File.Exists(file)) Missing.Add($"sound: key {key} has no {ContentCatalog.SoundsFolder}{key}.wav");
+            else if (!ContentFiles.IsPlayableWav(file)) Missing.Add($"sound: {file} is not a PCM WAV with samples");
+            else Sounds++;
+        }
+    }
+}
