@@ -103,6 +103,36 @@ public sealed unsafe class BehaviourBaseTests : IDisposable
     }
 
     [Fact]
+    public void A_free_maid_takes_the_order_walks_there_works_and_the_building_grows()
+    {
+        DataManager.Instance.BuildingData.MajorCityLevel = 3;
+        var tavern = Tavern(1);
+        var maid = w.Spawn(PixelType.Maid, PixelType.RoleMaid1Black, r =>
+        {
+            r.pos = new Vector3(650, 0, 0);
+            r.entityType = EntityType.Character;
+        });
+        TapUp(tavern, 10);
+
+        var seen = new HashSet<StateID>();
+        int steps = 0;
+        for (; steps < 1000 && tavern->level == 1; steps++)
+        {
+            w.Store.Update();
+            seen.Add(maid->stateID);
+        }
+
+        Assert.Equal(2, tavern->level);
+        Assert.Contains(StateID.MoveToTarget, seen);
+        Assert.Contains(StateID.Act, seen);
+        // 10 steps before claiming, about 33 walking, then the order's 200 steps of work.
+        Assert.InRange(steps, 240, 260);
+        Assert.Equal(StateID.Free, maid->stateID);
+        Assert.InRange(maid->pos.c0.X, 695f, 705f);
+        Assert.Null(QuestManager.Instance.GetQuestLookUpByID(maid->ID));
+    }
+
+    [Fact]
     public void The_imperial_flag_sets_the_cap_at_birth_and_raises_it_with_its_own_level()
     {
         var data = DataManager.Instance.BuildingData;
