@@ -159,19 +159,27 @@ public static class QuestFile
         return q;
     }
 
+    // One line for the whole file, however many orders name an action that no behaviour offers.
     private static void BindActions(QuestDataPackDic board)
     {
-        HashSet<(string, string, int)> reported = null;
+        int unbound = 0;
+        List<string> pairs = null;
         void Bind(QuestData q)
         {
             if (string.IsNullOrEmpty(q.typeName) || string.IsNullOrEmpty(q.methodName)) return;
             q.action = q.DeserializeFunc();
-            if (q.action == null && (reported ??= new()).Add((q.typeName, q.methodName, q.type)))
-                Log.Warning($"{SaveFiles.QuestFile.TrimStart('/')}: no action {SaveFiles.Printable(q.typeName)}.{SaveFiles.Printable(q.methodName)} for type {q.type}; its orders are kept without an action");
+            if (q.action != null) return;
+            unbound++;
+            string pair = $"{SaveFiles.Printable(q.typeName)}.{SaveFiles.Printable(q.methodName)} (type {q.type})";
+            pairs ??= new List<string>();
+            if (pairs.Count < 5 && !pairs.Contains(pair)) pairs.Add(pair);
         }
         foreach (var byPriority in board.questDic.Values)
             foreach (var list in byPriority.Values)
                 foreach (var q in list) Bind(q);
         foreach (var q in board.lookUpDic.Values) Bind(q);
+        if (unbound > 0)
+            Log.Warning($"{SaveFiles.QuestFile.TrimStart('/')}: {unbound} order(s) name no action a behaviour offers: " +
+                        $"{string.Join(", ", pairs)}; kept without an action");
     }
 }

@@ -124,6 +124,23 @@ public class QuestFileTests : SaveTestWorld
     }
 
     [Fact]
+    public void Orders_naming_unknown_actions_are_reported_in_one_line_for_the_file()
+    {
+        var board = QuestManager.Instance;
+        board.AddDataToQuestDic(Order("EntityGone", "LevelUp"));
+        board.AddDataToQuestDic(Order("EntityGone", "LevelUp"));
+        board.AddDataToQuestDic(Order("EntityFakeHouse", "Vanished\nforged line"));
+        board.SaveData(null);
+
+        board.LoadData(null);
+
+        string line = Assert.Single(Lines);
+        Assert.Contains("3 order(s)", line);
+        Assert.Contains("EntityGone.LevelUp", line);
+        Assert.Contains("Vanished?forged line", line);               // file text cannot start a log line of its own
+    }
+
+    [Fact]
     public void A_loaded_board_serves_priorities_in_order_and_has_every_list_whatever_the_file_held()
     {
         File.WriteAllText(PathOf(SaveFiles.QuestFile),
