@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Varnelo.Engine.App;
+using Varnelo.Engine.Assets;
 using Varnelo.Engine.Collections;
 using Varnelo.Engine.Graphics;
 
@@ -49,8 +50,8 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
 
     public Camera cam;
     public Vector3 camPos;
-    public object mono;
-    public object instanceAnim;
+    /// <summary>The frame refresher and the animated render container; the store keeps no use for them.</summary>
+    public object mono, instanceAnim;
 
     public NativeBlockList<PackPixelData> colleCtionData;
     private NativeHashMap<int, PixelData>* _rolePixelDataDic;
@@ -64,11 +65,8 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
     private List<Entity> _roleOrder;
 
     public string path = "/saveEntityfile.json";
-    public object buildingsAtlas, farmerAtlas;
+    public SpriteAtlas buildingsAtlas, farmerAtlas;
     private bool _disposed;
-
-    /// <summary>How the store loads a sprite atlas by asset path (set by the engine side).</summary>
-    public static Func<string, object> AtlasLoader;
 
     private PixelContainer() { }
 
@@ -87,7 +85,7 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
         roleDic = new Dictionary<int, Entity>();
         _roleOrder = new List<Entity>();
         BehaviourRegistry.Fill(AddEntity);
-        buildingsAtlas = AtlasLoader?.Invoke(AssetPaths.BuildingsAtlas);
+        buildingsAtlas = Resources.LoadAtlas(AssetPaths.BuildingsAtlas);
         AssetPaths.Fill(AddPath);
     }
 
@@ -119,8 +117,9 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
 
     /// <summary>Handles parked in the renderer's disabled area; the frame drivers fill and empty it.</summary>
     public NativeList<IntPtr>* DisableList => _disableList;
-    public object BuildingsAtlas => buildingsAtlas;
-    public object FarmerAtlas => farmerAtlas;
+    public SpriteAtlas BuildingsAtlas => buildingsAtlas;
+    /// <summary>Never loaded; kept for callers that ask.</summary>
+    public SpriteAtlas FarmerAtlas => farmerAtlas;
 
     /// <summary>The ID map, for kernels to read in jobs.</summary>
     public NativeHashMap<uint, IntPtr>* GetRoleDicIntPtr() => _dicIntPtr;

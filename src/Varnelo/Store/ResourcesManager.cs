@@ -1,4 +1,8 @@
 using Varnelo.Engine.App;
+using Varnelo.Engine.Assets;
+using Varnelo.Engine.Audio;
+using Varnelo.Engine.Graphics;
+using Varnelo.Engine.Scenes;
 
 namespace Varnelo;
 
@@ -27,15 +31,24 @@ public sealed class ResourcesManager
     /// <summary>Kind → asset path → recycled objects (last handed back is reused first).</summary>
     public readonly Dictionary<Type, Dictionary<string, List<object>>> dic = new();
 
-    // Loaders are a property of the program (the engine registers how scene objects and pictures load),
-    // so they outlive a world.
-    private static readonly Dictionary<Type, Func<string, object>> Loaders = new();
+    // How each kind is made from a path. A property of the program, so it outlives a world.
+    private static readonly Dictionary<Type, Func<string, object>> Loaders = new()
+    {
+        [typeof(SceneObject)] = path => Resources.Instantiate(path),
+        [typeof(Sprite)] = Resources.LoadSprite,
+        [typeof(Picture)] = Resources.LoadPicture,
+        [typeof(Texture2D)] = Resources.LoadTexture,
+        [typeof(SpriteAtlas)] = Resources.LoadAtlas,
+        [typeof(AudioClip)] = Resources.LoadAudio,
+    };
+    private static readonly Dictionary<Type, Func<string, object>> Defaults = new(Loaders);
 
-    /// <summary>How objects of kind <typeparamref name="T"/> are made from an asset path.</summary>
+    /// <summary>How objects of kind <typeparamref name="T"/> are made from an asset path; null restores the default.</summary>
     public static void RegisterLoader<T>(Func<string, T> loader) where T : class
     {
-        if (loader == null) Loaders.Remove(typeof(T));
-        else Loaders[typeof(T)] = path => loader(path);
+        if (loader != null) Loaders[typeof(T)] = path => loader(path);
+        else if (Defaults.TryGetValue(typeof(T), out var d)) Loaders[typeof(T)] = d;
+        else Loaders.Remove(typeof(T));
     }
 
     public T GetObject<T>(string path) where T : class => GetObject(typeof(T), path) as T;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Varnelo.Engine.App;
+using Varnelo.Engine.Assets;
 using Varnelo.Engine.Scenes;
 
 namespace Varnelo;
@@ -36,9 +37,9 @@ public sealed class RoleTemPlate : SceneComponent
     /// <summary>Builds the templates from the data tables in the resource folder.</summary>
     public static RoleTemPlate LoadFromResources()
     {
-        string maps = AssetFiles.ReadText(PixelMapsFile);
-        string moves = AssetFiles.ReadText(MovementFile);
-        return Parse(maps, AssetFiles.FullPath(PixelMapsFile), moves, AssetFiles.FullPath(MovementFile), AssetFiles.LoadPicture);
+        string maps = Resources.LoadText(PixelMapsFile);
+        string moves = Resources.LoadText(MovementFile);
+        return Parse(maps, Path.Combine(Resources.root, PixelMapsFile), moves, Path.Combine(Resources.root, MovementFile), Resources.LoadPicture);
     }
 
     /// <summary>
@@ -46,7 +47,7 @@ public sealed class RoleTemPlate : SceneComponent
     /// skipped (no code) or become empty maps (bad picture); a faulty table is logged and ignored.
     /// </summary>
     public static RoleTemPlate Parse(string pixelMapsJson, string pixelMapsName, string movementJson, string movementName,
-        Func<string, Varnelo.Engine.Assets.Picture> loadPicture)
+        Func<string, Picture> loadPicture)
     {
         var t = new RoleTemPlate();
         var movement = new Dictionary<int, EntityMovementData>();

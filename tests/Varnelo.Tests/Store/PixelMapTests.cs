@@ -198,4 +198,10 @@ public sealed class ResourcesManagerTests : IDisposable
         Assert.Null(cache.GetObject<Picture>("a"));
         Assert.Null(cache.GetObject<string>("nothing registered"));
     }
+
+    [Fact]
+    public void Without_a_registered_loader_the_engine_resources_serve()
+    {
+        Assert.NotNull(ResourcesManager.Instance.GetObject<Picture>("Looks/10002"));
+    }
 }
