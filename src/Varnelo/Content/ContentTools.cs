@@ -13,7 +13,7 @@ public static class ContentTools
             Console.Error.WriteLine("varnelo: --contact-sheet needs a file path");
             return 2;
         }
-        var sheet = Content.ContactSheet.FromResources(AssetFiles.Root);
+        var sheet = Content.ContactSheet.FromResources(Varnelo.Engine.Assets.Resources.root);
         if (!sheet.Save(path))
         {
             Console.Error.WriteLine($"varnelo: could not write the contact sheet to {path}");
@@ -26,9 +26,9 @@ public static class ContentTools
     /// <summary>Lists missing or unreadable content; 0 when nothing is missing, 1 otherwise.</summary>
     public static int CheckAssets()
     {
-        AssetCheck check = AssetCheck.Run(AssetFiles.Root);
+        AssetCheck check = AssetCheck.Run(Varnelo.Engine.Assets.Resources.root);
         foreach (string m in check.Missing) Console.WriteLine("missing: " + m);
-        Console.WriteLine($"checked {check.Pictures} pictures and {check.Sounds} sounds in {AssetFiles.Root} " +
+        Console.WriteLine($"checked {check.Pictures} pictures and {check.Sounds} sounds in {Varnelo.Engine.Assets.Resources.root} " +
                           $"({check.Milliseconds:F0} ms): {check.Missing.Count} missing");
         if (check.Missing.Count > 0) Log.Error($"asset check: {check.Missing.Count} pieces of content are missing");
         return check.Missing.Count == 0 ? 0 : 1;
