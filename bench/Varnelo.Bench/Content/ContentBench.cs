@@ -17,7 +17,7 @@ public static class ContentBench
         int i = Array.IndexOf(args, "--rounds");
         if (i >= 0 && i + 1 < args.Length) int.TryParse(args[i + 1], out rounds);
         Log.Console = false;
-        string root = AssetFiles.Root;
+        string root = Varnelo.Engine.Assets.Resources.root;
         string[] sheets = Varnelo.Content.ContentCatalog.Paths.Values.Distinct()
             .Concat(Varnelo.Content.ContentCatalog.Hud).ToArray();
 
