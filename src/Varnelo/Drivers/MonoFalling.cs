@@ -1,0 +1,57 @@
+using Varnelo.Engine.Collections;
+using Varnelo.Engine.Jobs;
+using Varnelo.Engine.Scenes;
+
+namespace Varnelo;
+
+/// <summary>
+/// Owner of the falling group: knocked-off pixels and the pixels of the dead drop to the ground, fade,
+/// or are gathered when the camera passes over them.
+/// </summary>
+public unsafe class MonoFalling : SceneComponent
+{
+    public List<Bullet> bullets = new();
+    public BRGRenderContainerAnim instanceAnim;
+    public NativeList<int> indexs;
+    public NativeList<int> bulletTypes;
+
+    public int FallingGroup => indexs.Length > 0 ? indexs[0] : -1;
+
+    protected override void Awake()
+    {
+        indexs = new NativeList<int>(2);
+        bulletTypes = new NativeList<int>(2);
+        instanceAnim = BRGRenderContainerAnim.InstanceAnim;
+        BRGRenderContainerAnim.ChangeMeshScale(instanceAnim, bullets, ref indexs, ref bulletTypes);
+        if (indexs.Length > 0) instanceAnim.FallingIndex = indexs[0];
+    }
+
+    protected override void Update() => instanceAnim.RefreshData(indexs);
+
+    protected override void FixedUpdate()
+    {
+        int group = FallingGroup;
+        if (group < 0) return;
+        int count = instanceAnim.GetVisByIndex(group);
+        if (count <= 0) return;
+        instanceAnim.GetAllCollectionList(indexs);
+        instanceAnim.ResetVisableList(indexs);
+        // The counter lives in a managed record: pinned while the job adds to it.
+        fixed (int* collected = &DataManager.Instance.BuildingData.collectPixels)
+        {
+            var job = new Falling
+            {
+                typeIndex = group,
+                collectPixels = collected,
+                containerData = instanceAnim.ContainerData,
+            };
+            JobSystem.ParallelFor(ref job, count, Math.Max(1, count / Math.Max(1, instanceAnim.GetThreadCount())));
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        indexs.Dispose();
+        bulletTypes.Dispose();
+    }
+}
