@@ -22,14 +22,6 @@ public unsafe class FSMState
     protected int extend;
     public Entity entity;
 
-    /// <summary>
-    /// Where the default act step sends records it keeps alive. The view culling of the frame drivers
-    /// sets it; without it (no drivers, e.g. bare tests) nothing is parked.
-    /// </summary>
-    public static ViewCheck VisibilityCheck;
-
-    public delegate void ViewCheck(PackFSMData data, IntPtr handle, PackEntityData request);
-
     public FSMState(FSMSystem fsm)
     {
         this.fsm = fsm;
@@ -205,14 +197,10 @@ public unsafe class FSMState
             var p = (PackPixelData*)handle;
             if (IsAlive(store, p))
             {
-                var check = VisibilityCheck;
-                if (check != null)
-                {
-                    eventData.entityType = p->entityType;
-                    eventData.pixelType = p->pixelType;
-                    eventData.pos = p->pos.c0;
-                    check(lists, handle, eventData);
-                }
+                eventData.entityType = p->entityType;
+                eventData.pixelType = p->pixelType;
+                eventData.pos = p->pos.c0;
+                ViewFrustumCulling.ViewFrustumCullingNormal(lists.camPos, handle, eventData);
             }
             else
             {

@@ -78,6 +78,24 @@ public sealed unsafe class StateSharedOperationsTests : IDisposable
         Assert.Equal(kept ? EntityState.Active : EntityState.Dead, p->entityState);
     }
 
+    [Fact]
+    public void Records_kept_alive_far_from_the_camera_are_parked_not_removed()
+    {
+        var far = w.Loose(1);
+        far->isPixelMap = 0;
+        far->entityType = EntityType.CharacterBuilding;
+        far->pos.c0.X = 1000;
+        Enter(far);
+        lists.camPos = Vector3.Zero;
+
+        state.Act(lists);
+
+        Assert.Equal(EntityState.Hide, far->entityState);
+        Assert.True(lists.Contains(StateID.Free, (IntPtr)far));
+        Assert.Equal(new[] { ((IntPtr)far, false) }, removed);
+        Assert.Empty(died);
+    }
+
     [Theory]
     [InlineData(EntityState.Active, true)]
     [InlineData(EntityState.Hide, true)]
