@@ -106,8 +106,16 @@ public static class JsonIn
 {
     private static readonly JsonDocumentOptions Options = new() { MaxDepth = 32 };
 
+    /// <summary>
+    /// Far above any realm (a thousand-entity world has about 7000 objects) yet low enough that a file of
+    /// nothing but empty objects cannot make the loader build more records than memory holds.
+    /// </summary>
+    public const int MaxObjects = 1 << 20;
+
     public static JsonDocument Parse(byte[] bytes)
     {
+        int objects = System.MemoryExtensions.Count(bytes.AsSpan(), (byte)'{');
+        if (objects > MaxObjects) throw new SaveFormatException($"{objects} objects is more than any save holds");
         try
         {
             return JsonDocument.Parse(bytes, Options);

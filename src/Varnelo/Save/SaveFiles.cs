@@ -35,7 +35,7 @@ public static class SaveFiles
     public const string GunDataFile = "/SaveGunData.json";
 
     /// <summary>No save of ours comes near this; anything larger is treated as damaged rather than read into memory.</summary>
-    public const long MaxFileBytes = 64L * 1024 * 1024;
+    public const long MaxFileBytes = 32L * 1024 * 1024;
 
     private static string _folder;
 

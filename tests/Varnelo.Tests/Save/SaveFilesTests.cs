@@ -59,6 +59,21 @@ public class SaveFilesTests : SaveTestWorld
     }
 
     [Fact]
+    public void Oversized_files_are_refused_before_they_are_built_into_records()
+    {
+        var many = new System.Text.StringBuilder("{\"dicData\":[");
+        for (int i = 0; i <= JsonIn.MaxObjects; i++) many.Append("{},");
+        File.WriteAllText(PathOf(Name), many.Append("{}]}").ToString());
+        Assert.Equal(LoadOutcome.Failed, ItemFile.Load(out _));
+        Assert.Contains("objects", Assert.Single(Lines));
+
+        Lines.Clear();
+        using (var f = File.Create(PathOf(Name))) f.SetLength(SaveFiles.MaxFileBytes + 1);
+        Assert.Equal(LoadOutcome.Failed, ItemFile.Load(out _));
+        Assert.Contains("larger than any save", Assert.Single(Lines));
+    }
+
+    [Fact]
     public void A_missing_file_is_no_error()
     {
         Assert.Equal(LoadOutcome.Missing, ItemFile.Load(out _));
