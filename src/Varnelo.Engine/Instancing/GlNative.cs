@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+using Varnelo.Engine.App;
+
+namespace Varnelo.Engine.Instancing;
+
+/// <summary>
+/// The few GL entry points Rlgl does not wrap (point drawing, point-size state, buffer orphaning).
+/// Taken from the platform's GL library, which the window's context already loaded.
+/// </summary>
+internal static unsafe class GlNative
+{
+    public const uint GL_POINTS = 0x0000;
+    public const uint GL_FLOAT = 0x1406;
+    public const uint GL_ARRAY_BUFFER = 0x8892;
+    public const uint GL_STREAM_DRAW = 0x88E0;
+    public const uint GL_PROGRAM_POINT_SIZE = 0x8642;
+    public const uint GL_POINT_SIZE_RANGE = 0x0B12;
+    public const uint GL_DEPTH_TEST = 0x0B71;
+
+    public static delegate* unmanaged<uint, int, int, void> DrawArrays;
+    public static delegate* unmanaged<uint, void> Enable;
+    public static delegate* unmanaged<uint, float*, void> GetFloatv;
+    public static delegate* unmanaged<uint, nint, void*, uint, void> BufferData;
+    public static delegate* unmanaged<uint, uint, void> BindBuffer;
+    public static delegate* unmanaged<void> Finish;
+
+    private static bool _tried, _ok;
+    private static IntPtr _lib;
+    private static delegate* unmanaged<byte*, IntPtr> _getProc;
+
+    public static bool Loaded => _ok;
+
+    public static bool Load()
+    {
+        if (_tried) return _ok;
+        _tried = true;
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so" };
+        foreach (var n in names)
+            if (NativeLibrary.TryLoad(n, out _lib)) break;
+        if (_lib == IntPtr.Zero)
+        {
+            Log.Error("instanced drawing: no GL library found; pixel groups drawn as instanced quads only");
+            return false;
+        }
+        string gp = OperatingSystem.IsWindows() ? "wglGetProcAddress" : OperatingSystem.IsMacOS() ? null : "glXGetProcAddressARB";
+        if (gp != null && NativeLibrary.TryGetExport(_lib, gp, out var p)) _getProc = (delegate* unmanaged<byte*, IntPtr>)p;
+
+        DrawArrays = (delegate* unmanaged<uint, int, int, void>)Get("glDrawArrays");
+        Enable = (delegate* unmanaged<uint, void>)Get("glEnable");
+        GetFloatv = (delegate* unmanaged<uint, float*, void>)Get("glGetFloatv");
+        BufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Get("glBufferData");
+        BindBuffer = (delegate* unmanaged<uint, uint, void>)Get("glBindBuffer");
+        Finish = (delegate* unmanaged<void>)Get("glFinish");
+        _ok = DrawArrays != null && Enable != null && GetFloatv != null;
+        if (!_ok) Log.Error("instanced drawing: GL entry points missing; pixel groups drawn as instanced quads only");
+        return _ok;
+    }
+
+    private static IntPtr Get(string name)
+    {
+        if (NativeLibrary.TryGetExport(_lib, name, out var p) && p != IntPtr.Zero) return p;
+        if (_getProc == null) return IntPtr.Zero;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* b = bytes)
+        {
+            var q = _getProc(b);
+            // wglGetProcAddress reports failure with small sentinel values, not only 0.
+            return (long)q is >= -1 and <= 3 ? IntPtr.Zero : q;
+        }
+    }
+}

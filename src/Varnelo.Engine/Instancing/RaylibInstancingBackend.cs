@@ -1,0 +1,297 @@
+using System.Numerics;
+using Raylib_cs;
+using Varnelo.Engine.App;
+
+namespace Varnelo.Engine.Instancing;
+
+/// <summary>
+/// Draws instanced groups in the Raylib window straight from their GPU buffers (the batch layout is
+/// bound as vertex attributes: three vec4 per packed matrix, colour, animation vector). Two paths:
+/// one GL point per instance, or the group's mesh drawn instanced. Must be created and used on the
+/// thread that owns the window's GL context, after the window is open.
+/// </summary>
+public sealed unsafe class RaylibInstancingBackend : IInstancingBackend
+{
+    private sealed class Program
+    {
+        public uint id;
+        public int o2w0, o2w1, o2w2, color, anim, view, tint, pointScale;
+    }
+
+    private sealed class GroupState
+    {
+        public uint vao;
+        public uint[] meshVbo = Array.Empty<uint>();
+        public int[] meshVertexCount = Array.Empty<int>();
+        public float[] meshSide = Array.Empty<float>();
+    }
+
+    private readonly BatchBufferTarget _target;
+    private readonly Dictionary<string, Program> _programs = new();
+    private readonly HashSet<string> _failed = new();
+    private float _maxPointSize = 1;
+    private bool _pointsOk;
+
+    /// <summary>The path pixel groups take; quads are used anyway where points cannot stand in.</summary>
+    public InstancedDrawPath Path;
+
+    /// <summary>Orphan each buffer before its first upload of a frame, so the GPU never waits on last frame's draw.</summary>
+    public bool OrphanBuffers = true;
+
+    /// <summary>Folder of the GLSL files (Pixel.fs, PixelPoints.vs, PixelQuads.vs).</summary>
+    public string ShaderDirectory;
+
+    private int _frame;
+    private readonly Dictionary<uint, int> _orphanedFrame = new();
+
+    public int DrawCalls, DrawnInstances;
+
+    public RaylibInstancingBackend(InstancedDrawPath path, BatchBufferTarget target = BatchBufferTarget.Raw, string shaderDirectory = null)
+    {
+        Path = path;
+        _target = target;
+        ShaderDirectory = shaderDirectory ?? FindShaderDirectory();
+        if (GlNative.Load())
+        {
+            GlNative.Enable(GlNative.GL_PROGRAM_POINT_SIZE);
+            float* range = stackalloc float[2];
+            GlNative.GetFloatv(GlNative.GL_POINT_SIZE_RANGE, range);
+            _maxPointSize = range[1];
+            _pointsOk = _maxPointSize >= 8;
+        }
+        if (path == InstancedDrawPath.Points && !_pointsOk)
+            Log.Warning($"instanced drawing: GL points unavailable (max size {_maxPointSize}); drawing quads");
+    }
+
+    public BatchBufferTarget BufferTarget => _target;
+    public int ConstantBufferMaxWindowSize => 65536;
+    public float MaxPointSize => _maxPointSize;
+
+    /// <summary>Finds assets/Resources/Shaders from the program folder or the working folder upward.</summary>
+    public static string FindShaderDirectory()
+    {
+        var env = Environment.GetEnvironmentVariable("VARNELO_ASSETS");
+        if (!string.IsNullOrEmpty(env)) return System.IO.Path.Combine(env, "Shaders");
+        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+        {
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+            {
+                var p = System.IO.Path.Combine(d.FullName, "assets", "Resources", "Shaders");
+                if (Directory.Exists(p)) return p;
+            }
+        }
+        return System.IO.Path.Combine(AppContext.BaseDirectory, "assets", "Resources", "Shaders");
+    }
+
+    /// <summary>Call once at the start of each frame (before the groups refresh), so buffers are orphaned once per frame.</summary>
+    public void BeginFrame() => _frame++;
+
+    public void Upload(GraphicsBuffer buffer, void* source, long dst, long bytes)
+    {
+        if (buffer.NativeId == 0 || buffer.Owner != this)
+        {
+            if (buffer.SizeBytes > int.MaxValue) return;
+            buffer.NativeId = Rlgl.LoadVertexBuffer(null, (int)buffer.SizeBytes, true);
+            buffer.Owner = this;
+            if (buffer.NativeId == 0) return;
+        }
+        if (OrphanBuffers && GlNative.BufferData != null && GlNative.BindBuffer != null)
+        {
+            if (!_orphanedFrame.TryGetValue(buffer.NativeId, out int f) || f != _frame)
+            {
+                _orphanedFrame[buffer.NativeId] = _frame;
+                GlNative.BindBuffer(GlNative.GL_ARRAY_BUFFER, buffer.NativeId);
+                GlNative.BufferData(GlNative.GL_ARRAY_BUFFER, (nint)buffer.SizeBytes, null, GlNative.GL_STREAM_DRAW);
+                GlNative.BindBuffer(GlNative.GL_ARRAY_BUFFER, 0);
+            }
+        }
+        Rlgl.UpdateVertexBuffer(buffer.NativeId, source, (int)bytes, (int)dst);
+    }
+
+    public void Release(GraphicsBuffer buffer)
+    {
+        if (buffer.NativeId != 0)
+        {
+            _orphanedFrame.Remove(buffer.NativeId);
+            Rlgl.UnloadVertexBuffer(buffer.NativeId);
+        }
+        buffer.NativeId = 0;
+    }
+
+    public void ReleaseGroup(BatchRendererGroup group)
+    {
+        if (group.BackendState is GroupState s)
+        {
+            foreach (var v in s.meshVbo) if (v != 0) Rlgl.UnloadVertexBuffer(v);
+            if (s.vao != 0) Rlgl.UnloadVertexArray(s.vao);
+        }
+        group.BackendState = null;
+    }
+
+    private GroupState State(BatchRendererGroup g)
+    {
+        if (g.BackendState is GroupState s && s.meshVbo.Length == g.Meshes.Count) return s;
+        if (g.BackendState is GroupState old) ReleaseGroup(g);
+        s = new GroupState { vao = Rlgl.LoadVertexArray() };
+        int n = g.Meshes.Count;
+        s.meshVbo = new uint[n];
+        s.meshVertexCount = new int[n];
+        s.meshSide = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            var m = g.Meshes[i];
+            s.meshSide[i] = m.SquareSide();
+            // Triangles expanded to a flat vertex list: no index buffer for two triangles.
+            int vc = m.triangles.Length;
+            var pos = new Vector2[Math.Max(1, vc)];
+            for (int k = 0; k < vc; k++)
+            {
+                int idx = m.triangles[k];
+                if ((uint)idx < (uint)m.vertices.Length) pos[k] = new Vector2(m.vertices[idx].X, m.vertices[idx].Y);
+            }
+            fixed (Vector2* p = pos) s.meshVbo[i] = Rlgl.LoadVertexBuffer(p, pos.Length * sizeof(Vector2), false);
+            s.meshVertexCount[i] = vc;
+        }
+        g.BackendState = s;
+        return s;
+    }
+
+    private Program Load(string shader, bool points)
+    {
+        string key = shader + (points ? "Points" : "Quads");
+        if (_programs.TryGetValue(key, out var p)) return p;
+        if (_failed.Contains(key)) return null;
+        string vsPath = System.IO.Path.Combine(ShaderDirectory, key + ".vs");
+        string fsPath = System.IO.Path.Combine(ShaderDirectory, shader + ".fs");
+        if (!File.Exists(vsPath) || !File.Exists(fsPath))
+        {
+            Log.Error($"instanced drawing: shader \"{key}\" not found in {ShaderDirectory}");
+            _failed.Add(key);
+            return null;
+        }
+        var s = Raylib.LoadShaderFromMemory(File.ReadAllText(vsPath), File.ReadAllText(fsPath));
+        if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error($"instanced drawing: shader \"{key}\" failed to compile");
+            _failed.Add(key);
+            return null;
+        }
+        p = new Program
+        {
+            id = s.Id,
+            o2w0 = Attrib(s.Id, "o2w0"), o2w1 = Attrib(s.Id, "o2w1"), o2w2 = Attrib(s.Id, "o2w2"),
+            color = Attrib(s.Id, "_BaseColor"), anim = Attrib(s.Id, "_AnimData"),
+            view = Raylib.GetShaderLocation(s, "uView"), tint = Raylib.GetShaderLocation(s, "uTint"),
+            pointScale = Raylib.GetShaderLocation(s, "uPointScale"),
+        };
+        _programs[key] = p;
+        return p;
+    }
+
+    private static int Attrib(uint program, string name)
+    {
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* b = bytes) return Rlgl.GetLocationAttrib(program, (sbyte*)b);
+    }
+
+    public void Draw(BatchRendererGroup group, in BatchCullingContext view, in BatchCullingOutputDrawCommands output)
+    {
+        if (view.viewHalfSize.X <= 0 || view.viewHalfSize.Y <= 0) return;
+        // Whatever Raylib has batched so far (background) goes first.
+        Rlgl.DrawRenderBatchActive();
+        var st = State(group);
+        var uView = new Vector4(1f / view.viewHalfSize.X, 1f / view.viewHalfSize.Y,
+            -view.viewCenter.X / view.viewHalfSize.X, -view.viewCenter.Y / view.viewHalfSize.Y);
+        float pixelsPerUnit = view.viewportHeight / (2f * view.viewHalfSize.Y);
+
+        Rlgl.EnableVertexArray(st.vao);
+        for (int c = 0; c < output.drawCommandCount; c++)
+        {
+            var cmd = output.drawCommands[c];
+            if (cmd.visibleCount <= 0) continue;
+            if ((uint)cmd.batchID.value >= (uint)group.BatchCount) continue;
+            ref var batch = ref group.Batches[cmd.batchID.value];
+            if (!batch.live || batch.buffer == null || batch.buffer.NativeId == 0 || !batch.hasObjectToWorld) continue;
+            int mesh = cmd.meshID.value;
+            if ((uint)mesh >= (uint)group.Meshes.Count) continue;
+            var mat = (uint)cmd.materialID.value < (uint)group.Materials.Count ? group.Materials[cmd.materialID.value] : null;
+            string shader = mat?.shader ?? "Pixel";
+            Vector4 tint = mat?.color ?? Vector4.One;
+
+            float side = st.meshSide[mesh];
+            // Points stand in for the mesh only when it is a centred square and the largest pixel fits a point.
+            bool points = Path == InstancedDrawPath.Points && _pointsOk && side > 0 && side * pixelsPerUnit * 8f <= _maxPointSize;
+            var prog = Load(shader, points);
+            if (prog == null) continue;
+
+            int first = output.visibleInstances != null ? output.visibleInstances[cmd.visibleOffset] : cmd.visibleOffset;
+            int count = cmd.visibleCount;
+            int capacity = (int)Math.Min(int.MaxValue, batch.buffer.SizeBytes / 48);
+            if (first < 0 || first >= capacity) continue;
+
+            Rlgl.EnableShader(prog.id);
+            Rlgl.SetUniform(prog.view, &uView, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(prog.tint, &tint, (int)ShaderUniformDataType.Vec4, 1);
+            int divisor = points ? 0 : 1;
+
+            Rlgl.EnableVertexBuffer(batch.buffer.NativeId);
+            long o2w = batch.offset + batch.objectToWorld + (long)first * 48;
+            Attribute(prog.o2w0, o2w, 48, divisor);
+            Attribute(prog.o2w1, o2w + 16, 48, divisor);
+            Attribute(prog.o2w2, o2w + 32, 48, divisor);
+            if (batch.hasColor) Attribute(prog.color, batch.offset + batch.color + (long)first * 16, 16, divisor);
+            else Constant(prog.color, Vector4.One);
+            if (batch.hasAnimData) Attribute(prog.anim, batch.offset + batch.animData + (long)first * 16, 16, divisor);
+            else Constant(prog.anim, Vector4.Zero);
+
+            if (points)
+            {
+                float scale = side * pixelsPerUnit;
+                Rlgl.SetUniform(prog.pointScale, &scale, (int)ShaderUniformDataType.Float, 1);
+                GlNative.DrawArrays(GlNative.GL_POINTS, 0, count);
+            }
+            else
+            {
+                Rlgl.EnableVertexBuffer(st.meshVbo[mesh]);
+                Rlgl.SetVertexAttribute(0, 2, (int)GlNative.GL_FLOAT, false, 8, 0);
+                Rlgl.SetVertexAttributeDivisor(0, 0);
+                Rlgl.EnableVertexAttribute(0);
+                Rlgl.DrawVertexArrayInstanced(0, st.meshVertexCount[mesh], count);
+                Rlgl.DisableVertexAttribute(0);
+            }
+            DisableAttribute(prog.o2w0); DisableAttribute(prog.o2w1); DisableAttribute(prog.o2w2);
+            DisableAttribute(prog.color); DisableAttribute(prog.anim);
+            DrawCalls++;
+            DrawnInstances += count;
+        }
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private static void Attribute(int loc, long offset, int stride, int divisor)
+    {
+        if (loc < 0) return;
+        Rlgl.SetVertexAttribute((uint)loc, 4, (int)GlNative.GL_FLOAT, false, stride, (int)offset);
+        Rlgl.SetVertexAttributeDivisor((uint)loc, divisor);
+        Rlgl.EnableVertexAttribute((uint)loc);
+    }
+
+    private static void DisableAttribute(int loc)
+    {
+        if (loc >= 0) Rlgl.DisableVertexAttribute((uint)loc);
+    }
+
+    private static void Constant(int loc, Vector4 v)
+    {
+        if (loc < 0) return;
+        Rlgl.DisableVertexAttribute((uint)loc);
+        Rlgl.SetVertexAttributeDefault(loc, &v, (int)ShaderAttributeDataType.Vec4, 1);
+    }
+
+    /// <summary>Waits until the GPU has finished every command so far (benchmarks time whole frames).</summary>
+    public static void Finish()
+    {
+        if (GlNative.Finish != null) GlNative.Finish();
+    }
+}
