@@ -1,6 +1,6 @@
 #version 330
 // Flat colour, no filtering: pixels stay hard-edged squares at any zoom.
-in vec4 vColor;
+flat in vec4 vColor;
 out vec4 fragColor;
 
 void main()

@@ -11,7 +11,7 @@ uniform vec4 uView;        // xy: world-to-clip scale, zw: clip offset
 uniform float uPointScale; // mesh side in screen pixels per world unit of instance scale
 uniform vec4 uTint;
 
-out vec4 vColor;
+flat out vec4 vColor;
 
 void main()
 {

@@ -10,7 +10,7 @@ in vec4 _AnimData;
 uniform vec4 uView; // xy: world-to-clip scale, zw: clip offset
 uniform vec4 uTint;
 
-out vec4 vColor;
+flat out vec4 vColor;
 
 void main()
 {

@@ -17,6 +17,13 @@ public enum InstancedDrawPath
     Points = 0,
     /// <summary>The group's mesh drawn once per instance (instanced triangles).</summary>
     Quads = 1,
+    /// <summary>
+    /// Squares filled on the CPU in parallel and composited as one texture: for software GL, where every
+    /// primitive costs a fixed time on one thread.
+    /// </summary>
+    Raster = 2,
+    /// <summary>Raster on software GL, points on a GPU.</summary>
+    Auto = 3,
 }
 
 [StructLayout(LayoutKind.Sequential)]
@@ -129,6 +136,8 @@ public struct BatchCullingContext
     public Vector2 viewHalfSize;
     public int viewportWidth;
     public int viewportHeight;
+    /// <summary>Light colour the world is multiplied by.</summary>
+    public Vector4 lightColor;
 }
 
 public delegate void BatchCullingCallback(BatchRendererGroup rendererGroup, ref BatchCullingContext context,

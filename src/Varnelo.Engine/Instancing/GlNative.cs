@@ -23,6 +23,25 @@ internal static unsafe class GlNative
     public static delegate* unmanaged<uint, nint, void*, uint, void> BufferData;
     public static delegate* unmanaged<uint, uint, void> BindBuffer;
     public static delegate* unmanaged<void> Finish;
+    public static delegate* unmanaged<uint, int, int, int, void> DrawArraysInstanced;
+    public static delegate* unmanaged<uint, byte*> GetString;
+    public const uint GL_RENDERER = 0x1F01;
+
+    /// <summary>The GL renderer's name ("" when unknown).</summary>
+    public static string Renderer => GetString == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringAnsi((IntPtr)GetString(GL_RENDERER)) ?? "";
+
+    /// <summary>Whether GL runs on the CPU (llvmpipe, softpipe, SwiftShader, the Windows software renderer).</summary>
+    public static bool IsSoftware
+    {
+        get
+        {
+            var r = Renderer;
+            return r.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || r.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+                || r.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase) || r.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase)
+                || r.Contains("Software", StringComparison.OrdinalIgnoreCase);
+        }
+    }
+    public const uint GL_TRIANGLE_STRIP = 0x0005;
 
     private static bool _tried, _ok;
     private static IntPtr _lib;
@@ -53,6 +72,8 @@ internal static unsafe class GlNative
         BufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Get("glBufferData");
         BindBuffer = (delegate* unmanaged<uint, uint, void>)Get("glBindBuffer");
         Finish = (delegate* unmanaged<void>)Get("glFinish");
+        DrawArraysInstanced = (delegate* unmanaged<uint, int, int, int, void>)Get("glDrawArraysInstanced");
+        GetString = (delegate* unmanaged<uint, byte*>)Get("glGetString");
         _ok = DrawArrays != null && Enable != null && GetFloatv != null;
         if (!_ok) Log.Error("instanced drawing: GL entry points missing; pixel groups drawn as instanced quads only");
         return _ok;

@@ -13,6 +13,8 @@ public unsafe interface IInstancingBackend
     void ReleaseGroup(BatchRendererGroup group);
     /// <summary>Draws the commands one group returned for this view.</summary>
     void Draw(BatchRendererGroup group, in BatchCullingContext view, in BatchCullingOutputDrawCommands output);
+    /// <summary>Called after every group of a frame was drawn.</summary>
+    void EndFrame();
 }
 
 /// <summary>
@@ -21,12 +23,12 @@ public unsafe interface IInstancingBackend
 /// </summary>
 public static class InstancingDevice
 {
-    private static IInstancingBackend _backend = new NullInstancingBackend();
+    private static IInstancingBackend _backend = new NullInstancingBackend(false, TargetFromEnvironment());
 
     public static IInstancingBackend Backend => _backend;
 
     /// <summary>Installs a back end. Buffers made under the old one are re-created lazily by the new one.</summary>
-    public static void Use(IInstancingBackend backend) => _backend = backend ?? new NullInstancingBackend();
+    public static void Use(IInstancingBackend backend) => _backend = backend ?? new NullInstancingBackend(false, TargetFromEnvironment());
 
     /// <summary>The buffer mode now in force; asked anew at each use.</summary>
     public static BatchBufferTarget BufferTarget => _backend.BufferTarget;
@@ -40,14 +42,16 @@ public static class InstancingDevice
         return string.Equals(v, "constant", StringComparison.OrdinalIgnoreCase) ? BatchBufferTarget.Constant : BatchBufferTarget.Raw;
     }
 
-    /// <summary>Draw path picked from VARNELO_PIXEL_PATH ("points", the default, or "quads").</summary>
+    /// <summary>Draw path picked from VARNELO_PIXEL_PATH: "auto" (the default), "points", "quads" or "raster".</summary>
     public static InstancedDrawPath PathFromEnvironment()
     {
         var v = Environment.GetEnvironmentVariable("VARNELO_PIXEL_PATH");
-        if (string.IsNullOrEmpty(v) || v.Equals("points", StringComparison.OrdinalIgnoreCase)) return InstancedDrawPath.Points;
+        if (string.IsNullOrEmpty(v) || v.Equals("auto", StringComparison.OrdinalIgnoreCase)) return InstancedDrawPath.Auto;
+        if (v.Equals("points", StringComparison.OrdinalIgnoreCase)) return InstancedDrawPath.Points;
         if (v.Equals("quads", StringComparison.OrdinalIgnoreCase)) return InstancedDrawPath.Quads;
-        Log.Warning($"VARNELO_PIXEL_PATH=\"{v}\" is not points or quads; drawing points");
-        return InstancedDrawPath.Points;
+        if (v.Equals("raster", StringComparison.OrdinalIgnoreCase)) return InstancedDrawPath.Raster;
+        Log.Warning($"VARNELO_PIXEL_PATH=\"{v}\" is not auto, points, quads or raster; choosing automatically");
+        return InstancedDrawPath.Auto;
     }
 
     /// <summary>
@@ -55,8 +59,11 @@ public static class InstancingDevice
     /// <paramref name="center"/> with half extents <paramref name="halfSize"/>, in a viewport of the given pixel size.
     /// </summary>
     public static void DrawWorld(System.Numerics.Vector2 center, System.Numerics.Vector2 halfSize, int viewportWidth, int viewportHeight)
+        => DrawWorld(center, halfSize, viewportWidth, viewportHeight, System.Numerics.Vector4.One);
+
+    public static void DrawWorld(System.Numerics.Vector2 center, System.Numerics.Vector2 halfSize, int viewportWidth, int viewportHeight, System.Numerics.Vector4 lightColor)
     {
-        var ctx = new BatchCullingContext { viewCenter = center, viewHalfSize = halfSize, viewportWidth = viewportWidth, viewportHeight = viewportHeight };
+        var ctx = new BatchCullingContext { viewCenter = center, viewHalfSize = halfSize, viewportWidth = viewportWidth, viewportHeight = viewportHeight, lightColor = lightColor };
         FrameMemory.Reset();
         var live = BatchRendererGroup.Live;
         for (int i = 0; i < live.Count; i++)
@@ -65,6 +72,7 @@ public static class InstancingDevice
             var output = g.Cull(ref ctx);
             if (output.drawCommandCount > 0) _backend.Draw(g, ctx, output);
         }
+        _backend.EndFrame();
     }
 }
 
@@ -104,6 +112,7 @@ public sealed unsafe class NullInstancingBackend : IInstancingBackend
 
     public void Release(GraphicsBuffer buffer) { }
     public void ReleaseGroup(BatchRendererGroup group) { }
+    public void EndFrame() { }
 
     public void Draw(BatchRendererGroup group, in BatchCullingContext view, in BatchCullingOutputDrawCommands output)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Varnelo.Engine.App;
+using Varnelo.Engine.Jobs;
 
 namespace Varnelo.Engine.Instancing;
 
@@ -36,7 +37,7 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend
     public InstancedDrawPath Path;
 
     /// <summary>Orphan each buffer before its first upload of a frame, so the GPU never waits on last frame's draw.</summary>
-    public bool OrphanBuffers = true;
+    public bool OrphanBuffers = Environment.GetEnvironmentVariable("VARNELO_ORPHAN") != "0";
 
     /// <summary>Folder of the GLSL files (Pixel.fs, PixelPoints.vs, PixelQuads.vs).</summary>
     public string ShaderDirectory;
@@ -59,9 +60,14 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend
             _maxPointSize = range[1];
             _pointsOk = _maxPointSize >= 8;
         }
-        if (path == InstancedDrawPath.Points && !_pointsOk)
+        if (path == InstancedDrawPath.Auto)
+            Path = GlNative.Loaded && GlNative.IsSoftware ? InstancedDrawPath.Raster : InstancedDrawPath.Points;
+        if (Path == InstancedDrawPath.Points && !_pointsOk)
             Log.Warning($"instanced drawing: GL points unavailable (max size {_maxPointSize}); drawing quads");
     }
+
+    /// <summary>GL's name for the renderer (to tell software GL from a GPU).</summary>
+    public static string RendererName => GlNative.Load() ? GlNative.Renderer : "";
 
     public BatchBufferTarget BufferTarget => _target;
     public int ConstantBufferMaxWindowSize => 65536;
@@ -83,11 +89,144 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend
         return System.IO.Path.Combine(AppContext.BaseDirectory, "assets", "Resources", "Shaders");
     }
 
-    /// <summary>Call once at the start of each frame (before the groups refresh), so buffers are orphaned once per frame.</summary>
-    public void BeginFrame() => _frame++;
+    // Uploads after a drawn frame orphan their buffer once, so the GPU never waits on the last frame's draw.
+    public void EndFrame()
+    {
+        _frame++;
+        if (_layerUsed) CompositeLayer();
+        _layerUsed = false;
+    }
+
+    private PixelRaster _raster;
+    private bool _layerUsed, _warnedShape;
+    private uint _layerTexture, _layerVao, _layerVbo;
+    private int _layerTexW, _layerTexH;
+    private Program _layerProgram;
+
+    private void DrawRaster(BatchRendererGroup group, in BatchCullingContext view, in BatchCullingOutputDrawCommands output)
+    {
+        _raster ??= new PixelRaster();
+        int w = Math.Max(1, view.viewportWidth), h = Math.Max(1, view.viewportHeight);
+        if (!_layerUsed)
+        {
+            _raster.Resize(w, h);
+            _raster.Clear();
+            _layerUsed = true;
+        }
+        float pixelsPerUnit = h / (2f * view.viewHalfSize.Y);
+        var light = new Vector4(view.lightColor.X, view.lightColor.Y, view.lightColor.Z, 1f);
+        var sides = SquareSides(group);
+        for (int c = 0; c < output.drawCommandCount; c++)
+        {
+            var cmd = output.drawCommands[c];
+            if (cmd.visibleCount <= 0 || (uint)cmd.batchID.value >= (uint)group.BatchCount) continue;
+            ref var batch = ref group.Batches[cmd.batchID.value];
+            if (!batch.live || batch.buffer == null || batch.buffer.Shadow == null || !batch.hasObjectToWorld) continue;
+            int mesh = cmd.meshID.value;
+            if ((uint)mesh >= (uint)sides.Length) continue;
+            if (sides[mesh] <= 0)
+            {
+                if (!_warnedShape) Log.Warning("instanced drawing: the raster path draws square meshes only; a group with another mesh is skipped");
+                _warnedShape = true;
+                continue;
+            }
+            var mat = (uint)cmd.materialID.value < (uint)group.Materials.Count ? group.Materials[cmd.materialID.value] : null;
+            var tint = (mat?.color ?? Vector4.One) * light;
+            int first = output.visibleInstances != null ? output.visibleInstances[cmd.visibleOffset] : cmd.visibleOffset;
+            long size = batch.buffer.SizeBytes;
+            long o2w = batch.offset + batch.objectToWorld + (long)first * 48;
+            long col = batch.offset + batch.color + (long)first * 16;
+            int count = cmd.visibleCount;
+            // Never read past the buffer, whatever the commands say.
+            count = (int)Math.Min(count, Math.Max(0, (size - o2w) / 48));
+            if (batch.hasColor) count = (int)Math.Min(count, Math.Max(0, (size - col) / 16));
+            if (count <= 0) continue;
+            _raster.Draw(batch.buffer.Shadow + o2w, batch.hasColor ? batch.buffer.Shadow + col : null, count,
+                view.viewCenter, view.viewHalfSize, sides[mesh] * pixelsPerUnit, tint);
+            DrawCalls++;
+            DrawnInstances += count;
+        }
+    }
+
+    private static float[] SquareSides(BatchRendererGroup g)
+    {
+        if (g.BackendState is float[] s && s.Length == g.Meshes.Count) return s;
+        s = new float[g.Meshes.Count];
+        for (int i = 0; i < s.Length; i++) s[i] = g.Meshes[i].SquareSide();
+        g.BackendState = s;
+        return s;
+    }
+
+    private void CompositeLayer()
+    {
+        if (_layerProgram == null)
+        {
+            _layerProgram = Load("Layer", false, "Layer.vs", "Layer.fs");
+            if (_layerProgram == null) return;
+            _layerVao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(_layerVao);
+            var quad = stackalloc Vector2[4] { new(-1, -1), new(1, -1), new(-1, 1), new(1, 1) };
+            _layerVbo = Rlgl.LoadVertexBuffer(quad, 4 * sizeof(Vector2), false);
+            Rlgl.SetVertexAttribute(0, 2, (int)GlNative.GL_FLOAT, false, 8, 0);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.DisableVertexArray();
+        }
+        if (_layerTexture == 0 || _layerTexW != _raster.Width || _layerTexH != _raster.Height)
+        {
+            if (_layerTexture != 0) Rlgl.UnloadTexture(_layerTexture);
+            _layerTexture = Rlgl.LoadTexture(null, _raster.Width, _raster.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            Rlgl.TextureParameters(_layerTexture, 0x2800 /* mag filter */, 0x2600 /* nearest */);
+            Rlgl.TextureParameters(_layerTexture, 0x2801 /* min filter */, 0x2600);
+            _layerTexW = _raster.Width;
+            _layerTexH = _raster.Height;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.UpdateTexture(_layerTexture, 0, 0, _raster.Width, _raster.Height, PixelFormat.UncompressedR8G8B8A8, _raster.Pixels);
+        Rlgl.EnableShader(_layerProgram.id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_layerTexture);
+        // The layer is premultiplied: source × 1, destination × (1 − source alpha).
+        Rlgl.SetBlendFactors(1, 0x0303, 0x8006);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.EnableVertexArray(_layerVao);
+        if (GlNative.DrawArrays != null) GlNative.DrawArrays(GlNative.GL_TRIANGLE_STRIP, 0, 4);
+        Rlgl.DisableVertexArray();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private struct CopyJob : IJobParallelForBatch
+    {
+        public byte* src, dst;
+        public void Execute(int start, int count)
+        {
+            long a = (long)start << 16, n = (long)count << 16;
+            Buffer.MemoryCopy(src + a, dst + a, n, n);
+        }
+    }
 
     public void Upload(GraphicsBuffer buffer, void* source, long dst, long bytes)
     {
+        if (Path == InstancedDrawPath.Raster)
+        {
+            if (buffer.Shadow == null || buffer.Owner != this)
+            {
+                if (buffer.Shadow == null) buffer.Shadow = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)buffer.SizeBytes);
+                buffer.Owner = this;
+            }
+            // Big uploads are bandwidth-bound: split them over the workers in 64 KiB pieces.
+            long whole = bytes >> 16;
+            if (whole >= 8)
+            {
+                var job = new CopyJob { src = (byte*)source, dst = buffer.Shadow + dst };
+                JobSystem.ParallelForBatch(ref job, (int)whole, Math.Max(1, (int)whole / (JobSystem.ProcessorCount * 2)));
+            }
+            else whole = 0;
+            long done = whole << 16;
+            if (bytes > done) Buffer.MemoryCopy((byte*)source + done, buffer.Shadow + dst + done, bytes - done, bytes - done);
+            return;
+        }
         if (buffer.NativeId == 0 || buffer.Owner != this)
         {
             if (buffer.SizeBytes > int.MaxValue) return;
@@ -131,7 +270,7 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend
     private GroupState State(BatchRendererGroup g)
     {
         if (g.BackendState is GroupState s && s.meshVbo.Length == g.Meshes.Count) return s;
-        if (g.BackendState is GroupState old) ReleaseGroup(g);
+        if (g.BackendState != null) ReleaseGroup(g);
         s = new GroupState { vao = Rlgl.LoadVertexArray() };
         int n = g.Meshes.Count;
         s.meshVbo = new uint[n];
@@ -141,13 +280,25 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend
         {
             var m = g.Meshes[i];
             s.meshSide[i] = m.SquareSide();
-            // Triangles expanded to a flat vertex list: no index buffer for two triangles.
-            int vc = m.triangles.Length;
-            var pos = new Vector2[Math.Max(1, vc)];
-            for (int k = 0; k < vc; k++)
+            Vector2[] pos;
+            int vc;
+            if (s.meshSide[i] > 0 && GlNative.DrawArraysInstanced != null)
             {
-                int idx = m.triangles[k];
-                if ((uint)idx < (uint)m.vertices.Length) pos[k] = new Vector2(m.vertices[idx].X, m.vertices[idx].Y);
+                // A square is one four-vertex strip: a third fewer vertices per instance than two triangles.
+                float h = s.meshSide[i] * 0.5f;
+                pos = new[] { new Vector2(-h, -h), new Vector2(h, -h), new Vector2(-h, h), new Vector2(h, h) };
+                vc = -4;
+            }
+            else
+            {
+                // Triangles expanded to a flat vertex list: no index buffer for a handful of triangles.
+                vc = m.triangles.Length;
+                pos = new Vector2[Math.Max(1, vc)];
+                for (int k = 0; k < vc; k++)
+                {
+                    int idx = m.triangles[k];
+                    if ((uint)idx < (uint)m.vertices.Length) pos[k] = new Vector2(m.vertices[idx].X, m.vertices[idx].Y);
+                }
             }
             fixed (Vector2* p = pos) s.meshVbo[i] = Rlgl.LoadVertexBuffer(p, pos.Length * sizeof(Vector2), false);
             s.meshVertexCount[i] = vc;
@@ -156,13 +307,13 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend
         return s;
     }
 
-    private Program Load(string shader, bool points)
+    private Program Load(string shader, bool points, string vsFile = null, string fsFile = null)
     {
-        string key = shader + (points ? "Points" : "Quads");
+        string key = vsFile != null ? shader : shader + (points ? "Points" : "Quads");
         if (_programs.TryGetValue(key, out var p)) return p;
         if (_failed.Contains(key)) return null;
-        string vsPath = System.IO.Path.Combine(ShaderDirectory, key + ".vs");
-        string fsPath = System.IO.Path.Combine(ShaderDirectory, shader + ".fs");
+        string vsPath = System.IO.Path.Combine(ShaderDirectory, vsFile ?? key + ".vs");
+        string fsPath = System.IO.Path.Combine(ShaderDirectory, fsFile ?? shader + ".fs");
         if (!File.Exists(vsPath) || !File.Exists(fsPath))
         {
             Log.Error($"instanced drawing: shader \"{key}\" not found in {ShaderDirectory}");
@@ -197,6 +348,11 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend
     public void Draw(BatchRendererGroup group, in BatchCullingContext view, in BatchCullingOutputDrawCommands output)
     {
         if (view.viewHalfSize.X <= 0 || view.viewHalfSize.Y <= 0) return;
+        if (Path == InstancedDrawPath.Raster)
+        {
+            DrawRaster(group, view, output);
+            return;
+        }
         // Whatever Raylib has batched so far (background) goes first.
         Rlgl.DrawRenderBatchActive();
         var st = State(group);
@@ -216,7 +372,7 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend
             if ((uint)mesh >= (uint)group.Meshes.Count) continue;
             var mat = (uint)cmd.materialID.value < (uint)group.Materials.Count ? group.Materials[cmd.materialID.value] : null;
             string shader = mat?.shader ?? "Pixel";
-            Vector4 tint = mat?.color ?? Vector4.One;
+            Vector4 tint = (mat?.color ?? Vector4.One) * new Vector4(view.lightColor.X, view.lightColor.Y, view.lightColor.Z, 1f);
 
             float side = st.meshSide[mesh];
             // Points stand in for the mesh only when it is a centred square and the largest pixel fits a point.
@@ -256,7 +412,9 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend
                 Rlgl.SetVertexAttribute(0, 2, (int)GlNative.GL_FLOAT, false, 8, 0);
                 Rlgl.SetVertexAttributeDivisor(0, 0);
                 Rlgl.EnableVertexAttribute(0);
-                Rlgl.DrawVertexArrayInstanced(0, st.meshVertexCount[mesh], count);
+                int vc = st.meshVertexCount[mesh];
+                if (vc < 0) GlNative.DrawArraysInstanced(GlNative.GL_TRIANGLE_STRIP, 0, -vc, count);
+                else Rlgl.DrawVertexArrayInstanced(0, vc, count);
                 Rlgl.DisableVertexAttribute(0);
             }
             DisableAttribute(prog.o2w0); DisableAttribute(prog.o2w1); DisableAttribute(prog.o2w2);

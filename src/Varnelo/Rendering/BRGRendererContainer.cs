@@ -87,6 +87,8 @@ public unsafe class BRGRendererContainer : IDisposable
         _containerData.m_FrustumPlanes = defaultFrustum;
         _containerData.camPos = defaultCamPos;
         RefreshPointers();
+        // The window draws every live group as its world pass; headless runs never call it.
+        Varnelo.Engine.Instancing.InstancedWorldPass.Register();
     }
 
     /// <summary>Points the bundle at the current arrays (views may move when a list grows).</summary>

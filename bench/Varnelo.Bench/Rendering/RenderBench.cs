@@ -1,0 +1,229 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Varnelo.Engine.Instancing;
+using Varnelo.Engine.Jobs;
+
+namespace Varnelo.Bench.Rendering;
+
+/// <summary>
+/// Opens a window and draws N pixel instances through our batch renderer (GL points and instanced
+/// quads, upload included every frame) and through Raylib's DrawMeshInstanced with the same
+/// transforms, all in one run; prints frame times and ratios.
+/// Options: --counts 100000,1000000  --frames 30  --shots DIR  --zoom HALFHEIGHT
+/// </summary>
+public static unsafe class RenderBench
+{
+    private const int Width = 1280, Height = 720;
+
+    private const string DmiVs = @"#version 330
+in vec3 vertexPosition;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+uniform vec4 colDiffuse;
+out vec4 c;
+void main() { c = colDiffuse; gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }";
+
+    private const string DmiFs = @"#version 330
+in vec4 c;
+out vec4 o;
+void main() { o = c; }";
+
+    public static int Run(string[] args)
+    {
+        int[] counts = { 100_000, 1_000_000 };
+        int frames = 30;
+        string shots = null;
+        float halfHeight = 180f;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--counts": counts = args[i + 1].Split(',').Select(int.Parse).ToArray(); break;
+                case "--frames": frames = int.Parse(args[i + 1]); break;
+                case "--shots": shots = args[i + 1]; break;
+                case "--zoom": halfHeight = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+                default: Console.Error.WriteLine($"render bench: unknown option {args[i]}"); return 2;
+            }
+        }
+        if (shots != null) Directory.CreateDirectory(shots);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(Width, Height, "Varnelo render bench");
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("render bench: no window (is DISPLAY set?)"); return 1; }
+        Raylib.SetTargetFPS(0);
+
+        var view = new Vector2(halfHeight * Width / Height, halfHeight);
+        var center = new Vector2(0, halfHeight * 0.5f);
+        Console.WriteLine($"render bench: {Width}x{Height}, view half-size {view.X:0}x{view.Y:0} units, pixel = 2 units = {2 * Height / (2 * halfHeight):0.#} screen px, {frames} frames each");
+        Console.WriteLine($"GL {Rlgl.GetVersion()} on \"{RaylibInstancingBackend.RendererName}\", max point size {new RaylibInstancingBackend(InstancedDrawPath.Points).MaxPointSize}, {JobSystem.ProcessorCount} processors");
+
+        var dmiShader = Raylib.LoadShaderFromMemory(DmiVs, DmiFs);
+        dmiShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(dmiShader, "mvp");
+        dmiShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(dmiShader, "instanceTransform");
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = dmiShader;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(230, 180, 90, 255);
+        var mesh = QuadMesh();
+
+        Console.WriteLine("ms per frame, upload included (DMI = Raylib DrawMeshInstanced of the same transforms)");
+        Console.WriteLine($"{"instances",10} {"raster",8} {"points",8} {"quads",8} {"DMI",8} {"upload MB",10} {"DMI/raster",11} {"DMI/points",11} {"DMI/quads",10} {"quads/points",13}");
+        double empty = TimeEmpty(frames);
+        foreach (int n in counts)
+        {
+            var container = BRGRenderContainerAnimFactory.Fill(n, center, view, out int group, out Matrix4x4* rayTransforms);
+            double raster = TimeOurs(container, group, InstancedDrawPath.Raster, center, view, frames, out _);
+            if (shots != null) Shot(Path.Combine(shots, $"raster-{n}.png"));
+            double points = TimeOurs(container, group, InstancedDrawPath.Points, center, view, frames, out long upload);
+            if (shots != null) Shot(Path.Combine(shots, $"points-{n}.png"));
+            double quads = TimeOurs(container, group, InstancedDrawPath.Quads, center, view, frames, out _);
+            if (shots != null) Shot(Path.Combine(shots, $"quads-{n}.png"));
+            double dmi = TimeDmi(mesh, material, rayTransforms, n, center, view, frames);
+            if (shots != null) Shot(Path.Combine(shots, $"dmi-{n}.png"));
+            Console.WriteLine($"{n,10} {raster,8:0.00} {points,8:0.00} {quads,8:0.00} {dmi,8:0.00} {upload / 1e6,10:0.0} {dmi / raster,10:0.0}x {dmi / points,10:0.0}x {dmi / quads,9:0.0}x {quads / points,12:0.00}x");
+            double rasterDraw = TimeOurs(container, group, InstancedDrawPath.Raster, center, view, frames, out _, upload: false);
+            double pointsDraw = TimeOurs(container, group, InstancedDrawPath.Points, center, view, frames, out _, upload: false);
+            double pointsUpload = TimeOurs(container, group, InstancedDrawPath.Points, center, view, frames, out _, draw: false);
+            Console.WriteLine($"{"",10} without upload: raster {rasterDraw:0.00}, points {pointsDraw:0.00}; GL upload alone {pointsUpload:0.00}; empty frame {empty:0.00}");
+            NativeMemory.Free(rayTransforms);
+            container.Dispose();
+            InstancingDevice.Use(null);
+        }
+
+        Raylib.UnloadMaterial(material);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static double TimeOurs(BRGRenderContainerAnim container, int group, InstancedDrawPath path, Vector2 center, Vector2 view, int frames, out long uploadPerFrame, bool upload = true, bool draw = true)
+    {
+        var backend = new RaylibInstancingBackend(path);
+        InstancingDevice.Use(backend);
+        // The first frame creates the GPU buffer; it is not timed.
+        int i;
+        for (i = 0; i < 3; i++) Frame();
+        RaylibInstancingBackend.Finish();
+        long up0 = GraphicsBuffer.UploadedBytes;
+        var sw = Stopwatch.StartNew();
+        for (i = 1; i <= frames; i++) Frame();
+        RaylibInstancingBackend.Finish();
+        sw.Stop();
+        uploadPerFrame = (GraphicsBuffer.UploadedBytes - up0) / frames;
+        return sw.Elapsed.TotalMilliseconds / frames;
+
+        void Frame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(40, 60, 90, 255));
+            if (upload || i == 0) container.RefreshData(group);
+            if (draw) InstancingDevice.DrawWorld(center, view, Width, Height);
+            Raylib.EndDrawing();
+        }
+    }
+
+    private static double TimeDmi(Mesh mesh, Material material, Matrix4x4* transforms, int n, Vector2 center, Vector2 view, int frames)
+    {
+        for (int i = 0; i < 3; i++) Frame();
+        RaylibInstancingBackend.Finish();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) Frame();
+        RaylibInstancingBackend.Finish();
+        sw.Stop();
+        return sw.Elapsed.TotalMilliseconds / frames;
+
+        void Frame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(40, 60, 90, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(center.X - view.X, center.X + view.X, center.Y - view.Y, center.Y + view.Y, -1000, 1000);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Raylib.DrawMeshInstanced(mesh, material, transforms, n);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.PopMatrix();
+            Raylib.EndDrawing();
+        }
+    }
+
+    private static double TimeEmpty(int frames)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(40, 60, 90, 255));
+            Raylib.EndDrawing();
+        }
+        RaylibInstancingBackend.Finish();
+        return sw.Elapsed.TotalMilliseconds / frames;
+    }
+
+    private static void Shot(string path)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+    }
+
+    /// <summary>A unit quad in the XY plane for DrawMeshInstanced.</summary>
+    private static Mesh QuadMesh()
+    {
+        var m = new Mesh(4, 2);
+        m.AllocVertices();
+        m.AllocIndices();
+        var v = m.VerticesAs<Vector3>();
+        v[0] = new Vector3(-0.5f, -0.5f, 0); v[1] = new Vector3(0.5f, -0.5f, 0);
+        v[2] = new Vector3(0.5f, 0.5f, 0); v[3] = new Vector3(-0.5f, 0.5f, 0);
+        var idx = m.IndicesAs<ushort>();
+        idx[0] = 0; idx[1] = 1; idx[2] = 2; idx[3] = 0; idx[4] = 2; idx[5] = 3;
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+}
+
+/// <summary>Builds a render group of n pixels scattered over 1.5× the view, colours varied.</summary>
+internal static unsafe class BRGRenderContainerAnimFactory
+{
+    private struct FillJob : IJobParallelFor
+    {
+        public PackContainerData data;
+        public int group;
+        public Vector2 center, half;
+        public Matrix4x4* ray;
+
+        public void Execute(int i)
+        {
+            uint h = (uint)i * 2654435761u;
+            h ^= h >> 15; h *= 2246822519u; h ^= h >> 13;
+            float fx = (h & 0xFFFF) / 65535f * 2 - 1, fy = (h >> 16) / 65535f * 2 - 1;
+            var p = new Vector3(center.X + fx * half.X * 1.5f, center.Y + fy * half.Y * 1.5f, 0);
+            // Snap to the pixel grid so neighbours tile like a pixel map's pixels.
+            p.X = MathF.Round(p.X / 2) * 2;
+            p.Y = MathF.Round(p.Y / 2) * 2;
+            var m = Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(p);
+            int n = BRGRendererContainer.SetMatrixInCrement(data, group, m, data.visableListPtr[group].Ptr);
+            uint k = h * 0x9E3779B1u; k ^= k >> 16;
+            BRGRenderContainerAnim.SetColor(data, group, n, new Vector4(0.4f + 0.6f * (k & 7) / 7f, 0.3f + 0.7f * ((k >> 3) & 7) / 7f, 0.3f + 0.5f * ((k >> 6) & 3) / 3f, 1));
+            ray[n] = Matrix4x4.Transpose(m);
+        }
+    }
+
+    public static BRGRenderContainerAnim Fill(int n, Vector2 center, Vector2 half, out int group, out Matrix4x4* rayTransforms)
+    {
+        var c = BRGRenderContainerAnim.InstanceAnim;
+        group = c.RegisterAnim(new Data { knumInstance = n });
+        rayTransforms = (Matrix4x4*)NativeMemory.AllocZeroed((nuint)n, (nuint)sizeof(Matrix4x4));
+        var job = new FillJob { data = c.ContainerData, group = group, center = center, half = half, ray = rayTransforms };
+        JobSystem.ParallelFor(ref job, n, 4096);
+        return c;
+    }
+}
