@@ -1,1 +1,1 @@
-namespace Varnelo.Bench; public static class Program { public static int Main(string[] args) => args.Length == 0 ? 0 : args[0] switch { "core" => Core.StoreBench.Run(args[1..]), "content" => Content.ContentBench.Run(args[1..]), _ => 0 }; }
+namespace Varnelo.Bench; public static class Program { public static int Main(string[] args) => args.Length == 0 ? 0 : args[0] switch { "core" => Core.StoreBench.Run(args[1..]), "content" => Content.ContentBench.Run(args[1..]), "render" => Rendering.RenderBench.Run(args[1..]), _ => 0 }; }
