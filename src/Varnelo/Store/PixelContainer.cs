@@ -116,7 +116,14 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
     // ---- accessors -------------------------------------------------------------------------------
 
     /// <summary>Handles parked in the renderer's disabled area; the frame drivers fill and empty it.</summary>
-    public NativeList<IntPtr>* DisableList => _disableList;
+    public NativeList<IntPtr>* DisableList
+    {
+        get
+        {
+            if (_disableList == null) _disableList = Alloc(new NativeList<IntPtr>(64)); // after Dispose
+            return _disableList;
+        }
+    }
     public SpriteAtlas BuildingsAtlas => buildingsAtlas;
     /// <summary>Never loaded; kept for callers that ask.</summary>
     public SpriteAtlas FarmerAtlas => farmerAtlas;
@@ -124,7 +131,11 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
     /// <summary>The ID map, for kernels to read in jobs.</summary>
     public NativeHashMap<uint, IntPtr>* GetRoleDicIntPtr() => _dicIntPtr;
     /// <summary>The pixel-map table, for kernels to read in jobs.</summary>
-    public NativeHashMap<int, PixelData>* GetRolePixelDataDic() => _rolePixelDataDic;
+    public NativeHashMap<int, PixelData>* GetRolePixelDataDic()
+    {
+        if (_rolePixelDataDic == null) _rolePixelDataDic = Alloc(new NativeHashMap<int, PixelData>(30)); // after Dispose
+        return _rolePixelDataDic;
+    }
 
     /// <summary>Behaviours in registry order.</summary>
     public IReadOnlyList<Entity> Behaviours => _roleOrder;
@@ -149,8 +160,7 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
 
     public void AddRolePixelDataDic(int pixelType, PixelData data)
     {
-        if (_rolePixelDataDic == null) return;
-        if (!_rolePixelDataDic->TryAdd(pixelType, data)) Log.Error("ContainKey");
+        if (!GetRolePixelDataDic()->TryAdd(pixelType, data)) Log.Error("ContainKey");
     }
 
     /// <summary>Drops a look's pixel map if it is this very one (its asset is being unloaded).</summary>
@@ -212,6 +222,7 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
             if (_dicIntPtr == null) _dicIntPtr = Alloc(new NativeHashMap<uint, IntPtr>(1024));
             else *_dicIntPtr = new NativeHashMap<uint, IntPtr>(1024);
             freeList = new List<IntPtr>();
+            _disposed = false; // in use again: the next Dispose frees what is made from here on
         }
         colleCtionData ??= new NativeBlockList<PackPixelData>(RecordBlockSize);
         PixelData pd = GetRolePixelDataByType(request.pixelType);

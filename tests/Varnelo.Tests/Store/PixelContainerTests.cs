@@ -211,4 +211,18 @@ public sealed unsafe class PixelContainerTests : IDisposable
         w.store.DisableList->Add(h);
         Assert.Equal(1, w.store.DisableList->Length);
     }
+
+    [Fact]
+    public void A_disposed_store_rebuilds_its_id_map_on_the_next_spawn()
+    {
+        w.Spawn();
+        w.store.Dispose();
+        Assert.Equal(IntPtr.Zero, w.store.GetIntPtrByKey(1));
+
+        IntPtr h = w.Spawn(isPixelMap: 1);
+        Assert.Equal(2u, P(h)->ID); // IDs are never reused while the program runs
+        Assert.Equal(h, w.store.GetIntPtrByKey(2));
+        w.store.DisableList->Add(h);
+        w.store.Dispose();
+    }
 }
