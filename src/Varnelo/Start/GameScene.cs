@@ -30,6 +30,8 @@ public static class GameScene
         game.AddComponent<WorldStep>();
         // Look templates register every pixel map with the store before anything is spawned.
         scene.CreateObject("RoleTemPlate").AddComponent<RoleTemPlate>();
+        // The pixel world: refresher, group owners, one frame driver per category, status line.
+        DriverScene.Build(scene);
 
         var panel = Panel(ui);
         var newGame = Button(panel.sceneObject, "NewGame", "New game", 0, true);
