@@ -14,10 +14,14 @@ namespace Varnelo;
 internal static unsafe class EntityLocks
 {
     private const int Stripes = 4096;
-    private static readonly int* Table = (int*)NativeMemory.AllocZeroed(Stripes, sizeof(int));
+    // One cache line per stripe: packed locks would make threads working on different entities fight over lines.
+    private const int Stride = 16;
+    private static readonly int* Table = (int*)NativeMemory.AlignedAlloc(Stripes * Stride * sizeof(int), 64);
+
+    static EntityLocks() => new Span<int>(Table, Stripes * Stride).Clear();
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int* Of(PackPixelData* rec) => Table + (int)(((ulong)rec * 0x9E3779B97F4A7C15UL) >> 52);
+    private static int* Of(PackPixelData* rec) => Table + Stride * (int)(((ulong)rec * 0x9E3779B97F4A7C15UL) >> 52);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int* Enter(PackPixelData* rec)

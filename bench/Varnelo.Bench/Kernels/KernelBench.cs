@@ -1,0 +1,371 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Varnelo.Engine.App;
+using Varnelo.Engine.Collections;
+using Varnelo.Engine.Instancing;
+using Varnelo.Engine.Jobs;
+
+namespace Varnelo.Bench.Kernels;
+
+/// <summary>
+/// Movement kernel over a million pixels (one core, through the job system, against the memory-copy
+/// bandwidth measured in the same run) and the hit kernel in a dense night scene. All figures are
+/// ratios or rates from one run; the allocation counter covers every thread.
+/// Usage: kernels [--pixels N] [--seconds S]
+/// </summary>
+public static unsafe class KernelBench
+{
+    // Bytes one pixel step touches: reads matrix 64, colour 16, live entries 2 × 8, pixel position and
+    // colour 2 × 16; writes matrix 64, both packed forms 2 × 48, colour 16.
+    private const int BytesRead = 64 + 16 + 16 + 32;
+    private const int BytesWritten = 64 + 96 + 16;
+    private const int BytesPerPixel = BytesRead + BytesWritten;
+
+    private static double _seconds = 1.0;
+
+    public static int Run(string[] args)
+    {
+        int pixels = Arg(args, "--pixels", 1 << 20);
+        _seconds = Arg(args, "--seconds", 1);
+        Log.Console = false;
+        var previous = InstancingDevice.Backend;
+        InstancingDevice.Use(new NullInstancingBackend());
+        try
+        {
+            Console.WriteLine($"kernels: {JobSystem.ProcessorCount} processors");
+            Movement(pixels);
+            World.Reset();
+            Hits("every pixel over a target pixel", 0, 40);
+            World.Reset();
+            Hits("bullets over the heads, in the same cells", 44, 90);
+        }
+        finally
+        {
+            World.Reset();
+            InstancingDevice.Use(previous);
+        }
+        return 0;
+    }
+
+    private static int Arg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
+    }
+
+    /// <summary>Repeats <paramref name="step"/> for the configured time after a warm-up; returns runs per second.</summary>
+    private static double Rate(Action step, out long allocated)
+    {
+        long warmEnd = Stopwatch.GetTimestamp() + (long)(0.3 * Stopwatch.Frequency);
+        do step(); while (Stopwatch.GetTimestamp() < warmEnd);
+        long before = GC.GetTotalAllocatedBytes(true);
+        long start = Stopwatch.GetTimestamp(), end = start + (long)(_seconds * Stopwatch.Frequency), now;
+        int runs = 0;
+        do { step(); runs++; } while ((now = Stopwatch.GetTimestamp()) < end);
+        allocated = GC.GetTotalAllocatedBytes(true) - before;
+        return runs / ((now - start) / (double)Stopwatch.Frequency);
+    }
+
+    // ---- Shared scene pieces ----
+
+    private static PixelData MakeMap(int w, int h, float size, int speed, int holeEvery)
+    {
+        var pd = new PixelData
+        {
+            speed = speed, size = size, width = w, height = h,
+            map = new NativeList<int>(w * h), PosKeyValueDatas = new NativeList<KeyValueData>(w * h),
+            pixelPos = new NativeList<Vector4>(w * h), pixelColor = new NativeList<Vector4>(w * h),
+            showPos = new Vector3(-w / 2, 0, 0),
+        };
+        var ran = new XorShift(270369);
+        for (int k = 0; k < w * h; k++)
+        {
+            float r = ran.NextFloat();
+            if (holeEvery > 0 && k % holeEvery == holeEvery - 1) { pd.map.Add(-1); continue; }
+            pd.map.Add(pd.pixelCount);
+            pd.pixelPos.Add(new Vector4(k % w, k / w, 0, speed + 0.5f * speed * r));
+            pd.PosKeyValueDatas.Add(new KeyValueData(pd.pixelCount, k));
+            pd.pixelColor.Add(new Vector4(0.2f + 0.6f * r, 0.4f, 0.3f, 1));
+            pd.pixelCount++;
+        }
+        return pd;
+    }
+
+    private static void FreeMap(PixelData pd)
+    {
+        pd.map.Dispose();
+        pd.PosKeyValueDatas.Dispose();
+        pd.pixelPos.Dispose();
+        pd.pixelColor.Dispose();
+    }
+
+    private sealed class Records : IDisposable
+    {
+        public readonly PackPixelData* Ptr;
+        public readonly int Count;
+        public Records(int count)
+        {
+            Count = count;
+            Ptr = (PackPixelData*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(PackPixelData));
+        }
+
+        public PackPixelData* Make(int i, uint id, int pixelType, in PixelData pd, Vector3 pos, int code, float dir)
+        {
+            PackPixelData* r = Ptr + i;
+            r->ID = id;
+            r->pixelType = pixelType;
+            r->pos.c0 = pos;
+            r->dir = new Vector2(dir, 0);
+            r->moveMethod = code;
+            r->entityState = 1;
+            r->hp = int.MaxValue;
+            r->checkSize = pd.width;
+            r->depth = 10000;
+            r->gridPtrs = new NativeList<int>(32);
+            r->map = new NativeList<int>(pd.map.Length);
+            r->map.CopyFrom(pd.map.AsSpan());
+            r->PosKeyValueDatas = new NativeList<KeyValueData>(pd.PosKeyValueDatas.Length);
+            r->PosKeyValueDatas.CopyFrom(pd.PosKeyValueDatas.AsSpan());
+            return r;
+        }
+
+        public void Dispose()
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                Ptr[i].map.Dispose();
+                Ptr[i].PosKeyValueDatas.Dispose();
+                Ptr[i].gridPtrs.Dispose();
+            }
+            NativeMemory.Free(Ptr);
+        }
+    }
+
+    // ---- (a) Movement ----
+
+    private static void Movement(int pixels)
+    {
+        const int look = 30050;
+        var pd = MakeMap(10, 10, 1f, 2, 0); // a character-sized look of 100 pixels
+        var maps = new NativeHashMap<int, PixelData>(4);
+        maps.Set(look, pd);
+        var ids = new NativeHashMap<uint, IntPtr>(16);
+        int entities = pixels / pd.pixelCount;
+        pixels = entities * pd.pixelCount;
+
+        var container = BRGRenderContainerAnim.InstanceAnim;
+        int group = container.RegisterAnim(new Data { knumInstance = pixels });
+        using var recs = new Records(entities);
+        var lens = new NativeList<int>(entities);
+        var offsets = new NativeList<int>(entities);
+        var list = new NativeList<IntPtr>(entities);
+        for (int e = 0; e < entities; e++)
+        {
+            PackPixelData* r = recs.Make(e, (uint)e + 1, look, pd, new Vector3(e * 3 - 15000, 0, 0), MoveMethod.Role, e % 2 == 0 ? 1 : -1);
+            r->renderQueueIndex = group;
+            r->visIndex = e * pd.pixelCount;
+            r->curPixelIndex = pd.pixelCount;
+            r->curTime = e % 30;
+            ids.Set(r->ID, (IntPtr)r);
+            lens.Add(pd.pixelCount);
+            offsets.Add(r->visIndex);
+            list.Add((IntPtr)r);
+        }
+        *BRGRendererContainer.VisibleCountPtr(container.ContainerData, group) = pixels;
+
+        var job = new UpdateMotion
+        {
+            fallingIndex = -1, containerData = container.ContainerData, typeIndex = group, lens = lens, offsets = offsets,
+            updatingList = list, pixelDatasMap = maps, dicIntPtr = ids,
+        };
+        int threads = JobSystem.ProcessorCount;
+        int driverBatch = Math.Max(1, pixels / JobSystem.ProcessorCount);
+        int fineBatch = 4096;
+
+        void Tick() { for (int e = 0; e < entities; e++) recs.Ptr[e].curTime++; }
+        double one = Rate(() => { Tick(); job.Execute(0, pixels); }, out long a1) * pixels;
+        double par = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref job, pixels, driverBatch); }, out long a2) * pixels;
+        double parFine = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref job, pixels, fineBatch); }, out long a3) * pixels;
+
+        // Mixed codes: buildings, scenery curves, shots (the per-pixel trigonometry cases).
+        int[] codes = { MoveMethod.Building, MoveMethod.Environment, MoveMethod.EnvironmentButterfly, MoveMethod.Grenade, MoveMethod.WeaponMelee, MoveMethod.EnvironmentRose };
+        for (int e = 0; e < entities; e++) { recs.Ptr[e].moveMethod = codes[e % codes.Length]; recs.Ptr[e].renderTime = 60; }
+        double mixedOne = Rate(() => { Tick(); job.Execute(0, pixels); }, out _) * pixels;
+        double mixedPar = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref job, pixels, fineBatch); }, out long a4) * pixels;
+
+        // Plain memory copy of a buffer of the kernel's size, one core and all threads.
+        long bytes = (long)pixels * BytesPerPixel / 2;
+        byte* src = (byte*)NativeMemory.Alloc((nuint)bytes), dst = (byte*)NativeMemory.Alloc((nuint)bytes);
+        new Span<byte>(src, (int)Math.Min(bytes, int.MaxValue)).Fill(1);
+        new Span<byte>(dst, (int)Math.Min(bytes, int.MaxValue)).Fill(2);
+        var copy = new CopyJob { src = src, dst = dst, bytes = bytes, chunks = threads * 4 };
+        double copyOne = Rate(() => Buffer.MemoryCopy(src, dst, bytes, bytes), out _) * bytes * 2;
+        double copyAll = Rate(() => JobSystem.ParallelFor(ref copy, copy.chunks, 1), out _) * bytes * 2;
+        NativeMemory.Free(src);
+        NativeMemory.Free(dst);
+
+        double bound = copyAll / BytesPerPixel;
+        double cap = Math.Min(threads * one, bound);
+        double best = Math.Max(par, parFine);
+        Console.WriteLine($"movement ({pixels:N0} pixels, {entities:N0} breathing characters, {BytesPerPixel} B/pixel: {BytesRead} read + {BytesWritten} written)");
+        Console.WriteLine($"  one core            {one / 1e6,8:F1} M pixel-steps/s   (target >= 8)   {one * BytesPerPixel / 1e9:F1} GB/s");
+        Console.WriteLine($"  jobs, driver batch  {par / 1e6,8:F1} M pixel-steps/s   x{par / one:F1}  (batch {driverBatch:N0})");
+        Console.WriteLine($"  jobs, batch {fineBatch}   {parFine / 1e6,8:F1} M pixel-steps/s   x{parFine / one:F1}   {parFine * BytesPerPixel / 1e9:F1} GB/s");
+        Console.WriteLine($"  memory copy         {copyOne / 1e9,8:F1} GB/s one core, {copyAll / 1e9:F1} GB/s all threads (read + write)");
+        Console.WriteLine($"  bandwidth bound     {bound / 1e6,8:F1} M pixel-steps/s;  cores x one-core {threads * one / 1e6:F1} M");
+        Console.WriteLine($"  parallel / min(cores x one-core, bound) = {best / cap * 100:F0} %   (target >= 70 %)");
+        Console.WriteLine($"  mixed codes         {mixedOne / 1e6,8:F1} M/s one core, {mixedPar / 1e6:F1} M/s jobs");
+        Console.WriteLine($"  allocated during measured steps: {a1 + a2 + a3 + a4} bytes");
+
+        lens.Dispose();
+        offsets.Dispose();
+        list.Dispose();
+        maps.Dispose();
+        ids.Dispose();
+        FreeMap(pd);
+        container.Dispose();
+    }
+
+    private struct CopyJob : IJobParallelFor
+    {
+        public byte* src, dst;
+        public long bytes;
+        public int chunks;
+
+        public void Execute(int i)
+        {
+            long size = bytes / chunks;
+            long start = i * size;
+            if (i == chunks - 1) size = bytes - start;
+            Buffer.MemoryCopy(src + start, dst + start, size, size);
+        }
+    }
+
+    // ---- (b) Hits in a dense night scene ----
+
+    private static void Hits(string label, int yLo, int yHi)
+    {
+        const int zombieLook = 60001, bulletLook = 50000, soldierLook = 30060;
+        var zombie = MakeMap(12, 20, 1f, 2, 4);   // 180 pixels
+        var bullet = MakeMap(4, 2, 1f, 4, 0);     // 8 pixels
+        var soldier = MakeMap(12, 20, 1f, 2, 5);  // 192 pixels
+        var maps = new NativeHashMap<int, PixelData>(8);
+        maps.Set(zombieLook, zombie);
+        maps.Set(bulletLook, bullet);
+        maps.Set(soldierLook, soldier);
+        var ids = new NativeHashMap<uint, IntPtr>(4096);
+
+        const int zombies = 600, bullets = 3000, soldiers = 80;
+        var container = BRGRenderContainerAnim.InstanceAnim;
+        int zGroup = container.RegisterAnim(new Data { knumInstance = zombies * zombie.pixelCount });
+        int aGroup = container.RegisterAnim(new Data { knumInstance = bullets * bullet.pixelCount + soldiers * soldier.pixelCount });
+        int falling = container.RegisterAnim(new Data { knumInstance = 1 << 20 });
+        container.FallingIndex = falling;
+        var d = container.ContainerData;
+
+        var rng = new XorShift(12345);
+        using var zRecs = new Records(zombies);
+        using var aRecs = new Records(bullets + soldiers);
+        var zList = new NativeList<IntPtr>(zombies);
+        uint id = 1;
+        int zv = 0;
+        for (int i = 0; i < zombies; i++)
+        {
+            var r = zRecs.Make(i, id++, zombieLook, zombie, new Vector3(rng.NextInt(-1500, 1500), 0, 0), MoveMethod.Role, -1);
+            r->renderQueueIndex = zGroup;
+            r->visIndex = zv;
+            r->curPixelIndex = zombie.pixelCount;
+            zv += zombie.pixelCount;
+            ids.Set(r->ID, (IntPtr)r);
+            zList.Add((IntPtr)r);
+        }
+        var crash = new NativeList<IntPtr>(bullets + soldiers);
+        var lens = new NativeList<int>(bullets + soldiers);
+        var offsets = new NativeList<int>(bullets + soldiers);
+        int av = 0, attackerPixels = 0;
+        for (int i = 0; i < bullets + soldiers; i++)
+        {
+            bool isBullet = i < bullets;
+            var pd = isBullet ? bullet : soldier;
+            var pos = isBullet ? new Vector3(rng.NextInt(-1500, 1500), rng.NextInt(yLo, yHi), 0) : new Vector3(rng.NextInt(-1500, 1500), 0, 0);
+            var r = aRecs.Make(i, id++, isBullet ? bulletLook : soldierLook, pd, pos, isBullet ? MoveMethod.BulletSniperRifle : MoveMethod.Role, 1);
+            r->renderQueueIndex = aGroup;
+            r->visIndex = av;
+            r->curPixelIndex = pd.pixelCount;
+            av += pd.pixelCount;
+            attackerPixels += pd.pixelCount;
+            ids.Set(r->ID, (IntPtr)r);
+            crash.Add((IntPtr)r);
+            lens.Add(pd.pixelCount);
+            offsets.Add(r->visIndex);
+        }
+        *BRGRendererContainer.VisibleCountPtr(d, zGroup) = zv;
+        *BRGRendererContainer.VisibleCountPtr(d, aGroup) = av;
+        // Sturdy pixels keep the scene the same from run to run while every hit still takes the full path.
+        for (int n = 0; n < zv; n++) BRGRenderContainerAnim.GetAnimDataTempPtr(d, zGroup, n)->c3.y = int.MaxValue;
+        for (int n = 0; n < av; n++) BRGRenderContainerAnim.GetAnimDataTempPtr(d, aGroup, n)->c3.y = int.MaxValue;
+
+        var grids = GridListContainer.Instance;
+        Grid* grid = grids.GetGridPtr(EntityType.Enemy);
+        var empty = new RemoveEntityFromGrid { grid = grid };
+        var enter = new AddEntitiesToGridJob { pixelDatasMap = maps, intPtrList = zList, grid = grid, vMid = grids.GetMin, extend = grids.Extend };
+        int procs = JobSystem.ProcessorCount;
+        void Rebuild()
+        {
+            JobSystem.ParallelFor(ref empty, grids.Count, Math.Max(1, grids.Count / procs));
+            JobSystem.ParallelFor(ref enter, zList.Length, Math.Max(1, zList.Length / procs));
+        }
+        Rebuild();
+
+        var job = new CheckHit
+        {
+            disableIndex = 0, fallingIndex = falling, containerData = d, lens = lens, offsets = offsets, crashList = crash,
+            pixelDatas = maps, dicIntPtr = ids, vMid = grids.GetMin, extend = grids.Extend, gridPtr = grid,
+        };
+        long HpSum()
+        {
+            long s = 0;
+            for (int n = 0; n < zv; n++) s += int.MaxValue - (long)BRGRenderContainerAnim.GetAnimDataTempPtr(d, zGroup, n)->c3.y;
+            return s;
+        }
+        long h0 = HpSum();
+        job.Execute(0, attackerPixels);
+        long hitsPerStep = HpSum() - h0;
+
+        double rebuild = Rate(Rebuild, out long ar);
+        double one = Rate(() => job.Execute(0, attackerPixels), out long a1) * attackerPixels;
+        double par = Rate(() => JobSystem.ParallelForBatch(ref job, attackerPixels, Math.Max(1, attackerPixels / procs)), out long a2) * attackerPixels;
+        double parFine = Rate(() => JobSystem.ParallelForBatch(ref job, attackerPixels, 256), out long a3) * attackerPixels;
+        double perItem = Rate(() => JobSystem.ParallelFor(ref job, attackerPixels, 256), out long a4) * attackerPixels;
+
+        int nearTests = 0;
+        double near = Rate(() =>
+        {
+            nearTests = 0;
+            for (int i = 0; i < crash.Length; i++)
+                if (GridListContainer.AddToCrashList(crash.Ptr[i], grid, grids.GetMin, grids.Extend)) nearTests++;
+        }, out long a5);
+
+        Console.WriteLine($"hits, {label} (night: {zombies} zombies x {zombie.pixelCount} px in the grid; {bullets} bullets x {bullet.pixelCount} px + {soldiers} soldiers x {soldier.pixelCount} px attacking)");
+        Console.WriteLine($"  attacker pixels {attackerPixels:N0}, pixel hits per step {hitsPerStep:N0}, grid overflow so far {GridListContainer.OverflowCount}");
+        Console.WriteLine($"  one core            {one / 1e6,8:F2} M pixel tests/s   ({attackerPixels / one * 1e3:F2} ms per step)");
+        Console.WriteLine($"  jobs, driver batch  {par / 1e6,8:F2} M pixel tests/s   x{par / one:F1}   ({attackerPixels / par * 1e3:F2} ms per step)");
+        Console.WriteLine($"  jobs, batch 256     {parFine / 1e6,8:F2} M pixel tests/s   x{parFine / one:F1}");
+        Console.WriteLine($"  jobs, per item      {perItem / 1e6,8:F2} M pixel tests/s   x{perItem / one:F1}");
+        Console.WriteLine($"  grid rebuild        {1e3 / rebuild,8:F3} ms  ({zombies} entities, 2211 cells)");
+        Console.WriteLine($"  near test           {1e3 / near,8:F3} ms for {crash.Length} entities ({nearTests} near)");
+        Console.WriteLine($"  allocated during measured steps: {ar + a1 + a2 + a3 + a4 + a5} bytes");
+
+        zList.Dispose();
+        crash.Dispose();
+        lens.Dispose();
+        offsets.Dispose();
+        maps.Dispose();
+        ids.Dispose();
+        FreeMap(zombie);
+        FreeMap(bullet);
+        FreeMap(soldier);
+        container.Dispose();
+    }
+}
