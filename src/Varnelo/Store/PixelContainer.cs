@@ -294,6 +294,8 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
             p->renderTime = 0;
             p->beHit = 0;
             p->attacking = 0;
+            // Like a new record, so a spawn never depends on what the memory held before.
+            p->showTime = NewRecordShowTime;
             p->pos = default;
             p->pos.c0 = request.pos;
             // fromType, stateID, renderQueueIndex, visIndex, shotTime and parentPos keep their contents:

@@ -85,13 +85,13 @@ public sealed unsafe class PixelContainerTests : IDisposable
         var p = P(h);
         int* mapMemory = p->map.Ptr;
         p->map[0] = -1; p->curPixelIndex = 4; p->focusID = 9; p->attacking = 1; p->beHit = 10; p->weaponPoint = 7;
-        p->pos.c2 = Vector3.One; p->visIndex = 33; p->renderQueueIndex = 2; p->shotTime = 8; p->fromType = 5;
+        p->pos.c2 = Vector3.One; p->showTime = 3; p->visIndex = 33; p->renderQueueIndex = 2; p->shotTime = 8; p->fromType = 5;
         p->gridPtrs.Add(12); p->bezierPoints.Add(Vector3.One);
         w.Kill(h);
 
         Assert.Equal(h, w.Spawn());
         Assert.Equal(EntityState.Active, p->entityState);
-        Assert.Equal((0, 0u, 0, 0, 0), (p->curPixelIndex, p->focusID, p->attacking, p->beHit, p->weaponPoint));
+        Assert.Equal((0, 0u, 0, 0, 0, 200), (p->curPixelIndex, p->focusID, p->attacking, p->beHit, p->weaponPoint, p->showTime));
         Assert.Equal(Vector3.Zero, p->pos.c2);
         Assert.Equal((0, 0), (p->gridPtrs.Length, p->bezierPoints.Length));
         Assert.True(mapMemory == p->map.Ptr);
