@@ -83,8 +83,51 @@ def movement():
     return m
 
 
+def rgba(r, g, b, a=1.0):
+    return [round(r, 3), round(g, 3), round(b, 3), a]
+
+
+# Eight phases: 0 daybreak, 1 morning, 2 noon, 3 afternoon, 4 dusk, 5 night, 6 midnight, 7 before dawn.
+# Night stays around half brightness and leans blue, so warm lit windows and bright shots still read.
+SKY = {
+    "timeLen": 1500,
+    "weathers": [
+        {"name": "ordinary", "colors": [rgba(1.0, 0.8, 0.66), rgba(1.0, 0.96, 0.88), rgba(1.0, 1.0, 1.0), rgba(1.0, 0.92, 0.8),
+                                        rgba(0.95, 0.62, 0.48), rgba(0.52, 0.54, 0.82), rgba(0.44, 0.47, 0.76), rgba(0.56, 0.54, 0.8)]},
+        {"name": "tenth day", "colors": [rgba(0.96, 0.72, 0.7), rgba(0.96, 0.86, 0.84), rgba(0.95, 0.9, 0.9), rgba(0.92, 0.76, 0.7),
+                                         rgba(0.9, 0.46, 0.4), rgba(0.58, 0.34, 0.5), rgba(0.5, 0.28, 0.44), rgba(0.62, 0.4, 0.55)]},
+    ],
+    # anchored moon position per phase start: x from the screen centre, y from the top edge (negative is down),
+    # in pixels of a 1280x720 reference screen; daytime phases park it below the horizon
+    "moonPositions": [[560, -820, 0], [-560, -820, 0], [-560, -820, 0], [-520, -700, 0],
+                      [-480, -300, 0], [-180, -90, 0], [160, -70, 0], [470, -260, 0]],
+    "PlayerSpeed": 4.0,
+    "layerSpeeds": [160, 80, 40, 16, 8],
+}
+
+
+def scene_items():
+    """Items the carried-item registry lends out, by item type."""
+    female = []
+    for i, x in enumerate((600, 650, 750, 800)):
+        look = (30062, 30064, 30067, 30069)[i]
+        female.append({"sprite": f"动画/Role/RoleNor{look - 30050}", "pos": [x, 0, 0], "animIndex": 0,
+                       "attach": [{"sprite": "Items/Table", "pos": [x + 18, 0, 0], "animIndex": 0, "ignore": True},
+                                  {"sprite": "Item32", "pos": [x + 18, 22, 0], "animIndex": (0, 3, 4, 0)[i]}]})
+    fruits = [{"sprite": "Looks/90045", "pos": [x, 0, 0], "animIndex": 0, "attach": []}
+              for x in (1180, 1230, 1440, 1560, 1620, 1680)]
+    leave = [{"sprite": "Items/Luggage", "pos": [x, 0, 0], "animIndex": 0, "attach": []} for x in (2440, 2480, 2520)]
+    return {"Female": female, "Fruits": fruits, "Male": [], "Wine": [], "AristocracyLeave": leave}
+
+
 def build():
     templates()
+    with open(os.path.join(ROOT, "Data", "SceneItems.json"), "w", encoding="utf-8") as f:
+        items = scene_items()
+        f.write("{\n" + ",\n".join(f'  "{k}": [' + ",".join("\n    " + json.dumps(e, ensure_ascii=False) for e in v)
+                                    + ("\n  ]" if v else "]") for k, v in items.items()) + "\n}\n")
+    with open(os.path.join(ROOT, "Data", "Sky.json"), "w", encoding="utf-8") as f:
+        f.write(compact(SKY))
     d = os.path.join(ROOT, "Data")
     os.makedirs(d, exist_ok=True)
     for name, data in (("PixelMaps.json", pixel_maps()), ("Movement.json", movement())):
@@ -108,3 +151,16 @@ def templates():
         with open(path, "w", encoding="utf-8") as f:
             json.dump({"name": name, "sprite": sprite, "children": [{"name": "Sprite", "spriteDrawer": True}]}, f, ensure_ascii=False)
             f.write("\n")
+
+
+def compact(obj, indent=""):
+    """JSON with one line per leaf list, so colour tables read as tables."""
+    if isinstance(obj, dict):
+        inner = indent + "  "
+        return "{\n" + ",\n".join(f'{inner}"{k}": {compact(v, inner)}' for k, v in obj.items()) + "\n" + indent + "}" + ("\n" if not indent else "")
+    if isinstance(obj, list) and obj and isinstance(obj[0], (dict, list)) and not all(isinstance(x, (int, float)) for x in obj[0]):
+        inner = indent + "  "
+        return "[\n" + ",\n".join(inner + compact(v, inner) for v in obj) + "\n" + indent + "]"
+    if isinstance(obj, list) and obj and isinstance(obj[0], list):
+        return "[" + ", ".join(json.dumps(v) for v in obj) + "]"
+    return json.dumps(obj, ensure_ascii=False)

@@ -203,7 +203,9 @@ def backgrounds():
     bg6 = layer(W, 24, lambda x: 8 + periodic(x, W, [(2, 9, 0.1), (1, 23, 1.3)]), GREEN, hi=LIME)
     for x in range(0, W, 7):
         bg6.set(x, int(8 + periodic(x, W, [(2, 9, 0.1), (1, 23, 1.3)])) - 1, LIME)
-    for k, l in enumerate((bg1, bg2, bg3, bg4, bg5, bg6), 1):
+    # Layer 1 scrolls with the ground (layer 6, the grass band, shares its speed) and 4 drifts by itself,
+    # so: 1 near bushes, 2 far forest, 3 hills, 4 clouds, 5 mountains, 6 grass band.
+    for k, l in enumerate((bg5, bg3, bg2, bg4, bg1, bg6), 1):
         write(f"Background/bg{k}", l, note=f"parallax layer {k}, tiles horizontally")
     ground = Canvas(64, 32)
     ground.rect(0, 0, 64, 32, BROWN)

@@ -494,6 +494,11 @@ def figures_big():
         p = pic([r[:8].ljust(8, '.') for r in d], w=8, h=8)
         rows.append([p])
     write("Looks/96000", rows[0][0], note="served item")
+    trunk = pic(["..oooo..", ".o....o.", "oooooooo", "obbybbbo", "oyyyyyyo", "obbybbbo", "obbbbbbo", "oooooooo"])
+    write("Items/Luggage", shade(trunk, keep=(YELLOW,)), note="a visitor's luggage, left for the carriage", pivot=(0.5, 0))
+    table = Canvas(16, 10)
+    table.rect(0, 0, 16, 2, TAN); table.hline(0, 15, 0, SKIN); table.rect(2, 2, 2, 8, BROWN); table.rect(12, 2, 2, 8, BROWN)
+    write("Items/Table", table.outline(OUTLINE), note="tavern table", pivot=(0.5, 0))
     write(PATHS[96000], rows, note="served items, one row per order")
 
 

@@ -35,6 +35,8 @@ internal sealed class AssetCheck
             check.Templates();
             check.Data();
             check.SoundClips();
+            check.Sky();
+            check.SceneItems();
         }
         finally
         {
@@ -151,6 +153,76 @@ internal sealed class AssetCheck
             if (!tables["Data/PixelMaps.json"].Contains(code)) Missing.Add($"pixel map: look {code} has no entry in Data/PixelMaps.json");
         foreach (int code in ContentCatalog.MovementLooks)
             if (!tables["Data/Movement.json"].Contains(code)) Missing.Add($"movement: look {code} has no entry in Data/Movement.json");
+    }
+
+    private JsonDocument Object(string path)
+    {
+        string file = _files.Full(path);
+        if (!File.Exists(file))
+        {
+            Missing.Add($"data table: \"{path}\" not found");
+            return null;
+        }
+        try
+        {
+            var doc = JsonDocument.Parse(File.ReadAllText(file));
+            if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
+            Missing.Add($"data table: \"{path}\" is not a JSON object");
+        }
+        catch (JsonException e)
+        {
+            Missing.Add($"data table: \"{path}\": {e.Message}");
+        }
+        return null;
+    }
+
+    private void Sky()
+    {
+        using var doc = Object(ContentCatalog.SkyTable);
+        if (doc == null) return;
+        var root = doc.RootElement;
+        int phases = root.TryGetProperty("moonPositions", out var moon) && moon.ValueKind == JsonValueKind.Array ? moon.GetArrayLength() : 0;
+        // The day events need daybreak (0), morning (1) and dusk (4).
+        if (phases < 5) Missing.Add($"sky: {ContentCatalog.SkyTable} has {phases} moon positions; the day needs at least 5 phases");
+        if (!root.TryGetProperty("weathers", out var w) || w.ValueKind != JsonValueKind.Array || w.GetArrayLength() < 2)
+        {
+            Missing.Add($"sky: {ContentCatalog.SkyTable} needs weathers 0 and 1");
+            return;
+        }
+        int i = 0;
+        foreach (var weather in w.EnumerateArray())
+        {
+            int colours = weather.ValueKind == JsonValueKind.Object && weather.TryGetProperty("colors", out var c) && c.ValueKind == JsonValueKind.Array
+                ? c.GetArrayLength() : 0;
+            if (colours < phases) Missing.Add($"sky: weather {i} has {colours} colours for {phases} phases");
+            i++;
+        }
+        foreach (string key in new[] { "timeLen", "PlayerSpeed", "layerSpeeds" })
+            if (!root.TryGetProperty(key, out _)) Missing.Add($"sky: {ContentCatalog.SkyTable} has no \"{key}\"");
+    }
+
+    private void SceneItems()
+    {
+        using var doc = Object(ContentCatalog.SceneItemsTable);
+        if (doc == null) return;
+        foreach (var group in doc.RootElement.EnumerateObject())
+        {
+            if (group.Value.ValueKind != JsonValueKind.Array) continue;
+            foreach (var item in group.Value.EnumerateArray())
+            {
+                ItemSprite(group.Name, item);
+                if (item.ValueKind == JsonValueKind.Object && item.TryGetProperty("attach", out var attach) && attach.ValueKind == JsonValueKind.Array)
+                    foreach (var a in attach.EnumerateArray()) ItemSprite(group.Name, a);
+            }
+        }
+    }
+
+    private void ItemSprite(string group, JsonElement item)
+    {
+        string sprite = item.ValueKind == JsonValueKind.Object && item.TryGetProperty("sprite", out var s) && s.ValueKind == JsonValueKind.String
+            ? s.GetString() : null;
+        if (string.IsNullOrEmpty(sprite)) Missing.Add($"carried items: an item of {group} names no sprite");
+        else if (!_files.PictureExists(sprite)) Missing.Add($"carried items: {group} sprite \"{sprite}\" has no picture");
     }
 
     private void SoundClips()

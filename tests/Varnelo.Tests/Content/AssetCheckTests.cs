@@ -37,6 +37,7 @@ public class AssetCheckTests
             Assert.Contains(missing, m => m.Contains("\"Looks/gone\", which does not exist"));
             Assert.Contains(missing, m => m.Contains("Data/Movement.json") && m.Contains("not found"));
             Assert.Contains(missing, m => m.Contains("object template: \"特效\""));
+            Assert.Contains(missing, m => m.Contains("Data/Sky.json") && m.Contains("not found"));
         }
         finally
         {
