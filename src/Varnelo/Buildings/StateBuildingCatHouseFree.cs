@@ -1,9 +1,20 @@
 namespace Varnelo;
 
-/// <summary>The one state of EntityBuildingCatHouse.</summary>
+/// <summary>The cat house's free state: both clocks tick.</summary>
 public unsafe class StateBuildingCatHouseFree : StateBuildingDefaultFree
 {
     public StateBuildingCatHouseFree(FSMSystem fsm) : base(fsm)
     {
+    }
+
+    public override void DoAct(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++)
+        {
+            var p = (PackPixelData*)list->Ptr[i];
+            p->curTime++;
+            p->renderTime++;
+        }
     }
 }

@@ -1,14 +1,59 @@
+using Varnelo.Engine.Scenes;
+
 namespace Varnelo;
 
-/// <summary>The flag's free state: a flag born into the world sets the realm's level cap.</summary>
+/// <summary>
+/// The flag's free state: a flag born into the world sets the realm's level cap; each morning it
+/// shows the "game saved" notice for about 100 steps.
+/// </summary>
 public unsafe class StateBuildingImperialFlagFree : StateBuildingDefaultFree
 {
+    public const string SaveNoticePath = "Buildings/保存";
+    public const int NoticeSteps = 100;
+
+    private bool reset;
+    private SceneObject notice;
+
     public StateBuildingImperialFlagFree(FSMSystem fsm) : base(fsm)
     {
+        EventManager.AddListener<Morning>(OnMorning);
     }
+
+    public bool NoticeShown => notice != null && notice.activeSelf;
 
     public override void DoBFEntering(IntPtr handle)
     {
         DataManager.Instance.BuildingData.MajorCityLevel = ((PackPixelData*)handle)->level;
+    }
+
+    private void OnMorning(Morning e)
+    {
+        notice ??= ResourcesManager.Instance.GetObject<SceneObject>(SaveNoticePath);
+        notice?.SetActive(true);
+        reset = true;
+    }
+
+    public override void DoAct(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++)
+        {
+            var p = (PackPixelData*)list->Ptr[i];
+            p->renderTime++;
+            if (reset)
+            {
+                reset = false;
+                p->curTime = 1;
+            }
+            else if (++p->curTime > NoticeSteps)
+            {
+                notice?.SetActive(false);
+            }
+        }
+    }
+
+    public override void Dispose()
+    {
+        EventManager.RemoveListener<Morning>(OnMorning);
     }
 }

@@ -1,12 +1,25 @@
 using System.Numerics;
+using Varnelo.Engine.Collections;
 
 namespace Varnelo;
 
-/// <summary>The rampart's free state: a rampart born into the world sends out two guardian swords.</summary>
+/// <summary>
+/// The rampart's free state: guardian swords at birth, defeat when the wall falls at night, the
+/// lost wall rebuilt and every wall renewed at daybreak.
+/// </summary>
 public unsafe class StateBuildingRampartFree : StateBuildingDefaultFree
 {
+    public bool night;
+    /// <summary>Set at daybreak: the next step replaces the first wall with a fresh one.</summary>
+    public bool renew;
+    private bool rebuildPending;
+    private int rebuildLevel;
+    private Vector3 rebuildPos;
+
     public StateBuildingRampartFree(FSMSystem fsm) : base(fsm)
     {
+        EventManager.AddListener<Dusk>(OnDusk);
+        EventManager.AddListener<Daybreak>(OnDaybreak);
     }
 
     public override void DoBFEntering(IntPtr handle)
@@ -27,5 +40,73 @@ public unsafe class StateBuildingRampartFree : StateBuildingDefaultFree
         r.pos = new Vector3(p->pos.c0.X - 100, 0, 0);
         r.dir = new Vector2(-p->dir.X, p->dir.Y);
         Spawn(r);
+    }
+
+    private void OnDusk(Dusk e) => night = true;
+
+    private void OnDaybreak(Daybreak e)
+    {
+        night = false;
+        if (rebuildPending)
+        {
+            rebuildPending = false;
+            SpawnRampart(rebuildLevel, 3 * rebuildLevel, new Vector2(1, 0), rebuildPos);
+        }
+        renew = true;
+    }
+
+    /// <summary>A wall lost at night loses the night: the clock jumps to a new day, five days back.</summary>
+    public override void RemoveSelf(IntPtr handle, NativeList<IntPtr>* list, ref int index, bool addToFalling)
+    {
+        var p = (PackPixelData*)handle;
+        if (night)
+        {
+            var data = DataManager.Instance.BuildingData;
+            data.failCount++;
+            EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<Fail>());
+            data.curColorIndex = 0;
+            data.dayTime = 0;
+            rebuildPending = true;
+            rebuildLevel = p->level;
+            rebuildPos = p->pos.c0;
+            data.day = Math.Max(1, data.day - 5);
+        }
+        base.RemoveSelf(handle, list, ref index, addToFalling);
+    }
+
+    public override void DoAct(PackFSMData lists)
+    {
+        base.DoAct(lists);
+        if (!renew) return;
+        renew = false;
+        var list = lists.GetList(stateID);
+        if (list->Length == 0) return;
+        var p = (PackPixelData*)list->Ptr[0];
+        int level = p->level;
+        var at = p->pos.c0;
+        int index = 0;
+        RemoveSelf((IntPtr)p, list, ref index, true);
+        SpawnRampart(level, 2 * level, new Vector2(1, 0), at);
+    }
+
+    public static void SpawnRampart(int level, int hp, Vector2 dir, Vector3 at)
+    {
+        var r = Request();
+        r.type = PixelType.BuildingRampart;
+        r.pixelType = PixelType.BuildingRampart;
+        r.level = level;
+        r.hp = hp;
+        r.dir = dir;
+        r.pos = at;
+        r.moveThod = MoveMethod.Building;
+        r.depth = DefineValue.DepthBuilding;
+        r.entityType = EntityType.CharacterBuilding;
+        Spawn(r);
+    }
+
+    public override void Dispose()
+    {
+        EventManager.RemoveListener<Dusk>(OnDusk);
+        EventManager.RemoveListener<Daybreak>(OnDaybreak);
     }
 }
