@@ -16,13 +16,18 @@ public sealed class SpriteBatchList
 
     public Entry[] items = new Entry[256];
     public int count;
-    private static readonly Comparer<Entry> ByOrder = Comparer<Entry>.Create(static (a, b) =>
+    private Entry[] _scratch = new Entry[256];
+
+    private struct ByOrder : IComparer<Entry>
     {
-        int c = a.order.CompareTo(b.order);
-        if (c != 0) return c;
-        c = b.z.CompareTo(a.z); // farther (larger z) first
-        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
-    });
+        public int Compare(Entry a, Entry b)
+        {
+            int c = a.order.CompareTo(b.order);
+            if (c != 0) return c;
+            c = b.z.CompareTo(a.z); // farther (larger z) first
+            return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+        }
+    }
 
     /// <summary>Gathers visible sprites: sorting order, then depth (farther first), then scene order.</summary>
     public void Collect(Scene scene)
@@ -30,7 +35,7 @@ public sealed class SpriteBatchList
         count = 0;
         var roots = scene.rootObjects;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], 0f);
-        if (count > 1) Array.Sort(items, 0, count, ByOrder);
+        StableSort.Sort(items, ref _scratch, count, new ByOrder());
     }
 
     private void Visit(SceneObject o, float parentZ)
@@ -61,11 +66,12 @@ public sealed class UIList
     public Entry[] items = new Entry[64];
     public int count;
     private UILayer _layer;
-    private static readonly Comparer<Entry> ByOrder = Comparer<Entry>.Create(static (a, b) =>
+    private Entry[] _scratch = new Entry[64];
+
+    private struct ByOrder : IComparer<Entry>
     {
-        int c = a.order.CompareTo(b.order);
-        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
-    });
+        public int Compare(Entry a, Entry b) => a.order != b.order ? a.order.CompareTo(b.order) : a.sequence.CompareTo(b.sequence);
+    }
 
     public void Collect(Scene scene, UILayer layer)
     {
@@ -73,7 +79,7 @@ public sealed class UIList
         _layer = layer;
         var roots = scene.rootObjects;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
-        if (count > 1) Array.Sort(items, 0, count, ByOrder);
+        StableSort.Sort(items, ref _scratch, count, new ByOrder());
     }
 
     private void Visit(SceneObject o)
@@ -87,5 +93,35 @@ public sealed class UIList
             count++;
         }
         for (int i = 0; i < o.childCount; i++) Visit(o.GetChild(i));
+    }
+}
+
+/// <summary>
+/// Bottom-up merge sort into a reused scratch array: stable and allocation-free (Array.Sort with a
+/// comparer allocates a delegate per call). Already-ordered runs, the usual case, cost one pass.
+/// </summary>
+internal static class StableSort
+{
+    public static void Sort<T, C>(T[] items, ref T[] scratch, int n, C cmp) where C : struct, IComparer<T>
+    {
+        if (n < 2) return;
+        bool ordered = true;
+        for (int i = 1; i < n && ordered; i++) ordered = cmp.Compare(items[i - 1], items[i]) <= 0;
+        if (ordered) return;
+        if (scratch.Length < n) scratch = new T[items.Length];
+        T[] src = items, dst = scratch;
+        for (int width = 1; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                int a = lo, b = mid, k = lo;
+                while (a < mid && b < hi) dst[k++] = cmp.Compare(src[b], src[a]) < 0 ? src[b++] : src[a++];
+                while (a < mid) dst[k++] = src[a++];
+                while (b < hi) dst[k++] = src[b++];
+            }
+            (src, dst) = (dst, src);
+        }
+        if (!ReferenceEquals(src, items)) Array.Copy(src, items, n);
     }
 }

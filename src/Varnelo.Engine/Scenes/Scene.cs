@@ -241,17 +241,7 @@ public sealed class Scene : IDisposable
     {
         try
         {
-            switch (which)
-            {
-                case 0: c.Awake(); break;
-                case 1: c.OnEnable(); break;
-                case 2: c.Start(); break;
-                case 3: c.FixedUpdate(); break;
-                case 4: c.Update(); break;
-                case 5: c.OnDisable(); break;
-                case 6: c.OnDestroy(); break;
-                case 7: c.LateUpdate(); break;
-            }
+            c.Dispatch(which);
         }
         catch (Exception e)
         {

@@ -31,14 +31,30 @@ public abstract class SceneComponent
     /// <summary>Enabled, not destroyed and on an object that is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => activeNow;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    /// <summary>Runs one lifecycle call for the scene (0 Awake … 7 LateUpdate).</summary>
+    internal void Dispatch(int which)
+    {
+        switch (which)
+        {
+            case 0: Awake(); break;
+            case 1: OnEnable(); break;
+            case 2: Start(); break;
+            case 3: FixedUpdate(); break;
+            case 4: Update(); break;
+            case 5: OnDisable(); break;
+            case 6: OnDestroy(); break;
+            case 7: LateUpdate(); break;
+        }
+    }
 
     public T GetComponent<T>() where T : class => sceneObject?.GetComponent<T>();
 }

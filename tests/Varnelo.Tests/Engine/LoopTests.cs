@@ -12,13 +12,13 @@ internal sealed class Probe : SceneComponent
     public string tag = "?";
     public Action onUpdate, onFixed, onStart;
 
-    protected internal override void Awake() => Calls.Add(tag + ".Awake");
-    protected internal override void OnEnable() => Calls.Add(tag + ".OnEnable");
-    protected internal override void Start() { Calls.Add(tag + ".Start"); onStart?.Invoke(); }
-    protected internal override void FixedUpdate() { Calls.Add(tag + ".Fixed"); onFixed?.Invoke(); }
-    protected internal override void Update() { Calls.Add(tag + ".Update"); onUpdate?.Invoke(); }
-    protected internal override void OnDisable() => Calls.Add(tag + ".OnDisable");
-    protected internal override void OnDestroy() => Calls.Add(tag + ".OnDestroy");
+    protected override void Awake() => Calls.Add(tag + ".Awake");
+    protected override void OnEnable() => Calls.Add(tag + ".OnEnable");
+    protected override void Start() { Calls.Add(tag + ".Start"); onStart?.Invoke(); }
+    protected override void FixedUpdate() { Calls.Add(tag + ".Fixed"); onFixed?.Invoke(); }
+    protected override void Update() { Calls.Add(tag + ".Update"); onUpdate?.Invoke(); }
+    protected override void OnDisable() => Calls.Add(tag + ".OnDisable");
+    protected override void OnDestroy() => Calls.Add(tag + ".OnDestroy");
 }
 
 public sealed class LoopTests : IDisposable
