@@ -38,6 +38,7 @@ public sealed class GameLoop
         Input.Input.Reset();
         AudioSystem.Reset();
         AudioSystem.UseDevice(backend.audio);
+        AudioSystem.Clock = backend.Now(); // a new world must not inherit the last one's sound clock
         Application.isHeadless = backend.isHeadless;
         Screen.width = backend.width;
         Screen.height = backend.height;
