@@ -85,8 +85,8 @@ def flag_frames():
         c.hline(10, 37, 44, GREY_D)
         door(c, 20, 84, 8, 12)
         c.rect(21, 84, 6, 1, GREY_L)
-        window(c, 16, 56, 3, 5); window(c, 29, 56, 3, 5)
-        window(c, 22, 66, 4, 6)
+        window(c, 16, 52, 3, 5); window(c, 29, 62, 3, 5)
+        c.rect(22, 70, 4, 3, GREY_D)  # arrow slit over the door
         c.rect(14, 76, 20, 2, RED); c.hline(14, 33, 77, PLUM)
         # pole
         c.vline(23, 2, 40, GREY_L); c.vline(24, 2, 40, GREY)

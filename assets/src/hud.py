@@ -196,7 +196,7 @@ def backgrounds():
         for dx in range(-r - 2, r + 3):
             for dy in range(-r, r + 1):
                 if dx * dx / (r + 2) ** 2 + dy * dy / r ** 2 <= 1:
-                    bg5.set((x + dx) % W, 56 - r + dy, LIME if dy < -r // 2 and dx < 0 else (TEAL if (dx * 3 + dy * 5) % 11 == 0 or dx > r - 2 else GREEN))
+                    bg5.set((x + dx) % W, 56 - r + dy, LIME if dy < -r // 2 and dx < 0 else (TEAL if ((x + dx) * 7919 ^ (dy + 40) * 104729) % 9 == 0 or dx > r - 2 else GREEN))
         for y in range(56 - 4, 56):
             bg5.set(x % W, y, BROWN_D)
     bg5.rect(0, 50, W, 6, MOSS)

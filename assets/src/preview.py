@@ -85,4 +85,5 @@ def main():
     png(out, bg)
 
 
-main()
+if __name__ == "__main__":
+    main()
