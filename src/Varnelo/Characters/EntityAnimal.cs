@@ -1,6 +1,6 @@
 namespace Varnelo;
 
-/// <summary>Pets: cats and dogs.</summary>
+/// <summary>Pets (cats and dogs): they carry the realm's crystals to the imperial flag.</summary>
 public unsafe class EntityAnimal : EntityDynamic
 {
     public EntityAnimal()
@@ -11,11 +11,20 @@ public unsafe class EntityAnimal : EntityDynamic
 
     public override void MakeFSM()
     {
-        var free = new StateCharacterFree(fsm) { entity = this };
+        var free = new StateAnimalFree(fsm) { entity = this };
+        free.AddTransition(Transition.MoveToTarget, StateID.MoveToTarget);
         free.AddTransition(Transition.Wander, StateID.Wander);
-        var wander = new StateCharacterWander(fsm) { entity = this };
+        var wander = new StateAnimalWander(fsm) { entity = this };
         wander.AddTransition(Transition.Free, StateID.Free);
+        var walk = new StateAnimalMoveToTarget(fsm) { entity = this };
+        walk.AddTransition(Transition.Act, StateID.Act);
+        walk.AddTransition(Transition.Free, StateID.Free);
+        var act = new StateAnimalAct(fsm) { entity = this };
+        act.AddTransition(Transition.MoveToTarget, StateID.MoveToTarget);
+        act.AddTransition(Transition.Free, StateID.Free);
         fsm.AddState(free);
         fsm.AddState(wander);
+        fsm.AddState(walk);
+        fsm.AddState(act);
     }
 }

@@ -1,16 +1,111 @@
+using System.Numerics;
+
 namespace Varnelo;
 
-/// <summary>Crystals waiting to be carried.</summary>
+/// <summary>
+/// Crystals lying in the realm. Pets carry each one to the imperial flag at x = 0, where it is
+/// counted; new ones appear every daybreak.
+/// </summary>
 public unsafe class EntityCrystal : Entity
 {
+    public const int CrystalsPerIncome = 3;
+
+    private readonly Func<IntPtr, bool> takeCrystal, finishCrystal;
+
     public EntityCrystal()
     {
         depth = DefineValue.DepthRole;
+        takeCrystal = TakeCrystal;
+        finishCrystal = FinishCrystal;
+        QuestActions.Register(this, "TakeCrystal", takeCrystal);
+        QuestActions.Register(this, "FinishCrystal", finishCrystal);
         MakeFSM();
+        EventManager.AddListener<Daybreak>(OnDaybreak);
     }
 
     public override void MakeFSM()
     {
         fsm.AddState(new StateCrystalFree(fsm) { entity = this });
+    }
+
+    private void OnDaybreak(Daybreak e)
+    {
+        var data = DataManager.Instance.BuildingData;
+        if (!data.gameStart) return;
+        for (int i = 0; i < data.incomeRate * CrystalsPerIncome; i++)
+            SpawnWithOrder(_random.NextInt(-1000, 0));
+    }
+
+    /// <summary>A crystal at <paramref name="x"/> and the pets' order to fetch it.</summary>
+    public void SpawnWithOrder(float x)
+    {
+        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
+        r.type = PixelType.Crystal;
+        r.pixelType = PixelType.Crystal;
+        r.entityType = EntityType.Environment;
+        r.moveThod = MoveMethod.Environment;
+        r.isPixelMap = 1;
+        r.hp = 10;
+        r.pos = new Vector3(x, 0, 0);
+        var crystal = (PackPixelData*)PixelContainer.Instance.AddRoleDic(r);
+        ObjectPool.Instance.PushObjectByType(r);
+        if (crystal == null) return;
+
+        var order = ObjectPool.Instance.PopObjectByType<QuestData>();
+        order.questType = QuestType.Crystal;
+        order.priority = DefineValue.QuestPriority2;
+        order.focursID = crystal->ID;
+        order.type = PixelType.Crystal;
+        order.pos = new Vector3(crystal->pos.c0.X, 0, 0);
+        order.typeName = nameof(EntityCrystal);
+        order.methodName = "TakeCrystal";
+        order.action = takeCrystal;
+        QuestManager.Instance.AddDataToQuestDic(order);
+    }
+
+    private static PackPixelData* CrystalOf(PackPixelData* carrier)
+    {
+        var crystal = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(carrier->focusID);
+        return crystal != null && crystal->entityState != EntityState.Dead ? crystal : null;
+    }
+
+    /// <summary>The carrier has reached the crystal: it picks it up and heads for the flag.</summary>
+    public bool TakeCrystal(IntPtr worker)
+    {
+        var carrier = (PackPixelData*)worker;
+        var crystal = CrystalOf(carrier);
+        var order = QuestManager.Instance.GetQuestLookUpByID(carrier->ID);
+        if (crystal == null || order == null)
+        {
+            QuestManager.Instance.FinishQuestLookUp(carrier->ID);
+            return true;
+        }
+        crystal->isWeapon = 1;
+        crystal->parentID = carrier->ID;
+        order.methodName = "FinishCrystal";
+        order.action = finishCrystal;
+        carrier->pos.c1.X = 0;
+        return false;
+    }
+
+    /// <summary>The carrier has reached the flag: the crystal is counted.</summary>
+    public bool FinishCrystal(IntPtr worker)
+    {
+        var carrier = (PackPixelData*)worker;
+        var crystal = CrystalOf(carrier);
+        if (crystal != null)
+        {
+            crystal->entityState = EntityState.Dead;
+            DataManager.Instance.BuildingData.crystal++;
+        }
+        QuestManager.Instance.FinishQuestLookUp(carrier->ID);
+        return true;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        QuestActions.Unregister(this);
+        EventManager.RemoveListener<Daybreak>(OnDaybreak);
     }
 }

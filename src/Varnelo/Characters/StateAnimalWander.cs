@@ -1,0 +1,29 @@
+namespace Varnelo;
+
+/// <summary>A pet's stroll, turned back toward the realm at its edges; the crystal timer keeps running.</summary>
+public unsafe class StateAnimalWander : StateCharacterWander
+{
+    public StateAnimalWander(FSMSystem fsm) : base(fsm)
+    {
+    }
+
+    public override void DoBFEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBFEntering(lists, handle);
+        var p = (PackPixelData*)handle;
+        if (p->pos.c0.X > 4000) p->dir.X = -1;
+        if (p->pos.c0.X < -500) p->dir.X = 1;
+    }
+
+    public override void DoAct(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++)
+        {
+            var p = (PackPixelData*)list->Ptr[i];
+            p->pos.c0.X += p->dir.X * DefineValue.CharacterWander;
+            p->curTime++;
+            p->renderTime++;
+        }
+    }
+}
