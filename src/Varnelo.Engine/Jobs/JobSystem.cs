@@ -147,7 +147,13 @@ public static unsafe class JobSystem
             {
                 var spin = new SpinWait();
                 while (Volatile.Read(ref _pendingWorkers) != 0 && !spin.NextSpinWillYield) spin.SpinOnce();
-                if (Volatile.Read(ref _pendingWorkers) != 0) Done.Wait();
+                // A worker of the previous call may set Done late, after this call reset it, so a
+                // wake-up alone proves nothing: only the counter says every worker has finished.
+                while (Volatile.Read(ref _pendingWorkers) != 0)
+                {
+                    Done.Wait();
+                    Done.Reset();
+                }
             }
             _fn = null;
             _ctx = null;
