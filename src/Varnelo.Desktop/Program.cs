@@ -37,7 +37,12 @@ public static class Program
             return 2;
         }
         Application.seed = o.seed;
-        Log.OpenFile(Path.Combine(Application.persistentDataPath, "Varnelo.log"));
+        string logPath = Path.Combine(Application.persistentDataPath, "Varnelo.log");
+        // The previous run's log is kept beside the new one, so a crash can still be reported after a restart.
+        try { if (File.Exists(logPath)) File.Move(logPath, Path.Combine(Application.persistentDataPath, "Varnelo.prev.log"), overwrite: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        Log.OpenFile(logPath);
         try
         {
             if (o.contactSheet != null) return GameHooks.ContactSheet(o.contactSheet);

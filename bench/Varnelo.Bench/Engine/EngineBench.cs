@@ -24,6 +24,7 @@ public static class EngineBench
 
     public static int Run(string[] args)
     {
+        if (args.Length == 2 && args[0] == "--shot") return Shot(args[1]);
         Varnelo.Engine.App.Log.Console = false;
         var scene = BuildScene(out int objects);
         var loop = new GameLoop(new NullBackend(), scene);
@@ -57,6 +58,64 @@ public static class EngineBench
         double dec = Timing.MedianMs(() => Png.Decode(png, out _));
         Console.WriteLine($"png 1280x720: encode {enc:0.0} ms, decode {dec:0.0} ms, {png.Length / 1024} KiB");
         return bytes > 0.5 ? 1 : 0;
+    }
+
+    /// <summary>
+    /// A night scene through every engine drawing path (sky gradient, six scrolling parallax layers,
+    /// ground strip, moon, sprites under a blue light, bloom, HUD), saved as a PNG to look at.
+    /// </summary>
+    private static int Shot(string path)
+    {
+        using var window = RaylibBackend.Open(1280, 720, "Varnelo engine demo", out string err);
+        if (window == null) { Console.Error.WriteLine(err); return 1; }
+        var scene = new Scene("demo");
+        var camObj = scene.CreateObject("Main Camera");
+        camObj.localPosition = new Vector3(0, 120, -10);
+        var cam = camObj.AddCamera();
+        cam.backgroundColor = new Vector4(0.25f, 0.2f, 0.45f, 1);
+        cam.backgroundColorTop = new Vector4(0.05f, 0.05f, 0.15f, 1);
+        scene.CreateObject("Light").AddLight().color = new Vector4(0.55f, 0.6f, 0.9f, 1);
+        scene.bloom.active = true;
+        scene.bloom.tint = new Vector4(0.6f, 0.6f, 1f, 1);
+        scene.bloom.intensity = 0.6f;
+        const float px = 3f; // screen pixels per picture pixel for the layers
+        for (int k = 1; k <= 6; k++)
+        {
+            var tex = Resources.LoadTexture("Background/bg" + k);
+            if (tex == null) continue;
+            var mat = new Material("bg" + k, tex) { mainTextureScale = new Vector2(1280 / (tex.width * px), 1) };
+            mat.SetVector("_Offset", new Vector4(k * 0.13f, 0, 0, 0));
+            mat.SetVector("_BaseColor", new Vector4(0.55f, 0.6f, 0.9f, 1));
+            scene.CreateObject("bg" + k).AddUI(new UIImage
+            {
+                layer = UILayer.Background, material = mat, anchor = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
+                anchoredPosition = new Vector2(0, 110), size = new Vector2(1280, tex.height * px),
+            });
+        }
+        var ground = Resources.LoadTexture("Background/ground");
+        if (ground != null)
+        {
+            var gm = new Material("ground", ground) { mainTextureScale = new Vector2(1280 / (ground.width * px), 1) };
+            gm.SetVector("_BaseColor", new Vector4(0.55f, 0.6f, 0.9f, 1));
+            scene.CreateObject("ground").AddUI(new UIImage { layer = UILayer.Background, material = gm, anchor = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0), size = new Vector2(1280, 120) });
+        }
+        var moon = Resources.LoadSprite("Background/moon");
+        scene.CreateObject("moon").AddUI(new UIImage { layer = UILayer.Background, sprite = moon, anchor = new Vector2(0.5f, 1), anchoredPosition = new Vector2(-380, -120), size = new Vector2(66, 66) });
+        float x = -450;
+        foreach (var p in new[] { "Buildings/酒馆", "Buildings/帝皇旗帜", "动画/Role/RoleWarrior", "Buildings/枪店", "Buildings/太阳神" })
+        {
+            var o = Resources.Instantiate(p, null, scene);
+            if (o == null) continue;
+            o.localPosition = new Vector3(x, 0, 0);
+            x += 220;
+        }
+        scene.CreateObject("Joystick").AddUI(new Joystick());
+        scene.CreateObject("Label").AddUI(new UILabel { text = "day:12  night", fontSize = 20, anchor = new Vector2(0, 1), pivot = new Vector2(0, 1), anchoredPosition = new Vector2(12, -12), size = new Vector2(300, 24) });
+        var loop = new GameLoop(window, scene);
+        loop.RunFrames(10);
+        bool ok = window.Screenshot(path);
+        scene.Dispose();
+        return ok ? 0 : 1;
     }
 
     private static Scene BuildScene(out int objects)

@@ -22,6 +22,7 @@ namespace Varnelo.Engine.Backends;
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend
 {
+    private const int GlOne = 1, GlFuncReverseSubtract = 0x800B;
     private RenderTexture2D _frame, _scene, _glow;
     private int _rtWidth, _rtHeight;
     private readonly List<Texture2D> _uploaded = new();
@@ -178,15 +179,25 @@ public sealed unsafe class RaylibBackend : IBackend
 
         if (glow)
         {
+            // Glow source: the world shrunk to an eighth, minus the threshold, so only bright things glow.
             Raylib.BeginTextureMode(_glow);
             Raylib.ClearBackground(Color.Black);
             Blit(_scene.Texture, _glow.Texture.Width, _glow.Texture.Height, Color.White);
+            float th = Math.Clamp(bloom.threshold, 0f, 1f);
+            if (th > 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncReverseSubtract);
+                Raylib.BeginBlendMode(BlendMode.Custom);
+                Raylib.DrawRectangle(0, 0, _glow.Texture.Width, _glow.Texture.Height, ToColor(new Vector4(th, th, th, 1f)));
+                Raylib.EndBlendMode();
+            }
             Raylib.EndTextureMode();
 
             Raylib.BeginTextureMode(_frame);
             Blit(_scene.Texture, w, h, Color.White);
             Raylib.BeginBlendMode(BlendMode.Additive);
-            var t = bloom.tint * Math.Clamp(bloom.intensity, 0f, 4f);
+            var t = bloom.tint * (Math.Clamp(bloom.intensity, 0f, 4f) / Math.Max(0.05f, 1f - th));
             Blit(_glow.Texture, w, h, ToColor(new Vector4(t.X, t.Y, t.Z, 1f)));
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
@@ -390,6 +401,12 @@ public sealed unsafe class RaylibBackend : IBackend
 
     private uint Upload(Texture2D tex)
     {
+        if (tex.gpuId != 0 && tex.gpuRepeat != tex.repeat)
+        {
+            Raylib.SetTextureWrap(new RlTexture { Id = tex.gpuId, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                tex.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            tex.gpuRepeat = tex.repeat;
+        }
         if (tex.gpuId != 0 && tex.gpuVersion == tex.version) return tex.gpuId;
         var pic = tex.picture;
         fixed (uint* px = pic.Rgba)
@@ -405,6 +422,7 @@ public sealed unsafe class RaylibBackend : IBackend
                 var t = Raylib.LoadTextureFromImage(img);
                 Raylib.SetTextureFilter(t, TextureFilter.Point);
                 Raylib.SetTextureWrap(t, tex.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+                tex.gpuRepeat = tex.repeat;
                 tex.gpuId = t.Id;
                 _uploaded.Add(tex);
             }

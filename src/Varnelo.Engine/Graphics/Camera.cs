@@ -54,12 +54,16 @@ public sealed class Light
     internal Light(SceneObject owner) => sceneObject = owner;
 }
 
-/// <summary>Post pass: a soft glow of the world, tinted, added on top before the UI.</summary>
+/// <summary>
+/// Post pass: a soft glow of the world's bright parts (above <see cref="threshold"/> in each channel),
+/// tinted, added on top before the UI.
+/// </summary>
 public sealed class Bloom
 {
     public bool active;
     public Vector4 tint = Vector4.One;
     public float intensity = 0.35f;
+    public float threshold = 0.6f;
 }
 
 /// <summary>The screen's size in pixels, as the back end reports it.</summary>

@@ -19,6 +19,7 @@ public sealed class Texture2D
     /// <summary>Back end's handle (0 = not uploaded yet).</summary>
     internal uint gpuId;
     internal int gpuVersion = -1;
+    internal bool gpuRepeat;
 
     /// <summary>Bumped by <see cref="MarkChanged"/> so the back end uploads the picture again.</summary>
     public int version { get; private set; }
