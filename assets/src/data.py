@@ -139,8 +139,8 @@ def build():
 # driver replaces with the record's own sheet. "sprite" is what the template shows before that.
 TEMPLATES = {
     "Role/RoleAstarte": "动画/Role/Astarte", "Role/RoleMaid": "动画/Role/RoleMaid1Black", "Role/RoleNor": "动画/Role/RoleNor0",
-    "Animal": "动画/Animal/Dog1", "Animal2": "动画/Animal/Deer", "Tree": "动画/环境/tree1", "Weapon": "图集/武器/Rifle",
-    "Weapon2": "武器/火剑", "Tool": "图集/武器/锄头", "ServerSkull": "武器/伺服颅骨", "Arrow": "动画/Arrow", "特效": "动画/Effect/火球",
+    "Animal": "动画/Animal/Dog1", "Animal2": "动画/Animal/Deer", "Tree": "动画/环境/tree1", "Weapon": "Rifle",
+    "Weapon2": "武器/火剑", "Tool": "锄头", "ServerSkull": "武器/伺服颅骨", "Arrow": "动画/Arrow", "特效": "动画/Effect/火球",
 }
 
 

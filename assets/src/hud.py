@@ -230,8 +230,8 @@ def backgrounds():
 
 def build():
     write("数字", [[digit(str(d)) for d in range(10)]], note="digits 0-9, one frame each")
-    for d in range(10):
-        write(f"图集/数字/{d}", digit(str(d)), note=f"digit {d}")
+    # the digit atlas is the same sheet; the engine names a sheet atlas's frames "0", "1", ... in order
+    write("图集/数字", [[digit(str(d)) for d in range(10)]], note="digit atlas: frames 0-9 are sprites \"0\"-\"9\"", pivot=(0.5, 0.5))
     cf = [coin(k) for k in range(4)]
     write("金币", [cf], fps=8, note="coin")
     write("加速", speed_up(), note="speed-up")
@@ -249,11 +249,15 @@ def build():
     write("UI/NewGame", button("NEW GAME", 54, RED, PINK, PLUM), note="new game button")
     write("UI/Panel", panel(120, 80), note="settings panel")
     backgrounds()
-    # buildings atlas: each building picture under its asset name
+    # buildings atlas: every building picture, named as its asset is
+    seen = {}
     for code, path in PATHS.items():
-        if path.startswith("Buildings/"):
-            src = f"Looks/{code}"
-            write("图集/建筑图集/" + path.split("/", 1)[1], load_looks(src), note=f"atlas copy of {src}")
+        if path.startswith("Buildings/") and path not in seen:
+            seen[path] = load_looks(f"Looks/{code}")
+    atlas("图集/建筑图集", [(p.split("/", 1)[1], pic, (0.5, 0.0)) for p, pic in seen.items()])
+    # weapon atlas: the guns and tools drawn from it by path name
+    weapons = [(PATHS[c], load_looks(PATHS[c]), (0.1, 0.5)) for c in sorted(PATHS) if 40000 <= c < 40101]
+    atlas("图集/武器", weapons)
 
 
 def panel(w, h):
@@ -263,23 +267,45 @@ def panel(w, h):
 
 
 def load_looks(rel):
-    """Reads back a generated single-frame picture so the atlas copy matches it exactly."""
+    """Reads back the first frame of a generated picture so the atlas copy matches it exactly."""
     import os
     key = {'.': None}
-    rows = []
+    lines = open(os.path.join(ROOT, rel + ".pxt"), encoding="utf-8").read().split("\n")
     w = h = 0
-    for line in open(os.path.join(ROOT, rel + ".pxt"), encoding="utf-8").read().split("\n"):
+    for i, line in enumerate(lines):
         t = line.split()
-        if t and t[0] == "size":
+        if t[:1] == ["size"]:
             w, h = int(t[1]), int(t[2])
-        elif t and t[0] == "color":
+        elif t[:1] == ["color"]:
             key[t[1]] = int(t[2]) if not t[2].startswith('#') else t[2]
-        elif t and t[0] == "frame":
-            continue
-        elif len(line) == w and line.strip() and not line.startswith(("pxt", "#")):
-            rows.append(line)
-    c = Canvas(w, h)
-    for y, r in enumerate(rows[:h]):
-        for x, ch in enumerate(r):
-            c.p[y][x] = key[ch]
-    return c
+        elif t == ["frame", "0", "0"]:
+            c = Canvas(w, h)
+            for y in range(h):
+                for x, ch in enumerate(lines[i + 1 + y]):
+                    c.p[y][x] = key[ch]
+            return c
+    raise ValueError(rel + " has no frame 0 0")
+
+
+def atlas(path, sprites, pad=1):
+    """Shelf-packs named pictures into one picture at PATH and writes PATH.atlas.json with their rects."""
+    import json, os
+    width = max(128, max(p.w for _, p, _ in sprites) + 2 * pad)
+    x = y = pad
+    shelf = 0
+    rects = []
+    for name, p, pivot in sprites:
+        if x + p.w + pad > width:
+            x, y, shelf = pad, y + shelf + pad, 0
+        rects.append((name, x, y, p, pivot))
+        x += p.w + pad
+        shelf = max(shelf, p.h)
+    c = Canvas(width, y + shelf + pad)
+    for name, x, y, p, pivot in rects:
+        c.blit(p, x, y)
+    write(path, c, note="atlas picture; sprites are cut by " + os.path.basename(path) + ".atlas.json", pivot=(0.5, 0.5))
+    meta = {"picture": path, "pixelsPerUnit": 0.5,
+            "sprites": [{"name": n, "rect": [x, y, p.w, p.h], "pivot": list(pv)} for n, x, y, p, pv in rects]}
+    with open(os.path.join(ROOT, path + ".atlas.json"), "w", encoding="utf-8") as f:
+        f.write("{\n  \"picture\": " + json.dumps(path, ensure_ascii=False) + ",\n  \"pixelsPerUnit\": 0.5,\n  \"sprites\": [\n"
+                + ",\n".join("    " + json.dumps(e, ensure_ascii=False) for e in meta["sprites"]) + "\n  ]\n}\n")

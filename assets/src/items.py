@@ -62,9 +62,7 @@ def weapons():
         p = pic(rows)
         write(f"Looks/{code}", shade(p, keep=(YELLOW, CYAN, WHITE)), note=note)
         if code in PATHS:
-            if code < 40101:
-                write(f"{WEAPON_ATLAS}/{PATHS[code]}", p, note=note + " (weapon atlas)")
-            write(PATHS[code], p, note=note)
+            write(PATHS[code], p, note=note)  # also packed into the weapon atlas
     sk = servo_skull()
     emit(40201, sk, "servo skull", frames=[servo_skull(0), servo_skull(1)], fps=4)
 

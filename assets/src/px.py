@@ -201,7 +201,7 @@ def write(rel, sheet, fps=8, note=None, pivot=None):
         out.append(f"fps {fps}")
     if pivot is None and not rel.startswith("Looks/"):
         pivot = default_pivot(rel)
-    if pivot is not None and tuple(pivot) != (0.5, 0.5):
+    if pivot is not None and tuple(pivot) != (0.5, 0.0):
         out.append(f"pivot {pivot[0]:g} {pivot[1]:g}")
     for v in sorted(used, key=lambda v: chars[v]):
         out.append(f"color {chars[v]} {v if isinstance(v, int) else v}")

@@ -21,7 +21,7 @@ public sealed class PixelArtSheet
     /// <summary>Animation frames per second when the sheet is played.</summary>
     public readonly int Fps;
     /// <summary>Anchor of a frame as fractions of its size from the bottom-left (0.5, 0 = feet on the ground).</summary>
-    public float PivotX = 0.5f, PivotY = 0.5f;
+    public float PivotX = 0.5f, PivotY = 0f;
 
     public PixelArtSheet(int frameWidth, int frameHeight, int[] frameCounts, Picture picture, int fps = DefaultFps)
     {
@@ -179,7 +179,7 @@ public static class PixelArt
             int width = 0, height = 0;
             int[] counts = { 1 };
             int fps = PixelArtSheet.DefaultFps;
-            float pivotX = 0.5f, pivotY = 0.5f;
+            float pivotX = 0.5f, pivotY = 0f;
             Picture sheet = null;
             bool[,] seen = null;
             int framesSeen = 0;

@@ -154,7 +154,7 @@ public static class Resources
 
     /// <summary>
     /// The sprite at a path: the whole picture, or an animation when the `.pxt` has several frames.
-    /// Pivot bottom-centre (feet on the ground) unless `PATH.sprite.json` says otherwise:
+    /// Pivot from the `.pxt` (bottom-centre, feet on the ground, when it gives none) unless `PATH.sprite.json` says otherwise:
     /// <c>{"pivot":[0.5,0.5],"pixelsPerUnit":0.5}</c>.
     /// </summary>
     public static Sprite LoadSprite(string path)
@@ -167,8 +167,8 @@ public static class Resources
         {
             var tex = LoadTexture(path);
             sprite = Sprite.FromTexture(tex, path);
-            sprite.pivotX = 0.5f;
-            sprite.pivotY = 0f;
+            sprite.pivotX = sheet.PivotX;
+            sprite.pivotY = sheet.PivotY;
             if (sheet.Rows > 1 || sheet.FrameCounts.Any(n => n > 1))
             {
                 sprite.sheet = new SpriteSheet

@@ -67,18 +67,33 @@ internal sealed class AssetCheck
 
     private void SpritePaths()
     {
+        var weapons = new List<string>();
+        var buildings = new List<string>();
         foreach (var (code, path) in ContentCatalog.Paths)
         {
             // Characters walk and act, so their sheets need the animation rows the behaviours select.
             bool figure = path.StartsWith("动画/Role/", StringComparison.Ordinal) || path.StartsWith("Role/", StringComparison.Ordinal)
                 || path == "RoleGoddess";
             Picture($"sprite of look {code}", path, figure ? 5 : 1);
-            if (code < ContentCatalog.FirstMagicWeapon && code >= 40000)
-                Picture($"weapon atlas sprite of look {code}", $"{ContentCatalog.WeaponAtlas}/{path}");
-            if (path.StartsWith("Buildings/", StringComparison.Ordinal))
-                Picture($"buildings atlas sprite of look {code}", $"{ContentCatalog.BuildingsAtlas}/{path["Buildings/".Length..]}");
+            if (code < ContentCatalog.FirstMagicWeapon && code >= 40000) weapons.Add(path);
+            if (path.StartsWith("Buildings/", StringComparison.Ordinal)) buildings.Add(path["Buildings/".Length..]);
         }
-        for (int d = 0; d <= 9; d++) Picture("digit atlas sprite", $"{ContentCatalog.DigitAtlas}/{d}");
+        Atlas(ContentCatalog.WeaponAtlas, weapons);
+        Atlas(ContentCatalog.BuildingsAtlas, buildings);
+        Atlas(ContentCatalog.DigitAtlas, Enumerable.Range(0, 10).Select(d => d.ToString()));
+    }
+
+    private void Atlas(string path, IEnumerable<string> sprites)
+    {
+        HashSet<string> names = _files.AtlasSprites(path, Missing);
+        if (names == null)
+        {
+            Missing.Add($"atlas: \"{path}\" has no picture");
+            return;
+        }
+        Pictures++;
+        foreach (string s in sprites)
+            if (!names.Contains(s)) Missing.Add($"atlas: \"{path}\" has no sprite \"{s}\"");
     }
 
     private void Hud()

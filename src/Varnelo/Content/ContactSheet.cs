@@ -35,12 +35,9 @@ internal sealed class ContactSheet
                 rows.Add(($"{code} R{r}", Row(s, r)));
         }
 
-        var atlas = sheet.Section("ATLASES AND OBJECT TEMPLATES");
-        foreach (var (code, path) in ContentCatalog.Paths.OrderBy(p => p.Key))
-            if (code >= 40000 && code < ContentCatalog.FirstMagicWeapon)
-                atlas.Add((sheet.Label($"{ContentCatalog.WeaponAtlas}/{path}"), files.Sheet($"{ContentCatalog.WeaponAtlas}/{path}").Picture));
-        for (int d = 0; d <= 9; d++)
-            atlas.Add((sheet.Label($"{ContentCatalog.DigitAtlas}/{d}"), files.Sheet($"{ContentCatalog.DigitAtlas}/{d}").Picture));
+        var atlas = sheet.Section("ATLASES");
+        foreach (string path in new[] { ContentCatalog.WeaponAtlas, ContentCatalog.BuildingsAtlas, ContentCatalog.DigitAtlas })
+            atlas.Add((sheet.Label(path), files.Sheet(path).Picture));
 
         var hud = sheet.Section("HUD, UI AND SKY");
         foreach (string path in ContentCatalog.Hud) hud.Add((sheet.Label(path), files.Sheet(path).Picture));

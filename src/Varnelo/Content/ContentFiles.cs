@@ -28,6 +28,56 @@ internal sealed class ContentFiles
         return PixelArtSheet.Empty;
     }
 
+    /// <summary>
+    /// Sprite names of the atlas at PATH: those its PATH.atlas.json cuts out of the picture, else the
+    /// frames of its sheet named "0", "1", ... Null when the atlas has no picture; faults are added to <paramref name="faults"/>.
+    /// </summary>
+    public HashSet<string> AtlasSprites(string path, List<string> faults)
+    {
+        string json = Full(path + ".atlas.json");
+        string picture = path;
+        System.Text.Json.JsonDocument doc = null;
+        if (File.Exists(json))
+        {
+            try
+            {
+                doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(json));
+                if (doc.RootElement.TryGetProperty("picture", out var p) && p.ValueKind == System.Text.Json.JsonValueKind.String)
+                    picture = p.GetString();
+            }
+            catch (System.Text.Json.JsonException e)
+            {
+                faults.Add($"atlas \"{path}\": {json}: {e.Message}");
+                return null;
+            }
+        }
+        using (doc)
+        {
+            PixelArtSheet sheet = Sheet(picture);
+            if (sheet.IsEmpty) return null;
+            var names = new HashSet<string>();
+            if (doc != null && doc.RootElement.TryGetProperty("sprites", out var list) && list.ValueKind == System.Text.Json.JsonValueKind.Array)
+            {
+                foreach (var e in list.EnumerateArray())
+                {
+                    string name = e.TryGetProperty("name", out var n) && n.ValueKind == System.Text.Json.JsonValueKind.String ? n.GetString() : null;
+                    int[] r = e.TryGetProperty("rect", out var rect) && rect.ValueKind == System.Text.Json.JsonValueKind.Array && rect.GetArrayLength() == 4
+                        ? rect.EnumerateArray().Select(v => v.TryGetInt32(out int i) ? i : -1).ToArray() : null;
+                    if (name == null || r == null || r[0] < 0 || r[1] < 0 || r[2] <= 0 || r[3] <= 0
+                        || r[0] + r[2] > sheet.Picture.Width || r[1] + r[3] > sheet.Picture.Height)
+                        faults.Add($"atlas \"{path}\": sprite \"{name}\" has no rect inside the {sheet.Picture.Width}x{sheet.Picture.Height} picture");
+                    else names.Add(name);
+                }
+                return names;
+            }
+            int k = 0;
+            for (int row = 0; row < sheet.Rows; row++)
+                for (int c = 0; c < sheet.FrameCount(row); c++)
+                    names.Add((k++).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return names;
+        }
+    }
+
     /// <summary>True when the file is a PCM WAV with at least one sample.</summary>
     public static bool IsPlayableWav(string file)
     {

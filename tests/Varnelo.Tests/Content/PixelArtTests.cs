@@ -51,7 +51,7 @@ public class PixelArtTests : IDisposable
             size 1 1
             rows 2 1
             fps 12
-            pivot 0.5 0
+            pivot 0.25 1
             color a #010203
             color b #040506
             color c #070809
@@ -65,7 +65,7 @@ public class PixelArtTests : IDisposable
         PixelArtSheet s = PixelArt.ParseSheet(text, "s.pxt");
         Assert.Equal((2, 2), (s.Picture.Width, s.Picture.Height));
         Assert.Equal(new[] { 2, 1 }, s.FrameCounts);
-        Assert.Equal((12, 0.5f, 0f), (s.Fps, s.PivotX, s.PivotY));
+        Assert.Equal((12, 0.25f, 1f), (s.Fps, s.PivotX, s.PivotY));
         Assert.Equal(Picture.Pack(4, 5, 6, 255), s.Frame(0, 1).Rgba[0]);
         Assert.Equal(Picture.Pack(7, 8, 9, 255), s.Frame(1, 0).Rgba[0]);
         Assert.Equal(0u, s.Picture.Rgba[3]); // row 1 has one frame; the rest of the sheet is clear
