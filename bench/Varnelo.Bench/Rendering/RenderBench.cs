@@ -32,6 +32,7 @@ void main() { o = c; }";
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--check") return Check();
         int[] counts = { 100_000, 1_000_000 };
         int frames = 30;
         string shots = null;
@@ -152,6 +153,88 @@ void main() { o = c; }";
             Rlgl.PopMatrix();
             Raylib.EndDrawing();
         }
+    }
+
+    /// <summary>
+    /// Draws one small scene through every path and compares the screens pixel by pixel: squares on
+    /// distinct cells, pairs drawn on the same cell (the later must win), sub-pixel offsets, hidden
+    /// (scale 0) instances and translucent ones.
+    /// </summary>
+    private static int Check()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(Width, Height, "Varnelo render check");
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("render check: no window"); return 1; }
+        var c = BRGRenderContainerAnim.InstanceAnim;
+        int g = c.RegisterAnim(new Data { knumInstance = 4096 });
+        var d = c.ContainerData;
+        int n = 0;
+        for (int i = 0; i < 1500; i++)
+        {
+            float x = -300 + (i % 60) * 10, y = -80 + (i / 60) * 10;
+            // Off the pixel grid, but not by exactly half a screen pixel: drivers break such ties each their own way.
+            if (i % 7 == 3) { x += 0.3f; y += 0.15f; }
+            float scale = i % 11 == 5 ? 0 : 2 + (i % 3);
+            var col = new Vector4((i * 37 % 255) / 255f, (i * 91 % 255) / 255f, (i * 53 % 255) / 255f, i % 13 == 0 ? 0.5f : 1f);
+            Add(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(x, y, 0), col);
+            if (i % 5 == 0) Add(Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(x, y, 0), new Vector4(1, 1, 1, 1));
+        }
+        *d.visableListPtr[g].Ptr = n;
+        var center = new Vector2(0, 0);
+        var view = new Vector2(180f * Width / Height, 180f);
+        var shots = new List<(string, byte[])>();
+        foreach (var path in new[] { InstancedDrawPath.Points, InstancedDrawPath.Quads, InstancedDrawPath.Raster })
+        {
+            InstancingDevice.Use(new RaylibInstancingBackend(path));
+            for (int f = 0; f < 3; f++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Color(40, 60, 90, 255));
+                c.RefreshData(g);
+                InstancingDevice.DrawWorld(center, view, Width, Height);
+                if (f == 2)
+                {
+                    shots.Add((path.ToString(), Screen()));
+                    var dir = Environment.GetEnvironmentVariable("VARNELO_CHECK_SHOTS");
+                    if (!string.IsNullOrEmpty(dir)) Shot(Path.Combine(dir, $"check-{path}.png"));
+                }
+                Raylib.EndDrawing();
+            }
+        }
+        int worst = 0;
+        for (int k = 1; k < shots.Count; k++)
+        {
+            var (name, px) = shots[k];
+            int bad = 0, maxDiff = 0;
+            for (int i = 0; i < px.Length; i++)
+            {
+                int diff = Math.Abs(px[i] - shots[0].Item2[i]);
+                if (diff > 2) bad++;
+                maxDiff = Math.Max(maxDiff, diff);
+            }
+            Console.WriteLine($"{name} vs {shots[0].Item1}: {bad / 4} pixels differ by more than 2/255 (largest difference {maxDiff})");
+            worst = Math.Max(worst, bad);
+        }
+        c.Dispose();
+        Raylib.CloseWindow();
+        return worst == 0 ? 0 : 1;
+
+        void Add(Matrix4x4 m, Vector4 col)
+        {
+            BRGRendererContainer.SetMatrix(d, g, n, m);
+            BRGRenderContainerAnim.SetColor(d, g, n, col);
+            n++;
+        }
+    }
+
+    private static byte[] Screen()
+    {
+        var img = Raylib.LoadImageFromScreen();
+        var bytes = new byte[img.Width * img.Height * 4];
+        Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
+        Raylib.UnloadImage(img);
+        return bytes;
     }
 
     private static double TimeEmpty(int frames)

@@ -9,8 +9,9 @@ namespace Varnelo.Engine.Instancing;
 /// Rasterises square pixel instances on the CPU into an RGBA layer (premultiplied alpha, row 0 at the
 /// bottom like GL window coordinates), in parallel over row bands. Software GL pays a fixed cost per
 /// primitive on one thread, so on such drivers filling the squares here and compositing one texture is
-/// many times faster than any primitive path. Coverage follows GL's rule for points and quads: a
-/// screen pixel is covered when its centre lies in [x0, x1) × [y0, y1).
+/// many times faster than any primitive path. A pixel is covered when its centre lies in
+/// [x0, x1) × [y0, y1), which gives the image the point and quad paths draw except where a square's
+/// edge falls exactly on a pixel centre (GL drivers snap and break such ties each their own way).
 /// </summary>
 public sealed unsafe class PixelRaster : IDisposable
 {
@@ -31,6 +32,14 @@ public sealed unsafe class PixelRaster : IDisposable
     // passes scan these four bytes instead of the whole rectangle.
     private uint* _bands;
     private int _rectCapacity;
+    // Binning: per (chunk, band) counts turned into write offsets, then per band the instance numbers
+    // in drawing order, so a band visits only the squares that touch it.
+    private int* _binOffsets;
+    private int _binCapacity;
+    private int* _bandStart;
+    private int _bandStartCapacity;
+    private int* _list;
+    private int _listCapacity;
 
     public void Resize(int width, int height)
     {
@@ -51,11 +60,21 @@ public sealed unsafe class PixelRaster : IDisposable
         public uint* bands;
         public Vector4 view, tint;
         public float side, halfW, halfH;
-        public int width, height, bandRows;
+        public int width, height, bandRows, bandCount, chunkSize;
+        public int* binCounts;
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        // The job system may hand several chunks (or all, when it runs inline) to one call.
         public void Execute(int start, int count)
         {
+            for (int c = start; c < start + count; c += chunkSize)
+                Chunk(c, Math.Min(chunkSize, start + count - c));
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void Chunk(int start, int count)
+        {
+            int* counts = binCounts + (start / chunkSize) * bandCount;
+            new Span<int>(counts, bandCount).Clear();
             byte* o2w = this.o2w, color = this.color;
             Rect* rects = this.rects;
             uint* bands = this.bands;
@@ -79,7 +98,9 @@ public sealed unsafe class PixelRaster : IDisposable
                 int y0 = Edge(cy - h, height), y1 = Edge(cy + h, height);
                 if (x0 >= x1 || y0 >= y1) continue;
                 r.x0 = (short)x0; r.x1 = (short)x1; r.y0 = (short)y0; r.y1 = (short)y1;
-                bands[i] = (uint)(y0 / bandRows) | (uint)((y1 - 1) / bandRows) << 16;
+                int fb = y0 / bandRows, lb = (y1 - 1) / bandRows;
+                bands[i] = (uint)fb | (uint)lb << 16;
+                for (int b = fb; b <= lb; b++) counts[b]++;
                 float a = Math.Clamp(c.W, 0f, 1f);
                 uint R = (uint)(Math.Clamp(c.X, 0f, 1f) * a * 255f + 0.5f);
                 uint G = (uint)(Math.Clamp(c.Y, 0f, 1f) * a * 255f + 0.5f);
@@ -89,7 +110,7 @@ public sealed unsafe class PixelRaster : IDisposable
             }
         }
 
-        // First pixel whose centre is at or right of e, clamped to the viewport.
+        // First column whose centre is at or right of e (left edges inclusive), clamped to the viewport.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static int Edge(float e, int limit)
         {
@@ -101,23 +122,22 @@ public sealed unsafe class PixelRaster : IDisposable
     private struct FillJob : IJobParallelFor
     {
         public Rect* rects;
-        public uint* bands;
-        public int count, bandRows, width, height;
+        public int* list, bandStart;
+        public int bandRows, width, height;
         public uint* pixels;
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Execute(int band)
         {
             Rect* rects = this.rects;
-            uint* bands = this.bands, pixels = this.pixels;
-            int count = this.count, width = this.width;
+            int* list = this.list;
+            uint* pixels = this.pixels;
+            int width = this.width;
             int b0 = band * bandRows, b1 = Math.Min(height, b0 + bandRows);
-            uint ub = (uint)band;
-            for (int i = 0; i < count; i++)
+            int k1 = bandStart[band + 1];
+            for (int k = bandStart[band]; k < k1; k++)
             {
-                uint bb = bands[i];
-                if ((bb & 0xFFFF) > ub || (bb >> 16) < ub) continue;
-                Rect r = rects[i];
+                Rect r = rects[list[k]];
                 int y0 = Math.Max(r.y0, b0), y1 = Math.Min(r.y1, b1);
                 int w = r.x1 - r.x0;
                 if ((r.color >> 24) == 255)
@@ -151,6 +171,41 @@ public sealed unsafe class PixelRaster : IDisposable
         }
     }
 
+    private struct ScatterJob : IJobParallelForBatch
+    {
+        public uint* bands;
+        public int* binOffsets, list;
+        public int bandCount, chunkSize;
+
+        public void Execute(int start, int count)
+        {
+            for (int c = start; c < start + count; c += chunkSize)
+                Chunk(c, Math.Min(chunkSize, start + count - c));
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void Chunk(int start, int count)
+        {
+            int* off = binOffsets + (start / chunkSize) * bandCount;
+            uint* bands = this.bands;
+            int* list = this.list;
+            for (int i = start; i < start + count; i++)
+            {
+                uint bb = bands[i];
+                int fb = (int)(bb & 0xFFFF), lb = (int)(bb >> 16);
+                for (int b = fb; b <= lb; b++) list[off[b]++] = i;
+            }
+        }
+    }
+
+    private static void Ensure<T>(ref T* p, ref int capacity, long needed) where T : unmanaged
+    {
+        if (needed <= capacity && p != null) return;
+        if (p != null) NativeMemory.Free(p);
+        capacity = (int)Math.Min(int.MaxValue, Math.Max(needed, (long)capacity * 2));
+        p = (T*)NativeMemory.Alloc((nuint)Math.Max(1, capacity), (nuint)sizeof(T));
+    }
+
     /// <summary>
     /// Draws <paramref name="count"/> instances whose packed matrices and colours start at the given
     /// addresses (the batch layout), as squares of <paramref name="sidePixels"/> screen pixels per unit of instance scale.
@@ -168,15 +223,41 @@ public sealed unsafe class PixelRaster : IDisposable
         }
         int bandCount = Math.Min(Height, JobSystem.ProcessorCount * 2);
         int bandRows = (Height + bandCount - 1) / bandCount;
+        bandCount = (Height + bandRows - 1) / bandRows;
+        int chunkSize = Math.Max(4096, count / (JobSystem.ProcessorCount * 4));
+        int chunks = (count + chunkSize - 1) / chunkSize;
+        Ensure(ref _binOffsets, ref _binCapacity, (long)chunks * bandCount);
+        Ensure(ref _bandStart, ref _bandStartCapacity, bandCount + 1);
         var setup = new SetupJob
         {
             o2w = objectToWorld, color = colors, rects = _rects, bands = _bands, bandRows = bandRows,
             view = new Vector4(1f / halfSize.X, 1f / halfSize.Y, -center.X / halfSize.X, -center.Y / halfSize.Y),
             tint = tint, side = sidePixels, halfW = Width * 0.5f, halfH = Height * 0.5f, width = Width, height = Height,
+            bandCount = bandCount, chunkSize = chunkSize, binCounts = _binOffsets,
         };
-        JobSystem.ParallelForBatch(ref setup, count, Math.Max(4096, count / (JobSystem.ProcessorCount * 4)));
-        var fill = new FillJob { rects = _rects, bands = _bands, count = count, bandRows = bandRows, width = Width, height = Height, pixels = Pixels };
-        JobSystem.ParallelFor(ref fill, (Height + bandRows - 1) / bandRows, 1);
+        JobSystem.ParallelForBatch(ref setup, count, chunkSize);
+
+        // Counts become write offsets: band-major, chunks in order, so every band's list keeps drawing order.
+        long total = 0;
+        for (int b = 0; b < bandCount; b++)
+        {
+            _bandStart[b] = (int)total;
+            for (int c = 0; c < chunks; c++)
+            {
+                int* cell = _binOffsets + c * bandCount + b;
+                int n = *cell;
+                *cell = (int)total;
+                total += n;
+            }
+        }
+        _bandStart[bandCount] = (int)Math.Min(int.MaxValue, total);
+        if (total > int.MaxValue) return;
+        Ensure(ref _list, ref _listCapacity, total);
+        var scatter = new ScatterJob { bands = _bands, binOffsets = _binOffsets, list = _list, bandCount = bandCount, chunkSize = chunkSize };
+        JobSystem.ParallelForBatch(ref scatter, count, chunkSize);
+
+        var fill = new FillJob { rects = _rects, list = _list, bandStart = _bandStart, bandRows = bandRows, width = Width, height = Height, pixels = Pixels };
+        JobSystem.ParallelFor(ref fill, bandCount, 1);
     }
 
     public void Dispose()
@@ -188,6 +269,11 @@ public sealed unsafe class PixelRaster : IDisposable
         if (_bands != null) NativeMemory.Free(_bands);
         _bands = null;
         _rectCapacity = 0;
+        if (_binOffsets != null) NativeMemory.Free(_binOffsets);
+        if (_bandStart != null) NativeMemory.Free(_bandStart);
+        if (_list != null) NativeMemory.Free(_list);
+        _binOffsets = _bandStart = _list = null;
+        _binCapacity = _bandStartCapacity = _listCapacity = 0;
         Width = Height = 0;
     }
 }

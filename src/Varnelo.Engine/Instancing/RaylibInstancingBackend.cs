@@ -182,12 +182,13 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.UpdateTexture(_layerTexture, 0, 0, _raster.Width, _raster.Height, PixelFormat.UncompressedR8G8B8A8, _raster.Pixels);
+        // The layer is premultiplied: source × 1, destination × (1 − source alpha). Changing the blend
+        // mode flushes Raylib's own batch (which unbinds programs), so it goes before our bindings.
+        Rlgl.SetBlendFactors(1, 0x0303, 0x8006);
+        Rlgl.SetBlendMode(BlendMode.Custom);
         Rlgl.EnableShader(_layerProgram.id);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_layerTexture);
-        // The layer is premultiplied: source × 1, destination × (1 − source alpha).
-        Rlgl.SetBlendFactors(1, 0x0303, 0x8006);
-        Rlgl.SetBlendMode(BlendMode.Custom);
         Rlgl.EnableVertexArray(_layerVao);
         if (GlNative.DrawArrays != null) GlNative.DrawArrays(GlNative.GL_TRIANGLE_STRIP, 0, 4);
         Rlgl.DisableVertexArray();
