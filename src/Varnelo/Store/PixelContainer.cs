@@ -67,6 +67,7 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
     public string path = "/saveEntityfile.json";
     public SpriteAtlas buildingsAtlas, farmerAtlas;
     private bool _disposed;
+    private readonly HashSet<int> _pathMisses = new();
 
     private PixelContainer() { }
 
@@ -184,7 +185,8 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
     public string GetPath(int pixelType)
     {
         if (pathDic != null && pathDic.TryGetValue(pixelType, out var p)) return p;
-        Log.Error("GetPath: look " + pixelType + " has no asset path");
+        // A caller error, but one that repeats with every spawn of that look: say it once.
+        if (_pathMisses.Add(pixelType)) Log.Error("GetPath: look " + pixelType + " has no asset path");
         return null;
     }
 
