@@ -113,6 +113,8 @@ public sealed unsafe class RaylibBackend : IBackend
     public void PollInput(ref InputFrame f)
     {
         // Raylib polls events in EndDrawing; here we read the result.
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            Raylib.ToggleBorderlessWindowed();
         for (int k = 32; k < 349; k++) f.keys[k] = Raylib.IsKeyDown((KeyboardKey)k);
         var m = Raylib.GetMousePosition();
         f.mouse = new Vector2(m.X, height - m.Y);

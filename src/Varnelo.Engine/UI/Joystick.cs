@@ -6,7 +6,7 @@ namespace Varnelo.Engine.UI;
 /// <summary>
 /// The on-screen joystick, drawn at the lower left. A press that begins on it drags the knob; the
 /// direction is the knob's offset over the radius, clamped to the unit circle. Without a drag,
-/// the keys (A/D, W/S, arrows) and a gamepad's left stick steer it, and the engine reports them
+/// the keys (A/D, W/S, arrows; Shift runs) and a gamepad's left stick steer it, and the engine reports them
 /// as a touch so the game's touch handling works the same way on a desktop.
 /// </summary>
 public sealed class Joystick : UIElement
@@ -17,6 +17,9 @@ public sealed class Joystick : UIElement
     public Vector4 knobColor = new(1, 1, 1, 0.6f);
     /// <summary>Let keys and the gamepad steer when nothing is dragging.</summary>
     public bool keysAndGamepad = true;
+
+    /// <summary>Horizontal deflection of a walk key without Shift.</summary>
+    public float keyWalkSpeed = 0.75f;
 
     /// <summary>Written by the game: the avatar is walking.</summary>
     public bool moving;
@@ -65,14 +68,19 @@ public sealed class Joystick : UIElement
         Vector2 k = Vector2.Zero;
         if (keysAndGamepad)
         {
-            if (now.Key(Key.A) || now.Key(Key.Left)) k.X -= 1;
-            if (now.Key(Key.D) || now.Key(Key.Right)) k.X += 1;
+            // Keys walk at three quarters and run with Shift (the game runs above 0.9); up and down
+            // always press fully, so a hold registers while walking too.
+            float walk = now.Key(Key.LeftShift) ? 1f : keyWalkSpeed;
+            if (now.Key(Key.A) || now.Key(Key.Left)) k.X -= walk;
+            if (now.Key(Key.D) || now.Key(Key.Right)) k.X += walk;
             if (now.Key(Key.W) || now.Key(Key.Up)) k.Y += 1;
             if (now.Key(Key.S) || now.Key(Key.Down)) k.Y -= 1;
             var pad = new Vector2(now.axes[0], -now.axes[1]);
-            if (pad.LengthSquared() > 0.04f && k == Vector2.Zero) k = pad;
-            float len = k.Length();
-            if (len > 1f) k /= len;
+            if (pad.LengthSquared() > 0.04f && k == Vector2.Zero)
+            {
+                float len = pad.Length();
+                k = len > 1f ? pad / len : pad;
+            }
         }
         keyDriven = k != Vector2.Zero;
         Direction = k;

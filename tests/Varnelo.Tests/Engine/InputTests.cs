@@ -94,16 +94,22 @@ public sealed class InputTests : IDisposable
         _device.SetKey(Key.A, true);
         _loop.Frame(); phases.Add(Input.GetTouch(0).phase);
         _loop.Frame(); phases.Add(Input.GetTouch(0).phase);
-        Assert.Equal(-1f, stick.Horizontal);
+        Assert.Equal(-0.75f, stick.Horizontal); // walking
+        _device.SetKey(Key.LeftShift, true);
+        _loop.Frame(); phases.Add(Input.GetTouch(0).phase);
+        Assert.Equal(-1f, stick.Horizontal); // running
+        _device.SetKey(Key.LeftShift, false);
         _device.SetKey(Key.A, false);
         _device.SetKey(Key.W, true);
+        _device.SetKey(Key.D, true);
         _loop.Frame(); phases.Add(Input.GetTouch(0).phase);
-        Assert.Equal(1f, stick.Vertical);
+        Assert.Equal(new Vector2(0.75f, 1f), stick.Direction); // a press registers while walking
+        _device.SetKey(Key.D, false);
         _device.SetKey(Key.W, false);
         _loop.Frame(); phases.Add(Input.GetTouch(0).phase);
         _loop.Frame();
         Assert.Equal(0, Input.touchCount);
-        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Stationary, TouchPhase.Moved, TouchPhase.Ended }, phases);
+        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Stationary, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Ended }, phases);
     }
 
     [Fact]
