@@ -1,6 +1,6 @@
 namespace Varnelo;
 
-/// <summary>The bunny girl.</summary>
+/// <summary>The bunny girl: she takes bunny-girl orders (table service for seated aristocrats).</summary>
 public unsafe class EntityBunnyGirl : EntityDynamic
 {
     public EntityBunnyGirl()
@@ -11,11 +11,20 @@ public unsafe class EntityBunnyGirl : EntityDynamic
 
     public override void MakeFSM()
     {
-        var free = new StateCharacterFree(fsm) { entity = this };
+        var free = new StateBunnyGirlFree(fsm) { entity = this };
+        free.AddTransition(Transition.MoveToTarget, StateID.MoveToTarget);
         free.AddTransition(Transition.Wander, StateID.Wander);
         var wander = new StateCharacterWander(fsm) { entity = this };
         wander.AddTransition(Transition.Free, StateID.Free);
+        var walk = new StateBunnyGirlMoveToTarget(fsm) { entity = this };
+        walk.AddTransition(Transition.Act, StateID.Act);
+        walk.AddTransition(Transition.Free, StateID.Free);
+        var act = new StateBunnyGirlAct(fsm) { entity = this };
+        act.AddTransition(Transition.MoveToTarget, StateID.MoveToTarget);
+        act.AddTransition(Transition.Free, StateID.Free);
         fsm.AddState(free);
         fsm.AddState(wander);
+        fsm.AddState(walk);
+        fsm.AddState(act);
     }
 }

@@ -1,6 +1,6 @@
 namespace Varnelo;
 
-/// <summary>Hunters.</summary>
+/// <summary>Hunters: they roam the hunting ground; their bow decides when to shoot.</summary>
 public unsafe class EntityHunter : EntityDynamic
 {
     public EntityHunter()
@@ -11,11 +11,16 @@ public unsafe class EntityHunter : EntityDynamic
 
     public override void MakeFSM()
     {
-        var free = new StateCharacterFree(fsm) { entity = this };
+        var free = new StateHunterFree(fsm) { entity = this };
         free.AddTransition(Transition.Wander, StateID.Wander);
-        var wander = new StateCharacterWander(fsm) { entity = this };
+        free.AddTransition(Transition.Act, StateID.Act);
+        var wander = new StateHunterWander(fsm) { entity = this };
+        wander.AddTransition(Transition.Act, StateID.Act);
         wander.AddTransition(Transition.Free, StateID.Free);
+        var attack = new StateHunterAttack(fsm) { entity = this };
+        attack.AddTransition(Transition.Free, StateID.Free);
         fsm.AddState(free);
         fsm.AddState(wander);
+        fsm.AddState(attack);
     }
 }

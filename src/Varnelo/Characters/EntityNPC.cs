@@ -1,6 +1,6 @@
 namespace Varnelo;
 
-/// <summary>The temporary NPC role.</summary>
+/// <summary>The temporary role of a worker or visitor during a long scripted scene.</summary>
 public unsafe class EntityNPC : EntityDynamic
 {
     public EntityNPC()
@@ -11,6 +11,6 @@ public unsafe class EntityNPC : EntityDynamic
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateCharacterAct(fsm) { entity = this });
+        fsm.AddState(new StateNPCAct(fsm) { entity = this });
     }
 }

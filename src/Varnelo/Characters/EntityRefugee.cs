@@ -1,6 +1,6 @@
 namespace Varnelo;
 
-/// <summary>Refugees waiting for work.</summary>
+/// <summary>Refugees: townsfolk without work who pick up a tool or a weapon and become workers or soldiers.</summary>
 public unsafe class EntityRefugee : EntityDynamic
 {
     public EntityRefugee()
@@ -11,11 +11,11 @@ public unsafe class EntityRefugee : EntityDynamic
 
     public override void MakeFSM()
     {
-        var free = new StateCharacterFree(fsm) { entity = this };
-        free.AddTransition(Transition.Wander, StateID.Wander);
-        var wander = new StateCharacterWander(fsm) { entity = this };
-        wander.AddTransition(Transition.Free, StateID.Free);
+        var free = new StateRefugeeFree(fsm) { entity = this };
+        free.AddTransition(Transition.MoveToTarget, StateID.MoveToTarget);
+        var walk = new StateRefugeeMoveToTarget(fsm) { entity = this };
+        walk.AddTransition(Transition.Free, StateID.Free);
         fsm.AddState(free);
-        fsm.AddState(wander);
+        fsm.AddState(walk);
     }
 }

@@ -1,0 +1,16 @@
+namespace Varnelo;
+
+/// <summary>The bunny girl serving: the order's time, the plain animation, then the order's action.</summary>
+public unsafe class StateBunnyGirlAct : StateMaidAct
+{
+    public StateBunnyGirlAct(FSMSystem fsm) : base(fsm)
+    {
+        useOrderAnimation = false;
+    }
+
+    public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBeforeEntering(lists, handle);
+        ((PackPixelData*)handle)->animIndex = 0;
+    }
+}

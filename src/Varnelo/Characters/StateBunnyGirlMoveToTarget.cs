@@ -1,0 +1,9 @@
+namespace Varnelo;
+
+/// <summary>The bunny girl walking to her order with the shared walk; she starts within 5 units of it.</summary>
+public unsafe class StateBunnyGirlMoveToTarget : StateAnimalMoveToTarget
+{
+    public StateBunnyGirlMoveToTarget(FSMSystem fsm) : base(fsm)
+    {
+    }
+}

@@ -1,0 +1,38 @@
+namespace Varnelo;
+
+/// <summary>
+/// A worker or visitor playing a long scripted scene; afterwards it goes back to the behaviour and
+/// look it had before.
+/// </summary>
+public unsafe class StateNPCAct : StateCharacterAct
+{
+    public StateNPCAct(FSMSystem fsm) : base(fsm)
+    {
+    }
+
+    public override void DoBFEntering(PackFSMData lists, IntPtr handle)
+    {
+        var p = (PackPixelData*)handle;
+        p->curTime = 0;
+        p->stateID = StateID.Act;
+        p->animIndex = _random.NextInt(0, 72);
+        p->showTime = _random.NextInt(DefineValue.NPCTime, 2 * DefineValue.NPCTime);
+    }
+
+    public override void Reason(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        var store = PixelContainer.Instance;
+        for (int i = 0; i < list->Length; i++)
+        {
+            IntPtr handle = list->Ptr[i];
+            var p = (PackPixelData*)handle;
+            if (p->curTime <= p->showTime) continue;
+            QuestManager.Instance.FinishQuestLookUp(p->ID);
+            var change = new ChangePixelType(StateID.DefaultState, p->targetPixelType, p->entityType);
+            store.ChangeRoleToAnotherType(handle, p->fromType, true, change);
+            p->stateID = StateID.Free;
+            if (i >= list->Length || list->Ptr[i] != handle) i--;
+        }
+    }
+}

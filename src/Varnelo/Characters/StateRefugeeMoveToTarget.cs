@@ -1,0 +1,52 @@
+namespace Varnelo;
+
+/// <summary>
+/// A refugee walking to the stand. On arrival the tool or weapon is taken and the refugee becomes
+/// the worker or soldier the order asks for, with a look that fits the item.
+/// </summary>
+public unsafe class StateRefugeeMoveToTarget : StateCharacterMoveToTarget
+{
+    public StateRefugeeMoveToTarget(FSMSystem fsm) : base(fsm)
+    {
+    }
+
+    public override void Reason(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        var store = PixelContainer.Instance;
+        var board = QuestManager.Instance;
+        for (int i = 0; i < list->Length; i++)
+        {
+            IntPtr handle = list->Ptr[i];
+            var p = (PackPixelData*)handle;
+            if (MathF.Abs(p->pos.c0.X - p->pos.c1.X) > 1) continue;
+            var item = (PackPixelData*)store.GetIntPtrByKey(p->focusID);
+            var order = board.GetQuestLookUpByID(p->ID);
+            if (item == null || order == null)
+            {
+                fsm.PerformTransition(this, Transition.Free, lists, i);
+                i--;
+                continue;
+            }
+            // The ears are worn, not carried.
+            if (item->type == PixelType.BunnyGirlEar) item->entityState = EntityState.Dead;
+            item->parentID = p->ID;
+            var change = NewLook(item->pixelType, p->entityType);
+            board.FinishQuestLookUp(p->ID);
+            p->animTimeOffset = 0;
+            p->entityState = EntityState.Active;
+            store.ChangeRoleToAnotherType(handle, order.toType, true, change);
+            // The change took the record out of this list (unless it was refused).
+            if (i >= list->Length || list->Ptr[i] != handle) i--;
+        }
+    }
+
+    /// <summary>The hired look: hunters, bunny girls and maids by their tool; anyone with a weapon becomes a warrior.</summary>
+    public ChangePixelType NewLook(int itemPixelType, int entityType) => itemPixelType switch
+    {
+        PixelType.ToolHuntBow => new ChangePixelType(StateID.DefaultState, PixelType.RoleNor11 + _random.NextInt(0, 4), entityType),
+        PixelType.BunnyGirlEar => new ChangePixelType(StateID.DefaultState, PixelType.RoleNor16 + _random.NextInt(0, 4), entityType),
+        PixelType.ToolHoe => new ChangePixelType(StateID.DefaultState, PixelType.RoleMaid1Black + _random.NextInt(0, 14), entityType),
+        _ => new ChangePixelType(StateID.DefaultState, PixelType.RoleWarrior, EntityType.Character),
+    };
+}
