@@ -131,6 +131,7 @@ public unsafe class MonoCharacter : SceneComponent
         EventManager.RemoveListener(_onDie);
         EventManager.RemoveListener(_onDieAll);
         EventManager.RemoveListener(_onChangeCloth);
+        ResourcesManager.RegisterLoader<SceneObject>(null); // back to the engine's default, not bound to this scene
         bulletTypes.Dispose();
         indexs.Dispose();
         updatingList.Dispose();
