@@ -86,7 +86,7 @@ def characters():
     gs = humanoid_sheet(goddess, attack="walk")
     emit(31012, gs, "wandering goddess")
     emit(31013, gs, "goddess with her reward chest", look=with_chest(gs[0][0]))
-    emit(31016, humanoid_sheet(Look(hair=NIGHT, hair_style="topknot", head="kabuto", head_col=RED, top=RED,
+    emit(31016, humanoid_sheet(Look(hair=BROWN_D, hair_style="topknot", head="kabuto", head_col=RED, top=RED,
                                     bottom=BROWN_D, belt=YELLOW, boots=NIGHT, wide=True, sleeve=PLUM)), "samurai")
     emit(31017, humanoid_sheet(Look(head="wizard", head_col=BLUE_D, top=BLUE_D, skirt=BLUE_D, bottom=INDIGO,
                                     boots=BROWN_D, hair=GREY_L, beard=WHITE, belt=YELLOW, sleeve=INDIGO)), "wizard")

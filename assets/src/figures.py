@@ -78,7 +78,7 @@ def _arm(c, sx, sy, mode, swing, col, hand):
     elif mode == "forward":
         pts = [(sx, sy), (sx + 1, sy + 1), (sx + 2, sy + 1), (sx + 3, sy + 1 + swing)]
     elif mode == "up":
-        pts = [(sx, sy), (sx + 1, sy - 1), (sx + 1, sy - 2), (sx + 2 + swing, sy - 3)]
+        pts = [(sx + 1, sy), (sx + 2, sy - 1), (sx + 3, sy - 2), (sx + 4, sy - 3 - swing)]  # raised clear of the face
     else:  # raised overhead work stroke start / end handled by swing
         pts = [(sx, sy), (sx - 1, sy + 1), (sx - 1, sy + 2), (sx - 2, sy + 3)]
     for i, (x, y) in enumerate(pts):
@@ -190,7 +190,7 @@ def humanoid(lk, bob=0, legs=(0, 0, 0, 0), front_arm=("down", 0), back_arm=("dow
         c.rect(hx - 1, hy - 1, 9, 2, hc); c.rect(hx - 1, hy, 2, 10, hc)
     # front arm last so it overlaps the body
     sleeve = lk.sleeve if getattr(lk, "sleeve", None) is not None else dark_top
-    _arm(c, body_r - 1 + lean + (front_arm[0] == "up"), 13 + y0, front_arm[0], front_arm[1], sleeve, lk.skin)
+    _arm(c, body_r - 1 + lean, 13 + y0, front_arm[0], front_arm[1], sleeve, lk.skin)
     c.outline(OUTLINE)
     return shade(c, keep=(lk.eye, YELLOW, CYAN, RED, WHITE))
 
@@ -245,11 +245,11 @@ def beast(b, phase=0, gait=0, bob=0, head_down=0):
     x0 = (b.w - b.body_len) // 2 - 1
     x1 = x0 + b.body_len - 1
     # legs: two pairs, front pair under the head (right)
-    swing = [0, 1, 0, -1][phase] * gait
+    swing = [0, 1, 0, -1][phase] * gait * (2 if b.leg_len >= 5 else 1)
     dark = RAMP.get(b.body, (b.body, b.body))[1]
     for lx, s, col in ((x0 + 1, -swing, dark), (x1 - 1, swing, dark), (x0, swing, b.body), (x1 - 2, -swing, b.body)):
-        for k in range(b.leg_len):
-            c.set(lx + (s if k == b.leg_len - 1 else 0), ground - k, col)
+        for k in range(b.leg_len):  # k = 0 is the hoof; the swing grows from the hip down
+            c.set(lx + int(round(s * (b.leg_len - k) / b.leg_len)), ground - k, col)
     # body
     c.rect(x0, top, b.body_len, b.body_h, b.body)
     c.hline(x0 + 1, x1 - 1, top + b.body_h - 1, b.belly)
