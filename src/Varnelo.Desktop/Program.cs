@@ -26,9 +26,9 @@ public static class Program
         }
         if (o.headless) Log.ConsoleWriter = Console.Error; // stdout carries the summary only
 
-        if (o.dataDir != null && !Application.SetDataPath(o.dataDir))
+        if (o.dataDir != null && !Application.SetDataPath(o.dataDir, out string dirError))
         {
-            Console.Error.WriteLine($"varnelo: data folder '{o.dataDir}' cannot be created");
+            Console.Error.WriteLine("varnelo: " + dirError);
             return 2;
         }
         if (o.inputFile != null && !File.Exists(o.inputFile))

@@ -33,6 +33,21 @@ public static class EngineBench
         Console.WriteLine($"loop (headless, {objects} objects with components): {bytes:0.###} bytes/frame allocated, {ms / 1000 * 1000:0.0} us/frame");
         scene.Dispose();
 
+        // The whole game scene through the same loop: what the engine plus the game allocate per frame.
+        {
+            var data = Path.Combine(Path.GetTempPath(), "varnelo-bench-" + Environment.ProcessId);
+            Varnelo.Engine.App.Application.SetDataPath(data);
+            var game = new Scene("Game");
+            Varnelo.GameScene.Build(game);
+            var gl = new GameLoop(new NullBackend(), game);
+            gl.RunSteps(500); // seed and settle the realm first
+            double gb = Alloc.PerCallProcess(() => gl.Frame(), 2000, 200);
+            double gms = Timing.MedianMs(() => { for (int i = 0; i < 200; i++) gl.Frame(); }, 5, 1) / 200;
+            Console.WriteLine($"game scene (headless, one fixed step per frame): {gb:0.#} bytes/frame allocated (all threads), {gms:0.000} ms/frame");
+            game.Dispose();
+            try { Directory.Delete(data, true); } catch { }
+        }
+
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             using var window = RaylibBackend.Open(1280, 720, "Varnelo bench", out string err);

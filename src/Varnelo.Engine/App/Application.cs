@@ -30,6 +30,15 @@ public static class Application
     /// <summary>Uses <paramref name="path"/> as the data folder, creating it. Returns false (folder unchanged) when it cannot be made.</summary>
     public static bool SetDataPath(string path)
     {
+        if (SetDataPath(path, out string error)) return true;
+        Log.Error(error);
+        return false;
+    }
+
+    /// <summary>As <see cref="SetDataPath(string)"/>, giving the reason instead of logging it.</summary>
+    public static bool SetDataPath(string path, out string error)
+    {
+        error = null;
         try
         {
             string full = Path.GetFullPath(path);
@@ -39,8 +48,8 @@ public static class Application
         }
         catch (Exception e)
         {
-            Log.Error($"data folder {path} cannot be used: {e.Message}");
-            if (_dataPath == null) _dataPath = Path.GetFullPath(path);
+            error = $"data folder '{path}' cannot be created: {e.Message}";
+            if (_dataPath == null) _dataPath = DefaultDataPath();
             return false;
         }
     }

@@ -173,3 +173,20 @@ public sealed class LoopTests : IDisposable
         Assert.Null(_scene.Find("root"));
     }
 }
+
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly string _xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+    public void Dispose() => Environment.SetEnvironmentVariable("XDG_DATA_HOME", _xdg);
+
+    [Theory]
+    [InlineData("/tmp/xdg-data", "/tmp/xdg-data/Varnelo")]
+    [InlineData("relative/dir", null)] // relative values are ignored, as the base-directory rules say
+    [InlineData("", null)]
+    public void The_default_data_folder_follows_XDG_DATA_HOME(string xdg, string expected)
+    {
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        Assert.Equal(expected ?? Path.Combine(home, ".local", "share", "Varnelo"), Application.DefaultDataPath());
+    }
+}

@@ -74,4 +74,15 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.Single(err);
         Assert.StartsWith("varnelo: ", err[0]);
     }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_refused_before_anything_runs()
+    {
+        string file = Path.Combine(_data, "not-a-folder");
+        File.WriteAllText(file, "x");
+        var r = ProgramRunner.Run(null, TimeSpan.FromMinutes(1), "--headless", "--steps", "1", "--data-dir", Path.Combine(file, "sub"));
+        Assert.Equal(2, r.exitCode);
+        Assert.StartsWith("varnelo: data folder", Assert.Single(r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal("", r.stdout);
+    }
 }
