@@ -27,7 +27,7 @@ public static unsafe class KernelBench
     public static int Run(string[] args)
     {
         int pixels = Arg(args, "--pixels", 1 << 20);
-        _seconds = Arg(args, "--seconds", 1);
+        _seconds = Arg(args, "--seconds", 2);
         Log.Console = false;
         var previous = InstancingDevice.Backend;
         InstancingDevice.Use(new NullInstancingBackend());
@@ -54,17 +54,26 @@ public static unsafe class KernelBench
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
     }
 
-    /// <summary>Repeats <paramref name="step"/> for the configured time after a warm-up; returns runs per second.</summary>
+    /// <summary>
+    /// Runs <paramref name="step"/> after a warm-up in five short samples and returns the best rate (runs
+    /// per second): other work on a shared machine only ever slows a sample down. The allocation count
+    /// covers every thread over all samples.
+    /// </summary>
     private static double Rate(Action step, out long allocated)
     {
         long warmEnd = Stopwatch.GetTimestamp() + (long)(0.3 * Stopwatch.Frequency);
         do step(); while (Stopwatch.GetTimestamp() < warmEnd);
         long before = GC.GetTotalAllocatedBytes(true);
-        long start = Stopwatch.GetTimestamp(), end = start + (long)(_seconds * Stopwatch.Frequency), now;
-        int runs = 0;
-        do { step(); runs++; } while ((now = Stopwatch.GetTimestamp()) < end);
+        double best = 0;
+        for (int sample = 0; sample < 5; sample++)
+        {
+            long start = Stopwatch.GetTimestamp(), end = start + (long)(_seconds / 5 * Stopwatch.Frequency), now;
+            int runs = 0;
+            do { step(); runs++; } while ((now = Stopwatch.GetTimestamp()) < end);
+            best = Math.Max(best, runs / ((now - start) / (double)Stopwatch.Frequency));
+        }
         allocated = GC.GetTotalAllocatedBytes(true) - before;
-        return runs / ((now - start) / (double)Stopwatch.Frequency);
+        return best;
     }
 
     // ---- Shared scene pieces ----
@@ -202,6 +211,20 @@ public static unsafe class KernelBench
         var copy = new CopyJob { src = src, dst = dst, bytes = bytes, chunks = threads * 4 };
         double copyOne = Rate(() => Buffer.MemoryCopy(src, dst, bytes, bytes), out _) * bytes * 2;
         double copyAll = Rate(() => JobSystem.ParallelFor(ref copy, copy.chunks, 1), out _) * bytes * 2;
+        // Paired rounds: each round measures the kernel and the copy back to back, so a busy neighbour
+        // slows both and the ratio holds; the median round is reported.
+        var saved = _seconds;
+        _seconds = 0.25;
+        var ratios = new List<double>();
+        for (int round = 0; round < 7; round++)
+        {
+            double o = Rate(() => { Tick(); job.Execute(0, pixels); }, out _) * pixels;
+            double p = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref job, pixels, fineBatch); }, out _) * pixels;
+            double c = Rate(() => JobSystem.ParallelFor(ref copy, copy.chunks, 1), out _) * bytes * 2;
+            ratios.Add(p / Math.Min(threads * o, c / BytesPerPixel));
+        }
+        _seconds = saved;
+        ratios.Sort();
         NativeMemory.Free(src);
         NativeMemory.Free(dst);
 
@@ -214,7 +237,7 @@ public static unsafe class KernelBench
         Console.WriteLine($"  jobs, batch {fineBatch}   {parFine / 1e6,8:F1} M pixel-steps/s   x{parFine / one:F1}   {parFine * BytesPerPixel / 1e9:F1} GB/s");
         Console.WriteLine($"  memory copy         {copyOne / 1e9,8:F1} GB/s one core, {copyAll / 1e9:F1} GB/s all threads (read + write)");
         Console.WriteLine($"  bandwidth bound     {bound / 1e6,8:F1} M pixel-steps/s;  cores x one-core {threads * one / 1e6:F1} M");
-        Console.WriteLine($"  parallel / min(cores x one-core, bound) = {best / cap * 100:F0} %   (target >= 70 %)");
+        Console.WriteLine($"  parallel / min(cores x one-core, bound) = {best / cap * 100:F0} % best samples; paired rounds median {ratios[3] * 100:F0} % (min {ratios[0] * 100:F0} %, max {ratios[6] * 100:F0} %)   (target >= 70 %)");
         Console.WriteLine($"  mixed codes         {mixedOne / 1e6,8:F1} M/s one core, {mixedPar / 1e6:F1} M/s jobs");
         Console.WriteLine($"  allocated during measured steps: {a1 + a2 + a3 + a4} bytes");
 
