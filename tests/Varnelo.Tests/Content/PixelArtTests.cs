@@ -102,6 +102,26 @@ public class PixelArtTests : IDisposable
         Assert.Contains(fragment, entry);
     }
 
+    private const string Noise = "\n #.0123456789abcdefgpxtsizerowscolorframe-\u00e9";
+
+    [Fact]
+    public void DamagedFilesNeverThrowAndLogAtMostOneLineEach()
+    {
+        var rng = new Random(20261223);
+        string[] seeds = { TwoByTwo, "pxt 1\nsize 2 1\nrows 1 2\nfps 4\npivot 0.5 0\ncolor a 3\nframe 0 0\naa\nframe 1 0\n.a\nframe 1 1\na.\n" };
+        for (int n = 0; n < 2000; n++)
+        {
+            char[] text = seeds[n % seeds.Length].ToCharArray();
+            for (int k = rng.Next(1, 4); k > 0; k--)
+                text[rng.Next(text.Length)] = Noise[rng.Next(Noise.Length)];
+            _log.Clear();
+            PixelArtSheet sheet = PixelArt.ParseSheet(new string(text), "fuzz.pxt");
+            Assert.True(_log.Count <= 1);
+            Assert.Equal(sheet.IsEmpty, _log.Count == 1);
+            Assert.Equal(sheet.Picture.Width * sheet.Picture.Height, sheet.Picture.Rgba.Length);
+        }
+    }
+
     [Fact]
     public void LoadFindsTheFileWithoutItsExtensionAndReportsAMissingOne()
     {
