@@ -59,7 +59,8 @@ void main() { o = c; }";
         var view = new Vector2(halfHeight * Width / Height, halfHeight);
         var center = new Vector2(0, halfHeight * 0.5f);
         Console.WriteLine($"render bench: {Width}x{Height}, view half-size {view.X:0}x{view.Y:0} units, pixel = 2 units = {2 * Height / (2 * halfHeight):0.#} screen px, {frames} frames each");
-        Console.WriteLine($"GL {Rlgl.GetVersion()} on \"{RaylibInstancingBackend.RendererName}\", max point size {new RaylibInstancingBackend(InstancedDrawPath.Points).MaxPointSize}, {JobSystem.ProcessorCount} processors");
+        using (var probe = new RaylibInstancingBackend(InstancedDrawPath.Auto))
+            Console.WriteLine($"GL {Rlgl.GetVersion()} on \"{RaylibInstancingBackend.RendererName}\", max point size {probe.MaxPointSize}, {JobSystem.ProcessorCount} processors; automatic path: {probe.Path}");
 
         var dmiShader = Raylib.LoadShaderFromMemory(DmiVs, DmiFs);
         dmiShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(dmiShader, "mvp");
@@ -100,18 +101,22 @@ void main() { o = c; }";
 
     private static double TimeOurs(BRGRenderContainerAnim container, int group, InstancedDrawPath path, Vector2 center, Vector2 view, int frames, out long uploadPerFrame, bool upload = true, bool draw = true)
     {
-        var backend = new RaylibInstancingBackend(path);
+        using var backend = new RaylibInstancingBackend(path);
         InstancingDevice.Use(backend);
         // The first frame creates the GPU buffer; it is not timed.
         int i;
         for (i = 0; i < 3; i++) Frame();
         RaylibInstancingBackend.Finish();
         long up0 = GraphicsBuffer.UploadedBytes;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (i = 1; i <= frames; i++) Frame();
         RaylibInstancingBackend.Finish();
         sw.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        if (allocated > 0) Console.WriteLine($"  {path}: {allocated / frames} bytes allocated per frame");
         uploadPerFrame = (GraphicsBuffer.UploadedBytes - up0) / frames;
+        InstancingDevice.Use(null);
         return sw.Elapsed.TotalMilliseconds / frames;
 
         void Frame()
@@ -186,7 +191,8 @@ void main() { o = c; }";
         var shots = new List<(string, byte[])>();
         foreach (var path in new[] { InstancedDrawPath.Points, InstancedDrawPath.Quads, InstancedDrawPath.Raster })
         {
-            InstancingDevice.Use(new RaylibInstancingBackend(path));
+            using var backend = new RaylibInstancingBackend(path);
+            InstancingDevice.Use(backend);
             for (int f = 0; f < 3; f++)
             {
                 Raylib.BeginDrawing();
@@ -217,7 +223,9 @@ void main() { o = c; }";
             worst = Math.Max(worst, bad);
         }
         c.Dispose();
+        InstancingDevice.Use(null);
         Raylib.CloseWindow();
+        Console.WriteLine(worst == 0 ? "render check: every path draws the same picture" : "render check: paths disagree");
         return worst == 0 ? 0 : 1;
 
         void Add(Matrix4x4 m, Vector4 col)

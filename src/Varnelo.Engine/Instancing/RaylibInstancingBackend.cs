@@ -11,7 +11,7 @@ namespace Varnelo.Engine.Instancing;
 /// one GL point per instance, or the group's mesh drawn instanced. Must be created and used on the
 /// thread that owns the window's GL context, after the window is open.
 /// </summary>
-public sealed unsafe class RaylibInstancingBackend : IInstancingBackend
+public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDisposable
 {
     private sealed class Program
     {
@@ -73,21 +73,8 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend
     public int ConstantBufferMaxWindowSize => 65536;
     public float MaxPointSize => _maxPointSize;
 
-    /// <summary>Finds assets/Resources/Shaders from the program folder or the working folder upward.</summary>
-    public static string FindShaderDirectory()
-    {
-        var env = Environment.GetEnvironmentVariable("VARNELO_ASSETS");
-        if (!string.IsNullOrEmpty(env)) return System.IO.Path.Combine(env, "Shaders");
-        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
-        {
-            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-            {
-                var p = System.IO.Path.Combine(d.FullName, "assets", "Resources", "Shaders");
-                if (Directory.Exists(p)) return p;
-            }
-        }
-        return System.IO.Path.Combine(AppContext.BaseDirectory, "assets", "Resources", "Shaders");
-    }
+    /// <summary>The shader folder of the game's resources (assets/Resources/Shaders, or under VARNELO_ASSETS).</summary>
+    public static string FindShaderDirectory() => System.IO.Path.Combine(Varnelo.Engine.Assets.Resources.root, "Shaders");
 
     // Uploads after a drawn frame orphan their buffer once, so the GPU never waits on the last frame's draw.
     public void EndFrame()
@@ -230,6 +217,8 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend
         }
         if (buffer.NativeId == 0 || buffer.Owner != this)
         {
+            // A buffer made under another back end gives its GL object back before getting ours.
+            if (buffer.Owner != this) buffer.Owner?.Release(buffer);
             if (buffer.SizeBytes > int.MaxValue) return;
             buffer.NativeId = Rlgl.LoadVertexBuffer(null, (int)buffer.SizeBytes, true);
             buffer.Owner = this;
@@ -446,6 +435,20 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend
         if (loc < 0) return;
         Rlgl.DisableVertexAttribute((uint)loc);
         Rlgl.SetVertexAttributeDefault(loc, &v, (int)ShaderAttributeDataType.Vec4, 1);
+    }
+
+    /// <summary>Frees the layer, its texture and quad, and the shader programs (groups free their own buffers).</summary>
+    public void Dispose()
+    {
+        _raster?.Dispose();
+        _raster = null;
+        if (_layerTexture != 0) Rlgl.UnloadTexture(_layerTexture);
+        if (_layerVbo != 0) Rlgl.UnloadVertexBuffer(_layerVbo);
+        if (_layerVao != 0) Rlgl.UnloadVertexArray(_layerVao);
+        _layerTexture = _layerVbo = _layerVao = 0;
+        _layerProgram = null;
+        foreach (var p in _programs.Values) Rlgl.UnloadShaderProgram(p.id);
+        _programs.Clear();
     }
 
     /// <summary>Waits until the GPU has finished every command so far (benchmarks time whole frames).</summary>

@@ -130,3 +130,23 @@ public unsafe class BatchRendererTests
         indexs.Dispose(); types.Dispose();
     }
 }
+
+public unsafe class InstancedWorldTests
+{
+    [Fact]
+    public void Drawing_the_world_draws_every_live_instance_of_every_group_once()
+    {
+        using var f = new RenderFixture(BatchBufferTarget.Constant, 65536);
+        var backend = new NullInstancingBackend(keepContents: false, BatchBufferTarget.Constant);
+        InstancingDevice.Use(backend);
+        int a = f.AddGroup(1200), b = f.AddGroup(100), empty = f.AddGroup(50);
+        *f.Vis(a) = 1200;
+        *f.Vis(b) = 7;
+        foreach (var g in new[] { a, b, empty }) f.Container.RefreshData(g);
+        for (int frame = 0; frame < 3; frame++)
+            InstancingDevice.DrawWorld(Vector2.Zero, new Vector2(320, 180), 1280, 720);
+        Assert.Equal(3 * 1207, backend.DrawnInstances);
+        Assert.Equal(3 * 4, backend.DrawCalls); // three windows for the big group, one for the small, none for the empty one
+        Assert.Equal(1207, f.Container.GetVisableCountTotal());
+    }
+}
