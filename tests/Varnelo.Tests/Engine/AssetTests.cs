@@ -181,7 +181,7 @@ public sealed class ResourcesTests : IDisposable
         File.WriteAllBytes(Path.Combine(_dir, "图集", "数字.png"), Png.Encode(pic));
         File.WriteAllText(Path.Combine(_dir, "图集", "数字.atlas.json"),
             "{ \"sprites\": [ {\"name\":\"0\",\"rect\":[0,0,2,2]}, {\"name\":\"1\",\"rect\":[2,0,2,2],\"pivot\":[0,0]}, {\"name\":\"bad\",\"rect\":[3,0,2,2]} ] }");
-        File.WriteAllText(Path.Combine(_dir, "walk.pxt"), "pxt 1\nsize 2 1\nrows 1 3\ncolor k 1\nframe 0 0\nk.\nframe 1 0\n.k\nframe 1 1\nkk\nframe 1 2\n..\n");
+        File.WriteAllText(Path.Combine(_dir, "walk.pxt"), "pxt 1\nsize 2 1\nrows 1 3\npivot 0.25 0.5\ncolor k 1\nframe 0 0\nk.\nframe 1 0\n.k\nframe 1 1\nkk\nframe 1 2\n..\n");
         File.WriteAllText(Path.Combine(_dir, "Values.json"), "[1,2]");
         Resources.SetRoot(_dir);
         _sink = _log.Add;
@@ -217,6 +217,7 @@ public sealed class ResourcesTests : IDisposable
     {
         var s = Resources.LoadSprite("walk");
         Assert.Equal(new[] { 1, 3 }, s.sheet.framesPerRow);
+        Assert.Equal((0.25f, 0.5f), (s.pivotX, s.pivotY));
         // Row 1 at 8 fps: frame = floor((time + offset) × 8) mod 3.
         s.FrameRect(1, 0, 0.25f, out int fx, out int fy, out _, out _);
         Assert.Equal((4, 1), (fx, fy)); // frame 2
@@ -251,6 +252,25 @@ public sealed class ResourcesTests : IDisposable
 
         Resources.RegisterPrefab("walk", sc => sc.CreateObject("custom"));
         Assert.Equal("custom", Resources.Instantiate("walk").name);
+    }
+
+    [Fact]
+    public void Template_files_win_over_code_and_hand_their_sprite_to_the_child_drawer()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "Prefabs", "Role"));
+        File.WriteAllText(Path.Combine(_dir, "Prefabs", "Role", "RoleMaid.json"),
+            "{\"name\": \"Role/RoleMaid\", \"sprite\": \"walk\", \"children\": [{\"name\": \"Sprite\", \"spriteDrawer\": true}]}");
+        File.WriteAllText(Path.Combine(_dir, "Prefabs", "Weapon.json"),
+            "{\"name\": \"Weapon\", \"sprite\": \"Rifle\", \"children\": [{\"name\": \"Sprite\", \"spriteDrawer\": true}]}");
+        Resources.RegisterPrefab("Role/RoleMaid", sc => sc.CreateObject("from code"));
+        var maid = Resources.Instantiate("Role/RoleMaid");
+        Assert.Equal("Role/RoleMaid", maid.name);
+        Assert.Null(maid.spriteDrawer);
+        Assert.Same(Resources.LoadSprite("walk"), maid.GetChild(0).spriteDrawer.sprite);
+        var gun = Resources.Instantiate("Weapon"); // an atlas name, not a path: the drawer waits for the game
+        Assert.NotNull(gun.GetChild(0).spriteDrawer);
+        Assert.Null(gun.GetChild(0).spriteDrawer.sprite);
+        Assert.DoesNotContain(_log, l => l.Contains("Rifle"));
     }
 
     [Fact]
