@@ -159,8 +159,14 @@ public static unsafe partial class UtilityHelper
         int w = tpm->width;
         float tdir = target->dir.X;
         float dx0 = (x - target->pos.c0.X) * tdir, dy0 = y - target->pos.c0.Y;
-        (float sn, float cs) = MathF.SinCos(tdir * (tpm->showPos.Z + target->pos.c0.Z) * Deg2Rad);
-        float dx = dx0 * cs - dy0 * sn, dy = dx0 * sn + dy0 * cs;
+        float turn = tdir * (tpm->showPos.Z + target->pos.c0.Z);
+        float dx = dx0, dy = dy0;
+        if (turn != 0) // most targets stand upright
+        {
+            (float sn, float cs) = MathF.SinCos(turn * Deg2Rad);
+            dx = dx0 * cs - dy0 * sn;
+            dy = dx0 * sn + dy0 * cs;
+        }
         if (s2 * (w / 2) <= MathF.Abs(dx) || s2 == 0) return false;
         int row = (int)(dy / s2);
         int c = (int)(dx / s2 + w * row - tpm->showPos.X);
