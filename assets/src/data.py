@@ -145,11 +145,12 @@ TEMPLATES = {
 
 
 def templates():
+    """Engine prefab files (NAME.prefab.json): the object, then its first child "Sprite" with a drawer."""
     for name, sprite in TEMPLATES.items():
-        path = os.path.join(ROOT, "Prefabs", name + ".json")
+        path = os.path.join(ROOT, name + ".prefab.json")
         os.makedirs(os.path.dirname(path), exist_ok=True)
         with open(path, "w", encoding="utf-8") as f:
-            json.dump({"name": name, "sprite": sprite, "children": [{"name": "Sprite", "spriteDrawer": True}]}, f, ensure_ascii=False)
+            json.dump({"name": name.split("/")[-1], "children": [{"name": "Sprite", "sprite": sprite}]}, f, ensure_ascii=False)
             f.write("\n")
 
 

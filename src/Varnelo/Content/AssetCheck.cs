@@ -105,24 +105,27 @@ internal sealed class AssetCheck
     {
         foreach (string name in ContentCatalog.ObjectTemplates)
         {
-            string file = _files.Full(ContentCatalog.TemplatesFolder + name + ".json");
+            string file = _files.Full(name + ContentCatalog.TemplateSuffix);
             if (!File.Exists(file))
             {
-                Missing.Add($"object template: \"{name}\" has no {ContentCatalog.TemplatesFolder}{name}.json");
+                Missing.Add($"object template: \"{name}\" has no {name}{ContentCatalog.TemplateSuffix}");
                 continue;
             }
             string sprite = null;
             try
             {
+                // The drivers give the record's sheet to the first child's sprite drawer, so that child must draw.
                 using var doc = JsonDocument.Parse(File.ReadAllText(file));
-                if (doc.RootElement.TryGetProperty("sprite", out var s) && s.ValueKind == JsonValueKind.String) sprite = s.GetString();
+                if (doc.RootElement.TryGetProperty("children", out var kids) && kids.ValueKind == JsonValueKind.Array
+                    && kids.GetArrayLength() > 0 && kids[0].TryGetProperty("sprite", out var s) && s.ValueKind == JsonValueKind.String)
+                    sprite = s.GetString();
             }
             catch (JsonException e)
             {
                 Missing.Add($"object template: {file}: {e.Message}");
                 continue;
             }
-            if (string.IsNullOrEmpty(sprite)) Missing.Add($"object template: {file} names no \"sprite\"");
+            if (string.IsNullOrEmpty(sprite)) Missing.Add($"object template: {file}: its first child draws no \"sprite\"");
             else if (!_files.PictureExists(sprite)) Missing.Add($"object template: {file}: sprite \"{sprite}\" has no picture");
         }
     }

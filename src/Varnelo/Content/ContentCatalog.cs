@@ -50,7 +50,8 @@ internal static class ContentCatalog
         "Weapon", "Weapon2", "Tool", "ServerSkull", "Arrow", "特效",
     };
 
-    public const string TemplatesFolder = "Prefabs/";
+    /// <summary>Templates are engine prefab files: NAME.prefab.json.</summary>
+    public const string TemplateSuffix = ".prefab.json";
 
     /// <summary>HUD, UI and sky pictures.</summary>
     public static readonly string[] Hud =
