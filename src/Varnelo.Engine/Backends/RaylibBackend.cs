@@ -289,16 +289,20 @@ public sealed unsafe class RaylibBackend : IBackend
         if (d.flipY) (v0, v1) = (v1, v0);
         var col = d.color;
         if (d.TryGetVector("_BaseColor", out var bc)) col *= bc;
+        // Sprites are unlit: the light colour and a material's emission colour (the day tint) both multiply.
         col = new Vector4(col.X * light.X, col.Y * light.Y, col.Z * light.Z, col.W);
-        Quad(id, c00, c10, c11, c01, u0, u1, v0, v1, ToColor(col));
-        Vector4 add = Vector4.Zero;
-        if (d.material != null && d.material.HasProperty("_EmissionColor")) add = d.material.GetColor("_EmissionColor");
-        if (anim.Y > 0) add = new Vector4(1, 1, 1, 1); // hit flash
-        if (add.X + add.Y + add.Z > 0)
+        if (d.material != null && d.material.HasProperty("_EmissionColor"))
         {
+            var em = d.material.GetColor("_EmissionColor");
+            col = new Vector4(col.X * em.X, col.Y * em.Y, col.Z * em.Z, col.W);
+        }
+        Quad(id, c00, c10, c11, c01, u0, u1, v0, v1, ToColor(col));
+        if (anim.Y > 0)
+        {
+            // Hit flash: the same frame again, added in white.
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetBlendMode(BlendMode.Additive);
-            Quad(id, c00, c10, c11, c01, u0, u1, v0, v1, ToColor(new Vector4(add.X, add.Y, add.Z, col.W)));
+            Quad(id, c00, c10, c11, c01, u0, u1, v0, v1, ToColor(new Vector4(1, 1, 1, col.W)));
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }

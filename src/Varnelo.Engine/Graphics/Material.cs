@@ -4,8 +4,9 @@ namespace Varnelo.Engine.Graphics;
 
 /// <summary>
 /// Named shader values of a drawn thing. The engine's own drawing reads "_MainTex" (texture scale),
-/// "_Offset" (texture scroll in x, y), "_BaseColor" (multiplied colour) and "_EmissionColor" (added
-/// colour); other names are kept for the game to read back.
+/// "_Offset" (texture scroll in x, y), "_BaseColor" (multiplied colour) and, on sprites,
+/// "_EmissionColor" (the day tint of unlit sprites: multiplied, so white leaves them as drawn);
+/// other names are kept for the game to read back.
 /// </summary>
 public sealed class Material
 {
