@@ -1,17 +1,90 @@
 namespace Varnelo;
 
-/// <summary>The collection dish of the farmstead.</summary>
+/// <summary>
+/// Collection dishes: harvested produce is brought to the nearest one and turns into coins there;
+/// a maid empties a dish after 30 deliveries. Dishes are not upgraded.
+/// </summary>
 public unsafe class EntityCollectionDish : EntityStatic
 {
+    public const int FullCount = 30;
+
+    private readonly Func<IntPtr, bool> resetCount;
+
     public EntityCollectionDish()
     {
         type = PixelType.BuildingCollectionDish;
-        depth = DefineValue.DepthRole;
+        depth = DefineValue.DepthEnvironmentFornt;
+        resetCount = ResetCount;
+        QuestActions.Register(this, "ResetCount", resetCount);
         MakeFSM();
+        EventManager.AddListener<GetCollectionDish>(OnGetCollectionDish);
     }
 
     public override void MakeFSM()
     {
         fsm.AddState(new StateBuildingCollectionDishFree(fsm) { entity = this });
+    }
+
+    public override void OnFocusUp(FocusEntityUp e) { }
+
+    /// <summary>The dish nearest in x (the first of equals), or zero when there is none.</summary>
+    public IntPtr Nearest(float x)
+    {
+        var list = packFsmData.GetList(StateID.Free);
+        IntPtr best = IntPtr.Zero;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < list->Length; i++)
+        {
+            float d = MathF.Abs(((PackPixelData*)list->Ptr[i])->pos.c0.X - x);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = list->Ptr[i];
+            }
+        }
+        return best;
+    }
+
+    private void OnGetCollectionDish(GetCollectionDish e)
+    {
+        var crop = (PackPixelData*)e.cropIntPtr;
+        if (crop == null) return;
+        var dish = (PackPixelData*)Nearest(crop->pos.c0.X);
+        if (dish == null) return;
+        dish->renderTime++;
+        e.parentIntPtr = (IntPtr)dish;
+    }
+
+    /// <summary>Posts the emptying order for a full dish.</summary>
+    public void PostEmptying(PackPixelData* dish)
+    {
+        var order = ObjectPool.Instance.PopObjectByType<QuestData>();
+        order.questType = QuestType.Maid;
+        order.showTime = 500;
+        order.priority = DefineValue.QuestPriority3;
+        order.animIndexMoveToTarget = 3;
+        order.animIndexAct = 8;
+        order.focursID = dish->ID;
+        order.pos = dish->pos.c0;
+        order.type = PixelType.BuildingCollectionDish;
+        order.typeName = nameof(EntityCollectionDish);
+        order.methodName = "ResetCount";
+        order.action = resetCount;
+        QuestManager.Instance.AddDataToQuestDic(order);
+    }
+
+    public bool ResetCount(IntPtr worker)
+    {
+        var maid = (PackPixelData*)worker;
+        var dish = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(maid->focusID);
+        if (dish != null) dish->renderTime = 0;
+        QuestManager.Instance.FinishQuestLookUp(maid->ID);
+        return true;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        EventManager.RemoveListener<GetCollectionDish>(OnGetCollectionDish);
     }
 }

@@ -23,10 +23,7 @@ public unsafe class EntityCrystal : Entity
         EventManager.AddListener<Daybreak>(OnDaybreak);
     }
 
-    public override void MakeFSM()
-    {
-        fsm.AddState(new StateCrystalFree(fsm) { entity = this });
-    }
+    public override void MakeFSM() => EntityItem.AddItemStates(this, new StateCrystalFree(fsm) { entity = this });
 
     private void OnDaybreak(Daybreak e)
     {

@@ -1,17 +1,76 @@
 namespace Varnelo;
 
-/// <summary>The apple tree.</summary>
+/// <summary>The apple tree: seven fruits, all ordered picked every 5000 steps; each grows back once picked.</summary>
 public unsafe class EntityEnvironmentAppleTree : EntityStatic
 {
+    private readonly Func<IntPtr, bool> createItem, toDisplay, toDish, customerPickUp;
+
     public EntityEnvironmentAppleTree()
     {
         type = PixelType.EnvironmentCropAppleTree1;
-        depth = DefineValue.DepthRole;
+        depth = DefineValue.DepthBuilding;
+        createItem = CreateItem;
+        toDisplay = ActionFuncExtra;
+        toDish = ActionFuncExtra1;
+        customerPickUp = ActionFuncExtra2;
+        QuestActions.Register(this, "CreateItem", createItem);
+        QuestActions.Register(this, "ActionFuncExtra", toDisplay);
+        QuestActions.Register(this, "ActionFuncExtra1", toDish);
+        QuestActions.Register(this, "ActionFuncExtra2", customerPickUp);
         MakeFSM();
     }
 
     public override void MakeFSM()
     {
         fsm.AddState(new StateEnvironmentAppleTreeFree(fsm) { entity = this });
+    }
+
+    public void PostPicking(PackPixelData* tree)
+    {
+        var order = ObjectPool.Instance.PopObjectByType<QuestData>();
+        order.questType = QuestType.Maid;
+        order.animIndexMoveToTarget = 3;
+        order.animIndexAct = 4;
+        order.showTime = 200;
+        order.priority = DefineValue.QuestPriority5;
+        order.focursID = tree->ID;
+        order.pos = tree->pos.c0;
+        order.type = tree->type;
+        order.typeName = nameof(EntityEnvironmentAppleTree);
+        order.methodName = "CreateItem";
+        order.action = createItem;
+        QuestManager.Instance.AddDataToQuestDic(order);
+    }
+
+    /// <summary>The maid has picked a fruit: it grows back, and she carries the apple away.</summary>
+    public bool CreateItem(IntPtr worker)
+    {
+        var maid = (PackPixelData*)worker;
+        var tree = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(maid->focusID);
+        if (tree == null)
+        {
+            QuestManager.Instance.FinishQuestLookUp(maid->ID);
+            return true;
+        }
+        tree->renderTime++;
+        tree->fallingCoin = 0;
+        return Harvest.CreateItem(maid, tree, maid->level / 2 + 5, toDisplay, toDish);
+    }
+
+    public bool ActionFuncExtra(IntPtr worker)
+    {
+        // Displayed apples are fetched through the crops' customer order.
+        var crops = PixelContainer.Instance.GetEntityByKey(PixelType.EnvironmentCropRice) as EntityEnvironmentCropRice;
+        return Harvest.ToDisplay(worker, crops != null ? crops.ActionFuncExtra2 : customerPickUp);
+    }
+
+    public bool ActionFuncExtra1(IntPtr worker) => Harvest.ToDish(worker);
+
+    public bool ActionFuncExtra2(IntPtr worker) => Harvest.CustomerPickUp(worker);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        QuestActions.Unregister(this);
     }
 }

@@ -1,16 +1,23 @@
 namespace Varnelo;
 
-/// <summary>Harvested goods lying about.</summary>
+/// <summary>Harvested produce, carried by maids to a display place or a collection dish.</summary>
 public unsafe class EntityItem : Entity
 {
     public EntityItem()
     {
-        depth = DefineValue.DepthRole;
+        depth = DefineValue.DepthWeapon;
         MakeFSM();
     }
 
-    public override void MakeFSM()
+    public override void MakeFSM() => AddItemStates(this, new StateItemFree(fsm) { entity = this });
+
+    /// <summary>The free state given, then the two states a carrier can send an item on to.</summary>
+    public static void AddItemStates(Entity owner, FSMState free)
     {
-        fsm.AddState(new StateItemFree(fsm) { entity = this });
+        free.AddTransition(Transition.Act, StateID.Act);
+        free.AddTransition(Transition.Wander, StateID.Wander);
+        owner.fsm.AddState(free);
+        owner.fsm.AddState(new StateItemAct(owner.fsm) { entity = owner });
+        owner.fsm.AddState(new StateItemWander(owner.fsm) { entity = owner });
     }
 }

@@ -1,9 +1,37 @@
+using System.Numerics;
+
 namespace Varnelo;
 
-/// <summary>The one state of EntityCollectionDish.</summary>
+/// <summary>A dish: a portal above it at birth, an emptying order when it is full.</summary>
 public unsafe class StateBuildingCollectionDishFree : StateBuildingDefaultFree
 {
     public StateBuildingCollectionDishFree(FSMSystem fsm) : base(fsm)
     {
+    }
+
+    public override void DoBFEntering(IntPtr handle)
+    {
+        var p = (PackPixelData*)handle;
+        var r = Request();
+        r.type = PixelType.BuildingPortal;
+        r.pixelType = PixelType.BuildingPortal;
+        r.moveThod = MoveMethod.EnvironmentLituus;
+        r.depth = DefineValue.DepthBuildingTree;
+        r.entityType = EntityType.Weapon;
+        r.dir = new Vector2(1, 0);
+        r.pos = new Vector3(p->pos.c0.X, 35, 0);
+        Spawn(r);
+    }
+
+    public override void Reason(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++)
+        {
+            var p = (PackPixelData*)list->Ptr[i];
+            if (p->renderTime != EntityCollectionDish.FullCount) continue;
+            p->renderTime = 0;
+            (entity as EntityCollectionDish)?.PostEmptying(p);
+        }
     }
 }

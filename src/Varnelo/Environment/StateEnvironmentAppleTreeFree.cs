@@ -1,9 +1,26 @@
 namespace Varnelo;
 
-/// <summary>The one state of EntityEnvironmentAppleTree.</summary>
+/// <summary>The apple tree's free state: every 5000 steps one picking order per fruit on the tree.</summary>
 public unsafe class StateEnvironmentAppleTreeFree : StateBuildingDefaultFree
 {
+    public const int Fruits = 7;
+    public const int PickingInterval = 5000;
+
     public StateEnvironmentAppleTreeFree(FSMSystem fsm) : base(fsm)
     {
+    }
+
+    public override void DoBFEntering(IntPtr handle) => ((PackPixelData*)handle)->renderTime = Fruits;
+
+    public override void DoAct(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        var tree = entity as EntityEnvironmentAppleTree;
+        for (int i = 0; i < list->Length; i++)
+        {
+            var p = (PackPixelData*)list->Ptr[i];
+            if (++p->curTime % PickingInterval != 0) continue;
+            for (; p->renderTime > 0; p->renderTime--) tree?.PostPicking(p);
+        }
     }
 }

@@ -1,9 +1,65 @@
+using System.Numerics;
+
 namespace Varnelo;
 
-/// <summary>The one state of EntityEnvironmentCropRice.</summary>
+/// <summary>
+/// Crop growth: after 1000 steps a stage gives way to the next; the ripe stage waits for its
+/// harvest order. A crop destroyed meanwhile frees its plot.
+/// </summary>
 public unsafe class StateEnvironmentCropRiceFree : StateBuildingDefaultFree
 {
+    public const int StageTime = 1000;
+
     public StateEnvironmentCropRiceFree(FSMSystem fsm) : base(fsm)
     {
+    }
+
+    public override void DoBFEntering(IntPtr handle) => ((PackPixelData*)handle)->curTime = 0;
+
+    public override void Act(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        var store = PixelContainer.Instance;
+        for (int i = 0; i < list->Length; i++)
+        {
+            IntPtr handle = list->Ptr[i];
+            var p = (PackPixelData*)handle;
+            p->curTime++;
+            if (p->curTime > StageTime && p->pixelType < p->targetPixelType)
+            {
+                Grow(p);
+                RemoveSelf(handle, list, ref i, true);
+            }
+            else if (p->entityState == EntityState.Dead)
+            {
+                var plot = (PackPixelData*)store.GetIntPtrByKey(p->parentID);
+                RemoveSelf(handle, list, ref i, true);
+                if (plot != null) plot->curTime = 0;
+            }
+        }
+        // Visibility, and crops struck down to half their pixels.
+        base.Act(lists);
+    }
+
+    // Growth is done above; the default clock tick would count twice.
+    public override void DoAct(PackFSMData lists) { }
+
+    private void Grow(PackPixelData* p)
+    {
+        var r = Request();
+        r.type = PixelType.EnvironmentCropRice;
+        r.pixelType = p->pixelType + 1;
+        r.targetPixelType = p->targetPixelType;
+        r.pos = p->pos.c0;
+        r.dir = p->dir;
+        r.parentID = p->parentID;
+        r.depth = DefineValue.DepthBuilding;
+        r.entityType = EntityType.StaticEnvironment;
+        r.moveThod = MoveMethod.Environment;
+        var next = Spawn(r);
+        if (next == null || next->pixelType != next->targetPixelType) return;
+        var plot = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(next->parentID);
+        next->fallingCoin = plot == null ? 0 : plot->level;
+        (entity as EntityEnvironmentCropRice)?.PostHarvest(next);
     }
 }

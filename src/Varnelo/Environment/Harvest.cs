@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Varnelo;
+
+/// <summary>
+/// The produce cycle shared by crops and the apple tree: the harvested item goes to a free fruit
+/// display place (fetched later by a customer, who pays double) or to the nearest collection dish.
+/// </summary>
+public static unsafe class Harvest
+{
+    public const string CropClass = nameof(EntityEnvironmentCropRice);
+
+    /// <summary>
+    /// Turns the picker's order into the delivery of a new item worth <paramref name="coins"/>;
+    /// <paramref name="source"/> is the crop or tree the item comes from. Returns false: the order goes on.
+    /// </summary>
+    public static bool CreateItem(PackPixelData* maid, PackPixelData* source, int coins, Func<IntPtr, bool> toDisplay, Func<IntPtr, bool> toDish)
+    {
+        var dish = (PackPixelData*)AskDish((IntPtr)source);
+
+        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
+        r.type = PixelType.Item32;
+        r.pixelType = PixelType.Item32;
+        r.isWeapon = 2;
+        r.parentID = maid->ID;
+        r.pos = maid->pos.c0;
+        r.depth = DefineValue.DepthWeapon;
+        r.entityType = EntityType.StaticEnvironment;
+        r.dir = new Vector2(1, 1);
+        r.moveThod = MoveMethod.Environment;
+        r.isPixelMap = 1;
+        r.fallingCoin = coins;
+        var item = (PackPixelData*)PixelContainer.Instance.AddRoleDic(r);
+        ObjectPool.Instance.PushObjectByType(r);
+        if (item != null) item->animIndex = 5;
+
+        var order = QuestManager.Instance.GetQuestLookUpByID(maid->ID);
+        maid->focusID = item == null ? 0 : item->ID;
+        // With no dish anywhere the item is delivered where it was made.
+        maid->pos.c1.X = dish != null ? dish->pos.c0.X : maid->pos.c0.X;
+        if (order != null)
+        {
+            order.showTime = 0;
+            var (found, place) = NPCContainer.Instance.GetGameObject(maid->ID, ItemType.Fruits);
+            if (found)
+            {
+                order.methodName = "ActionFuncExtra";
+                order.action = toDisplay;
+                maid->pos.c1 = place;
+            }
+            else
+            {
+                order.methodName = "ActionFuncExtra1";
+                order.action = toDish;
+            }
+        }
+        maid->dir.X = maid->pos.c1.X > maid->pos.c0.X ? 1 : -1;
+        return false;
+    }
+
+    /// <summary>Broadcasts the dish request for <paramref name="source"/> and reads the answer.</summary>
+    public static IntPtr AskDish(IntPtr source)
+    {
+        var ask = ObjectPool.Instance.PopObjectByType<GetCollectionDish>();
+        ask.cropIntPtr = source;
+        ask.parentIntPtr = IntPtr.Zero;
+        EventManager.Broadcast(ask);
+        return ask.parentIntPtr;
+    }
+
+    /// <summary>The maid puts the item on the display place; a customer order is posted for it.</summary>
+    public static bool ToDisplay(IntPtr worker, Func<IntPtr, bool> customerPickUp)
+    {
+        var maid = (PackPixelData*)worker;
+        var item = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(maid->focusID);
+        if (item != null)
+        {
+            item->parentID = 0;
+            item->pos.c0 = maid->pos.c1;
+            item->depth = DefineValue.DepthBuildingTree;
+
+            var order = ObjectPool.Instance.PopObjectByType<QuestData>();
+            order.questType = QuestType.GetItem;
+            order.toType = PixelType.NPC;
+            order.priority = DefineValue.QuestPriority4;
+            order.focursID = item->ID;
+            order.pos = maid->pos.c0;
+            order.type = PixelType.EnvironmentCropRice;
+            order.typeName = CropClass;
+            order.methodName = "ActionFuncExtra2";
+            order.action = customerPickUp;
+            QuestManager.Instance.AddDataToQuestDic(order);
+            NPCContainer.Instance.ChangeGameObject(maid->ID, item->ID);
+        }
+        else
+        {
+            NPCContainer.Instance.SetGameObject(maid->ID);
+        }
+        QuestManager.Instance.FinishQuestLookUp(maid->ID);
+        return true;
+    }
+
+    /// <summary>The maid drops the item into the dish: it turns into coins there.</summary>
+    public static bool ToDish(IntPtr worker)
+    {
+        var maid = (PackPixelData*)worker;
+        var item = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(maid->focusID);
+        if (item != null) item->entityState = EntityState.Dead;
+        var dishes = PixelContainer.Instance.GetEntityByKey(PixelType.BuildingCollectionDish) as EntityCollectionDish;
+        var dish = dishes == null ? null : (PackPixelData*)dishes.Nearest(maid->pos.c0.X);
+        if (dish != null) dish->renderTime++;
+        QuestManager.Instance.FinishQuestLookUp(maid->ID);
+        return true;
+    }
+
+    /// <summary>A customer fetches the displayed item, pays double and moves on to its next role.</summary>
+    public static bool CustomerPickUp(IntPtr worker)
+    {
+        var customer = (PackPixelData*)worker;
+        var board = QuestManager.Instance;
+        var order = board.GetQuestLookUpByID(customer->ID);
+        if (order != null) order.showTime = 250;
+        board.FinishQuestLookUp(customer->ID);
+        var item = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(customer->focusID);
+        if (item != null)
+        {
+            item->fallingCoin *= 2;
+            NPCContainer.Instance.SetGameObject(item->ID);
+            item->entityState = EntityState.Dead;
+        }
+        var change = new ChangePixelType(StateID.DefaultState, customer->targetPixelType, customer->entityType);
+        PixelContainer.Instance.ChangeRoleToAnotherType(worker, customer->toType, true, change);
+        return true;
+    }
+}

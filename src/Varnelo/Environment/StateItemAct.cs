@@ -1,0 +1,26 @@
+namespace Varnelo;
+
+/// <summary>Produce set down for good.</summary>
+public unsafe class StateItemAct : FSMState
+{
+    public StateItemAct(FSMSystem fsm) : base(fsm)
+    {
+        stateID = StateID.Act;
+        eventData.depth = DefineValue.DepthWeapon;
+    }
+
+    public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBeforeEntering(lists, handle);
+        var p = (PackPixelData*)handle;
+        p->curTime = 0;
+        p->showTime = DefineValue.ItemShowTime + _random.NextInt(0, DefineValue.ItemShowTime);
+    }
+
+    public override void Act(PackFSMData lists)
+    {
+        base.Act(lists);
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++) ((PackPixelData*)list->Ptr[i])->curTime++;
+    }
+}
