@@ -247,9 +247,6 @@ public sealed unsafe class RaylibBackend : IBackend
         Rlgl.LoadIdentity();
 
         WorldPasses.current = view;
-        try { Instancing.InstancingDevice.DrawWorld(view.center, view.halfSize, w, h); }
-        catch (Exception e) { Log.Error($"pixel groups: {e.GetType().Name}: {e.Message}"); }
-        Rlgl.DrawRenderBatchActive();
         foreach (var pass in WorldPasses.all)
         {
             try { pass.DrawWorld(view); }
