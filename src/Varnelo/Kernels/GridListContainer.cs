@@ -116,9 +116,11 @@ public sealed unsafe class GridListContainer : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int CheckInGrid(Vector3 pos, Vector2 vMid, int extend)
     {
+        // A broken position (NaN) would otherwise convert to 0 and land in the middle cell.
+        if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y)) return -1;
         int s = 2 * extend;
         int midC = (int)vMid.Y, midR = (int)vMid.X;
-        // float → int saturates, so far-away or non-finite points land outside instead of wrapping.
+        // float → int saturates, so far-away points land outside instead of wrapping.
         int col = midC + (int)(pos.X + (pos.X < 0 ? -extend : extend)) / s;
         if (col >= 2 * midC + 1) return -1;
         int row = midR - (int)(pos.Y + (pos.Y < 1 ? -extend : extend)) / s;

@@ -25,6 +25,7 @@ public unsafe class GridTests
     [InlineData(0f, -352f, -1)]
     [InlineData(1e30f, 0f, -1)]
     [InlineData(float.NegativeInfinity, 0f, -1)]
+    [InlineData(float.NaN, 0f, -1)]
     public void Points_map_to_the_cell_with_the_nearest_centre(float x, float y, int cell)
     {
         Assert.Equal(cell, GridListContainer.CheckInGrid(new Vector3(x, y, 0), Mid, Ext));

@@ -210,4 +210,21 @@ public unsafe class MovementTests
         }
         Assert.Equal(Run(true), Run(false));
     }
+
+    [Theory]
+    [InlineData(-0.5f, 3f, 1f, 1f, 0.5f, 0.9f)]    // below the ground: jumps (dir.y = 1), then gravity
+    [InlineData(10f, -2f, 0.5f, 1f, 10.5f, 0.4f)]  // in the air: keeps its vertical speed, less 0.1
+    public void Enemies_hop_toward_their_target(float y, float dirX, float dirY, float x1, float y1, float dirY1)
+    {
+        using var w = new KernelWorld();
+        w.AddPixelMap(1, new[] { "#" });
+        var rec = w.AddRecord(1, new Vector3(1 - dirX, y, 0), dirX: dirX);
+        rec->dir.Y = dirY;
+        var job = new EnemyDoMoveClose { intPtrList = w.Handles((IntPtr)rec) };
+        JobSystem.ParallelFor(ref job, 1, 1);
+        Assert.Equal(x1, rec->pos.c0.X, 5);
+        Assert.Equal(y1, rec->pos.c0.Y, 5);
+        Assert.Equal(dirY1, rec->dir.Y, 5);
+        Assert.Equal(1, rec->curTime);
+    }
 }
