@@ -68,7 +68,21 @@ def door(c, x, y, w=6, h=9, col=BROWN_D, knob=YELLOW):
     c.set(x + w - 2, y + h // 2 + 1, knob)
 
 
-def finish(c, outline=True):
+def finish(c, outline=True, keep=(YELLOW, WHITE, CYAN, LIME, ORANGE)):
+    """Silhouette outline, then light from the upper left: the two columns nearest a right-hand edge
+    take the darker shade, the row under an open top the lighter one. Glows and lit windows keep theirs."""
+    from figures import RAMP
+    src = c.copy()
+    for y in range(c.h):
+        for x in range(c.w):
+            v = src.p[y][x]
+            if v is None or not isinstance(v, int) or v in keep or v == OUTLINE:
+                continue
+            light, dark = RAMP.get(v, (v, v))
+            if src.get(x + 1, y) is None or src.get(x + 2, y) is None:
+                c.p[y][x] = dark
+            elif src.get(x, y - 1) is None and light != WHITE:
+                c.p[y][x] = light
     if outline:
         c.outline(OUTLINE)
     return c
@@ -77,33 +91,45 @@ def finish(c, outline=True):
 def flag_frames():
     frames = []
     for ph in range(4):
-        c = Canvas(48, 96)
+        c = Canvas(52, 96)
+        # flanking towers, lower and set back
+        for x0 in (2, 38):
+            bricks(c, x0, 58, 12, 38, base=GREY_D, mortar=STONE_D, light=GREY)
+            for x in range(x0, x0 + 12, 4):
+                c.rect(x, 54, 2, 4, GREY_D)
+            c.rect(x0 + 5, 66, 2, 4, NIGHT)
         # keep: stone tower with crenellations
-        bricks(c, 10, 44, 28, 52)
-        for x in range(10, 38, 4):
-            c.rect(x, 40, 2, 4, GREY); c.set(x, 40, GREY_L)
-        c.hline(10, 37, 44, GREY_D)
-        door(c, 20, 84, 8, 12)
-        c.rect(21, 84, 6, 1, GREY_L)
-        window(c, 16, 52, 3, 5); window(c, 29, 62, 3, 5)
-        c.rect(22, 70, 4, 3, GREY_D)  # arrow slit over the door
-        c.rect(14, 76, 20, 2, RED); c.hline(14, 33, 77, PLUM)
+        bricks(c, 12, 40, 28, 56)
+        for x in range(12, 40, 4):
+            c.rect(x, 36, 2, 4, GREY); c.set(x, 36, GREY_L)
+        c.hline(12, 39, 40, GREY_D); c.hline(11, 40, 41, GOLD_D)
+        # arched door with steps and a lamp either side
+        c.ellipse(26, 82, 5, 4, BROWN_D); c.rect(21, 82, 10, 14, BROWN_D)
+        c.vline(26, 80, 95, PLUM); c.set(29, 88, YELLOW)
+        c.rect(18, 94, 16, 2, GREY_L)
+        for x in (18, 33):
+            c.rect(x, 80, 2, 3, YELLOW); c.set(x, 79, ORANGE)
+        # hanging banners with the sun
+        for x0 in (14, 33):
+            c.rect(x0, 48, 5, 16, RED); c.hline(x0, x0 + 4, 48, GOLD_D)
+            c.set(x0 + 1, 64, RED); c.set(x0 + 3, 64, RED)
+            c.rect(x0 + 1, 53, 3, 3, YELLOW); c.set(x0 + 2, 54, ORANGE)
+        window(c, 24, 52, 4, 6)
+        window(c, 24, 66, 4, 4)
         # pole
-        c.vline(23, 2, 40, GREY_L); c.vline(24, 2, 40, GREY)
-        c.rect(22, 0, 4, 2, YELLOW)
+        c.vline(25, 2, 36, GREY_L); c.vline(26, 2, 36, GREY)
+        c.rect(24, 0, 4, 2, YELLOW)
         # banner waving: columns shift down in a travelling wave
-        for x in range(25, 46):
-            wave = [0, 1, 1, 0, -1, -1][((x - 25) // 3 + ph) % 6]
+        for x in range(27, 48):
+            wave = [0, 1, 1, 0, -1, -1][((x - 27) // 3 + ph) % 6]
             for y in range(4, 22):
-                yy = y + wave
                 col = RED if y < 20 else YELLOW
-                if y in (4,):
+                if y == 4:
                     col = PINK
-                c.set(x, yy, col)
+                c.set(x, y + wave, col)
             c.set(x, 21 + wave, PLUM)
-        # emblem: a golden sun
-        wave = [0, 1, 1, 0, -1, -1][((34 - 25) // 3 + ph) % 6]
-        c.ellipse(35.5, 12.5 + wave, 3, 3, YELLOW); c.set(35, 12 + wave, ORANGE)
+        wave = [0, 1, 1, 0, -1, -1][((37 - 27) // 3 + ph) % 6]
+        c.ellipse(37.5, 12.5 + wave, 3, 3, YELLOW); c.set(37, 12 + wave, ORANGE)
         frames.append(finish(c))
     return frames
 
