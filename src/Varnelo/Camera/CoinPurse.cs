@@ -1,3 +1,4 @@
+using System.Numerics;
 using Varnelo.Engine.Collections;
 using Varnelo.Engine.Jobs;
 using Varnelo.Engine.Scenes;
@@ -33,6 +34,7 @@ public unsafe class Coin : SceneComponent
         bulletTypes = new NativeList<int>(2);
         instanceAnim = BRGRenderContainerAnim.InstanceAnim;
         BRGRenderContainerAnim.ChangeMeshScale(instanceAnim, bullets, ref indexs, ref bulletTypes);
+        PaintCoins();
         _onDie ??= OnDie;
         _onAddCoin ??= OnAddCoin;
         EventManager.AddListener(_onDie);
@@ -45,6 +47,20 @@ public unsafe class Coin : SceneComponent
         EventManager.RemoveListener(_onAddCoin);
         indexs.Dispose();
         bulletTypes.Dispose();
+    }
+
+    /// <summary>Gold of every coin instance.</summary>
+    public static readonly Vector4 CoinColor = new(1f, 0.8f, 0.16f, 1f);
+
+    // The coin kernels move coins from slot to slot without carrying a colour, so every slot of the
+    // group is gold from the start.
+    private void PaintCoins()
+    {
+        int group = CoinGroup;
+        if (group < 0) return;
+        var bundle = instanceAnim.ContainerData;
+        int capacity = instanceAnim.GetMaxByIndex(group);
+        for (int n = 0; n < capacity; n++) BRGRenderContainerAnim.SetColor(bundle, group, n, CoinColor);
     }
 
     private void OnDie(DieEventData data)

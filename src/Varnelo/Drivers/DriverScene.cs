@@ -1,6 +1,7 @@
 using System.Numerics;
 using Varnelo.Engine.App;
 using Varnelo.Engine.Assets;
+using Varnelo.Engine.Graphics;
 using Varnelo.Engine.Scenes;
 using Varnelo.Engine.UI;
 
@@ -67,19 +68,36 @@ public static unsafe class DriverScene
 
     private static Bullet Set(int capacity) => new() { knumInstance = capacity };
 
+    /// <summary>The first frame of an icon's picture (coins and crystals are animated sheets).</summary>
+    private static Sprite Icon(string path) => Resources.LoadAtlas(path)?.GetSprite("0") ?? Resources.LoadSprite(path);
+
     private static void AddStatusLine(Scene scene)
     {
         var line = scene.CreateObject("StatusLine");
         int row = 0;
-        UILabel Label(string name, int fontSize = 18)
+        UILabel Label(string name, int fontSize = 18, string icon = null)
         {
-            var o = scene.CreateObject(name, line);
-            return o.AddUI(new UILabel
+            var at = new Vector2(12, -10 - 24 * row++);
+            if (icon != null)
+            {
+                // The purse and the crystal stock read as an icon and a number.
+                scene.CreateObject(name + "Icon", line).AddUI(new UIImage
+                {
+                    sprite = Icon(icon),
+                    anchor = new Vector2(0, 1),
+                    pivot = new Vector2(0, 1),
+                    anchoredPosition = at,
+                    size = new Vector2(20, 20),
+                    sortingOrder = 20,
+                });
+                at.X += 26;
+            }
+            return scene.CreateObject(name, line).AddUI(new UILabel
             {
                 fontSize = fontSize,
                 anchor = new Vector2(0, 1),
                 pivot = new Vector2(0, 1),
-                anchoredPosition = new Vector2(12, -10 - 24 * row++),
+                anchoredPosition = at,
                 size = new Vector2(320, 22),
                 color = new Vector4(1f, 0.95f, 0.8f, 1f),
                 sortingOrder = 20,
@@ -88,11 +106,12 @@ public static unsafe class DriverScene
         line.AddComponent(new ShowFrame
         {
             txt = Label("FrameTime"),
-            txtCoinsCount = Label("Coins", 22),
-            txtCrystalCount = Label("Crystals", 22),
+            txtCoinsCount = Label("Coins", 22, "金币"),
+            txtCrystalCount = Label("Crystals", 22, "水晶"),
             txtDay = Label("Day"),
             txtFailCount = Label("Fail"),
             txtEntitiesCount = Label("RenderEntities"),
         });
     }
 }
+

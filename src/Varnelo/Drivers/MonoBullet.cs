@@ -43,6 +43,14 @@ public unsafe class MonoBullet : MonoCharacter
         }
     }
 
+    /// <summary>A bullet's object stays hidden until the bullet has flown its first step.</summary>
+    public override SceneObject LoadObj(IntPtr handle)
+    {
+        var obj = base.LoadObj(handle);
+        if (obj != null && ((PackPixelData*)handle)->curTime <= 0) obj.SetActive(false);
+        return obj;
+    }
+
     public override string GetPrefabName(IntPtr handle)
     {
         int t = ((PackPixelData*)handle)->pixelType;

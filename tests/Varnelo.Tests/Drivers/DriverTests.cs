@@ -331,6 +331,51 @@ public sealed unsafe class DriverStepTests : IDisposable
     }
 }
 
+public sealed unsafe class DriverObjectTests : IDisposable
+{
+    private readonly DriverWorld w = new();
+
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void ABulletIsShownOnceItFliesAndReleasedWhenItIsSpent()
+    {
+        var r = w.Spawn(DriverWorld.Arrow, EntityType.bullet, 0, moveMethod: 0, isPixelMap: 1);
+        var obj = w.Bullets.objsList[0];
+        w.Step();
+        Assert.False(obj.activeSelf);
+
+        r->curTime = 1;
+        r->pos.c0 = new Vector3(30, 12, 45);
+        w.Step();
+        Assert.True(obj.activeSelf);
+        Assert.Equal(new Vector3(30, 12, -5), obj.position);
+        Assert.Equal(45f, obj.localEulerAngles.Z);
+
+        r->isPixelMap = 3;
+        w.Step();
+        Assert.Empty(w.Bullets.objsList);
+        Assert.False(obj.activeSelf);
+    }
+
+    [Fact]
+    public void ALookChangeMovesTheEntityToTheDriverOfItsNewCategory()
+    {
+        var r = w.Spawn(DriverWorld.Sprite, EntityType.Character, 0, MoveMethod.Role, isPixelMap: 1);
+        var change = ObjectPool.Instance.PopObjectByType<ChangeCloth>();
+        change.intPtr = (IntPtr)r;
+        change.changePixelType = new ChangePixelType(StateID.Free, 30022, EntityType.Enemy);
+        EventManager.Broadcast(change);
+        r->entityType = EntityType.Enemy; // the store's part, after the broadcast
+
+        Assert.Equal(30022, r->pixelType);
+        Assert.False(DriverWorld.Holds(w.Characters.monoList, r));
+        Assert.Empty(w.Characters.objsList);
+        Assert.True(DriverWorld.Holds(w.Enemies.monoList, r));
+        Assert.Single(w.Enemies.objsList);
+    }
+}
+
 public sealed unsafe class CoinPurseTests : IDisposable
 {
     private readonly DriverWorld w = new();
@@ -356,6 +401,18 @@ public sealed unsafe class CoinPurseTests : IDisposable
         w.Step(400);
         Assert.Equal(0, w.Coins.CoinsFlying);
         Assert.Equal(purse + coins, data.coin);
+    }
+
+    [Fact]
+    public void CoinsAreDrawnGoldWhereverTheyMove()
+    {
+        var r = w.Spawn(DriverWorld.Square4, EntityType.Enemy, 100, MoveMethod.Role, fallingCoin: 20);
+        w.Kill(r);
+        w.Step(150);
+
+        int group = w.Coins.CoinGroup;
+        for (int n = 0; n < w.Coins.CoinsFlying; n++)
+            Assert.Equal(Coin.CoinColor, BRGRenderContainerAnim.GetColor(w.Container.ContainerData, group, n));
     }
 
     [Fact]

@@ -15,13 +15,14 @@ namespace Varnelo.Tests.Drivers;
 public sealed unsafe class DriverWorld : IDisposable
 {
     /// <summary>Look codes of the fixture: a 4 × 4 square of 16 pixels and a 2 × 2 one of 4.</summary>
-    public const int Square16 = 10002, Square4 = 10003, Sprite = 30021;
+    public const int Square16 = 10002, Square4 = 10003, Sprite = 30021, Arrow = 50007;
 
     public readonly Scene Scene;
     public readonly Camera Camera;
     public readonly MonoCharacter Characters;
     public readonly MonoCharacterBuilding Buildings;
     public readonly MonoEnemy Enemies;
+    public readonly MonoBullet Bullets;
     public readonly MonoFalling Falling;
     public readonly MonoDisable Disable;
     public readonly Coin Coins;
@@ -42,6 +43,7 @@ public sealed unsafe class DriverWorld : IDisposable
         AddMap(Square16, 4, 4);
         AddMap(Square4, 2, 2);
         AddMap(Sprite, 2, 2);
+        AddMap(Arrow, 2, 1);
 
         Scene = new Scene("drivers");
         Camera = Scene.CreateObject("Main Camera").AddCamera();
@@ -55,6 +57,7 @@ public sealed unsafe class DriverWorld : IDisposable
         Characters = o.AddComponent(new MonoCharacter { bullets = { Set(4096) } });
         Buildings = o.AddComponent(new MonoCharacterBuilding { bullets = { Set(4096) } });
         Enemies = o.AddComponent(new MonoEnemy { bullets = { Set(4096) } });
+        Bullets = o.AddComponent(new MonoBullet { bullets = { Set(1024) } });
         Scene.RunStarts();
     }
 
