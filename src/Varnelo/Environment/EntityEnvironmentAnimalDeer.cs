@@ -1,6 +1,6 @@
 namespace Varnelo;
 
-/// <summary>Wild deer.</summary>
+/// <summary>Wild deer from the deer house: they rest and wander until hunted or gone beyond the range.</summary>
 public unsafe class EntityEnvironmentAnimalDeer : EntityDynamic
 {
     public EntityEnvironmentAnimalDeer()
@@ -11,11 +11,11 @@ public unsafe class EntityEnvironmentAnimalDeer : EntityDynamic
 
     public override void MakeFSM()
     {
-        var free = new StateCharacterFree(fsm) { entity = this };
-        free.AddTransition(Transition.Wander, StateID.Wander);
-        var wander = new StateCharacterWander(fsm) { entity = this };
+        var rest = new StateEnvironmentAnimalFree(fsm) { entity = this };
+        rest.AddTransition(Transition.Wander, StateID.Wander);
+        var wander = new StateEnvironmentAnimalWander(fsm) { entity = this };
         wander.AddTransition(Transition.Free, StateID.Free);
-        fsm.AddState(free);
+        fsm.AddState(rest);
         fsm.AddState(wander);
     }
 }

@@ -1,6 +1,6 @@
 namespace Varnelo;
 
-/// <summary>Wild rabbits.</summary>
+/// <summary>Wild rabbits from the deer house: they rest and wander until hunted or gone beyond the range.</summary>
 public unsafe class EntityEnvironmentAnimalRabbit : EntityDynamic
 {
     public EntityEnvironmentAnimalRabbit()
@@ -11,11 +11,11 @@ public unsafe class EntityEnvironmentAnimalRabbit : EntityDynamic
 
     public override void MakeFSM()
     {
-        var free = new StateCharacterFree(fsm) { entity = this };
-        free.AddTransition(Transition.Wander, StateID.Wander);
-        var wander = new StateCharacterWander(fsm) { entity = this };
+        var rest = new StateEnvironmentAnimalFree(fsm) { entity = this };
+        rest.AddTransition(Transition.Wander, StateID.Wander);
+        var wander = new StateEnvironmentAnimalRabbitWander(fsm) { entity = this };
         wander.AddTransition(Transition.Free, StateID.Free);
-        fsm.AddState(free);
+        fsm.AddState(rest);
         fsm.AddState(wander);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Varnelo.Tests.Fsm;
 
-namespace Varnelo.Tests.Farm;
+namespace Varnelo.Tests.Countryside;
 
 public sealed unsafe class FarmTests : IDisposable
 {

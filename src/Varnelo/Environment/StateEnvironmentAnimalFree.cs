@@ -1,0 +1,42 @@
+using Varnelo.Engine;
+
+namespace Varnelo;
+
+/// <summary>A wild animal resting for 200 to 499 steps.</summary>
+public unsafe class StateEnvironmentAnimalFree : FSMState
+{
+    public StateEnvironmentAnimalFree(FSMSystem fsm) : base(fsm)
+    {
+        stateID = StateID.Free;
+        eventData.depth = DefineValue.DepthRole;
+    }
+
+    public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBeforeEntering(lists, handle);
+        var p = (PackPixelData*)handle;
+        p->curTime = 0;
+        p->showTime = 200 + _random.NextInt(0, 300);
+        p->animTimeOffset = Time.time;
+        p->animIndex = 0;
+    }
+
+    public override void Reason(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++)
+        {
+            var p = (PackPixelData*)list->Ptr[i];
+            if (p->showTime >= p->curTime) continue;
+            fsm.PerformTransition(this, Transition.Wander, lists, i);
+            i--;
+        }
+    }
+
+    public override void Act(PackFSMData lists)
+    {
+        base.Act(lists);
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++) ((PackPixelData*)list->Ptr[i])->curTime++;
+    }
+}
