@@ -356,15 +356,31 @@ public sealed unsafe class RaylibBackend : IBackend
                 {
                     var c = j.center;
                     var centre = new Vector2(c.X, screenH - c.Y);
-                    Raylib.DrawCircleV(centre, j.radius, ToColor(j.baseColor));
-                    Raylib.DrawCircleLinesV(centre, j.radius, ToColor(j.knobColor));
                     var k = j.knobPosition;
-                    Raylib.DrawCircleV(new Vector2(k.X, screenH - k.Y), j.radius * 0.45f, ToColor(j.knobColor));
+                    var knob = new Vector2(k.X, screenH - k.Y);
+                    if (j.baseSprite != null) DrawSpriteRect(j.baseSprite, centre, j.radius * 2f, j.baseColor);
+                    else
+                    {
+                        Raylib.DrawCircleV(centre, j.radius, ToColor(j.baseColor));
+                        Raylib.DrawCircleLinesV(centre, j.radius, ToColor(j.knobColor));
+                    }
+                    if (j.knobSprite != null) DrawSpriteRect(j.knobSprite, knob, j.radius * 0.9f, j.knobColor);
+                    else Raylib.DrawCircleV(knob, j.radius * 0.45f, ToColor(j.knobColor));
                     break;
                 }
             }
         }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>A sprite centred on a screen point (y down), scaled to fit a square of <paramref name="side"/> pixels.</summary>
+    private void DrawSpriteRect(Sprite s, Vector2 centre, float side, Vector4 color)
+    {
+        if (s.texture == null || s.width <= 0 || s.height <= 0) return;
+        float scale = side / Math.Max(s.width, s.height);
+        float w = s.width * scale, h = s.height * scale;
+        var rt = new RlTexture { Id = Upload(s.texture), Width = s.texture.width, Height = s.texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.DrawTexturePro(rt, new Rectangle(s.x, s.y, s.width, s.height), new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), Vector2.Zero, 0, ToColor(color));
     }
 
     private void DrawImage(UIImage img, Rectangle dst, float shade)

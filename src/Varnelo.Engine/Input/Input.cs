@@ -153,12 +153,13 @@ public static class Input
         _touchCount = (_mouseTouchLive ? 1 : 0) + (_keyTouchLive ? 1 : 0);
     }
 
-    internal static void Reset()
+    /// <summary>Clears device state; keeps the joystick only if it belongs to <paramref name="scene"/>.</summary>
+    internal static void Reset(Scenes.Scene scene = null)
     {
         now = default;
         before = default;
         _mouseTouchLive = _keyTouchLive = _keyTouchWas = false;
         _touchCount = 0;
-        joystick = null;
+        if (scene == null || joystick?.sceneObject?.scene != scene || joystick.sceneObject.destroyed) joystick = null;
     }
 }

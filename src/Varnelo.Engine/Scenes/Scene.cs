@@ -269,5 +269,6 @@ public sealed class Scene : IDisposable
         _lights.Clear();
         roots.Clear();
         if (Active == this) Active = null;
+        if (Input.Input.joystick?.sceneObject?.scene == this) Input.Input.joystick = null;
     }
 }

@@ -212,8 +212,13 @@ public sealed class SceneObject
     {
         ui = element;
         element.sceneObject = this;
-        // The first joystick made is the one the input reads.
-        if (element is Joystick j && Input.Input.joystick == null) Input.Input.joystick = j;
+        // The first joystick made in a scene is the one the input reads (a stale one from a torn-down world is replaced).
+        if (element is Joystick j)
+        {
+            var current = Input.Input.joystick;
+            if (current == null || current.sceneObject == null || current.sceneObject.scene != scene || current.sceneObject.destroyed)
+                Input.Input.joystick = j;
+        }
         return element;
     }
 

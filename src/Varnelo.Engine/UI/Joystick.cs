@@ -15,6 +15,8 @@ public sealed class Joystick : UIElement
     public float radius = 70f;
     public Vector4 baseColor = new(1, 1, 1, 0.25f);
     public Vector4 knobColor = new(1, 1, 1, 0.6f);
+    /// <summary>Pictures for the ring and the knob; without them both are drawn as circles.</summary>
+    public Graphics.Sprite baseSprite, knobSprite;
     /// <summary>Let keys and the gamepad steer when nothing is dragging.</summary>
     public bool keysAndGamepad = true;
 

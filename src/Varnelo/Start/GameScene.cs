@@ -13,7 +13,7 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         var joystickObject = scene.CreateObject("Joystick");
-        joystickObject.AddUI(new Joystick());
+        joystickObject.AddUI(new Joystick { baseSprite = Varnelo.Engine.Assets.Resources.LoadSprite("UI/JoystickBase"), knobSprite = Varnelo.Engine.Assets.Resources.LoadSprite("UI/JoystickKnob"), baseColor = System.Numerics.Vector4.One, knobColor = System.Numerics.Vector4.One });
         joystickObject.SetActive(false);
 
         var ui = scene.CreateObject("UI");

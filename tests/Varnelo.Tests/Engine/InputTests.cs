@@ -113,6 +113,21 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void A_joystick_made_while_building_the_scene_survives_the_loop_start_and_leaves_with_its_scene()
+    {
+        var world = new Scene("built first");
+        var stick = world.CreateObject("Joystick").AddUI(new Joystick());
+        var loop = new GameLoop(new NullBackend(), world);
+        Assert.Same(stick, Input.joystick);
+        world.Dispose();
+        Assert.Null(Input.joystick);
+        var next = new Scene("next world");
+        var second = next.CreateObject("Joystick").AddUI(new Joystick());
+        Assert.Same(second, Input.joystick);
+        next.Dispose();
+    }
+
+    [Fact]
     public void A_button_clicks_only_when_pressed_and_released_on_it_and_the_top_one_wins()
     {
         int under = 0, top = 0;
