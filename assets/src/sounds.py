@@ -1,5 +1,5 @@
 """Synthesised sound clips, one per key the game plays (a projectile's look, dusk, daybreak)."""
-import math, os, random, struct, wave
+import math, os, random, shutil, struct, wave
 from px import ROOT
 
 RATE = 22050
@@ -18,7 +18,7 @@ def render(dur, fn, seed=1):
     state = {"lp": 0.0, "ph": 0.0}
     for i in range(n):
         t = i / RATE
-        out.append(max(-1.0, min(1.0, fn(t, rnd, state))))
+        out.append(fn(t, rnd, state))
     return out
 
 
@@ -91,11 +91,21 @@ CLIPS = {
 }
 
 
+# Weapons also answer under their own type (the shot of a weapon is "its" sound), with their projectile's clip.
+WEAPON_SHOTS = {40001: 50007, 40002: 50002, 40003: 50003, 40004: 50001, 40005: 50004, 40053: 50201,
+                40101: 50101, 40102: 50103, 40103: 50104, 40104: 50106, 40201: 50000}
+
+
 def build():
     d = os.path.join(ROOT, "Sounds")
     os.makedirs(d, exist_ok=True)
     for key, (dur, fn) in CLIPS.items():
         data = render(dur, fn, seed=key)
+        # every clip peaks at the same level so no key drowns the others, with headroom against clipping
+        peak = max(1e-6, max(abs(v) for v in data))
+        data = [v * 0.8 / peak for v in data]
         with wave.open(os.path.join(d, f"{key}.wav"), "wb") as w:
             w.setnchannels(1); w.setsampwidth(2); w.setframerate(RATE)
-            w.writeframes(b"".join(struct.pack("<h", int(v * 30000)) for v in data))
+            w.writeframes(b"".join(struct.pack("<h", int(v * 32767)) for v in data))
+    for weapon, shot in WEAPON_SHOTS.items():
+        shutil.copyfile(os.path.join(d, f"{shot}.wav"), os.path.join(d, f"{weapon}.wav"))

@@ -69,7 +69,9 @@ internal static class ContentCatalog
 
     /// <summary>Sound keys: every projectile look an attack plays under, the thrown skull and bat, dusk and daybreak.</summary>
     public static readonly int[] SoundKeys = Codes((50000, 50013), (50101, 50107), (50201, 50201), (60102, 60102),
-        (60104, 60104), (93001, 93002));
+        (60104, 60104), (93001, 93002),
+        // a weapon's shot may also be asked for under the weapon's own type
+        (40001, 40005), (40053, 40053), (40101, 40104), (40201, 40201));
 
     public const string SoundsFolder = "Sounds/";
 
