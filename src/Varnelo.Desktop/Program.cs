@@ -73,8 +73,9 @@ public static class Program
         var scene = new Scene("Game");
         try
         {
-            GameHooks.BuildScene(scene);
+            // The loop first: it makes the scene the active one, which loads during building rely on.
             var loop = new GameLoop(backend, scene) { inputScript = script };
+            GameHooks.BuildScene(scene);
             long ran = loop.RunSteps(o.steps);
             Console.WriteLine($"steps: {ran}");
             foreach (var (key, value) in Summary.Collect()) Console.WriteLine($"{key}: {value}");
@@ -104,8 +105,9 @@ public static class Program
         var scene = new Scene("Game");
         try
         {
-            GameHooks.BuildScene(scene);
+            // The loop first: it makes the scene the active one, which loads during building rely on.
             var loop = new GameLoop(backend, scene) { inputScript = script };
+            GameHooks.BuildScene(scene);
             loop.RunFrames(o.frames);
             if (o.screenshot != null && !backend.Screenshot(o.screenshot))
             {
