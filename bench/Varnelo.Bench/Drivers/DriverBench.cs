@@ -92,6 +92,8 @@ public static unsafe class DriverBench
         for (int i = 0; i < 50; i++) Step(); // warm up: assembly, first hits, first fallen pixels
         pixels = Moving(buildings) + Moving(characters) + Moving(foes);
 
+        if (parking) Breakdown(scene, falling);
+
         var sw = Stopwatch.StartNew();
         long before = Alloc.ProcessBytes;
         long beforeMain = Alloc.ThreadBytes;
@@ -129,7 +131,6 @@ public static unsafe class DriverBench
             bytesPerPark = (Alloc.ProcessBytes - b0) / (double)(cycles * spawned.Count);
             usPerPark = pw.Elapsed.TotalMilliseconds * 1000 / (cycles * spawned.Count);
         }
-        _ = falling;
 
         scene.Dispose();
         World.Reset();
@@ -141,6 +142,29 @@ public static unsafe class DriverBench
             pd.pixelColor.Dispose();
         }
         return new Result(msPerStep, pixels, allocated / (double)steps, allocatedMain / (double)steps, usPerPark, bytesPerPark);
+    }
+
+    /// <summary>Fixed-step time of each component of the scene (its own work, jobs included).</summary>
+    private static void Breakdown(Scene scene, MonoFalling falling)
+    {
+        const int Steps = 100;
+        var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var components = (System.Collections.IList)typeof(Scene).GetField("_components", flags)!.GetValue(scene)!;
+        var fixedUpdate = typeof(SceneComponent).GetMethod("FixedUpdate", flags)!;
+        var ms = new double[components.Count];
+        for (int i = 0; i < Steps; i++)
+        {
+            for (int c = 0; c < components.Count; c++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                fixedUpdate.Invoke(components[c], null);
+                ms[c] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            scene.Update();
+        }
+        Console.WriteLine($"  per component, fixed step ({BRGRenderContainerAnim.InstanceAnim.GetVisByIndex(falling.FallingGroup):N0} pixels falling):");
+        for (int c = 0; c < components.Count; c++)
+            Console.WriteLine($"    {components[c].GetType().Name,-26} {ms[c] / Steps,7:0.000} ms");
     }
 
     private static long Moving(MonoCharacter driver)
