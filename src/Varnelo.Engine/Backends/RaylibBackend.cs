@@ -60,6 +60,7 @@ public sealed unsafe class RaylibBackend : IBackend
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to quitting
             b._open = true;
             TextMetrics.Measurer = (t, size) => Raylib.MeasureText(t, size);
+            b.SetIcon();
             b.InitAudio();
             GraphicsDevice.RaiseOpened();
             return b;
@@ -69,6 +70,26 @@ public sealed unsafe class RaylibBackend : IBackend
             error = "the window library could not be loaded: " + e.Message;
             return null;
         }
+    }
+
+    /// <summary>Window icon: "UI/Icon" if the content has one, else the imperial flag.</summary>
+    private void SetIcon()
+    {
+        var pic = Resources.Exists("UI/Icon") ? Resources.LoadPicture("UI/Icon") : Resources.Exists("Buildings/帝皇旗帜") ? Resources.LoadSheet("Buildings/帝皇旗帜")?.Frame(0, 0) : null;
+        if (pic == null || pic.Width == 0) return;
+        fixed (uint* px = pic.Rgba)
+        {
+            var img = new Image { Data = px, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(img); // GLFW copies the pixels
+        }
+    }
+
+    /// <summary>F12 saves the window to Screenshots/ in the data folder.</summary>
+    private void HotkeyScreenshot()
+    {
+        string dir = Path.Combine(Application.persistentDataPath, "Screenshots");
+        string file = Path.Combine(dir, "varnelo-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        Screenshot(file);
     }
 
     private void InitAudio()
@@ -113,6 +134,7 @@ public sealed unsafe class RaylibBackend : IBackend
     public void PollInput(ref InputFrame f)
     {
         // Raylib polls events in EndDrawing; here we read the result.
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) HotkeyScreenshot();
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
             Raylib.ToggleBorderlessWindowed();
         for (int k = 32; k < 349; k++) f.keys[k] = Raylib.IsKeyDown((KeyboardKey)k);
