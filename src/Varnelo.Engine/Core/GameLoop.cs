@@ -67,6 +67,7 @@ public sealed class GameLoop
         Time.realtimeSinceStartup = (float)(now - _start);
         AudioSystem.Clock = now;
 
+        _input = default; // each frame's device state stands alone: a released scripted key or axis must not linger
         backend.PollInput(ref _input);
         inputScript?.Apply(Time.frameCount, ref _input);
         Input.Input.Advance(_input);

@@ -27,7 +27,8 @@ public static class GameScene
             btnInit = Button(ui, "Init", "Init", 2, false),
             btnLogOut = Button(ui, "LogOut", "Log out", 3, false),
         });
-        game.AddComponent<WorldStep>();
+        // The camera controller runs the store's step, then walks the avatar and the camera.
+        CameraScene.Build(scene);
         // Look templates register every pixel map with the store before anything is spawned.
         scene.CreateObject("RoleTemPlate").AddComponent<RoleTemPlate>();
         // The pixel world: refresher, group owners, one frame driver per category, status line.
