@@ -332,9 +332,9 @@ public sealed unsafe class WalkTests : IDisposable
 
     // Per fixed step at PlayerSpeed 3: above 0.9 runs at twice the speed.
     [Theory]
-    [InlineData("D", 0f, 6f, 2f, 0f)]
-    [InlineData("A", 0f, -6f, 2f, 180f)]
-    [InlineData("Right", 0f, 6f, 2f, 0f)]
+    [InlineData("D", 0f, 2.25f, 1f, 0f)] // keys walk at three quarters...
+    [InlineData("A", 0f, -2.25f, 1f, 180f)]
+    [InlineData("Shift Right", 0f, 6f, 2f, 0f)] // ...and run with Shift
     [InlineData("pad", 0.5f, 1.5f, 1f, 0f)]
     [InlineData("pad", -0.95f, -5.7f, 2f, 180f)]
     [InlineData("drag", 0.9f, 2.7f, 1f, 0f)]
@@ -342,7 +342,11 @@ public sealed unsafe class WalkTests : IDisposable
     {
         if (how == "pad") w.Device.axes[(int)GamepadAxis.LeftX] = amount;
         else if (how == "drag") w.Drag(new Vector2(amount, 0));
-        else w.Key(Enum.Parse<Key>(how), true);
+        else
+        {
+            if (how.StartsWith("Shift ")) w.Key(Key.LeftShift, true);
+            w.Key(Enum.Parse<Key>(how.Split(' ')[^1]), true);
+        }
         w.Frame(2);
 
         float cam0 = w.Camera.sceneObject.position.X, avatar0 = w.Cam.obj.position.X;
