@@ -71,9 +71,6 @@ public static class Application
     /// <summary>Seed for the game's random generators from the command line; null = seed from the clock.</summary>
     public static uint? seed { get; set; }
 
-    internal static void ResetForTests()
-    {
-        QuitRequested = false;
-        targetFrameRate = 60;
-    }
+    /// <summary>A new world starts without a pending quit (a torn-down one may have asked for it).</summary>
+    internal static void ClearQuit() => QuitRequested = false;
 }

@@ -40,6 +40,7 @@ public sealed class GameLoop
         AudioSystem.UseDevice(backend.audio);
         AudioSystem.Clock = backend.Now(); // a new world must not inherit the last one's sound clock
         Application.isHeadless = backend.isHeadless;
+        Application.ClearQuit();
         Screen.width = backend.width;
         Screen.height = backend.height;
         Scene.Active = scene;

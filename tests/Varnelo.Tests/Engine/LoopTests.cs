@@ -75,6 +75,18 @@ public sealed class LoopTests : IDisposable
     }
 
     [Fact]
+    public void Quit_ends_the_run_after_the_frame_and_a_new_loop_starts_fresh()
+    {
+        var loop = new GameLoop(new NullBackend(), _scene);
+        var p = Add("q");
+        p.onFixed = () => { if (Time.fixedStepCount == 4) Application.Quit(); };
+        Assert.Equal(5, loop.RunSteps(100));
+        var again = new GameLoop(new NullBackend(), _scene);
+        p.onFixed = null;
+        Assert.Equal(10, again.RunSteps(10));
+    }
+
+    [Fact]
     public void RunSteps_gives_up_when_paused()
     {
         var loop = new GameLoop(new NullBackend(), _scene);
