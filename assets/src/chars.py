@@ -52,6 +52,35 @@ def role_look(n):
     return lk
 
 
+def special_role(n):
+    """Roles the game assigns by job: refugee, warrior, aristocrats, hunters, bunny girls; the rest are villagers."""
+    if n == 0:
+        return Look(hair=BROWN_D, hair_style="spiky", top=GOLD_D, bottom=BROWN, boots=BROWN_D, belt=BROWN_D,
+                    zombie=False, collar=None, sleeve=OLIVE_D), "refugee"
+    if n == 1:
+        return Look(head="helmet", head_col=GREY, top=BROWN, bottom=BROWN_D, belt=GREY_L, wide=True, emblem=RED), "warrior"
+    if 2 <= n <= 6:
+        coats = [(PURPLE, YELLOW, RED), (RED, YELLOW, INDIGO), (BLUE, ICE, PURPLE), (TEAL, YELLOW, RED), (ROSE, WHITE, PURPLE)]
+        coat, trim, cape = coats[n - 2]
+        hair = [GOLD_D, BROWN_D, GREY_L, ORANGE, NIGHT][n - 2]
+        lk = Look(hair=hair if hair != NIGHT else STONE_D, hair_style=["short", "long", "bun", "twin", "long"][n - 2],
+                  head=["crown", None, "band", None, "crown"][n - 2], head_col=trim, top=coat, bottom=RAMP[coat][1],
+                  belt=trim, collar=WHITE, cape=cape, emblem=trim, boots=NIGHT)
+        if n in (3, 5, 6):
+            lk.skirt = coat
+        return lk, "aristocrat"
+    if 11 <= n <= 14:
+        tunic = [GREEN, MOSS, OLIVE, TEAL][n - 11]
+        return Look(hair=[BROWN, GOLD_D, BROWN_D, ORANGE][n - 11], hair_style="short", head=["hood", "cap", "hood", "cap"][n - 11],
+                    head_col=RAMP[tunic][1], top=tunic, bottom=BROWN_D, belt=BROWN, boots=BROWN_D, cape=BROWN), "hunter"
+    if 16 <= n <= 19:
+        suit = [NIGHT, RED, BLUE_D, PURPLE][n - 16]
+        return Look(hair=[YELLOW, PINK, WHITE, ORANGE][n - 16], hair_style="long", head="ears", head_col=WHITE,
+                    top=suit if suit != NIGHT else SLATE_D, skirt=suit if suit != NIGHT else SLATE_D, bottom=PINK,
+                    boots=NIGHT, collar=WHITE), "bunny girl"
+    return role_look(n), f"villager {n}"
+
+
 def knight(armour, trim, visor=False, shield=None, cape=RED):
     return Look(head="helmet", head_col=armour, top=armour, bottom=RAMP[armour][1], boots=RAMP[armour][1],
                 wide=True, belt=trim, emblem=trim, cape=cape, glow_eye=visor, sleeve=armour)
@@ -77,9 +106,8 @@ def characters():
     emit(30007, [[shielded(f, BLUE) for f in row] for row in sh], "shield knight")
     for n in list(range(0, 9)) + list(range(11, 21)):
         code = 30050 + n
-        emit(code, humanoid_sheet(role_look(n) if n != 1 else Look(
-            head="helmet", head_col=GREY, top=BROWN, bottom=BROWN_D, belt=GREY_L, wide=True, cape=None)),
-            "warrior" if n == 1 else f"villager {n}")
+        lk, note = special_role(n)
+        emit(code, humanoid_sheet(lk), note)
 
     goddess = Look(hair=YELLOW, hair_style="long", head="crown", head_col=YELLOW, top=WHITE, skirt=ICE,
                    bottom=ICE, boots=YELLOW, belt=YELLOW, collar=YELLOW, sleeve=ICE, cape=CYAN)

@@ -110,7 +110,7 @@ def scene_items():
     """Items the carried-item registry lends out, by item type."""
     female = []
     for i, x in enumerate((600, 650, 750, 800)):
-        look = (30062, 30064, 30067, 30069)[i]
+        look = (30066, 30067, 30068, 30069)[i]  # the bunny girls wait on the seats
         female.append({"sprite": f"动画/Role/RoleNor{look - 30050}", "pos": [x, 0, 0], "animIndex": 0,
                        "attach": [{"sprite": "Items/Table", "pos": [x + 18, 0, 0], "animIndex": 0, "ignore": True},
                                   {"sprite": "Item32", "pos": [x + 18, 22, 0], "animIndex": (0, 3, 4, 0)[i]}]})
