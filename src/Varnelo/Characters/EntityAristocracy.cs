@@ -1,21 +1,111 @@
+using System.Numerics;
+
 namespace Varnelo;
 
-/// <summary>Visiting aristocrats.</summary>
+/// <summary>
+/// Visiting aristocrats: they stroll, take seats and are served by the bunny girl, fetch goods
+/// from the display places, and go home by carriage.
+/// </summary>
 public unsafe class EntityAristocracy : EntityDynamic
 {
+    public readonly Func<IntPtr, bool> CreateItemAction, AttachItemAction;
+
     public EntityAristocracy()
     {
         depth = DefineValue.DepthRole;
+        CreateItemAction = CreateItem;
+        AttachItemAction = AttachItemToAristocracy;
+        QuestActions.Register(this, "CreateItem", CreateItemAction);
+        QuestActions.Register(this, "AttachItemToAristocracy", AttachItemAction);
         MakeFSM();
     }
 
     public override void MakeFSM()
     {
-        var free = new StateCharacterFree(fsm) { entity = this };
+        var walk = new StateAristocracyMoveToTarget(fsm) { entity = this };
+        walk.AddTransition(Transition.Act, StateID.Act);
+        walk.AddTransition(Transition.Free, StateID.Free);
+        var free = new StateAristocracyFree(fsm) { entity = this };
+        free.AddTransition(Transition.MoveToTarget, StateID.MoveToTarget);
         free.AddTransition(Transition.Wander, StateID.Wander);
         var wander = new StateCharacterWander(fsm) { entity = this };
         wander.AddTransition(Transition.Free, StateID.Free);
+        var act = new StateAristocracyAct(fsm) { entity = this };
+        act.AddTransition(Transition.Free, StateID.Free);
+        fsm.AddState(walk);
         fsm.AddState(free);
         fsm.AddState(wander);
+        fsm.AddState(act);
+    }
+
+    /// <summary>The bunny girl has fetched the order at the counter and carries it to the table.</summary>
+    public bool CreateItem(IntPtr handle)
+    {
+        var girl = (PackPixelData*)handle;
+        var store = PixelContainer.Instance;
+        var board = QuestManager.Instance;
+        var aristocrat = (PackPixelData*)store.GetIntPtrByKey(girl->focusID);
+        if (aristocrat == null)
+        {
+            board.FinishQuestLookUp(girl->ID);
+            return true;
+        }
+        girl->pos.c1.X = aristocrat->pos.c0.X;
+        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
+        r.type = PixelType.Item32;
+        r.pixelType = PixelType.Item32;
+        r.isWeapon = 2;
+        r.parentID = girl->ID;
+        r.pos = girl->pos.c0;
+        r.depth = DefineValue.DepthWeapon;
+        r.entityType = EntityType.StaticEnvironment;
+        r.isPixelMap = 1;
+        r.moveThod = MoveMethod.Environment;
+        r.fallingCoin = DataManager.Instance.BuildingData.MajorCityLevel * 2;
+        r.dir = new Vector2(1, 1);
+        var item = (PackPixelData*)store.AddRoleDic(r);
+        ObjectPool.Instance.PushObjectByType(r);
+        if (item != null)
+        {
+            girl->focusID = item->ID;
+            item->animIndex = aristocrat->animIndex;
+        }
+        var order = board.GetQuestLookUpByID(girl->ID);
+        if (order != null)
+        {
+            order.showTime = 0;
+            order.action = AttachItemAction;
+            order.methodName = "AttachItemToAristocracy";
+        }
+        return false;
+    }
+
+    /// <summary>The bunny girl sets the served item down at the aristocrat's table.</summary>
+    public bool AttachItemToAristocracy(IntPtr handle)
+    {
+        var girl = (PackPixelData*)handle;
+        var store = PixelContainer.Instance;
+        var board = QuestManager.Instance;
+        var item = (PackPixelData*)store.GetIntPtrByKey(girl->focusID);
+        var order = board.GetQuestLookUpByID(girl->ID);
+        var aristocrat = order == null ? null : (PackPixelData*)store.GetIntPtrByKey(order.focursID);
+        board.FinishQuestLookUp(girl->ID);
+        if (item == null) return true;
+        if (aristocrat == null)
+        {
+            item->entityState = EntityState.Dead;
+            return true;
+        }
+        aristocrat->focusID = item->ID;
+        item->stateID = StateID.Wander;
+        item->parentID = aristocrat->ID;
+        item->pos.c0 = aristocrat->pos.c1;
+        return true;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        QuestActions.Unregister(this);
     }
 }

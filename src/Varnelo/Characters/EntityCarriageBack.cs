@@ -1,21 +1,44 @@
 namespace Varnelo;
 
-/// <summary>Carriages taking visitors home.</summary>
+/// <summary>Returning carriages: they take their aristocrats home.</summary>
 public unsafe class EntityCarriageBack : EntityDynamic
 {
+    public readonly Func<IntPtr, bool> CarriageLeaveAction;
+
     public EntityCarriageBack()
     {
         depth = DefineValue.DepthRole;
+        CarriageLeaveAction = CarriageLeave;
+        QuestActions.Register(this, "CarriageLeave", CarriageLeaveAction);
         MakeFSM();
     }
 
     public override void MakeFSM()
     {
-        var free = new StateCharacterFree(fsm) { entity = this };
-        free.AddTransition(Transition.Wander, StateID.Wander);
-        var wander = new StateCharacterWander(fsm) { entity = this };
-        wander.AddTransition(Transition.Free, StateID.Free);
-        fsm.AddState(free);
-        fsm.AddState(wander);
+        var wait = new StateCarriageBackFree(fsm) { entity = this };
+        wait.AddTransition(Transition.MoveToTarget, StateID.MoveToTarget);
+        fsm.AddState(wait);
+        fsm.AddState(new StateCarriageBackMoveToTarget(fsm) { entity = this });
+    }
+
+    /// <summary>An aristocrat has reached the carriage and boards it.</summary>
+    public bool CarriageLeave(IntPtr handle)
+    {
+        var aristocrat = (PackPixelData*)handle;
+        var board = QuestManager.Instance;
+        var order = board.GetQuestLookUpByID(aristocrat->ID);
+        if (order == null) return false;
+        var carriage = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(order.focursID);
+        board.FinishQuestLookUp(aristocrat->ID);
+        if (carriage != null) carriage->renderTime++;
+        NPCContainer.Instance.GetGameObject(ItemType.AristocracyLeave);
+        aristocrat->entityState = EntityState.Dead;
+        return true;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        QuestActions.Unregister(this);
     }
 }

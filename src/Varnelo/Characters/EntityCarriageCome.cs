@@ -1,6 +1,6 @@
 namespace Varnelo;
 
-/// <summary>Carriages bringing visitors.</summary>
+/// <summary>Carriages bringing visitors: they drive to the far left and turn into returning carriages.</summary>
 public unsafe class EntityCarriageCome : EntityDynamic
 {
     public EntityCarriageCome()
@@ -11,11 +11,6 @@ public unsafe class EntityCarriageCome : EntityDynamic
 
     public override void MakeFSM()
     {
-        var free = new StateCharacterFree(fsm) { entity = this };
-        free.AddTransition(Transition.Wander, StateID.Wander);
-        var wander = new StateCharacterWander(fsm) { entity = this };
-        wander.AddTransition(Transition.Free, StateID.Free);
-        fsm.AddState(free);
-        fsm.AddState(wander);
+        fsm.AddState(new StateCarriageMoveToTarget(fsm) { entity = this });
     }
 }

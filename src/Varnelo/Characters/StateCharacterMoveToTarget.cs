@@ -34,13 +34,19 @@ public unsafe class StateCharacterMoveToTarget : FSMState
     public virtual void CheckDir(IntPtr handle)
     {
         var p = (PackPixelData*)handle;
-        var ask = ObjectPool.Instance.PopObjectByType<GetPortalData>();
-        ask.roleIntPtr = handle;
-        EventManager.Broadcast(ask);
+        AskPortals(handle);
         float e = p->pos.c2.X, o = p->pos.c3.X, x = p->pos.c0.X, target = p->pos.c1.X;
         if (MathF.Abs(e - o) < 5) return;
         if (MathF.Abs(x - e) + MathF.Abs(target - o) < MathF.Abs(x - target))
             p->dir.X = e > x ? 1 : -1;
+    }
+
+    /// <summary>Has the portal pair write the entrance nearest the walker (pos c2) and the exit nearest its target (c3).</summary>
+    protected static void AskPortals(IntPtr handle)
+    {
+        var ask = ObjectPool.Instance.PopObjectByType<GetPortalData>();
+        ask.roleIntPtr = handle;
+        EventManager.Broadcast(ask);
     }
 
     /// <summary>Steps through the portal pair when standing at the entrance and it still pays.</summary>

@@ -121,7 +121,7 @@ public static unsafe class Harvest
         var order = board.GetQuestLookUpByID(customer->ID);
         if (order != null) order.showTime = 250;
         board.FinishQuestLookUp(customer->ID);
-        var item = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(customer->focusID);
+        var item = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(order?.focursID ?? customer->focusID);
         if (item != null)
         {
             item->fallingCoin *= 2;
