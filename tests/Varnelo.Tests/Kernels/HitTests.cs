@@ -241,4 +241,38 @@ public unsafe class HitTests
         Assert.Equal(4, s.Hp(t2, 4));
         Assert.Equal(1, a->curPixelIndex);
     }
+
+    [Fact]
+    public void Broken_records_touch_nothing_outside_their_own_instances()
+    {
+        using var s = new Scene();
+        int sentinel = s.W.Render.AddGroup(64);
+        for (int n = 0; n < 64; n++) s.W.Render.Tag(sentinel, n, n + 1);
+        var t = s.AddTarget(Vector3.Zero, 1);
+        var broken = new List<IntPtr>();
+        var far = s.AddShot(0.5f, 0.5f, 1);
+        far->visIndex = 1 << 30;                      // instances beyond the group
+        broken.Add((IntPtr)far);
+        var negative = s.AddShot(0.5f, 0.5f, 1);
+        negative->visIndex = -5;
+        broken.Add((IntPtr)negative);
+        var noLook = s.AddShot(0.5f, 0.5f, 1);
+        noLook->pixelType = 12345;                    // no pixel map
+        broken.Add((IntPtr)noLook);
+        var nan = s.AddShot(float.NaN, 0.5f, 1);
+        broken.Add((IntPtr)nan);
+        var shortMap = s.AddShot(0.5f, 0.5f, 1);
+        shortMap->map.Length = 0;                     // slot table lost
+        broken.Add((IntPtr)shortMap);
+        t->map.Length = 3;                            // target's table shorter than its cells
+        t->PosKeyValueDatas.Ptr[7] = new KeyValueData(7, 999);
+
+        s.Hit(true, broken.ToArray());
+        s.Hit(false, broken.ToArray());
+        MovementTests.Step(s.W, s.Attackers, false, broken.ToArray());
+        MovementTests.Step(s.W, s.Targets, true, (IntPtr)t);
+
+        for (int n = 0; n < 64; n++) Assert.Equal(n + 1, s.W.Render.TagOf(sentinel, n));
+        Assert.True(t->curPixelIndex >= 0);
+    }
 }
