@@ -174,6 +174,8 @@ void main() { o = c; }";
         var c = BRGRenderContainerAnim.InstanceAnim;
         int g = c.RegisterAnim(new Data { knumInstance = 4096 });
         var d = c.ContainerData;
+        var center = new Vector2(0, 0);
+        var view = new Vector2(180f * Width / Height, 180f);
         int n = 0;
         for (int i = 0; i < 1500; i++)
         {
@@ -185,9 +187,17 @@ void main() { o = c; }";
             Add(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(x, y, 0), col);
             if (i % 5 == 0) Add(Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(x, y, 0), new Vector4(1, 1, 1, 1));
         }
+        // Squares cut by every edge of the screen, centres inside and outside it.
+        for (int e = 0; e < 40; e++)
+        {
+            float t = -150 + e * 7.5f, off = e % 2 == 0 ? 1.2f : -1.6f;
+            var col = new Vector4(1, 0.8f, 0.2f + e * 0.02f, 1);
+            Add(Matrix4x4.CreateScale(6) * Matrix4x4.CreateTranslation(t * 2, view.Y + off, 0), col);
+            Add(Matrix4x4.CreateScale(6) * Matrix4x4.CreateTranslation(t * 2, -view.Y - off, 0), col);
+            Add(Matrix4x4.CreateScale(6) * Matrix4x4.CreateTranslation(view.X + off, t, 0), col);
+            Add(Matrix4x4.CreateScale(6) * Matrix4x4.CreateTranslation(-view.X - off, t, 0), col);
+        }
         *d.visableListPtr[g].Ptr = n;
-        var center = new Vector2(0, 0);
-        var view = new Vector2(180f * Width / Height, 180f);
         var shots = new List<(string, byte[])>();
         foreach (var path in new[] { InstancedDrawPath.Points, InstancedDrawPath.Quads, InstancedDrawPath.Raster })
         {

@@ -394,7 +394,16 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
             {
                 float scale = side * pixelsPerUnit;
                 Rlgl.SetUniform(prog.pointScale, &scale, (int)ShaderUniformDataType.Float, 1);
+                // GL may drop a wide point whose centre leaves the viewport, so a pixel at the screen edge
+                // would pop out whole. Widen the viewport by half the largest point (fragments outside the
+                // target are discarded anyway) and shrink the projection to match.
+                int w = Math.Max(1, view.viewportWidth), h = Math.Max(1, view.viewportHeight);
+                int m = (int)MathF.Ceiling(Math.Min(_maxPointSize, scale * 8f) * 0.5f);
+                var wide = new Vector4(uView.X * w / (w + 2f * m), uView.Y * h / (h + 2f * m), uView.Z * w / (w + 2f * m), uView.W * h / (h + 2f * m));
+                Rlgl.SetUniform(prog.view, &wide, (int)ShaderUniformDataType.Vec4, 1);
+                Rlgl.Viewport(-m, -m, w + 2 * m, h + 2 * m);
                 GlNative.DrawArrays(GlNative.GL_POINTS, 0, count);
+                Rlgl.Viewport(0, 0, w, h);
             }
             else
             {
