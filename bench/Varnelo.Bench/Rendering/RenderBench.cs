@@ -114,7 +114,7 @@ void main() { o = c; }";
         RaylibInstancingBackend.Finish();
         sw.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        if (allocated > 0) Console.WriteLine($"  {path}: {allocated / frames} bytes allocated per frame");
+        if (allocated > 0) Console.WriteLine($"  {path}: {allocated} bytes allocated on the main thread in {frames} frames");
         uploadPerFrame = (GraphicsBuffer.UploadedBytes - up0) / frames;
         InstancingDevice.Use(null);
         return sw.Elapsed.TotalMilliseconds / frames;

@@ -22,6 +22,7 @@ internal static unsafe class GlNative
     public static delegate* unmanaged<uint, float*, void> GetFloatv;
     public static delegate* unmanaged<uint, nint, void*, uint, void> BufferData;
     public static delegate* unmanaged<uint, uint, void> BindBuffer;
+    public static delegate* unmanaged<uint, nint, nint, void*, void> BufferSubData;
     public static delegate* unmanaged<void> Finish;
     public static delegate* unmanaged<uint, int, int, int, void> DrawArraysInstanced;
     public static delegate* unmanaged<uint, byte*> GetString;
@@ -71,6 +72,7 @@ internal static unsafe class GlNative
         GetFloatv = (delegate* unmanaged<uint, float*, void>)Get("glGetFloatv");
         BufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Get("glBufferData");
         BindBuffer = (delegate* unmanaged<uint, uint, void>)Get("glBindBuffer");
+        BufferSubData = (delegate* unmanaged<uint, nint, nint, void*, void>)Get("glBufferSubData");
         Finish = (delegate* unmanaged<void>)Get("glFinish");
         DrawArraysInstanced = (delegate* unmanaged<uint, int, int, int, void>)Get("glDrawArraysInstanced");
         GetString = (delegate* unmanaged<uint, byte*>)Get("glGetString");

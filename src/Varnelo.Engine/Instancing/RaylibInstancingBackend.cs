@@ -234,7 +234,13 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
                 GlNative.BindBuffer(GlNative.GL_ARRAY_BUFFER, 0);
             }
         }
-        Rlgl.UpdateVertexBuffer(buffer.NativeId, source, (int)bytes, (int)dst);
+        if (GlNative.BufferSubData != null && GlNative.BindBuffer != null)
+        {
+            GlNative.BindBuffer(GlNative.GL_ARRAY_BUFFER, buffer.NativeId);
+            GlNative.BufferSubData(GlNative.GL_ARRAY_BUFFER, (nint)dst, (nint)bytes, source);
+            GlNative.BindBuffer(GlNative.GL_ARRAY_BUFFER, 0);
+        }
+        else Rlgl.UpdateVertexBuffer(buffer.NativeId, source, (int)bytes, (int)dst);
     }
 
     public void Release(GraphicsBuffer buffer)
@@ -297,7 +303,19 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
         return s;
     }
 
-    private Program Load(string shader, bool points, string vsFile = null, string fsFile = null)
+    // Programs by material shader name, one table per path, so a draw never builds a key string.
+    private readonly Dictionary<string, Program> _pointPrograms = new(), _quadPrograms = new();
+
+    private Program Load(string shader, bool points)
+    {
+        var table = points ? _pointPrograms : _quadPrograms;
+        if (table.TryGetValue(shader, out var p)) return p;
+        p = Load(shader, points, null, null);
+        if (p != null) table[shader] = p;
+        return p;
+    }
+
+    private Program Load(string shader, bool points, string vsFile, string fsFile)
     {
         string key = vsFile != null ? shader : shader + (points ? "Points" : "Quads");
         if (_programs.TryGetValue(key, out var p)) return p;
@@ -458,6 +476,8 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
         _layerProgram = null;
         foreach (var p in _programs.Values) Rlgl.UnloadShaderProgram(p.id);
         _programs.Clear();
+        _pointPrograms.Clear();
+        _quadPrograms.Clear();
     }
 
     /// <summary>Waits until the GPU has finished every command so far (benchmarks time whole frames).</summary>
