@@ -176,7 +176,7 @@ def backgrounds():
     bg2 = layer(W, 80, lambda x: 44 + periodic(x, W, [(9, 3, 0.7), (5, 7, 0.2)]), BLUE_D, hi=SKY)
     bg3 = Canvas(W, 72)
     for i in range(64):
-        x = (i * 53 + (i * i) % 7) % W
+        x = i * 5 + (i * i * 7) % 3
         h = 18 + (i * 37) % 26
         for dx in range(-8, 9):
             xx = (x + dx) % W
@@ -290,7 +290,7 @@ def load_looks(rel):
 def atlas(path, sprites, pad=1):
     """Shelf-packs named pictures into one picture at PATH and writes PATH.atlas.json with their rects."""
     import json, os
-    width = max(128, max(p.w for _, p, _ in sprites) + 2 * pad)
+    width = max(256, max(p.w for _, p, _ in sprites) + 2 * pad)
     x = y = pad
     shelf = 0
     rects = []
