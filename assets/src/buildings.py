@@ -154,24 +154,33 @@ def tavern():
 
 
 def sun_god():
-    c = Canvas(32, 76)
-    # plinth
-    bricks(c, 4, 60, 24, 16, base=GREY_L, mortar=GREY, light=WHITE, course=4, brick=8)
-    c.rect(2, 58, 28, 3, GREY); c.hline(2, 29, 58, GREY_L)
-    # robed figure holding the sun up
-    c.tri(10, 21, 28, 57, GOLD_D, apex=15.5)
-    c.rect(11, 30, 10, 28, YELLOW)
-    c.vline(11, 30, 57, WHITE)
-    for y in range(34, 58, 4):
-        c.hline(12, 20, y, ORANGE)
-    c.ellipse(16, 25, 3.5, 4, YELLOW)  # head
-    c.set(17, 25, BROWN)
-    c.line(12, 32, 7, 18, YELLOW); c.line(13, 32, 8, 18, ORANGE)  # raised arms
-    c.line(20, 32, 24, 18, YELLOW); c.line(19, 32, 23, 18, ORANGE)
-    c.ellipse(16, 10, 7, 7, YELLOW)  # the sun disc
-    c.ellipse(16, 10, 4.5, 4.5, WHITE)
-    for a, b in ((16, 0), (16, 20), (4, 10), (28, 10), (7, 2), (25, 2), (7, 18), (25, 18)):
-        c.set(a, b, ORANGE)
+    c = Canvas(34, 78)
+    # stepped plinth
+    bricks(c, 6, 62, 22, 16, base=GREY_L, mortar=GREY, light=WHITE, course=4, brick=8)
+    c.rect(3, 59, 28, 3, GREY); c.hline(3, 30, 59, GREY_L)
+    c.rect(1, 76, 32, 2, GREY); c.hline(1, 32, 76, GREY_L)
+    c.rect(12, 66, 10, 5, GOLD_D); c.hline(13, 20, 68, YELLOW)          # name plate
+    # gilded robed figure, folds running down the robe
+    c.tri(9, 24, 31, 58, ORANGE, apex=16.5)
+    c.rect(12, 31, 9, 27, ORANGE)
+    for x in (13, 16, 19):
+        c.vline(x, 38, 57, GOLD_D)
+    c.vline(12, 31, 57, YELLOW)
+    c.hline(12, 20, 37, YELLOW)                                        # sash
+    c.ellipse(16.5, 26, 3.5, 4, ORANGE); c.vline(14, 24, 28, YELLOW)   # head
+    c.set(18, 26, BROWN)
+    # arms raised to the sun
+    c.line(12, 32, 8, 19, ORANGE); c.line(13, 32, 9, 19, GOLD_D)
+    c.line(21, 32, 25, 19, ORANGE); c.line(20, 32, 24, 19, GOLD_D)
+    c.set(8, 18, YELLOW); c.set(25, 18, YELLOW)
+    # the sun disc and its rays
+    c.ellipse(16.5, 10.5, 7.5, 7.5, ORANGE)
+    c.ellipse(16.5, 10.5, 6, 6, YELLOW)
+    c.ellipse(15.5, 9.5, 3, 3, WHITE)
+    for k in range(12):
+        import math
+        a_ = math.radians(k * 30)
+        c.set(int(16.5 + math.cos(a_) * 9.5), int(10.5 + math.sin(a_) * 9.5), YELLOW if k % 2 else ORANGE)
     return finish(c)
 
 
