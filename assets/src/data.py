@@ -16,6 +16,8 @@ def sizes():
 def family_speed(code):
     if 50000 <= code < 60000:
         return {50002: 1, 50005: 1, 50001: 2}.get(code, 2)
+    if 70011 <= code <= 70040:
+        return 1  # level badges ease by half their rate per step (code 99): above 2 they fly apart
     if 70000 <= code < 71000:
         return 3
     return 2
