@@ -35,8 +35,9 @@ public sealed class InstancedWorldPass : IWorldPass
             var path = InstancingDevice.PathFromEnvironment();
             // Keep the buffer mode the groups were built with.
             var target = InstancingDevice.BufferTarget;
-            InstancingDevice.Use(new RaylibInstancingBackend(path, target));
-            Log.Info($"instanced drawing: {path} path, {target} buffers");
+            var backend = new RaylibInstancingBackend(path, target);
+            InstancingDevice.Use(backend);
+            Log.Info($"instanced drawing: {backend.Path} path, {target} buffers, GL renderer \"{RaylibInstancingBackend.RendererName}\"");
         }
         InstancingDevice.DrawWorld(view.center, view.halfSize, view.pixelWidth, view.pixelHeight, view.lightColor);
     }

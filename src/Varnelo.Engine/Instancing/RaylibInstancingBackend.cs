@@ -152,8 +152,8 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
             if (_layerProgram == null) return;
             _layerVao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(_layerVao);
-            var quad = stackalloc Vector2[4] { new(-1, -1), new(1, -1), new(-1, 1), new(1, 1) };
-            _layerVbo = Rlgl.LoadVertexBuffer(quad, 4 * sizeof(Vector2), false);
+            var quad = stackalloc Vector2[6] { new(-1, -1), new(1, -1), new(1, 1), new(-1, -1), new(1, 1), new(-1, 1) };
+            _layerVbo = Rlgl.LoadVertexBuffer(quad, 6 * sizeof(Vector2), false);
             Rlgl.SetVertexAttribute(0, 2, (int)GlNative.GL_FLOAT, false, 8, 0);
             Rlgl.EnableVertexAttribute(0);
             Rlgl.DisableVertexArray();
@@ -177,7 +177,7 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_layerTexture);
         Rlgl.EnableVertexArray(_layerVao);
-        if (GlNative.DrawArrays != null) GlNative.DrawArrays(GlNative.GL_TRIANGLE_STRIP, 0, 4);
+        Rlgl.DrawVertexArray(0, 6);
         Rlgl.DisableVertexArray();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableTexture();
@@ -420,6 +420,8 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
                 var wide = new Vector4(uView.X * w / (w + 2f * m), uView.Y * h / (h + 2f * m), uView.Z * w / (w + 2f * m), uView.W * h / (h + 2f * m));
                 Rlgl.SetUniform(prog.view, &wide, (int)ShaderUniformDataType.Vec4, 1);
                 Rlgl.Viewport(-m, -m, w + 2 * m, h + 2 * m);
+                // Cheap, and the size comes from the shader even if something else turned the state off.
+                GlNative.Enable(GlNative.GL_PROGRAM_POINT_SIZE);
                 GlNative.DrawArrays(GlNative.GL_POINTS, 0, count);
                 Rlgl.Viewport(0, 0, w, h);
             }
