@@ -115,5 +115,5 @@ public unsafe class Coin : SceneComponent
         }
     }
 
-    private int BatchSize(int count) => Math.Max(1, count / Math.Max(1, instanceAnim.GetThreadCount()));
+    private int BatchSize(int count) => JobBatch.Size(count, instanceAnim.GetThreadCount());
 }

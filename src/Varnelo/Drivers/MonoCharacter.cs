@@ -345,9 +345,8 @@ public unsafe class MonoCharacter : SceneComponent
             EntityDie(die);
             die.Recover();
             ObjectPool.Instance.PushObjectByType(die);
-            // A record of another category never leaves through MoveRenderingToEnd; EntityDie still drops it.
         }
-        *VisibleCountPtr(MainGroup) = 0;
+        if (MainGroup >= 0) *VisibleCountPtr(MainGroup) = 0;
     }
 
     public void ChangeCloth(ChangeCloth data)
@@ -368,7 +367,9 @@ public unsafe class MonoCharacter : SceneComponent
         }
         else if (data.changePixelType.toEntityType == kRoleTemPlate)
         {
-            monoList.Add(handle);
+            // Held once only: the grid rebuild enters each entry of the list in parallel, and two
+            // entries of one record would write its cell list from two threads.
+            if (IndexOf(monoList, handle) < 0) monoList.Add(handle);
             LoadSprite(handle);
         }
     }
@@ -611,8 +612,7 @@ public unsafe class MonoCharacter : SceneComponent
     protected static SpriteDrawer FirstChildDrawer(SceneObject obj) =>
         obj.childCount > 0 ? obj.GetChild(0).spriteDrawer : null;
 
-    /// <summary>Batch size of a job over <paramref name="count"/> items: an even share per processor.</summary>
-    protected int BatchSize(int count) => Math.Max(1, count / Math.Max(1, instanceAnim.GetThreadCount()));
+    protected int BatchSize(int count) => JobBatch.Size(count, instanceAnim.GetThreadCount());
 
     protected int* VisibleCountPtr(int group) => BRGRendererContainer.VisibleCountPtr(instanceAnim.ContainerData, group);
 

@@ -45,7 +45,7 @@ public unsafe class MonoFalling : SceneComponent
                 collectPixels = collected,
                 containerData = instanceAnim.ContainerData,
             };
-            JobSystem.ParallelFor(ref job, count, Math.Max(1, count / Math.Max(1, instanceAnim.GetThreadCount())));
+            JobSystem.ParallelFor(ref job, count, JobBatch.Size(count, instanceAnim.GetThreadCount()));
         }
     }
 

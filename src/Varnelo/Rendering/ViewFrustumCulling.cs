@@ -47,6 +47,6 @@ public static unsafe class ViewFrustumCulling
             typeIndex = r->renderQueueIndex,
             intPtr = handle,
         };
-        JobSystem.ParallelFor(ref job, count, Math.Max(1, count / Math.Max(1, container.GetThreadCount())));
+        JobSystem.ParallelFor(ref job, count, JobBatch.Size(count, container.GetThreadCount()));
     }
 }
