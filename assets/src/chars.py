@@ -109,6 +109,10 @@ def characters():
         lk, note = special_role(n)
         emit(code, humanoid_sheet(lk), note)
 
+    avatar = Look(hair=ORANGE, hair_style="short", head="crown", head_col=YELLOW, top=BLUE, bottom=ICE, boots=BROWN_D,
+                  belt=YELLOW, cape=RED, collar=YELLOW, emblem=YELLOW, wide=True, sleeve=BLUE_D)
+    write("动画/Role/Avatar", humanoid_sheet(avatar, attack="walk"), note="the player's avatar: the young ruler")
+
     goddess = Look(hair=YELLOW, hair_style="long", head="crown", head_col=YELLOW, top=WHITE, skirt=ICE,
                    bottom=ICE, boots=YELLOW, belt=YELLOW, collar=YELLOW, sleeve=ICE, cape=CYAN)
     gs = humanoid_sheet(goddess, attack="walk")

@@ -14,12 +14,14 @@ def sizes():
 
 
 def family_speed(code):
+    """Pixel speed w lies in [speed, 1.5 speed). Easing movements (markers' Rank, scenery's Environment) step
+    w / 2 of the way per step, so their looks stay at 1 and settle without overshoot; shots use w as velocity."""
     if 50000 <= code < 60000:
         return {50002: 1, 50005: 1, 50001: 2}.get(code, 2)
-    if 70011 <= code <= 70040:
-        return 1  # level badges ease by half their rate per step (code 99): above 2 they fly apart
     if 70000 <= code < 71000:
-        return 3
+        return 1
+    if 90000 <= code < 92000 or 96000 <= code < 97000:
+        return 1
     return 2
 
 
@@ -103,7 +105,6 @@ SKY = {
     # in pixels of a 1280x720 reference screen; daytime phases park it below the horizon
     "moonPositions": [[560, -820, 0], [-560, -820, 0], [-560, -820, 0], [-520, -700, 0],
                       [-480, -300, 0], [-180, -90, 0], [160, -70, 0], [470, -260, 0]],
-    "PlayerSpeed": 4.0,
     "layerSpeeds": [160, 80, 40, 16, 8],
 }
 

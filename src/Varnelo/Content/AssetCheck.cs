@@ -37,6 +37,7 @@ internal sealed class AssetCheck
             check.SoundClips();
             check.Sky();
             check.SceneItems();
+            check.Camera();
         }
         finally
         {
@@ -241,6 +242,17 @@ internal sealed class AssetCheck
             ? s.GetString() : null;
         if (string.IsNullOrEmpty(sprite)) Missing.Add($"carried items: an item of {group} names no sprite");
         else if (!_files.PictureExists(sprite)) Missing.Add($"carried items: {group} sprite \"{sprite}\" has no picture");
+    }
+
+    // Optional table: when it names pictures, they must exist.
+    private void Camera()
+    {
+        if (!File.Exists(_files.Full(ContentCatalog.CameraTable))) return;
+        using var doc = Object(ContentCatalog.CameraTable);
+        if (doc == null) return;
+        foreach (string key in new[] { "avatar", "ground" })
+            if (doc.RootElement.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && !_files.PictureExists(v.GetString()))
+                Missing.Add($"camera: {ContentCatalog.CameraTable} \"{key}\" names \"{v.GetString()}\", which has no picture");
     }
 
     private void SoundClips()

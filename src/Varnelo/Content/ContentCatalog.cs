@@ -66,6 +66,7 @@ internal static class ContentCatalog
     public static readonly string[] DataTables = { "Data/PixelMaps.json", "Data/Movement.json" };
     public const string SkyTable = "Data/Sky.json";
     public const string SceneItemsTable = "Data/SceneItems.json";
+    public const string CameraTable = "Data/Camera.json";
 
     /// <summary>Sound keys: every projectile look an attack plays under, the thrown skull and bat, dusk and daybreak.</summary>
     public static readonly int[] SoundKeys = Codes((50000, 50013), (50101, 50107), (50201, 50201), (60102, 60102),
