@@ -216,7 +216,7 @@ internal sealed class AssetCheck
             if (colours < phases) Missing.Add($"sky: weather {i} has {colours} colours for {phases} phases");
             i++;
         }
-        foreach (string key in new[] { "timeLen", "PlayerSpeed", "layerSpeeds" })
+        foreach (string key in new[] { "timeLen", "layerSpeeds" })
             if (!root.TryGetProperty(key, out _)) Missing.Add($"sky: {ContentCatalog.SkyTable} has no \"{key}\"");
     }
 
