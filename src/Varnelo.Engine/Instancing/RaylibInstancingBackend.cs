@@ -47,10 +47,11 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
 
     public int DrawCalls, DrawnInstances;
 
-    public RaylibInstancingBackend(InstancedDrawPath path, BatchBufferTarget target = BatchBufferTarget.Raw, string shaderDirectory = null)
+    /// <param name="target">Buffer mode; by default the one the groups were built with (VARNELO_BATCH_MODE).</param>
+    public RaylibInstancingBackend(InstancedDrawPath path, BatchBufferTarget? target = null, string shaderDirectory = null)
     {
         Path = path;
-        _target = target;
+        _target = target ?? InstancingDevice.BufferTarget;
         ShaderDirectory = shaderDirectory ?? FindShaderDirectory();
         if (GlNative.Load())
         {
