@@ -44,7 +44,8 @@ public sealed unsafe class VisitorTests : IDisposable
         Assert.InRange(steps, 990, 1010); // 3000 units at 3 per step
         Assert.Equal(StateCarriageBackFree.LeaveOffers, LeaveOffers());
 
-        for (int i = 0; i < 3000 && carriage->entityState != EntityState.Dead; i++) w.Store.Update();
+        // Up to about 1000 steps out to its spot and 1000 back for each, then 1000 steps' drive home.
+        for (int i = 0; i < 6000 && carriage->entityState != EntityState.Dead; i++) w.Store.Update();
 
         Assert.Equal(3, aristocrats.Count);
         foreach (var a in aristocrats)
