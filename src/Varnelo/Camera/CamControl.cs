@@ -229,6 +229,9 @@ public unsafe class CamControl : SceneComponent
         var p = (PackPixelData*)e.packPixelDataIntPtr;
         if (p == null) return;
         int t = p->pixelType;
+        bool marker = t == PixelType.BuildingFinish || t == PixelType.Cursor || (t > PixelType.Cursor + 9 && t <= PixelType.Cursor + 9 + MaxRank);
+        // A saved marker comes back as it was saved (perhaps mid-press); the focus shows it again when due.
+        if (marker) p->moveMethod = MoveMethod.Hide;
         if (t == PixelType.BuildingFinish)
         {
             finishPtr = p;

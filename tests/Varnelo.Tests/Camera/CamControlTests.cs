@@ -416,6 +416,7 @@ public sealed unsafe class MarkerTests : IDisposable
         // Born announcements in a loaded world's order: anything, the badge, the progress marker, the cursor.
         Born(EntityType.CharacterBuilding, w.Cam.cursorPtr); // wrong category: ignored
         w.Cam.levelPtr->pixelType = PixelType.BuildingDefenceLevel1 + 6;
+        w.Cam.finishPtr->moveMethod = MoveMethod.Finish; // saved mid-press
         Born(EntityType.Weapon, w.Cam.levelPtr);
         Born(EntityType.Weapon, w.Cam.finishPtr);
         Assert.True(fresh.cursorPtr == null);
@@ -424,6 +425,7 @@ public sealed unsafe class MarkerTests : IDisposable
         Assert.True(fresh.cursorPtr == w.Cam.cursorPtr);
         Assert.True(fresh.levelPtr == w.Cam.levelPtr);
         Assert.True(fresh.finishPtr == w.Cam.finishPtr);
+        Assert.Equal(MoveMethod.Hide, fresh.finishPtr->moveMethod);
     }
 
     [Fact]
