@@ -33,6 +33,8 @@ public static class GameScene
         scene.CreateObject("RoleTemPlate").AddComponent<RoleTemPlate>();
         // The pixel world: refresher, group owners, one frame driver per category, status line.
         DriverScene.Build(scene);
+        // The day clock and the sky behind the world; it tints the camera's light and ground strip.
+        SkyScene.Build(scene);
 
         var panel = Panel(ui);
         var newGame = Button(panel.sceneObject, "NewGame", "New game", 0, true);

@@ -1,0 +1,70 @@
+using Varnelo.Engine;
+using Varnelo.Engine.App;
+using Varnelo.Engine.Backends;
+using Varnelo.Engine.Graphics;
+using Varnelo.Engine.Scenes;
+using Varnelo.Engine.UI;
+
+namespace Varnelo.Tests.Sky;
+
+public sealed class SkySceneTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "varnelo-skyscene-" + Guid.NewGuid().ToString("N"));
+
+    public SkySceneTests()
+    {
+        World.Reset();
+        Log.Console = false;
+        Directory.CreateDirectory(_folder);
+        SaveFiles.DataFolder = _folder;
+    }
+
+    public void Dispose()
+    {
+        World.Reset();
+        SaveFiles.DataFolder = null;
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_game_scene_greets_a_new_realm_with_daybreak_and_stands_the_layers_on_the_ground_line()
+    {
+        using var backend = new NullBackend(1280, 720);
+        var scene = new Scene("Game");
+        var days = new List<int>();
+        try
+        {
+            GameScene.Build(scene);
+            EventManager.AddListener<Daybreak>(e => days.Add(e.day));
+            new GameLoop(backend, scene).RunSteps(3);
+
+            var clock = scene.Find("BackGround").GetComponent<BackGround>();
+            Assert.Equal(new[] { 1 }, days);
+            Assert.Equal(1, DataManager.Instance.BuildingData.day);
+            Assert.Equal(BackGround.PhaseDaybreak, clock.Phase);
+            Assert.Same(scene.mainLight, clock.directionLight);
+            Assert.Equal(clock.resultColor, scene.mainLight.color);
+            Assert.True(scene.bloom.active);
+
+            // The ground line's height on the screen: the camera's view below world height 0.
+            var cam = scene.mainCamera;
+            float pxPerUnit = Screen.height / (2f * cam.orthographicSize);
+            float groundLine = pxPerUnit * (cam.orthographicSize - cam.sceneObject.position.Y);
+            var layers = new[] { clock.bg1, clock.bg2, clock.bg3, clock.bg4, clock.bg5, clock.bg6 };
+            Assert.All(layers, l => Assert.NotNull(l));
+            for (int k = 0; k < 6; k++)
+            {
+                var r = layers[k].screenRect;
+                Assert.Equal(Screen.width, r.Z, 3); // one screen wide, the picture tiled across it
+                if (clock.layout[k].top is float top) Assert.Equal(Screen.height - top * 2 * pxPerUnit, r.Y + r.W, 3);
+                else Assert.Equal(groundLine + clock.layout[k].bottom * 2 * pxPerUnit, r.Y, 3);
+                var tex = layers[k].material.mainTexture;
+                Assert.Equal(tex.height * 2 * pxPerUnit, r.W, 3); // picture pixels as large as the world's
+            }
+        }
+        finally
+        {
+            scene.Dispose();
+        }
+    }
+}
