@@ -122,8 +122,9 @@ def characters():
                                     bottom=BROWN_D, belt=YELLOW, boots=NIGHT, wide=True, sleeve=PLUM)), "samurai")
     emit(31017, humanoid_sheet(Look(head="wizard", head_col=BLUE_D, top=BLUE_D, skirt=BLUE_D, bottom=INDIGO,
                                     boots=BROWN_D, hair=GREY_L, beard=WHITE, belt=YELLOW, sleeve=INDIGO)), "wizard")
-    emit(31018, humanoid_sheet(Look(hair=GOLD_D, head="cap", head_col=GREEN, top=GREEN, bottom=BROWN,
-                                    belt=BROWN_D, boots=BROWN_D)), "wandering merchant")
+    # The NPC's scripted scene picks rows up to 71; rows past the end show the last one, so it ends with a calm idle.
+    npc = humanoid_sheet(Look(hair=GOLD_D, head="cap", head_col=GREEN, top=GREEN, bottom=BROWN, belt=BROWN_D, boots=BROWN_D))
+    emit(31018, npc + [npc[0]], "wandering merchant")
     emit(31019, humanoid_sheet(Look(hair=YELLOW, hair_style="long", head="ears", head_col=WHITE, top=NIGHT,
                                     skirt=NIGHT, bottom=PINK, boots=NIGHT, collar=WHITE, sleeve=SLATE_D)), "bunny girl")
     emit(31021, humanoid_sheet(role_look(6)), "free role")
