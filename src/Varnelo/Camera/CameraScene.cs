@@ -15,7 +15,7 @@ public sealed class CameraSettings
     public const string Path = "Data/Camera";
 
     public float PlayerSpeed = 3f;
-    public string avatar = "动画/Role/RoleWarrior";
+    public string avatar = "动画/Role/Avatar";
     public string ground = "Background/ground";
     /// <summary>Camera height: the ground line sits this far below the middle of the view.</summary>
     public float cameraY = 140f;

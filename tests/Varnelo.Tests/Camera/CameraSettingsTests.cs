@@ -25,12 +25,12 @@ public sealed class CameraSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, 3f, 140f, "动画/Role/RoleWarrior", new string[0])]
+    [InlineData(null, 3f, 140f, "动画/Role/Avatar", new string[0])]
     [InlineData("{\"PlayerSpeed\": 5, \"cameraY\": 100, \"avatar\": \"Role/Me\"}", 5f, 100f, "Role/Me", new string[0])]
-    [InlineData("{\"PlayerSpeed\": \"fast\", \"cameraY\": 1e9, \"avatar\": 3, \"extra\": true}", 3f, 140f, "动画/Role/RoleWarrior",
+    [InlineData("{\"PlayerSpeed\": \"fast\", \"cameraY\": 1e9, \"avatar\": 3, \"extra\": true}", 3f, 140f, "动画/Role/Avatar",
         new[] { "\"PlayerSpeed\"", "\"cameraY\"", "\"avatar\"" })]
-    [InlineData("[1, 2]", 3f, 140f, "动画/Role/RoleWarrior", new[] { "expected an object" })]
-    [InlineData("{\"PlayerSpeed\": ", 3f, 140f, "动画/Role/RoleWarrior", new[] { "not valid JSON" })]
+    [InlineData("[1, 2]", 3f, 140f, "动画/Role/Avatar", new[] { "expected an object" })]
+    [InlineData("{\"PlayerSpeed\": ", 3f, 140f, "动画/Role/Avatar", new[] { "not valid JSON" })]
     public void Bad_values_keep_their_defaults_with_one_line_each(string json, float speed, float cameraY, string avatar, string[] complaints)
     {
         if (json != null) File.WriteAllText(Path.Combine(_root, "Data", "Camera.json"), json);
