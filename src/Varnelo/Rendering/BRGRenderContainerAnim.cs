@@ -119,15 +119,25 @@ public unsafe class BRGRenderContainerAnim : BRGRendererContainer
     /// group when the list is absent or empty), its visible matrices, colours, animation vectors and temp records.
     /// </summary>
     public void GetAllCollectionList(in NativeList<int> groups)
+        => Collect(groups.IsCreated ? groups.AsSpan() : Span<int>.Empty);
+
+    public void GetAllCollectionList(int group)
+    {
+        Span<int> one = stackalloc int[1];
+        one[0] = group;
+        Collect(one);
+    }
+
+    private void Collect(ReadOnlySpan<int> groups)
     {
         matrixCollectionList.Clear();
         colorCollectionList.Clear();
         animDataCollectionList.Clear();
         animDataTempCollectionList.Clear();
-        bool all = !groups.IsCreated || groups.Length == 0;
+        bool all = groups.Length == 0;
         for (int g = 0; g < brgGroups.Count; g++)
         {
-            if (!all && !Contains(groups, g)) continue;
+            if (!all && groups.IndexOf(g) < 0) continue;
             int n = Math.Clamp(visableList[g].Ptr[0], 0, maxRenderCount[g]);
             if (n == 0) continue;
             matrixCollectionList.AddRange(new ReadOnlySpan<Matrix4x4>(matrixList[g].Ptr, n));
@@ -138,25 +148,12 @@ public unsafe class BRGRenderContainerAnim : BRGRendererContainer
         RefreshPointers();
     }
 
-    public void GetAllCollectionList(int group)
-    {
-        var one = new NativeList<int>(1);
-        one.Add(group);
-        GetAllCollectionList(one);
-        one.Dispose();
-    }
-
     private static void AppendOrZero<T>(ref NativeList<T> list, InstanceView<T> view, int n) where T : unmanaged
     {
         if (view.Ptr != null) list.AddRange(new ReadOnlySpan<T>(view.Ptr, n));
         else list.Resize(list.Length + n);
     }
 
-    private static bool Contains(in NativeList<int> list, int v)
-    {
-        for (int i = 0; i < list.Length; i++) if (list[i] == v) return true;
-        return false;
-    }
 
     public override void Dispose()
     {

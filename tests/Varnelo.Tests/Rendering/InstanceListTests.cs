@@ -206,6 +206,14 @@ public unsafe class InstanceListTests
         Assert.Equal(new[] { 1f, 2f, 3f }, Enumerable.Range(0, 3).Select(n => BRGRendererContainer.GetMatrix(d, n).M41));
         Assert.Equal(new[] { 1, 2, 3 }, Enumerable.Range(0, 3).Select(n => BRGRenderContainerAnim.GetAnimDataTemp(d, n).c0.x));
         Assert.Equal(default, BRGRendererContainer.GetMatrix(d, 3));
+
+        // A listed subset is still taken in rising group number, whatever the list order.
+        f.Container.GetAllCollectionList(f.List(c, a));
+        d = f.Bundle;
+        Assert.Equal(new[] { 1f, 2f, 3f }, Enumerable.Range(0, 3).Select(n => BRGRendererContainer.GetMatrix(d, n).M41));
+        f.Container.GetAllCollectionList(c);
+        d = f.Bundle;
+        Assert.Equal((1, 3f), (d.collectionCount, BRGRendererContainer.GetMatrix(d, 0).M41));
     }
 
     private struct TakeInstances : IJobParallelFor
