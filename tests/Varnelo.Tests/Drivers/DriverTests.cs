@@ -331,6 +331,46 @@ public sealed unsafe class DriverStepTests : IDisposable
     }
 }
 
+public sealed unsafe class FrameRefreshTests : IDisposable
+{
+    private readonly DriverWorld w = new();
+
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void KernelsSeeTheCameraOfThisStep()
+    {
+        w.Camera.orthographicSize = 200;
+        w.Camera.sceneObject.localPosition = new Vector3(-420, 75, 9);
+
+        w.Step();
+
+        var bundle = w.Container.ContainerData;
+        Assert.Equal(new Vector3(-420, 75, 0), *bundle.camPos);
+        Assert.Equal(200f * w.Camera.pixelWidth / w.Camera.pixelHeight, bundle.m_FrustumPlanes[0], 3);
+        Assert.Equal(200f, bundle.m_FrustumPlanes[1]);
+    }
+
+    [Fact]
+    public void AnOverfullMainGroupKeepsTheDriversBookkeeping()
+    {
+        // 300 × 16 pixels into a group of 4096.
+        var all = new List<IntPtr>();
+        for (int i = 0; i < 300; i++) all.Add((IntPtr)w.Spawn(DriverWorld.Square16, EntityType.Character, i * 3, MoveMethod.Role));
+        w.Step(3);
+        w.Frame();
+        Assert.InRange(w.Visible(w.Characters.MainGroup), 0, 4096);
+
+        foreach (var h in all.GetRange(0, 200)) w.Kill((PackPixelData*)h);
+        w.Step(3);
+        w.Frame();
+
+        Assert.Equal(100, w.Characters.monoList.Length);
+        Assert.Equal(1600, w.Visible(w.Characters.MainGroup));
+        Assert.Equal(((PackPixelData*)all[299])->visIndex, 1584);
+    }
+}
+
 public sealed unsafe class DriverObjectTests : IDisposable
 {
     private readonly DriverWorld w = new();
