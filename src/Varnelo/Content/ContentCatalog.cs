@@ -61,6 +61,8 @@ internal static class ContentCatalog
         "UI/Init", "UI/NewGame", "UI/Panel",
         "Background/bg1", "Background/bg2", "Background/bg3", "Background/bg4", "Background/bg5", "Background/bg6",
         "Background/ground", "Background/moon", "Background/sky",
+        // named by data tables rather than code: the avatar (camera table), seat tables and luggage (carried items)
+        "动画/Role/Avatar", "Items/Table", "Items/Luggage",
     };
 
     public static readonly string[] DataTables = { "Data/PixelMaps.json", "Data/Movement.json" };
