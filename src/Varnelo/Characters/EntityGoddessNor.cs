@@ -1,6 +1,6 @@
 namespace Varnelo;
 
-/// <summary>The wandering goddess.</summary>
+/// <summary>The goddess in her wandering form.</summary>
 public unsafe class EntityGoddessNor : EntityDynamic
 {
     public EntityGoddessNor()
@@ -11,9 +11,9 @@ public unsafe class EntityGoddessNor : EntityDynamic
 
     public override void MakeFSM()
     {
-        var free = new StateCharacterFree(fsm) { entity = this };
+        var free = new StateGoddessNorFree(fsm) { entity = this };
         free.AddTransition(Transition.Wander, StateID.Wander);
-        var wander = new StateCharacterWander(fsm) { entity = this };
+        var wander = new StateGoddessNorWander(fsm) { entity = this };
         wander.AddTransition(Transition.Free, StateID.Free);
         fsm.AddState(free);
         fsm.AddState(wander);

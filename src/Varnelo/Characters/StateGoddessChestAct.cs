@@ -1,0 +1,44 @@
+namespace Varnelo;
+
+/// <summary>The chest granting its reward: after 100 steps she turns into the wandering goddess.</summary>
+public unsafe class StateGoddessChestAct : FSMState
+{
+    public const int GrantTime = 100;
+
+    public StateGoddessChestAct(FSMSystem fsm) : base(fsm)
+    {
+        stateID = StateID.Act;
+        eventData.depth = DefineValue.DepthRole;
+    }
+
+    public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBeforeEntering(lists, handle);
+        var p = (PackPixelData*)handle;
+        p->curTime = 0;
+        p->animIndex = 3;
+    }
+
+    public override void Act(PackFSMData lists)
+    {
+        base.Act(lists);
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++) ((PackPixelData*)list->Ptr[i])->curTime++;
+    }
+
+    public override void Reason(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        var store = PixelContainer.Instance;
+        for (int i = 0; i < list->Length; i++)
+        {
+            IntPtr handle = list->Ptr[i];
+            var p = (PackPixelData*)handle;
+            if (p->curTime <= GrantTime) continue;
+            p->renderTime = 0;
+            p->level = 0;
+            store.ChangeRoleToAnotherType(handle, PixelType.GoddessNor, false, default);
+            if (i >= list->Length || list->Ptr[i] != handle) i--;
+        }
+    }
+}

@@ -1,0 +1,37 @@
+namespace Varnelo;
+
+/// <summary>The reward chest waiting, its offered reward shown above it; a long press sends it to Act.</summary>
+public unsafe class StateGoddessChestFree : StateCharacterFree
+{
+    public StateGoddessChestFree(FSMSystem fsm) : base(fsm)
+    {
+    }
+
+    public override void DoBFEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBFEntering(lists, handle);
+        var p = (PackPixelData*)handle;
+        p->animIndex = 3;
+        p->showTime = _random.NextInt(DefineValue.GoddessFreeTime, 2 * DefineValue.GoddessFreeTime);
+        (entity as EntityGoddessChest)?.SetSpriteRenderer();
+    }
+
+    public override void DoBeforeLeaving(PackFSMData lists, IntPtr handle, int index)
+    {
+        base.DoBeforeLeaving(lists, handle, index);
+        (entity as EntityGoddessChest)?.Leaving();
+    }
+
+    public override void Reason(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++)
+        {
+            var p = (PackPixelData*)list->Ptr[i];
+            if (p->curTime > p->showTime) fsm.PerformTransition(this, Transition.Wander, lists, i);
+            else if (p->stateID == StateID.Act) fsm.PerformTransition(this, Transition.Act, lists, i);
+            else continue;
+            i--;
+        }
+    }
+}

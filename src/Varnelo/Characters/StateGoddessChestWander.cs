@@ -1,0 +1,18 @@
+namespace Varnelo;
+
+/// <summary>The reward chest's stroll, kept near the start of the realm.</summary>
+public unsafe class StateGoddessChestWander : StateCharacterWander
+{
+    public StateGoddessChestWander(FSMSystem fsm) : base(fsm)
+    {
+    }
+
+    public override void DoBFEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBFEntering(lists, handle);
+        var p = (PackPixelData*)handle;
+        p->animIndex = 4;
+        if (p->pos.c0.X < -500) p->dir.X = 1;
+        if (p->pos.c0.X > 1500) p->dir.X = -1;
+    }
+}

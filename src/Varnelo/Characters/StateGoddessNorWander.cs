@@ -1,0 +1,27 @@
+namespace Varnelo;
+
+/// <summary>The wandering goddess strolling; her time in the realm keeps counting.</summary>
+public unsafe class StateGoddessNorWander : StateCharacterWander
+{
+    public StateGoddessNorWander(FSMSystem fsm) : base(fsm)
+    {
+    }
+
+    public override void DoBFEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBFEntering(lists, handle);
+        ((PackPixelData*)handle)->animIndex = 4;
+    }
+
+    public override void DoAct(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++)
+        {
+            var p = (PackPixelData*)list->Ptr[i];
+            p->pos.c0.X += p->dir.X * DefineValue.CharacterWander;
+            p->curTime++;
+            p->renderTime++;
+        }
+    }
+}
