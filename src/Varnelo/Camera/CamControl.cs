@@ -75,6 +75,7 @@ public unsafe class CamControl : SceneComponent
     private Action<ReShowRank> _onReShow;
     private Action<GameStartEventData> _onGameStart;
     private bool _bornSubscribed;
+    private uint _lastID;
     private readonly Sprite[] _digitSprites = new Sprite[10];
 
     protected override void OnEnable()
@@ -298,15 +299,18 @@ public unsafe class CamControl : SceneComponent
 
         if (curPtr != null)
         {
-            if (curPtr == lastPtr) return;
+            // A record's memory serves the next entity once it dies: the same address with another ID is a new focus.
+            if (curPtr == lastPtr && curPtr->ID == _lastID) return;
             ShowCursor(curPtr->pos.c0.X, MarkerHeight(curPtr->pixelType), curPtr->pos.c0.Z);
             hide = true;
             lastPtr = curPtr;
+            _lastID = curPtr->ID;
         }
         else if (hide)
         {
             HideCursor();
             lastPtr = null;
+            _lastID = 0;
             hide = false;
         }
     }

@@ -90,6 +90,22 @@ public sealed unsafe class FocusTests : IDisposable
     }
 
     [Fact]
+    public void A_new_entity_in_a_dead_ones_memory_is_a_new_focus()
+    {
+        var old = w.Add(PixelType.PlayerHouse, 0, level: 1);
+        w.Frame();
+        Assert.Equal(35, w.Cam.coin);
+
+        // The store hands the freed record to the next spawn: same address, new ID and look.
+        PixelContainer.Instance.RemoveData(0, (IntPtr)old);
+        var reborn = w.Add(PixelType.BuildingTavern, 0, level: 2);
+        Assert.True(reborn == old);
+        w.Frame();
+
+        Assert.Equal((53, PixelType.BuildingDefenceLevel2), (w.Cam.coin, w.Cam.levelPtr->pixelType));
+    }
+
+    [Fact]
     public void A_focus_at_level_0_hides_the_badge_and_announces_leaving_the_previous_one()
     {
         var flag = w.Add(PixelType.PlayerHouse, 0, level: 1);
