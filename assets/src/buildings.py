@@ -275,6 +275,15 @@ def windmill_tower():
     return finish(c)
 
 
+def with_sails(tower, sails):
+    """The tower with its sails turning on the hub (the hub sits at the tower's (22, 16))."""
+    c = Canvas(60, 98)
+    c.blit(tower, 8, 14)
+    hub_x, hub_y = 8 + 22, 14 + 16
+    c.blit(sails, hub_x - 28, hub_y - 28)
+    return c
+
+
 def fan_frames():
     import math
     frames = []
@@ -494,8 +503,9 @@ def build():
     emit(10006, turret(), "turret")
     emit(10007, workbench(), "workbench")
     emit(10008, cat_house(), "cat house")
-    emit(10009, windmill_tower(), "windmill tower")
     fan = fan_frames()
+    mill = [with_sails(windmill_tower(), f) for f in fan]
+    emit(10009, mill[0], "windmill tower, the farmstead", frames=mill, fps=4)
     emit(10010, fan[0], "windmill sails", frames=fan, fps=4)
     emit(10011, stand(False), "gun show stand")
     write("Looks/10013", stand(True), note="tool show stand")  # shares the gun stand's sprite
