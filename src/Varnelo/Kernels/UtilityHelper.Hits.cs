@@ -42,6 +42,24 @@ internal static unsafe class EntityLocks
     public static void Exit(int* l) => Volatile.Write(ref *l, 0);
 }
 
+/// <summary>The last looked-up target look: consecutive attacker pixels mostly test the same targets.</summary>
+public unsafe struct LookCache
+{
+    public int pixelType;
+    public PixelData* pm;
+    public bool valid;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public PixelData* Get(in NativeHashMap<int, PixelData> pixelMaps, int type)
+    {
+        if (valid && type == pixelType) return pm;
+        pm = UtilityHelper.PixelMap(pixelMaps, type);
+        pixelType = type;
+        valid = true;
+        return pm;
+    }
+}
+
 public static unsafe partial class UtilityHelper
 {
     public const float SpriteHitHalfSize = 16f;
@@ -90,7 +108,8 @@ public static unsafe partial class UtilityHelper
         Vector4 colour = pm->pixelColor.Ptr[key.posIndex];
         Vector3 scale = Vector3.Zero;
         Place(ref bundle, ref ctx, key.posIndex, i, ref position, ref colour, ref scale, fallingIndex);
-        CheckHitAt(ref bundle, pixelMaps, rec, i, key, position.X, position.Y, vMid, extend, grid, fallingIndex, disableIndex);
+        var looks = new LookCache();
+        CheckHitAt(ref bundle, pixelMaps, rec, i, key, position.X, position.Y, vMid, extend, grid, fallingIndex, disableIndex, ref looks);
     }
 
     /// <summary>Hit tests of slots [first, first + count) of one attacker, gathering the attacker once.</summary>
@@ -102,6 +121,7 @@ public static unsafe partial class UtilityHelper
         PixelData* pm = PixelMap(pixelMaps, rec->pixelType);
         if (pm == null) return;
         var ctx = BeginEntity(rec, pixelMaps, idMap);
+        var looks = new LookCache();
         int end = first + count;
         for (int i = first; i < end; i++)
         {
@@ -114,13 +134,13 @@ public static unsafe partial class UtilityHelper
             Vector4 colour = pm->pixelColor.Ptr[key.posIndex];
             Vector3 scale = Vector3.Zero;
             Place(ref bundle, ref ctx, key.posIndex, i, ref position, ref colour, ref scale, fallingIndex);
-            CheckHitAt(ref bundle, pixelMaps, rec, i, key, position.X, position.Y, vMid, extend, grid, fallingIndex, disableIndex);
+            CheckHitAt(ref bundle, pixelMaps, rec, i, key, position.X, position.Y, vMid, extend, grid, fallingIndex, disableIndex, ref looks);
         }
     }
 
     /// <summary>The hit test of one attacker pixel whose place (x, y) is known.</summary>
     public static void CheckHitAt(ref PackContainerData bundle, in NativeHashMap<int, PixelData> pixelMaps, PackPixelData* rec, int i,
-        KeyValueData key, float x, float y, Vector2 vMid, int extend, Grid* grid, int fallingIndex, int disableIndex)
+        KeyValueData key, float x, float y, Vector2 vMid, int extend, Grid* grid, int fallingIndex, int disableIndex, ref LookCache looks)
     {
         int n = GridListContainer.CheckInGrid(new Vector3(x, y, 0), vMid, extend);
         if (n < 0) return;
@@ -144,16 +164,15 @@ public static unsafe partial class UtilityHelper
                 continue;
             }
             if (Volatile.Read(ref target->curPixelIndex) <= 0) continue;
-            if (StrikePixel(ref bundle, pixelMaps, target, x, y, key, fallingIndex, disableIndex))
+            if (StrikePixel(ref bundle, looks.Get(pixelMaps, target->pixelType), target, x, y, key, fallingIndex, disableIndex))
                 DeCrement(ref bundle, InstanceGroup(rec, disableIndex), i, rec, key);
         }
     }
 
     // Finds the target pixel under (x, y) and takes a hit point from it; true when a pixel was struck.
-    private static bool StrikePixel(ref PackContainerData bundle, in NativeHashMap<int, PixelData> pixelMaps, PackPixelData* target,
+    private static bool StrikePixel(ref PackContainerData bundle, PixelData* tpm, PackPixelData* target,
         float x, float y, KeyValueData key, int fallingIndex, int disableIndex)
     {
-        PixelData* tpm = PixelMap(pixelMaps, target->pixelType);
         if (tpm == null || key.posIndex < 0) return false;
         float s2 = 2f * tpm->size;
         int w = tpm->width;
