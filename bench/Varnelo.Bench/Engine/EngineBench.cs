@@ -34,6 +34,9 @@ public static class EngineBench
         scene.Dispose();
 
         // The whole game scene through the same loop: what the engine plus the game allocate per frame.
+        // One game world per process ("--window-game" measures the window one instead of this).
+        bool windowGame = Array.IndexOf(args, "--window-game") >= 0;
+        if (!windowGame)
         {
             var data = Path.Combine(Path.GetTempPath(), "varnelo-bench-" + Environment.ProcessId);
             Varnelo.Engine.App.Application.SetDataPath(data);
@@ -61,6 +64,41 @@ public static class EngineBench
                 double wms = Timing.MedianMs(() => { for (int i = 0; i < 60; i++) wl.Frame(); }, 5, 1) / 60;
                 Console.WriteLine($"loop (window, software GL here): {wb:0.###} bytes/frame allocated, {wms:0.00} ms/frame");
                 ws.Dispose();
+            }
+            if (window != null && windowGame)
+            {
+                var data = Path.Combine(Path.GetTempPath(), "varnelo-bench-w" + Environment.ProcessId);
+                Varnelo.Engine.App.Application.SetDataPath(data);
+                var game = new Scene("Game");
+                var gl = new GameLoop(window, game);
+                Varnelo.GameScene.Build(game);
+                Varnelo.Engine.App.Application.targetFrameRate = 0;
+                gl.RunFrames(120); // seed, settle, upload
+                double gb = Alloc.PerCallProcess(() => gl.Frame(), 300, 30);
+                double gt = Alloc.PerCall(() => gl.Frame(), 300, 30);
+                Console.WriteLine($"  of which on the main thread: {gt:0.#} bytes/frame");
+                double gms = Timing.MedianMs(() => { for (int i = 0; i < 60; i++) gl.Frame(); }, 5, 1) / 60;
+                Console.WriteLine($"game scene (window, unpaced): {gb:0.#} bytes/frame allocated (all threads), {gms:0.00} ms/frame");
+                if (Array.IndexOf(args, "--split") >= 0)
+                {
+                    var passes = WorldPasses.all.ToArray();
+                    WorldPasses.Clear();
+                    Console.WriteLine($"  without world passes: {Alloc.PerCall(() => gl.Frame(), 300, 30):0.#} bytes/frame on the main thread");
+                    foreach (var p in passes) WorldPasses.Add(p);
+                }
+                if (Array.IndexOf(args, "--trace") >= 0)
+                {
+                    int shown = 0;
+                    AppDomain.CurrentDomain.FirstChanceException += (_, e) =>
+                    {
+                        if (shown++ < 2) Console.WriteLine($"  first-chance {e.Exception.GetType().Name}: {e.Exception.Message}\n{e.Exception.StackTrace}");
+                    };
+                    using var trace = new AllocTrace();
+                    for (int i = 0; i < 3000; i++) gl.Frame();
+                    trace.Print();
+                }
+                game.Dispose();
+                try { Directory.Delete(data, true); } catch { }
             }
         }
         else Console.WriteLine("window: skipped (no DISPLAY)");

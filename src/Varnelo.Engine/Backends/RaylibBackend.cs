@@ -59,7 +59,7 @@ public sealed unsafe class RaylibBackend : IBackend
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to quitting
             b._open = true;
-            TextMetrics.Measurer = (t, size) => Raylib.MeasureText(t, size);
+            TextMetrics.Measurer = (t, size) => Text.Measure(t, size);
             b.SetIcon();
             b.InitAudio();
             GraphicsDevice.RaiseOpened();
@@ -354,8 +354,8 @@ public sealed unsafe class RaylibBackend : IBackend
                     DrawImage(b, dst, b.pressed ? 0.75f : 1f);
                     if (!string.IsNullOrEmpty(b.label))
                     {
-                        int tw = Raylib.MeasureText(b.label, b.fontSize);
-                        Raylib.DrawText(b.label, (int)(dst.X + (dst.Width - tw) / 2), (int)(dst.Y + (dst.Height - b.fontSize) / 2), b.fontSize, ToColor(b.labelColor));
+                        int tw = Text.Measure(b.label, b.fontSize);
+                        Text.Draw(b.label, (int)(dst.X + (dst.Width - tw) / 2), (int)(dst.Y + (dst.Height - b.fontSize) / 2), b.fontSize, ToColor(b.labelColor));
                     }
                     break;
                 case UIImage img:
@@ -364,14 +364,14 @@ public sealed unsafe class RaylibBackend : IBackend
                 case UILabel label:
                 {
                     if (string.IsNullOrEmpty(label.text)) break;
-                    int tw = Raylib.MeasureText(label.text, label.fontSize);
+                    int tw = Text.Measure(label.text, label.fontSize);
                     float x = label.alignment switch
                     {
                         TextAlign.Center => dst.X + (dst.Width - tw) / 2,
                         TextAlign.Right => dst.X + dst.Width - tw,
                         _ => dst.X,
                     };
-                    Raylib.DrawText(label.text, (int)x, (int)(dst.Y + (dst.Height - label.fontSize) / 2), label.fontSize, ToColor(label.color));
+                    Text.Draw(label.text, (int)x, (int)(dst.Y + (dst.Height - label.fontSize) / 2), label.fontSize, ToColor(label.color));
                     break;
                 }
                 case Joystick j:
@@ -526,6 +526,37 @@ public sealed unsafe class RaylibBackend : IBackend
         (byte)Math.Clamp((int)MathF.Round(c.Y * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.Z * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.W * 255f), 0, 255));
+}
+
+/// <summary>Text through Raylib's default font, encoded on the stack (the string overloads allocate per call).</summary>
+internal static unsafe class Text
+{
+    private const int MaxBytes = 1024;
+
+    public static int Measure(string text, int size)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        byte* buf = stackalloc byte[MaxBytes + 1];
+        Encode(text, buf);
+        return Raylib.MeasureText((sbyte*)buf, size);
+    }
+
+    public static void Draw(string text, int x, int y, int size, Color color)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        byte* buf = stackalloc byte[MaxBytes + 1];
+        Encode(text, buf);
+        Raylib.DrawText((sbyte*)buf, x, y, size, color);
+    }
+
+    private static void Encode(string text, byte* buf)
+    {
+        var span = new Span<byte>(buf, MaxBytes);
+        int n = System.Text.Encoding.UTF8.GetByteCount(text) <= MaxBytes
+            ? System.Text.Encoding.UTF8.GetBytes(text, span)
+            : System.Text.Encoding.UTF8.GetBytes(text.AsSpan(0, MaxBytes / 4), span); // overlong labels are cut
+        buf[n] = 0;
+    }
 }
 
 /// <summary>Sends the process's standard error to /dev/null for a while (Linux), for chatty native start-up code.</summary>

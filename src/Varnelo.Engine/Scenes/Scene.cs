@@ -246,12 +246,19 @@ public sealed class Scene : IDisposable
         catch (Exception e)
         {
             // One faulty component must not stop the world; report the first few faults of each.
-            c.errorCount++;
-            if (c.errorCount <= 3)
+            // Repeats are counted, and reported again at 10, 100, 1000... so a fault that keeps firing stays visible.
+            int n = ++c.errorCount;
+            if (n <= 3)
                 Log.Error($"{c.GetType().Name} on '{c.sceneObject?.name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-            else if (c.errorCount == 4)
-                Log.Error($"{c.GetType().Name} on '{c.sceneObject?.name}': further errors are not logged");
+            else if (IsPowerOfTen(n))
+                Log.Error($"{c.GetType().Name} on '{c.sceneObject?.name}' has failed {n} times; latest: {e.GetType().Name}: {e.Message}");
         }
+    }
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
     }
 
     /// <summary>Disables every component, then destroys them, both in add order.</summary>

@@ -165,10 +165,12 @@ public sealed class LoopTests : IDisposable
             var bad = Add("bad");
             bad.onFixed = () => throw new InvalidOperationException("boom");
             Add("good");
-            for (int i = 0; i < 10; i++) loop.Frame();
-            Assert.Equal(10, Probe.Calls.Count(c => c == "good.Fixed"));
-            Assert.Contains(lines, l => l.Contains("boom") && l.Contains("Probe"));
-            Assert.True(lines.Count(l => l.Contains("boom")) <= 3, "repeated faults are not logged every step");
+            for (int i = 0; i < 100; i++) loop.Frame();
+            Assert.Equal(100, Probe.Calls.Count(c => c == "good.Fixed"));
+            Assert.Equal(3, lines.Count(l => l.Contains("boom") && l.Contains("Probe") && l.Contains("at ")));
+            Assert.Contains(lines, l => l.Contains("has failed 10 times"));
+            Assert.Contains(lines, l => l.Contains("has failed 100 times"));
+            Assert.Equal(5, lines.Count(l => l.Contains("boom"))); // not one line per step
         }
         finally { Log.RemoveSink(sink); }
     }
