@@ -373,6 +373,8 @@ public sealed unsafe class WalkTests : IDisposable
         Assert.Equal(10 * perStep, w.Cam.obj.position.X - avatar0, 3);
         // One repetition of the ground covers a fifth of the 640-unit view.
         Assert.Equal(10 * perStep / 128f, w.Ground.GetVector("_Offset").X - offset0, 4);
+        // The light stands where the camera was before the step's move.
+        Assert.Equal(w.Camera.sceneObject.position.X - perStep, w.Light.position.X, 3);
         Assert.Equal(yaw, w.Cam.obj.localEulerAngles.Y);
         Assert.Equal(new Vector4(anim, 0, 0, 0), w.Cam.obj.GetChild(0).spriteDrawer.GetVector("_AnimData"));
         Assert.True(w.Stick.moving);

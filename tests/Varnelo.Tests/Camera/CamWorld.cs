@@ -25,6 +25,7 @@ public sealed unsafe class CamWorld : IDisposable
     public readonly Joystick Stick;
     public readonly CamControl Cam;
     public readonly Material Ground;
+    public readonly SceneObject Light;
     public InputFrame Device;
 
     public readonly List<(IntPtr ptr, int type, int cost)> Ups = new();
@@ -54,7 +55,9 @@ public sealed unsafe class CamWorld : IDisposable
         Ground.SetTextureScale("_MainTex", new Vector2(5, 1));
         var avatar = Scene.CreateObject("Player");
         Scene.CreateObject("Sprite", avatar).AddSpriteDrawer();
-        Cam = avatar.AddComponent(new CamControl { PlayerSpeed = 3, cam = Camera, mat = Ground });
+        Light = Scene.CreateObject("Light");
+        Light.AddLight();
+        Cam = avatar.AddComponent(new CamControl { PlayerSpeed = 3, cam = Camera, mat = Ground, objLight = Light });
 
         EventManager.AddListener<FocusEntityUp>(e => Ups.Add((e.intPtr, e.type, e.coinCost)));
         EventManager.AddListener<FocusEntityDown>(e => Downs.Add((e.intPtr, e.posX)));
