@@ -60,7 +60,7 @@ void main() { o = c; }";
         var center = new Vector2(0, halfHeight * 0.5f);
         Console.WriteLine($"render bench: {Width}x{Height}, view half-size {view.X:0}x{view.Y:0} units, pixel = 2 units = {2 * Height / (2 * halfHeight):0.#} screen px, {frames} frames each");
         using (var probe = new RaylibInstancingBackend(InstancedDrawPath.Auto))
-            Console.WriteLine($"GL {Rlgl.GetVersion()} on \"{RaylibInstancingBackend.RendererName}\", max point size {probe.MaxPointSize}, {JobSystem.ProcessorCount} processors; automatic path: {probe.Path}");
+            Console.WriteLine($"GL {Rlgl.GetVersion()} on \"{RaylibInstancingBackend.RendererName}\", max point size {probe.MaxPointSize}, {JobSystem.ProcessorCount} processors; automatic path: {(probe.Automatic ? $"points, raster above {RaylibInstancingBackend.RasterAbove} instances" : probe.Path.ToString())}");
 
         var dmiShader = Raylib.LoadShaderFromMemory(DmiVs, DmiFs);
         dmiShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(dmiShader, "mvp");
@@ -71,11 +71,12 @@ void main() { o = c; }";
         var mesh = QuadMesh();
 
         Console.WriteLine("ms per frame, upload included (DMI = Raylib DrawMeshInstanced of the same transforms)");
-        Console.WriteLine($"{"instances",10} {"raster",8} {"points",8} {"quads",8} {"DMI",8} {"upload MB",10} {"DMI/raster",11} {"DMI/points",11} {"DMI/quads",10} {"quads/points",13}");
+        Console.WriteLine($"{"instances",10} {"auto",8} {"raster",8} {"points",8} {"quads",8} {"DMI",8} {"upload MB",10} {"DMI/auto",9} {"DMI/raster",11} {"DMI/points",11} {"DMI/quads",10} {"quads/points",13}");
         double empty = TimeEmpty(frames);
         foreach (int n in counts)
         {
             var container = BRGRenderContainerAnimFactory.Fill(n, center, view, out int group, out Matrix4x4* rayTransforms);
+            double auto = TimeOurs(container, group, InstancedDrawPath.Auto, center, view, frames, out _);
             double raster = TimeOurs(container, group, InstancedDrawPath.Raster, center, view, frames, out _);
             if (shots != null) Shot(Path.Combine(shots, $"raster-{n}.png"));
             double points = TimeOurs(container, group, InstancedDrawPath.Points, center, view, frames, out long upload);
@@ -84,7 +85,7 @@ void main() { o = c; }";
             if (shots != null) Shot(Path.Combine(shots, $"quads-{n}.png"));
             double dmi = TimeDmi(mesh, material, rayTransforms, n, center, view, frames);
             if (shots != null) Shot(Path.Combine(shots, $"dmi-{n}.png"));
-            Console.WriteLine($"{n,10} {raster,8:0.00} {points,8:0.00} {quads,8:0.00} {dmi,8:0.00} {upload / 1e6,10:0.0} {dmi / raster,10:0.0}x {dmi / points,10:0.0}x {dmi / quads,9:0.0}x {quads / points,12:0.00}x");
+            Console.WriteLine($"{n,10} {auto,8:0.00} {raster,8:0.00} {points,8:0.00} {quads,8:0.00} {dmi,8:0.00} {upload / 1e6,10:0.0} {dmi / auto,8:0.0}x {dmi / raster,10:0.0}x {dmi / points,10:0.0}x {dmi / quads,9:0.0}x {quads / points,12:0.00}x");
             double rasterDraw = TimeOurs(container, group, InstancedDrawPath.Raster, center, view, frames, out _, upload: false);
             double pointsDraw = TimeOurs(container, group, InstancedDrawPath.Points, center, view, frames, out _, upload: false);
             double pointsUpload = TimeOurs(container, group, InstancedDrawPath.Points, center, view, frames, out _, draw: false);

@@ -19,6 +19,8 @@ public sealed unsafe class GraphicsBuffer : IDisposable
     /// <summary>CPU copy kept by the Null back end when asked to (tests read the byte layout from it).</summary>
     internal byte* Shadow;
     internal IInstancingBackend Owner;
+    /// <summary>Whether the last upload went to the CPU copy (raster path) rather than the GL buffer.</summary>
+    internal bool InShadow;
 
     /// <summary>Bytes uploaded since the counter was last reset (benchmarks count upload cost).</summary>
     public static long UploadedBytes;

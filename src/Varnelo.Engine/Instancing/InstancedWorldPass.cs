@@ -37,7 +37,10 @@ public sealed class InstancedWorldPass : IWorldPass
             var target = InstancingDevice.BufferTarget;
             var backend = new RaylibInstancingBackend(path, target);
             InstancingDevice.Use(backend);
-            Log.Info($"instanced drawing: {backend.Path} path, {target} buffers, GL renderer \"{RaylibInstancingBackend.RendererName}\"");
+            string how = backend.Automatic
+                ? $"points, raster layer above {RaylibInstancingBackend.RasterAbove} instances (software GL)"
+                : backend.Path.ToString();
+            Log.Info($"instanced drawing: {how}, {target} buffers, GL renderer \"{RaylibInstancingBackend.RendererName}\"");
         }
         InstancingDevice.DrawWorld(view.center, view.halfSize, view.pixelWidth, view.pixelHeight, view.lightColor);
     }

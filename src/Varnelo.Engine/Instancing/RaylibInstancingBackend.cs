@@ -36,6 +36,12 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
     /// <summary>The path pixel groups take; quads are used anyway where points cannot stand in.</summary>
     public InstancedDrawPath Path;
 
+    // Automatic choice on software GL: points cost a fixed time per pixel, the raster layer a fixed time
+    // per frame, so crowded frames switch to the layer and sparse ones back (with a gap against flapping).
+    private readonly bool _auto;
+    private int _frameInstances;
+    public const int RasterAbove = 32_000, PointsBelow = 16_000;
+
     /// <summary>Orphan each buffer before its first upload of a frame, so the GPU never waits on last frame's draw.</summary>
     public bool OrphanBuffers = Environment.GetEnvironmentVariable("VARNELO_ORPHAN") != "0";
 
@@ -62,7 +68,10 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
             _pointsOk = _maxPointSize >= 8;
         }
         if (path == InstancedDrawPath.Auto)
-            Path = GlNative.Loaded && GlNative.IsSoftware ? InstancedDrawPath.Raster : InstancedDrawPath.Points;
+        {
+            _auto = GlNative.Loaded && GlNative.IsSoftware;
+            Path = InstancedDrawPath.Points;
+        }
         if (Path == InstancedDrawPath.Points && !_pointsOk)
             Log.Warning($"instanced drawing: GL points unavailable (max size {_maxPointSize}); drawing quads");
     }
@@ -83,7 +92,17 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
         _frame++;
         if (_layerUsed) CompositeLayer();
         _layerUsed = false;
+        // Takes effect with the next uploads; each group draws from wherever its last upload went.
+        if (_auto)
+        {
+            if (Path != InstancedDrawPath.Raster && _frameInstances > RasterAbove) Path = InstancedDrawPath.Raster;
+            else if (Path == InstancedDrawPath.Raster && _frameInstances < PointsBelow) Path = InstancedDrawPath.Points;
+        }
+        _frameInstances = 0;
     }
+
+    /// <summary>Whether automatic choice is on (software GL) and the path follows the instance count.</summary>
+    public bool Automatic => _auto;
 
     private PixelRaster _raster;
     private bool _layerUsed, _warnedShape;
@@ -103,7 +122,7 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
         }
         float pixelsPerUnit = h / (2f * view.viewHalfSize.Y);
         var light = new Vector4(view.lightColor.X, view.lightColor.Y, view.lightColor.Z, 1f);
-        var sides = SquareSides(group);
+        var sides = State(group).meshSide;
         for (int c = 0; c < output.drawCommandCount; c++)
         {
             var cmd = output.drawCommands[c];
@@ -136,14 +155,6 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
         }
     }
 
-    private static float[] SquareSides(BatchRendererGroup g)
-    {
-        if (g.BackendState is float[] s && s.Length == g.Meshes.Count) return s;
-        s = new float[g.Meshes.Count];
-        for (int i = 0; i < s.Length; i++) s[i] = g.Meshes[i].SquareSide();
-        g.BackendState = s;
-        return s;
-    }
 
     private void CompositeLayer()
     {
@@ -214,8 +225,10 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
             else whole = 0;
             long done = whole << 16;
             if (bytes > done) Buffer.MemoryCopy((byte*)source + done, buffer.Shadow + dst + done, bytes - done, bytes - done);
+            buffer.InShadow = true;
             return;
         }
+        buffer.InShadow = false;
         if (buffer.NativeId == 0 || buffer.Owner != this)
         {
             // A buffer made under another back end gives its GL object back before getting ours.
@@ -267,7 +280,7 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
     private GroupState State(BatchRendererGroup g)
     {
         if (g.BackendState is GroupState s && s.meshVbo.Length == g.Meshes.Count) return s;
-        if (g.BackendState != null) ReleaseGroup(g);
+        if (g.BackendState is GroupState) ReleaseGroup(g);
         s = new GroupState { vao = Rlgl.LoadVertexArray() };
         int n = g.Meshes.Count;
         s.meshVbo = new uint[n];
@@ -357,7 +370,10 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
     public void Draw(BatchRendererGroup group, in BatchCullingContext view, in BatchCullingOutputDrawCommands output)
     {
         if (view.viewHalfSize.X <= 0 || view.viewHalfSize.Y <= 0) return;
-        if (Path == InstancedDrawPath.Raster)
+        for (int c = 0; c < output.drawCommandCount; c++) _frameInstances += Math.Max(0, output.drawCommands[c].visibleCount);
+        // A group's batches share one buffer: draw it the way its data was last uploaded.
+        var data = group.BatchCount > 0 ? group.Batches[0].buffer : null;
+        if (data != null && data.InShadow && data.Shadow != null && data.Owner == this)
         {
             DrawRaster(group, view, output);
             return;
