@@ -105,7 +105,21 @@ SKY = {
     # in pixels of a 1280x720 reference screen; daytime phases park it below the horizon
     "moonPositions": [[560, -820, 0], [-560, -820, 0], [-560, -820, 0], [-520, -700, 0],
                       [-480, -300, 0], [-180, -90, 0], [160, -70, 0], [470, -260, 0]],
-    "layerSpeeds": [160, 80, 40, 16, 8],
+    # The day-cycle code's layout of the sky (see the README's sky section): near layers scroll slower
+    # than the walking ground, pictures stand on the ground line in picture pixels.
+    "layerSpeeds": [96, 64, 40, 16, 8],
+    "layers": [
+        {"picture": "Background/bg1", "bottom": 2, "order": 15, "shade": 1.0},
+        {"picture": "Background/bg2", "bottom": 10, "order": 13, "shade": 1.3},
+        {"picture": "Background/bg3", "bottom": 20, "order": 12, "shade": 1.6},
+        {"picture": "Background/bg4", "top": 0, "order": 14, "shade": 2.0},
+        {"picture": "Background/bg5", "bottom": 55, "order": 10, "shade": 2.0},
+        {"picture": "Background/bg6", "bottom": -3, "order": 40, "shade": 1.0},
+    ],
+    "sky": "Background/sky",
+    "skyShade": 3.0,
+    "moon": "Background/moon",
+    "bloom": {"intensity": 0.3, "threshold": 0.7},
 }
 
 

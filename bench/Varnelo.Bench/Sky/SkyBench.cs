@@ -7,9 +7,9 @@ using Varnelo.Engine.Scenes;
 namespace Varnelo.Bench.Sky;
 
 /// <summary>
-/// The day clock and sky painter: time and allocation per fixed step in the game scene, against the
-/// same scene stepping without it. `sky shots DIR` instead opens the window and saves the realm at
-/// daybreak, noon, dusk and midnight for review.
+/// The day clock and sky painter: time and allocation per fixed step on its own and in the seeded
+/// realm, against a whole game step. `sky shots DIR` instead opens the window and saves the realm at
+/// moments from daybreak to midnight for review.
 /// </summary>
 public static class SkyBench
 {
@@ -32,6 +32,22 @@ public static class SkyBench
 
     private static int Steps()
     {
+        // The clock on its own: nothing listens, so every byte allocated would be the clock's.
+        World.Reset();
+        var bare = new Scene("bare sky");
+        bare.CreateObject("Main Camera").AddCamera();
+        var alone = SkyScene.Build(bare);
+        bare.FixedUpdate();
+        DataManager.Instance.BuildingData.gameStart = true;
+        DataManager.Instance.Dispose(); // the autosave is announced, but no file is written
+        // Short phases so the timing crosses every announcement many times.
+        alone.timeLen = 20;
+        double aloneBytes = Alloc.PerCall(() => { alone.TimeFunc(); alone.BackControl(); }, 20_000, 2_000);
+        double aloneNs = NsPerStep(alone, 200_000);
+        Console.WriteLine($"sky step alone (clock + paint + scroll, phases of 22 steps): {aloneNs:0} ns, {aloneBytes:0.###} B allocated per step");
+        bare.Dispose();
+        World.Reset();
+
         using var backend = new NullBackend(1280, 720);
         var scene = new Scene("sky bench");
         GameScene.Build(scene);
@@ -39,20 +55,18 @@ public static class SkyBench
         loop.RunSteps(50);
         var clock = FindClock(scene);
         DataManager.Instance.BuildingData.gameStart = false; // no autosave writes inside the timing
-
-        const int steps = 200_000;
-        void Step() { clock.TimeFunc(); clock.BackControl(); }
-        double bytes = Alloc.PerCall(Step, 20_000, 2_000);
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < steps; i++) Step();
-        double ns = sw.Elapsed.TotalMilliseconds * 1e6 / steps;
-
+        double ns = NsPerStep(clock, 200_000);
         double frame = Timing.MedianMs(() => loop.RunSteps(1), 200);
-        Console.WriteLine($"sky step (clock + paint + scroll): {ns:0} ns, {bytes:0.##} B allocated per step");
-        Console.WriteLine($"whole game step: {frame * 1000:0} us; the sky is {ns / (frame * 1e6) * 100:0.00} % of it");
-        Console.WriteLine($"{steps} sky steps ran {steps / Math.Max(1, clock.len * (clock.timeLen + 2)):0.#} days");
+        Console.WriteLine($"sky step in the seeded realm (its listeners included): {ns:0} ns; a whole game step {frame * 1000:0} us, the sky {ns / (frame * 1e6) * 100:0.00} % of it");
         scene.Dispose();
-        return bytes == 0 ? 0 : 1;
+        return aloneBytes == 0 ? 0 : 1;
+    }
+
+    private static double NsPerStep(BackGround clock, int steps)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < steps; i++) { clock.TimeFunc(); clock.BackControl(); }
+        return sw.Elapsed.TotalMilliseconds * 1e6 / steps;
     }
 
     private static int Shots(string dir)
@@ -66,7 +80,7 @@ public static class SkyBench
         loop.RunFrames(20);
         var clock = FindClock(scene);
         int rc = 0;
-        foreach (var (name, phase, at) in new[] { ("daybreak", 0, 0.5f), ("noon", 2, 0f), ("dusk", 4, 0.5f), ("night", 6, 0.3f) })
+        foreach (var (name, phase, at) in new[] { ("daybreak", 0, 0.1f), ("morning", 1, 0.3f), ("noon", 2, 0f), ("sunset", 3, 0.9f), ("dusk", 4, 0.4f), ("night", 6, 0.3f) })
         {
             var d = DataManager.Instance.BuildingData;
             // Jump to the phase the way the clock gets there: a new phase index, announced at its first step.

@@ -55,6 +55,8 @@ public sealed class BackGround : SceneComponent
     /// <summary>The sky picture behind everything, tinted darker than the world at night.</summary>
     public UIImage skyImage;
     public float skyShade = 3f;
+    /// <summary>Warm haze over the horizon at dawn and dusk, and the stars of the night (both optional).</summary>
+    public UIImage glow, stars;
     /// <summary>Placement and tint power of layers 1 to 6 (null: leave the rectangles as they are).</summary>
     public SkyLayer[] layout;
     public float bloomIntensity = 0.3f, bloomThreshold = 0.7f;
@@ -222,7 +224,7 @@ public sealed class BackGround : SceneComponent
 
     private void Paint()
     {
-        var sky = Shade(resultColor, skyShade);
+        var sky = SkyTint(resultColor, skyShade);
         if (skyImage != null) skyImage.color = sky;
         if (cam != null)
         {
@@ -231,6 +233,11 @@ public sealed class BackGround : SceneComponent
             cam.backgroundColor = SkyBottom * sky;
         }
         if (ground != null) ground.color = new Vector4(resultColor.X, resultColor.Y, resultColor.Z, 1f);
+        var c = resultColor;
+        // The redder the light against its blue, the stronger the glow: dawn and dusk, nothing at noon or night.
+        if (glow != null) glow.color = new Vector4(c.X, c.Y * 0.6f, c.Z * 0.4f, Math.Clamp((c.X - c.Z - 0.1f) * 2f, 0f, 0.8f));
+        // Stars come out as the light dims and stay untinted: they are lights themselves.
+        if (stars != null) stars.color = new Vector4(1f, 1f, 1f, Math.Clamp((0.72f - Luminance(c)) / 0.14f, 0f, 1f));
         if (_images == null) return;
         for (int k = 0; k < _images.Length; k++)
         {
@@ -267,6 +274,23 @@ public sealed class BackGround : SceneComponent
             moon.anchoredPosition = moonPosition * (sh / ReferenceHeight);
             var tex = moon.sprite?.texture ?? moon.texture;
             if (tex != null) moon.size = new Vector2((moon.sprite?.width ?? tex.width) * picturePx, (moon.sprite?.height ?? tex.height) * picturePx);
+        }
+        if (glow != null)
+        {
+            glow.anchor = glow.pivot = Vector2.Zero;
+            glow.anchoredPosition = new Vector2(0f, h);
+            glow.size = new Vector2(sw, Math.Max(0f, sh - h));
+        }
+        if (stars != null)
+        {
+            var tex = stars.texture;
+            stars.anchor = stars.pivot = new Vector2(0f, 1f);
+            stars.anchoredPosition = Vector2.Zero;
+            if (tex != null)
+            {
+                stars.size = new Vector2(sw, tex.height * picturePx);
+                stars.material?.SetTextureScale("_MainTex", new Vector2(sw / Math.Max(1f, tex.width * picturePx), 1f));
+            }
         }
         if (layout == null || _images == null) return;
         for (int k = 0; k < _images.Length && k < layout.Length; k++)
@@ -306,6 +330,23 @@ public sealed class BackGround : SceneComponent
 
     private static Vector4 ColorAt(List<Vector4> colors, int i) =>
         colors.Count == 0 ? Vector4.One : colors[Math.Min(i, colors.Count - 1)];
+
+    /// <summary>
+    /// The sky's own colour for a day colour: warm light is drained from it (the horizon glow carries the
+    /// warmth; blue sky times orange light is only grey) and it darkens faster than the world as the light
+    /// fails, up to <paramref name="nightPower"/>.
+    /// </summary>
+    public static Vector4 SkyTint(Vector4 c, float nightPower)
+    {
+        float lum = Luminance(c);
+        float warm = Math.Clamp((c.X - c.Z) * 2f, 0f, 1f);
+        var grey = new Vector4(lum, lum, lum, c.W);
+        var drained = c + (grey - c) * warm;
+        float power = 1f + (nightPower - 1f) * Math.Clamp((0.95f - lum) / 0.4f, 0f, 1f);
+        return Shade(drained, power);
+    }
+
+    public static float Luminance(Vector4 c) => 0.3f * c.X + 0.59f * c.Y + 0.11f * c.Z;
 
     private static Vector4 Shade(Vector4 c, float power) =>
         power == 1f ? new Vector4(c.X, c.Y, c.Z, 1f)

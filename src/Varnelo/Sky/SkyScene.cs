@@ -16,6 +16,8 @@ namespace Varnelo;
 public static class SkyScene
 {
     public const int SkyOrder = -100;
+    public const int GlowOrder = -90;
+    public const int StarsOrder = -80;
     public const int MoonOrder = -50;
 
     public static BackGround Build(Scene scene, SkySettings settings = null)
@@ -26,6 +28,10 @@ public static class SkyScene
         var skyTex = Resources.LoadTexture(settings.sky);
         var skyMat = new Material("Sky", skyTex);
         var sky = Image(scene, root, "Sky", skyTex, skyMat, SkyOrder);
+
+        var glow = Image(scene, root, "Glow", SkyPictures.Glow(), null, GlowOrder);
+        var starsTex = SkyPictures.Stars();
+        var stars = Image(scene, root, "Stars", starsTex, new Material("Stars", starsTex), StarsOrder);
 
         var moonObject = scene.CreateObject("Moon", root);
         var moon = moonObject.AddUI(new UIImage { layer = UILayer.Background, sprite = Resources.LoadSprite(settings.moon), sortingOrder = MoonOrder });
@@ -53,6 +59,8 @@ public static class SkyScene
             speed1 = speed[0], speed2 = speed[1], speed3 = speed[2], speed4 = speed[3], speed5 = speed[4],
             mat = skyMat,
             skyImage = sky,
+            glow = glow,
+            stars = stars,
             skyShade = settings.skyShade,
             layout = settings.layers,
             bloomIntensity = settings.bloomIntensity,

@@ -274,10 +274,10 @@ public sealed class SkySettings
     // The files hold: 1 near bushes, 2 forest, 3 hills, 4 clouds, 5 mountains, 6 the grass band.
     private static SkyLayer[] DefaultLayers() => new[]
     {
-        new SkyLayer { picture = "Background/bg1", bottom = 2, order = 14, shade = 1f },
-        new SkyLayer { picture = "Background/bg2", bottom = 10, order = 12, shade = 1.3f },
-        new SkyLayer { picture = "Background/bg3", bottom = 20, order = 11, shade = 1.6f },
-        new SkyLayer { picture = "Background/bg4", top = 0, order = 13, shade = 2f },
+        new SkyLayer { picture = "Background/bg1", bottom = 2, order = 15, shade = 1f },
+        new SkyLayer { picture = "Background/bg2", bottom = 10, order = 13, shade = 1.3f },
+        new SkyLayer { picture = "Background/bg3", bottom = 20, order = 12, shade = 1.6f },
+        new SkyLayer { picture = "Background/bg4", top = 0, order = 14, shade = 2f },
         new SkyLayer { picture = "Background/bg5", bottom = 55, order = 10, shade = 2f },
         new SkyLayer { picture = "Background/bg6", bottom = -3, order = 40, shade = 1f },
     };

@@ -102,6 +102,28 @@ public sealed class DayClockTests
         AssertNear(expected, w.clock.mat.GetColor("_EmissionColor"));
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 1f, false, false)]           // noon: the pictures' own colours
+    [InlineData(0.95f, 0.62f, 0.48f, true, false)]   // dusk comes in red
+    [InlineData(0.44f, 0.47f, 0.76f, false, true)]   // midnight blue
+    public void Dawn_and_dusk_light_the_horizon_and_the_night_brings_out_the_stars(float r, float g, float b, bool glow, bool stars)
+    {
+        using var w = new SkyWorld(6, 1000);
+        w.clock.glow = new Varnelo.Engine.UI.UIImage();
+        w.clock.stars = new Varnelo.Engine.UI.UIImage();
+        w.clock.skyImage = new Varnelo.Engine.UI.UIImage();
+        w.clock.resultColor = new Vector4(r, g, b, 1);
+        w.clock.BackControl();
+        Assert.Equal(glow, w.clock.glow.color.W > 0.5f);
+        Assert.Equal(stars, w.clock.stars.color.W > 0.9f);
+        if (!glow) Assert.Equal(0f, w.clock.glow.color.W);
+        if (!stars) Assert.True(w.clock.stars.color.W < 0.2f);
+        // The sky never comes out brighter than the world's light, and at noon it is untouched.
+        var sky = w.clock.skyImage.color;
+        Assert.True(BackGround.Luminance(sky) <= BackGround.Luminance(w.clock.resultColor) + 1e-5f);
+        if (r == 1 && g == 1 && b == 1) Assert.Equal(Vector4.One, sky);
+    }
+
     [Fact]
     public void ChangeWeather_switches_the_colour_table_from_the_next_step_and_an_unknown_weather_falls_back_once_logged()
     {
