@@ -223,6 +223,18 @@ public static unsafe class KernelBench
             double c = Rate(() => JobSystem.ParallelFor(ref copy, copy.chunks, 1), out _) * bytes * 2;
             ratios.Add(p / Math.Min(threads * o, c / BytesPerPixel));
         }
+        // Scaling with fewer threads, each paired with a one-core run: on a busy machine the full-width
+        // figure mostly measures the neighbours.
+        var scaling = new List<string>();
+        foreach (int t in new[] { 2, 4, 8 })
+        {
+            if (t >= threads) break;
+            JobSystem.Configure(t);
+            double o = Rate(() => { Tick(); job.Execute(0, pixels); }, out _) * pixels;
+            double p = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref job, pixels, fineBatch); }, out _) * pixels;
+            scaling.Add($"{t} threads {p / 1e6:F0} M/s = {p / (t * o) * 100:F0} % of {t} x one-core");
+        }
+        JobSystem.Configure(threads);
         _seconds = saved;
         ratios.Sort();
         NativeMemory.Free(src);
@@ -238,6 +250,7 @@ public static unsafe class KernelBench
         Console.WriteLine($"  memory copy         {copyOne / 1e9,8:F1} GB/s one core, {copyAll / 1e9:F1} GB/s all threads (read + write)");
         Console.WriteLine($"  bandwidth bound     {bound / 1e6,8:F1} M pixel-steps/s;  cores x one-core {threads * one / 1e6:F1} M");
         Console.WriteLine($"  parallel / min(cores x one-core, bound) = {best / cap * 100:F0} % best samples; paired rounds median {ratios[3] * 100:F0} % (min {ratios[0] * 100:F0} %, max {ratios[6] * 100:F0} %)   (target >= 70 %)");
+        Console.WriteLine($"  scaling             {string.Join(";  ", scaling)}");
         Console.WriteLine($"  mixed codes         {mixedOne / 1e6,8:F1} M/s one core, {mixedPar / 1e6:F1} M/s jobs");
         Console.WriteLine($"  allocated during measured steps: {a1 + a2 + a3 + a4} bytes");
 
