@@ -20,6 +20,8 @@ internal static unsafe class GlNative
     public static delegate* unmanaged<uint, int, int, void> DrawArrays;
     public static delegate* unmanaged<uint, void> Enable;
     public static delegate* unmanaged<uint, float*, void> GetFloatv;
+    public static delegate* unmanaged<uint, int*, void> GetIntegerv;
+    public const uint GL_VIEWPORT = 0x0BA2;
     public static delegate* unmanaged<uint, nint, void*, uint, void> BufferData;
     public static delegate* unmanaged<uint, uint, void> BindBuffer;
     public static delegate* unmanaged<uint, nint, nint, void*, void> BufferSubData;
@@ -70,6 +72,7 @@ internal static unsafe class GlNative
         DrawArrays = (delegate* unmanaged<uint, int, int, void>)Get("glDrawArrays");
         Enable = (delegate* unmanaged<uint, void>)Get("glEnable");
         GetFloatv = (delegate* unmanaged<uint, float*, void>)Get("glGetFloatv");
+        GetIntegerv = (delegate* unmanaged<uint, int*, void>)Get("glGetIntegerv");
         BufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Get("glBufferData");
         BindBuffer = (delegate* unmanaged<uint, uint, void>)Get("glBindBuffer");
         BufferSubData = (delegate* unmanaged<uint, nint, nint, void*, void>)Get("glBufferSubData");

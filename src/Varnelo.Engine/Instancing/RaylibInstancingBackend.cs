@@ -386,6 +386,7 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
         float pixelsPerUnit = view.viewportHeight / (2f * view.viewHalfSize.Y);
 
         Rlgl.EnableVertexArray(st.vao);
+        int* vp = stackalloc int[4];
         for (int c = 0; c < output.drawCommandCount; c++)
         {
             var cmd = output.drawCommands[c];
@@ -432,15 +433,17 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
                 // GL may drop a wide point whose centre leaves the viewport, so a pixel at the screen edge
                 // would pop out whole. Widen the viewport by half the largest point (fragments outside the
                 // target are discarded anyway) and shrink the projection to match.
-                int w = Math.Max(1, view.viewportWidth), h = Math.Max(1, view.viewportHeight);
+                vp[0] = 0; vp[1] = 0; vp[2] = view.viewportWidth; vp[3] = view.viewportHeight;
+                if (GlNative.GetIntegerv != null) GlNative.GetIntegerv(GlNative.GL_VIEWPORT, vp);
+                int w = Math.Max(1, vp[2]), h = Math.Max(1, vp[3]);
                 int m = (int)MathF.Ceiling(Math.Min(_maxPointSize, scale * 8f) * 0.5f);
                 var wide = new Vector4(uView.X * w / (w + 2f * m), uView.Y * h / (h + 2f * m), uView.Z * w / (w + 2f * m), uView.W * h / (h + 2f * m));
                 Rlgl.SetUniform(prog.view, &wide, (int)ShaderUniformDataType.Vec4, 1);
-                Rlgl.Viewport(-m, -m, w + 2 * m, h + 2 * m);
+                Rlgl.Viewport(vp[0] - m, vp[1] - m, w + 2 * m, h + 2 * m);
                 // Cheap, and the size comes from the shader even if something else turned the state off.
                 GlNative.Enable(GlNative.GL_PROGRAM_POINT_SIZE);
                 GlNative.DrawArrays(GlNative.GL_POINTS, 0, count);
-                Rlgl.Viewport(0, 0, w, h);
+                Rlgl.Viewport(vp[0], vp[1], vp[2], vp[3]);
             }
             else
             {

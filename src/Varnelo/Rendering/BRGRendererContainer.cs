@@ -257,7 +257,8 @@ public unsafe class BRGRendererContainer : IDisposable
     public static int Wrap(in PackContainerData d, int group, int n)
     {
         int max = d.maxRenderCountPtr[group];
-        if (max == 0) return n;
+        // The usual case is already in range; the division is only paid by overflowing groups.
+        if ((uint)n < (uint)max || max == 0) return n;
         n %= max;
         return n < 0 ? n + max : n;
     }
