@@ -35,7 +35,7 @@ public static class UpgradePrice
 
     /// <summary>
     /// 10 · a^(L+1) + (L+1)^e, truncated toward zero. The polynomial term is taken to single precision
-    /// before the sum (prices players have seen depend on it). Amounts past the 32-bit range are clamped;
+    /// before the sum (the price table depends on it). Amounts past the 32-bit range are clamped;
     /// a level too low for the power to mean anything costs nothing.
     /// </summary>
     public static int Formula(double a, int level)
