@@ -47,7 +47,9 @@ public unsafe class MonoWeapon : MonoCharacter
             if (drawer != null)
             {
                 string path = instancePixel.GetPath(r->pixelType);
-                drawer.sprite = r->pixelType < 40101 && _atlas != null ? _atlas.GetSprite(path) : Resources.LoadSprite(path);
+                // A weapon missing from the atlas still shows its own picture rather than nothing.
+                Sprite sprite = r->pixelType < 40101 ? _atlas?.GetSprite(path) : null;
+                drawer.sprite = sprite ?? Resources.LoadSprite(path);
             }
         }
         objsList.Add(obj);
