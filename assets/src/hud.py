@@ -218,9 +218,10 @@ def backgrounds():
     ground.dither(0, 20, 64, 12, BROWN_D)
     write("Background/ground", ground, note="ground strip, tiles horizontally")
     moon = Canvas(22, 22)
-    moon.ellipse(11, 11, 10, 10, ICE); moon.ellipse(9.5, 9.5, 8, 8, WHITE)
-    for cx, cy, r in ((7, 8, 2), (13, 14, 2.5), (15, 7, 1.2)):
-        moon.ellipse(cx, cy, r, r, GREY_L)
+    moon.ellipse(11, 11, 10.5, 10.5, GREY_L); moon.ellipse(10, 10, 9, 9, ICE); moon.ellipse(8.5, 8.5, 6, 6, WHITE)
+    for x, y in ((6, 7), (7, 7), (6, 8), (13, 13), (14, 13), (13, 14), (14, 14), (15, 6), (9, 15), (16, 10)):
+        moon.set(x, y, GREY_L if moon.get(x, y) != GREY_L else GREY)
+    moon.set(7, 6, WHITE); moon.set(13, 12, WHITE)
     write("Background/moon", moon, note="moon")
     sky = Canvas(1, 64)
     for y in range(64):

@@ -45,7 +45,7 @@ def tile(canvas, img, y_bottom, offset):
 
 SEED = [  # (picture, world x, facing)
     ("Looks/20002", -1900, 1), ("Looks/20001", -2000, 1), ("Looks/10005", -1000, 1), ("Looks/10004", -750, 1),
-    ("Looks/10014", -500, 1), ("Looks/10001", 0, 1), ("Looks/10015", 0, 1), ("Looks/10003", 250, 1),
+    ("Looks/10014", -500, 1), ("Looks/10015", 0, 1), ("Looks/10001", 0, 1), ("Looks/10003", 250, 1),
     ("Looks/10002", 700, 1), ("Looks/10015", 1000, 1), ("Looks/90201", 1128, 1), ("Looks/10009", 1500, 1),
     ("Looks/31013", 150, 1), ("Looks/30021", 40, 1), ("Looks/80003", -40, 1), ("Looks/31016", -150, 1),
     ("Looks/31016", 60, -1), ("Looks/70001", 700, 1), ("Looks/60000", 420, -1), ("Looks/60003", 470, -1),
@@ -81,6 +81,8 @@ def scene(tint, night):
     return c
 
 
+import json
 out = sys.argv[1] if len(sys.argv) > 1 else "/tmp/realm"
-png(out + "-noon.png", [[p + (255,) for p in row] for row in scene((1.0, 1.0, 1.0), False)])
-png(out + "-night.png", [[p + (255,) for p in row] for row in scene((0.52, 0.54, 0.82), True)])
+colors = json.load(open(os.path.join(ROOT, "Data", "Sky.json")))["weathers"][0]["colors"]
+for name, phase, night in (("noon", 2, False), ("dusk", 4, False), ("night", 6, True)):
+    png(out + f"-{name}.png", [[p + (255,) for p in row] for row in scene(tuple(colors[phase][:3]), night)])
