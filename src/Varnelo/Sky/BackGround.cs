@@ -275,6 +275,15 @@ public sealed class BackGround : SceneComponent
             var tex = moon.sprite?.texture ?? moon.texture;
             if (tex != null) moon.size = new Vector2((moon.sprite?.width ?? tex.width) * picturePx, (moon.sprite?.height ?? tex.height) * picturePx);
         }
+        // The ground strip fills the screen below the ground line at the world's pixel size; laid out
+        // every frame so a resized window (full screen) stays covered. Its scroll is the camera's.
+        var groundTex = ground?.material?.mainTexture ?? ground?.texture;
+        if (groundTex != null)
+        {
+            ground.anchor = ground.pivot = ground.anchoredPosition = Vector2.Zero;
+            ground.size = new Vector2(sw, h);
+            ground.material?.SetTextureScale("_MainTex", new Vector2(sw / Math.Max(1f, groundTex.width * picturePx), h / Math.Max(1f, groundTex.height * picturePx)));
+        }
         if (glow != null)
         {
             glow.anchor = glow.pivot = Vector2.Zero;

@@ -26,10 +26,13 @@ public sealed class SkySceneTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void The_game_scene_greets_a_new_realm_with_daybreak_and_stands_the_layers_on_the_ground_line()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)] // full screen
+    [InlineData(800, 720)]
+    public void The_game_scene_greets_a_new_realm_with_daybreak_and_stands_the_layers_on_the_ground_line(int width, int height)
     {
-        using var backend = new NullBackend(1280, 720);
+        using var backend = new NullBackend(width, height);
         var scene = new Scene("Game");
         var days = new List<int>();
         try
@@ -61,10 +64,17 @@ public sealed class SkySceneTests : IDisposable
                 var tex = layers[k].material.mainTexture;
                 Assert.Equal(tex.height * 2 * pxPerUnit, r.W, 3); // picture pixels as large as the world's
             }
+            var ground = clock.ground.screenRect;
+            Assert.Equal(new System.Numerics.Vector4(0, 0, Screen.width, groundLine), ground);
         }
         finally
         {
             scene.Dispose();
+            // Leave the usual screen behind for the tests that follow.
+            using var usual = new NullBackend(1280, 720);
+            var blank = new Scene("blank");
+            _ = new GameLoop(usual, blank);
+            blank.Dispose();
         }
     }
 }
