@@ -1,17 +1,106 @@
 namespace Varnelo;
 
-/// <summary>The gun show stand beside the gun shop.</summary>
-public unsafe class EntityBuildingGunShowStand : EntityStatic
+/// <summary>
+/// The gun show stand beside the gun shop: the weapons unlocked so far with their levels, and the one
+/// chosen for production (the secondary press chooses the next). Kept in "/SaveGunData.json".
+/// </summary>
+public unsafe class EntityBuildingGunShowStand : EntityStatic, ISaveData, ILoadData
 {
+    public readonly string path = SaveFiles.GunDataFile;
+    public GunData gunData = GunDataFile.DefaultGunData();
+
     public EntityBuildingGunShowStand()
     {
         type = PixelType.BuildingGunShowStand;
         depth = DefineValue.DepthBuilding;
         MakeFSM();
+        EventManager.AddListener<UnLockWeapon>(OnUnLockWeapon);
+        EventManager.AddListener<SaveDataEventData>(SaveData);
+        EventManager.AddListener<LoadDataEventData>(LoadData);
+        EventManager.AddListener<NewGameEventData>(NewGame);
     }
+
+    private StateBuildingGunShowStandFree State => fsm.FirstState as StateBuildingGunShowStandFree;
 
     public override void MakeFSM()
     {
         fsm.AddState(new StateBuildingGunShowStandFree(fsm) { entity = this });
+    }
+
+    /// <summary>The weapon the gun shop makes next.</summary>
+    public WeaponData Chosen
+    {
+        get
+        {
+            var list = gunData.weaponDataList;
+            return list.Count == 0 ? null : list[(int)((uint)gunData.gunIndex % (uint)list.Count)];
+        }
+    }
+
+    public override IntPtr RegisterIntPtr(IntPtr handle, StateID stateID)
+    {
+        base.RegisterIntPtr(handle, stateID);
+        InitData(handle);
+        BroadcastGunData();
+        return handle;
+    }
+
+    public override void LoadDataExtra(IntPtr handle) => InitData(handle);
+
+    private void InitData(IntPtr handle)
+    {
+        var state = State;
+        if (state == null) return;
+        state.showStandIntPtr = handle;
+        state.gunData = gunData;
+    }
+
+    private void BroadcastGunData()
+    {
+        var e = ObjectPool.Instance.PopObjectByType<ShowGunData>();
+        e.gunData = gunData;
+        EventManager.Broadcast(e);
+    }
+
+    /// <summary>A weapon bought at the statue: its level here follows, or it joins the list.</summary>
+    private void OnUnLockWeapon(UnLockWeapon e)
+    {
+        if (e.weaponData == null) return;
+        foreach (var entry in gunData.weaponDataList)
+        {
+            if (entry.pixelType != e.weaponData.pixelType) continue;
+            entry.level = e.weaponData.level;
+            return;
+        }
+        gunData.weaponDataList.Add(e.weaponData);
+    }
+
+    public override void OnFocusDown(FocusEntityDown e)
+    {
+        var p = (PackPixelData*)e.intPtr;
+        if (p == null || !CheckStateContains(p->stateID, e.intPtr)) return;
+        p->curTime = 0;
+        gunData.gunIndex++;
+    }
+
+    public void SaveData(SaveDataEventData e) => GunDataFile.Save(path, gunData);
+
+    public void LoadData(LoadDataEventData e)
+    {
+        if (GunDataFile.Load(path, out var loaded) != LoadOutcome.Loaded || loaded == null) return;
+        gunData = loaded;
+        if (State != null) State.gunData = gunData;
+        BroadcastGunData();
+    }
+
+    public void NewGame(NewGameEventData e) => GunDataFile.Delete(path);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        EventManager.RemoveListener<UnLockWeapon>(OnUnLockWeapon);
+        EventManager.RemoveListener<SaveDataEventData>(SaveData);
+        EventManager.RemoveListener<LoadDataEventData>(LoadData);
+        EventManager.RemoveListener<NewGameEventData>(NewGame);
     }
 }
