@@ -40,7 +40,7 @@ public unsafe class RealmRoundTripTests : SaveTestWorld
         Broadcast<SaveDataEventData>();
         int entities = PixelContainer.Instance.Count;
         byte[] questFile = File.ReadAllBytes(PathOf(SaveFiles.QuestFile));
-        Assert.Equal(4, SaveSummary.SavedFiles);                      // the two weapon lists are not kept yet
+        Assert.Equal(6, SaveSummary.SavedFiles);                      // every holder keeps its file
 
         World.Reset();
         StartRealm();                                   // a save exists: loads
