@@ -20,7 +20,9 @@ public static class Program
             return args.Length == 0 ? 2 : 0;
         }
         string want = args[0].ToLowerInvariant();
-        var chosen = benches.Where(b => want == "all" || b.name == want || b.area == want).ToList();
+        // A benchmark's own name wins over an area of the same name.
+        var chosen = benches.Where(b => b.name == want).ToList();
+        if (chosen.Count == 0) chosen = benches.Where(b => want == "all" || b.area == want).ToList();
         if (chosen.Count == 0)
         {
             Console.Error.WriteLine($"bench: no benchmark or area named '{args[0]}' (try 'list')");

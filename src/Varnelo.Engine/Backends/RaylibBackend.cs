@@ -16,14 +16,17 @@ using Camera = Varnelo.Engine.Graphics.Camera;
 namespace Varnelo.Engine.Backends;
 
 /// <summary>
-/// The desktop window through Raylib. A frame is drawn into an off-screen target (so screenshots
-/// read exactly what was shown, UI included) and then copied to the window: background gradient,
-/// background UI layers, world passes, sprites, the bloom glow, then the overlay UI.
+/// The desktop window through Raylib. A frame is background gradient, background UI layers, world
+/// passes, sprites, the bloom glow (the world goes through an off-screen target only when bloom is
+/// on), then the overlay UI.
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend
 {
     private const int GlOne = 1, GlFuncReverseSubtract = 0x800B;
-    private RenderTexture2D _frame, _scene, _glow;
+    private RenderTexture2D _scene, _glow;
+    private Scene _lastScene;
+    private string _capturePath;
+    private bool _captureOk;
     private int _rtWidth, _rtHeight;
     private readonly List<Texture2D> _uploaded = new();
     private readonly SpriteBatchList _sprites = new();
@@ -163,11 +166,8 @@ public sealed unsafe class RaylibBackend : IBackend
         int w = width, h = height;
         if (w != _rtWidth || h != _rtHeight)
         {
-            if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
             if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
             if (_glow.Id != 0) Raylib.UnloadRenderTexture(_glow);
-            _frame = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Point);
             _scene = default;
             _glow = default;
             _rtWidth = w;
@@ -185,6 +185,7 @@ public sealed unsafe class RaylibBackend : IBackend
     public void Render(Scene scene)
     {
         if (!_open) return;
+        _lastScene = scene;
         var bloom = scene.bloom;
         bool glow = bloom.active && bloom.intensity > 0;
         EnsureTargets(glow);
@@ -194,20 +195,20 @@ public sealed unsafe class RaylibBackend : IBackend
         _background.Collect(scene, UILayer.Background);
         _overlay.Collect(scene, UILayer.Overlay);
 
-        // Background and world: into the scene target when a glow is wanted, else straight into the frame.
-        Raylib.BeginTextureMode(glow ? _scene : _frame);
-        DrawBackground(cam, w, h);
-        DrawUI(_background, h);
-        if (cam != null) DrawWorld(scene, cam, w, h);
-        Raylib.EndTextureMode();
-
+        float th = Math.Clamp(bloom.threshold, 0f, 1f);
         if (glow)
         {
+            // With a glow the background and world go to a target first, to be shrunk into the glow source.
+            Raylib.BeginTextureMode(_scene);
+            DrawBackground(cam, w, h);
+            DrawUI(_background, h);
+            if (cam != null) DrawWorld(scene, cam, w, h);
+            Raylib.EndTextureMode();
+
             // Glow source: the world shrunk to an eighth, minus the threshold, so only bright things glow.
             Raylib.BeginTextureMode(_glow);
             Raylib.ClearBackground(Color.Black);
             Blit(_scene.Texture, _glow.Texture.Width, _glow.Texture.Height, Color.White);
-            float th = Math.Clamp(bloom.threshold, 0f, 1f);
             if (th > 0)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -217,23 +218,31 @@ public sealed unsafe class RaylibBackend : IBackend
                 Raylib.EndBlendMode();
             }
             Raylib.EndTextureMode();
+        }
 
-            Raylib.BeginTextureMode(_frame);
+        // Everything else straight into the window: no extra full-screen copy per frame.
+        Raylib.BeginDrawing();
+        if (glow)
+        {
             Blit(_scene.Texture, w, h, Color.White);
             Raylib.BeginBlendMode(BlendMode.Additive);
             var t = bloom.tint * (Math.Clamp(bloom.intensity, 0f, 4f) / Math.Max(0.05f, 1f - th));
             Blit(_glow.Texture, w, h, ToColor(new Vector4(t.X, t.Y, t.Z, 1f)));
             Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
         }
-
-        Raylib.BeginTextureMode(_frame);
+        else
+        {
+            DrawBackground(cam, w, h);
+            DrawUI(_background, h);
+            if (cam != null) DrawWorld(scene, cam, w, h);
+        }
         DrawUI(_overlay, h);
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        Blit(_frame.Texture, w, h, Color.White);
+        if (_capturePath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _captureOk = SaveScreen(_capturePath);
+            _capturePath = null;
+        }
         Raylib.EndDrawing();
     }
 
@@ -472,23 +481,32 @@ public sealed unsafe class RaylibBackend : IBackend
         return tex.gpuId;
     }
 
+    /// <summary>
+    /// Draws the current state once more and saves that frame (the window's back buffer, UI included),
+    /// so a screenshot shows exactly what the player sees.
+    /// </summary>
     public bool Screenshot(string path)
     {
-        if (!_open || _frame.Id == 0)
+        if (!_open || _lastScene == null)
         {
             Log.Warning($"screenshot {path} not taken: nothing has been drawn yet");
             return false;
         }
-        var img = Raylib.LoadImageFromTexture(_frame.Texture);
+        _capturePath = path;
+        _captureOk = false;
+        Render(_lastScene);
+        return _captureOk;
+    }
+
+    private static bool SaveScreen(string path)
+    {
+        var img = Raylib.LoadImageFromScreen(); // top row first, at the framebuffer's size
         try
         {
             if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
             int w = img.Width, h = img.Height;
             var pixels = new uint[w * h];
-            var src = (uint*)img.Data;
-            // Render targets are stored bottom row first.
-            for (int y = 0; y < h; y++)
-                new ReadOnlySpan<uint>(src + (long)(h - 1 - y) * w, w).CopyTo(pixels.AsSpan(y * w, w));
+            new ReadOnlySpan<uint>(img.Data, w * h).CopyTo(pixels);
             for (int i = 0; i < pixels.Length; i++) pixels[i] |= 0xFF000000u; // the window is opaque
             bool ok = Png.Save(new Picture(w, h, pixels), path);
             if (ok) Log.Info($"screenshot saved to {path} ({w}x{h})");
@@ -513,7 +531,6 @@ public sealed unsafe class RaylibBackend : IBackend
         _uploaded.Clear();
         _audio?.Dispose();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
         if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
         if (_glow.Id != 0) Raylib.UnloadRenderTexture(_glow);
         TextMetrics.Measurer = null;
