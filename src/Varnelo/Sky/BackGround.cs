@@ -107,6 +107,8 @@ public sealed class BackGround : SceneComponent
         _mats = new[] { mat1, mat2, mat3, mat4, mat5, mat6 };
         _speeds = new[] { speed1, speed2, speed3, speed4, speed5, speed1 };
         mat ??= skyImage?.material;
+        listPos ??= new List<Vector3>();
+        listWeathers ??= new List<WeatherTemplate>();
         len = listPos.Count;
         _usable = len >= SkySettings.MinPhases;
         if (!_usable) Log.Error($"BackGround: the day needs at least {SkySettings.MinPhases} phases, the scene gives {len}; the clock stands still");
