@@ -43,6 +43,7 @@ public static class Program
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         Log.OpenFile(logPath);
+        Log.Info($"Varnelo {DateTime.Now:yyyy-MM-dd HH:mm:ss}: {(o.headless ? "headless" : "window")}, data folder {Application.persistentDataPath}, assets {Varnelo.Engine.Assets.Resources.root}");
         try
         {
             if (o.contactSheet != null) return GameHooks.ContactSheet(o.contactSheet);

@@ -12,7 +12,7 @@ public static class TwoWorldsBench
     {
         var errors = new List<string>();
         Log.Console = false;
-        Log.AddSink(l => { if (l.StartsWith("error")) errors.Add(l.Split('\n')[0]); });
+        Log.AddSink(l => { if (l.StartsWith("error")) errors.Add(args.Length > 0 && args[0] == "--stacks" ? l : l.Split('\n')[0]); });
         for (int w = 0; w < 2; w++)
         {
             Application.SetDataPath(Path.Combine(Path.GetTempPath(), $"varnelo-two-{Environment.ProcessId}-{w}"));
