@@ -48,10 +48,28 @@ public sealed unsafe class PixelRaster : IDisposable
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
         Pixels = (uint*)NativeMemory.AlignedAlloc((nuint)Width * (nuint)Height * 4, 64);
-        Clear();
+        new Span<uint>(Pixels, Width * Height).Clear();
+        DirtyFrom = DirtyTo = 0;
     }
 
-    public void Clear() => new Span<uint>(Pixels, Width * Height).Clear();
+    /// <summary>Rows [DirtyFrom, DirtyTo) may hold pixels; every row outside is clear.</summary>
+    public int DirtyFrom { get; private set; }
+    public int DirtyTo { get; private set; }
+
+    /// <summary>Clears what the last frame drew (only its rows: a sky with no pixels costs nothing).</summary>
+    public void Clear()
+    {
+        if (DirtyTo > DirtyFrom) new Span<uint>(Pixels + (long)DirtyFrom * Width, (DirtyTo - DirtyFrom) * Width).Clear();
+        DirtyFrom = DirtyTo = 0;
+    }
+
+    private void MarkRows(int from, int to)
+    {
+        if (to <= from) return;
+        if (DirtyTo <= DirtyFrom) { DirtyFrom = from; DirtyTo = to; return; }
+        DirtyFrom = Math.Min(DirtyFrom, from);
+        DirtyTo = Math.Max(DirtyTo, to);
+    }
 
     private struct SetupJob : IJobParallelForBatch
     {
@@ -256,6 +274,10 @@ public sealed unsafe class PixelRaster : IDisposable
         var scatter = new ScatterJob { bands = _bands, binOffsets = _binOffsets, list = _list, bandCount = bandCount, chunkSize = chunkSize };
         JobSystem.ParallelForBatch(ref scatter, count, chunkSize);
 
+        int firstBand = 0, lastBand = bandCount - 1;
+        while (firstBand < bandCount && _bandStart[firstBand + 1] == _bandStart[firstBand]) firstBand++;
+        while (lastBand >= firstBand && _bandStart[lastBand + 1] == _bandStart[lastBand]) lastBand--;
+        if (firstBand <= lastBand) MarkRows(firstBand * bandRows, Math.Min(Height, (lastBand + 1) * bandRows));
         var fill = new FillJob { rects = _rects, list = _list, bandStart = _bandStart, bandRows = bandRows, width = Width, height = Height, pixels = Pixels };
         JobSystem.ParallelFor(ref fill, bandCount, 1);
     }

@@ -180,12 +180,17 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
             _layerTexH = _raster.Height;
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.UpdateTexture(_layerTexture, 0, 0, _raster.Width, _raster.Height, PixelFormat.UncompressedR8G8B8A8, _raster.Pixels);
+        // Only the rows that hold pixels are uploaded and drawn; the rest of the texture is never sampled.
+        int from = _raster.DirtyFrom, to = _raster.DirtyTo;
+        if (to <= from) return;
+        Rlgl.UpdateTexture(_layerTexture, 0, from, _raster.Width, to - from, PixelFormat.UncompressedR8G8B8A8, _raster.Pixels + (long)from * _raster.Width);
+        var rows = new Vector2(from / (float)_raster.Height, to / (float)_raster.Height);
         // The layer is premultiplied: source × 1, destination × (1 − source alpha). Changing the blend
         // mode flushes Raylib's own batch (which unbinds programs), so it goes before our bindings.
         Rlgl.SetBlendFactors(1, 0x0303, 0x8006);
         Rlgl.SetBlendMode(BlendMode.Custom);
         Rlgl.EnableShader(_layerProgram.id);
+        Rlgl.SetUniform(_layerProgram.view, &rows, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_layerTexture);
         Rlgl.EnableVertexArray(_layerVao);
@@ -354,7 +359,7 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
             id = s.Id,
             o2w0 = Attrib(s.Id, "o2w0"), o2w1 = Attrib(s.Id, "o2w1"), o2w2 = Attrib(s.Id, "o2w2"),
             color = Attrib(s.Id, "_BaseColor"), anim = Attrib(s.Id, "_AnimData"),
-            view = Raylib.GetShaderLocation(s, "uView"), tint = Raylib.GetShaderLocation(s, "uTint"),
+            view = Raylib.GetShaderLocation(s, vsFile != null ? "uRows" : "uView"), tint = Raylib.GetShaderLocation(s, "uTint"),
             pointScale = Raylib.GetShaderLocation(s, "uPointScale"),
         };
         _programs[key] = p;

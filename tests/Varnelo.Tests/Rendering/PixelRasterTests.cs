@@ -87,6 +87,28 @@ public unsafe class PixelRasterTests
     }
 
     [Fact]
+    public void Clearing_wipes_last_frames_pixels_and_tracks_the_rows_drawn()
+    {
+        using var r = new PixelRaster();
+        r.Resize(W, 420);
+        using (var top = new Scene())
+        {
+            top.Items.Add((3, 400, 4, Red));
+            top.Draw(r);
+        }
+        Assert.InRange(r.DirtyFrom, 0, 398);
+        Assert.InRange(r.DirtyTo, 402, 420);
+        r.Clear();
+        using (var bottom = new Scene())
+        {
+            bottom.Items.Add((3, 5, 2, Blue));
+            bottom.Draw(r);
+        }
+        Assert.Equal(new List<(int, int)> { (2, 4), (3, 4), (2, 5), (3, 5) }, Covered(r));
+        Assert.True(r.DirtyFrom <= 4 && r.DirtyTo >= 6 && r.DirtyTo < 398, $"rows {r.DirtyFrom}..{r.DirtyTo}");
+    }
+
+    [Fact]
     public void Later_instances_win_and_translucent_ones_blend_over_earlier_ones()
     {
         using var r = new PixelRaster();
