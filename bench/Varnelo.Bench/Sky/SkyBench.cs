@@ -92,6 +92,14 @@ public static class SkyBench
             if (window.Screenshot(path)) Console.WriteLine($"{name}: {path}");
             else rc = 1;
         }
+        // Every tenth day's weather, at the same midnight.
+        var weather = ObjectPool.Instance.PopObjectByType<ChangeWeather>();
+        weather.index = 1;
+        EventManager.Broadcast(weather);
+        loop.RunFrames(5);
+        string tenth = Path.Combine(dir, "sky-tenth-night.png");
+        if (window.Screenshot(tenth)) Console.WriteLine($"tenth-day night: {tenth}");
+        else rc = 1;
         scene.Dispose();
         return rc;
     }
