@@ -461,12 +461,20 @@ def figures_big():
     ac.rect(0, 5, 6, 3, ORANGE); ac.set(0, 6, YELLOW)            # thruster flame
     ac.rect(12, 10, 6, 2, GREY_D); ac.hline(14, 22, 12, GREY_L)  # gun pod
     write("Looks/30006", ac.outline(OUTLINE), note="gunship")
-    ti = Canvas(28, 36)
-    ti.rect(6, 6, 16, 16, BLUE); ti.rect(4, 6, 4, 10, BLUE_D); ti.rect(20, 6, 4, 10, BLUE_D)   # hull, shoulders
-    ti.rect(10, 0, 8, 6, GREY_L); ti.hline(12, 17, 3, CYAN)                                       # head, visor
-    ti.rect(1, 8, 4, 14, GREY); ti.rect(23, 8, 4, 14, GREY); ti.rect(24, 20, 4, 4, GREY_D)       # arms, fist gun
-    ti.rect(8, 22, 5, 14, GREY); ti.rect(15, 22, 5, 14, GREY); ti.rect(7, 33, 7, 3, GREY_D); ti.rect(14, 33, 7, 3, GREY_D)
-    ti.rect(11, 10, 6, 5, YELLOW); ti.set(13, 11, WHITE)
+    ti = Canvas(30, 38)
+    ti.rect(9, 26, 5, 9, GREY); ti.rect(16, 26, 5, 9, GREY)                      # legs
+    ti.rect(9, 29, 5, 2, GREY_L); ti.rect(16, 29, 5, 2, GREY_L)                   # knee plates
+    ti.rect(7, 35, 8, 3, GREY_D); ti.rect(15, 35, 8, 3, GREY_D)                   # feet
+    ti.rect(8, 23, 14, 4, GREY_D); ti.hline(8, 21, 24, YELLOW)                    # waist and belt
+    ti.rect(7, 10, 16, 14, BLUE); ti.rect(8, 11, 6, 5, SKY)                       # hull, lit chest plate
+    ti.hline(11, 18, 15, YELLOW); ti.rect(14, 13, 2, 6, YELLOW)                   # emblem: a winged bar
+    ti.set(10, 14, YELLOW); ti.set(19, 14, YELLOW)
+    ti.ellipse(5.5, 11.5, 4, 4, BLUE); ti.ellipse(24.5, 11.5, 4, 4, BLUE_D)       # pauldrons
+    ti.hline(2, 9, 15, YELLOW); ti.hline(21, 28, 15, YELLOW)
+    ti.rect(3, 16, 4, 9, GREY); ti.rect(3, 24, 4, 2, GREY_D)                      # left arm and fist
+    ti.rect(22, 16, 6, 4, GREY_D); ti.rect(26, 17, 4, 2, GREY); ti.set(29, 17, NIGHT)  # arm cannon
+    ti.rect(12, 3, 6, 7, GREY_L); ti.hline(13, 17, 6, CYAN); ti.set(16, 6, WHITE)  # helmet, visor
+    ti.rect(13, 0, 4, 3, RED)                                                       # crest
     write("Looks/30008", shade(ti.outline(OUTLINE), keep=(CYAN, YELLOW, WHITE)), note="titan")
     pot = Canvas(14, 22)
     pot.tri(1, 12, 0, 14, GREY, apex=6.5); pot.rect(1, 10, 12, 6, GREY); pot.rect(3, 6, 8, 3, CYAN)
