@@ -53,6 +53,28 @@ public sealed class SkySettingsTests : IDisposable
     }
 
     [Fact]
+    public void Mutated_tables_never_stop_the_day()
+    {
+        string valid = File.ReadAllText(Path.Combine(Varnelo.Tests.Content.ContentFilesTests.ResourcesRoot(), "Data", "Sky.json"));
+        const string junk = "{}[],:\"-0123456789.eE tfnul";
+        var rng = new Random(1234);
+        for (int i = 0; i < 500; i++)
+        {
+            var chars = valid.ToCharArray();
+            int edits = 1 + rng.Next(6);
+            for (int e = 0; e < edits; e++) chars[rng.Next(chars.Length)] = junk[rng.Next(junk.Length)];
+            string text = rng.Next(4) == 0 ? new string(chars, 0, rng.Next(chars.Length)) : new string(chars);
+
+            var s = SkySettings.Parse(text, "Sky.json");
+            Assert.InRange(s.phases, SkySettings.MinPhases, 4096);
+            Assert.True(s.timeLen >= 1 && float.IsFinite(s.timeLen));
+            Assert.NotEmpty(s.weathers);
+            Assert.All(s.weathers, w => Assert.True(w.colors.Count >= s.phases));
+            Assert.All(s.layers, l => Assert.NotNull(l.picture));
+        }
+    }
+
+    [Fact]
     public void Short_colour_tables_repeat_their_last_colour()
     {
         var s = SkySettings.Parse("{\"moonPositions\": [[0,0],[0,0],[0,0],[0,0],[0,0],[0,0]], \"weathers\": [{\"colors\": [[0.1,0.2,0.3],[0.5,0.5,0.5,0.5]]}]}", "Sky.json");
