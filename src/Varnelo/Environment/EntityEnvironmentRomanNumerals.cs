@@ -1,17 +1,99 @@
+using System.Numerics;
+
 namespace Varnelo;
 
-/// <summary>The day counter in Roman numerals.</summary>
+/// <summary>
+/// The day counter: each new day's number in Roman numerals above the camera, or the sign of a lost
+/// night; the signs hang for 100 steps and then crumble.
+/// </summary>
 public unsafe class EntityEnvironmentRomanNumerals : EntityStatic
 {
+    public static readonly int[] listNums = { 100, 90, 50, 40, 10, 9, 5, 4, 1 };
+    public static readonly int[] listRomanNumerals =
+    {
+        PixelType.RomanNumerals100, PixelType.RomanNumerals90, PixelType.RomanNumerals50, PixelType.RomanNumerals40,
+        PixelType.RomanNumerals10, PixelType.RomanNumerals9, PixelType.RomanNumerals5, PixelType.RomanNumerals4,
+        PixelType.RomanNumerals1,
+    };
+    /// <summary>Width in world units of each sign, by look.</summary>
+    public static readonly Dictionary<int, int> posDic = new()
+    {
+        [PixelType.RomanNumerals100] = 22, [PixelType.RomanNumerals90] = 42, [PixelType.RomanNumerals50] = 18,
+        [PixelType.RomanNumerals40] = 42, [PixelType.RomanNumerals10] = 22, [PixelType.RomanNumerals9] = 32,
+        [PixelType.RomanNumerals5] = 22, [PixelType.RomanNumerals4] = 32, [PixelType.RomanNumerals1] = 8,
+    };
+    public const float NumeralsY = 150;
+
+    public readonly List<int> result = new();
+
     public EntityEnvironmentRomanNumerals()
     {
         type = PixelType.RomanNumerals;
-        depth = DefineValue.DepthRole;
+        depth = DefineValue.DepthUI;
         MakeFSM();
+        EventManager.AddListener<Daybreak>(OnDaybreak);
+        EventManager.AddListener<Fail>(OnFail);
     }
 
     public override void MakeFSM()
     {
         fsm.AddState(new StateEnvironmentRomanNumeralsFree(fsm) { entity = this });
+    }
+
+    /// <summary>The signs of <paramref name="n"/> from the largest value down, and their offsets in one centred row.</summary>
+    public static List<(int look, int x)> Layout(int n)
+    {
+        var signs = new List<int>();
+        int width = 0;
+        for (int k = 0; k < listNums.Length; k++)
+        {
+            while (n >= listNums[k])
+            {
+                signs.Add(listRomanNumerals[k]);
+                width += posDic[listRomanNumerals[k]];
+                n -= listNums[k];
+            }
+        }
+        var row = new List<(int, int)>(signs.Count);
+        int offset = -(width / 2);
+        for (int i = 0; i < signs.Count; i++)
+        {
+            int own = posDic[signs[i]];
+            offset += i == 0 ? own / 2 : posDic[signs[i - 1]] / 2 + own / 2 + 2;
+            row.Add((signs[i], offset));
+        }
+        return row;
+    }
+
+    private void OnDaybreak(Daybreak e)
+    {
+        result.Clear();
+        foreach (var (look, x) in Layout(e.day))
+        {
+            result.Add(look);
+            SpawnSign(look, new Vector3(x, NumeralsY, 0));
+        }
+    }
+
+    private void OnFail(Fail e) => SpawnSign(PixelType.Fail, new Vector3(0, 200, 0));
+
+    private static void SpawnSign(int look, Vector3 at)
+    {
+        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
+        r.type = PixelType.RomanNumerals;
+        r.pixelType = look;
+        r.entityType = EntityType.StaticEnvironment;
+        r.depth = DefineValue.DepthUI;
+        r.dir = new Vector2(1, 1);
+        r.pos = at;
+        PixelContainer.Instance.AddRoleDic(r);
+        ObjectPool.Instance.PushObjectByType(r);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        EventManager.RemoveListener<Daybreak>(OnDaybreak);
+        EventManager.RemoveListener<Fail>(OnFail);
     }
 }

@@ -1,9 +1,36 @@
 namespace Varnelo;
 
-/// <summary>The one state of EntityEnvironmentRomanNumerals.</summary>
-public unsafe class StateEnvironmentRomanNumeralsFree : StateBuildingDefaultFree
+/// <summary>A numeral sign: it follows the camera at its offset and crumbles after 100 steps.</summary>
+public unsafe class StateEnvironmentRomanNumeralsFree : FSMState
 {
+    public const int ShowSteps = 100;
+
     public StateEnvironmentRomanNumeralsFree(FSMSystem fsm) : base(fsm)
     {
+        stateID = StateID.Free;
+        eventData.depth = DefineValue.DepthUI;
+    }
+
+    public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBeforeEntering(lists, handle);
+        var p = (PackPixelData*)handle;
+        p->pos.c1 = p->pos.c0;
+        p->showTime = ShowSteps;
+    }
+
+    public override void Act(PackFSMData lists)
+    {
+        base.Act(lists);
+        var list = lists.GetList(stateID);
+        float camX = lists.camPos.X;
+        for (int i = 0; i < list->Length; i++)
+        {
+            var p = (PackPixelData*)list->Ptr[i];
+            p->pos.c0.X = camX + p->pos.c1.X;
+            p->curTime++;
+            p->renderTime++;
+            if (p->showTime < p->curTime) RemoveSelf((IntPtr)p, list, ref i, true);
+        }
     }
 }
