@@ -96,6 +96,8 @@ public sealed unsafe class GoddessTests : IDisposable
     {
         DataManager.Instance.BuildingData.day = day;
         EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<Daybreak>());
-        Assert.Equal(rate, DataManager.Instance.BuildingData.incomeRate);
+        // One daybreak in six also brings rain, which doubles the income while it lasts.
+        bool rain = born.Contains(PixelType.WeatherSpring);
+        Assert.Equal(rain ? 2 * rate : rate, DataManager.Instance.BuildingData.incomeRate);
     }
 }
