@@ -7,9 +7,10 @@ namespace Varnelo.Engine.Instancing;
 
 /// <summary>
 /// Draws instanced groups in the Raylib window straight from their GPU buffers (the batch layout is
-/// bound as vertex attributes: three vec4 per packed matrix, colour, animation vector). Two paths:
-/// one GL point per instance, or the group's mesh drawn instanced. Must be created and used on the
-/// thread that owns the window's GL context, after the window is open.
+/// bound as vertex attributes: three vec4 per packed matrix, colour, animation vector): one GL point
+/// per instance, or the group's mesh drawn instanced; on software GL also the CPU raster layer
+/// (<see cref="PixelRaster"/>), which reads a CPU copy of the same buffer. Must be created and used on
+/// the thread that owns the window's GL context, after the window is open.
 /// </summary>
 public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDisposable
 {
@@ -86,7 +87,8 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
     /// <summary>The shader folder of the game's resources (assets/Resources/Shaders, or under VARNELO_ASSETS).</summary>
     public static string FindShaderDirectory() => System.IO.Path.Combine(Varnelo.Engine.Assets.Resources.root, "Shaders");
 
-    // Uploads after a drawn frame orphan their buffer once, so the GPU never waits on the last frame's draw.
+    // After a drawn frame: composite the raster layer, let the next uploads orphan their buffers once,
+    // and (automatic choice) pick the path the next uploads take.
     public void EndFrame()
     {
         _frame++;
