@@ -33,6 +33,7 @@ void main() { o = c; }";
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "--check") return Check();
+        if (args.Length > 0 && args[0] == "--kernels") return InstanceKernelBench.Run();
         int[] counts = { 100_000, 1_000_000 };
         int frames = 30;
         string shots = null;

@@ -323,6 +323,15 @@ public unsafe class BRGRendererContainer : IDisposable
         return old;
     }
 
+    /// <summary>
+    /// Takes <paramref name="count"/> consecutive instances with one atomic add and returns the first
+    /// (not wrapped). Same counts as <paramref name="count"/> calls of <see cref="SetInCrement"/>, without
+    /// every worker fighting over the counter's cache line: batch jobs that know how many instances they
+    /// add should take them this way.
+    /// </summary>
+    public static int ReserveInstances(int count, int* counter)
+        => count <= 0 ? *counter : Interlocked.Add(ref *counter, count) - count;
+
     /// <summary>Address of a group's visible count (the usual counter of <see cref="SetMatrixInCrement"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int* VisibleCountPtr(in PackContainerData d, int group) => d.visableListPtr[group].Ptr;

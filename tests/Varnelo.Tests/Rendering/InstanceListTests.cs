@@ -228,6 +228,31 @@ public unsafe class InstanceListTests
         }
     }
 
+    private struct ReserveBatches : IJobParallelForBatch
+    {
+        public int* counter, owner;
+        public void Execute(int start, int count)
+        {
+            int n = BRGRendererContainer.ReserveInstances(count, counter);
+            for (int k = 0; k < count; k++) Interlocked.Increment(ref owner[n + k]);
+        }
+    }
+
+    [Fact]
+    public void Reserving_per_batch_hands_out_every_instance_exactly_once()
+    {
+        int counter = 7;
+        var owner = new int[7 + 10_000];
+        fixed (int* o = owner)
+        {
+            var job = new ReserveBatches { counter = &counter, owner = o };
+            JobSystem.ParallelForBatch(ref job, 10_000, 37);
+        }
+        Assert.Equal(10_007, counter);
+        Assert.All(owner.Skip(7), n => Assert.Equal(1, n));
+        Assert.Equal(10_007, BRGRendererContainer.ReserveInstances(0, &counter));
+    }
+
     [Fact]
     public void A_group_that_fills_up_wraps_writes_and_clamps_every_count()
     {
