@@ -13,7 +13,7 @@ public sealed class AudioClip
     public readonly int channels;
     public readonly int sampleRate;
 
-    /// <summary>Back end's voice for this clip (0 = none made yet).</summary>
+    /// <summary>Index of the back end's voice this clip last played on (0 = none).</summary>
     internal int voice;
     internal readonly AudioClip original;
 
@@ -103,7 +103,16 @@ public sealed class SilentAudio : IAudioDevice
 {
     private readonly Dictionary<AudioClip, double> _endsAt = new(ReferenceEqualityComparer.Instance);
     public bool available => false;
-    public void Start(AudioClip clip, float volume) => _endsAt[clip] = AudioSystem.Clock + clip.length;
+    public void Start(AudioClip clip, float volume)
+    {
+        // One-shot copies are never stopped; forget the ones that have finished so the table stays small.
+        if (_endsAt.Count > 256)
+        {
+            foreach (var (c, end) in _endsAt)
+                if (end <= AudioSystem.Clock) _endsAt.Remove(c);
+        }
+        _endsAt[clip] = AudioSystem.Clock + clip.length;
+    }
     public void Stop(AudioClip clip) => _endsAt.Remove(clip);
     public void SetVolume(AudioClip clip, float volume) { }
     public bool IsPlaying(AudioClip clip) => _endsAt.TryGetValue(clip, out var end) && AudioSystem.Clock < end;

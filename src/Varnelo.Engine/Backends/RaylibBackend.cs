@@ -619,75 +619,57 @@ internal static class QuietStderr
 /// <summary>Sound through Raylib: one Raylib sound per clip, aliases for copies.</summary>
 internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 {
-    private readonly List<Sound> _sounds = new() { default }; // index 0 = none
-    private readonly List<bool> _isAlias = new() { false };
+    private readonly VoicePool<Sound> _voices = new(Create, s => Raylib.IsSoundPlaying(s));
 
     public bool available => true;
 
-    private Sound SoundOf(AudioClip clip)
+    private static Sound Create(AudioClip source, Sound first, bool shared)
     {
-        if (clip.voice != 0) return _sounds[clip.voice];
-        Sound s;
-        bool alias = false;
-        if (clip.original != null)
+        if (shared) return Raylib.LoadSoundAlias(first);
+        fixed (short* data = source.samples)
         {
-            var root = SoundOf(clip.original);
-            s = Raylib.LoadSoundAlias(root);
-            alias = true;
-        }
-        else
-        {
-            fixed (short* data = clip.samples)
+            var wave = new Wave
             {
-                var wave = new Wave
-                {
-                    SampleCount = (uint)(clip.samples.Length / clip.channels), // frames, despite the name
-                    SampleRate = (uint)clip.sampleRate,
-                    SampleSize = 16,
-                    Channels = (uint)clip.channels,
-                    Data = data,
-                };
-                s = Raylib.LoadSoundFromWave(wave);
-            }
+                SampleCount = (uint)(source.samples.Length / source.channels), // frames, despite the name
+                SampleRate = (uint)source.sampleRate,
+                SampleSize = 16,
+                Channels = (uint)source.channels,
+                Data = data,
+            };
+            return Raylib.LoadSoundFromWave(wave);
         }
-        _sounds.Add(s);
-        _isAlias.Add(alias);
-        clip.voice = _sounds.Count - 1;
-        return s;
     }
 
     public void Start(AudioClip clip, float volume)
     {
         if (clip.samples.Length == 0) return;
-        var s = SoundOf(clip);
+        var s = _voices.Acquire(clip);
         Raylib.SetSoundVolume(s, volume);
         Raylib.PlaySound(s);
     }
 
     public void Stop(AudioClip clip)
     {
-        if (clip.voice != 0) Raylib.StopSound(_sounds[clip.voice]);
+        if (_voices.TryGet(clip, out var s)) Raylib.StopSound(s);
     }
 
     public void SetVolume(AudioClip clip, float volume)
     {
-        if (clip.voice != 0) Raylib.SetSoundVolume(_sounds[clip.voice], volume);
+        if (_voices.TryGet(clip, out var s)) Raylib.SetSoundVolume(s, volume);
     }
 
-    public bool IsPlaying(AudioClip clip) => clip.voice != 0 && Raylib.IsSoundPlaying(_sounds[clip.voice]);
+    public bool IsPlaying(AudioClip clip) => _voices.TryGet(clip, out var s) && Raylib.IsSoundPlaying(s);
 
-    public void Release(AudioClip clip)
-    {
-        if (clip.voice == 0) return;
-        Raylib.StopSound(_sounds[clip.voice]);
-    }
+    public void Release(AudioClip clip) => Stop(clip);
 
     public void Dispose()
     {
-        // Aliases first: they borrow their original's buffer.
-        for (int i = 1; i < _sounds.Count; i++) if (_isAlias[i]) Raylib.UnloadSoundAlias(_sounds[i]);
-        for (int i = 1; i < _sounds.Count; i++) if (!_isAlias[i]) Raylib.UnloadSound(_sounds[i]);
-        _sounds.Clear();
-        _isAlias.Clear();
+        foreach (var (s, shared) in _voices.AllForRelease())
+        {
+            if (shared) Raylib.UnloadSoundAlias(s);
+            else Raylib.UnloadSound(s);
+        }
+        _voices.Clear();
     }
 }
+

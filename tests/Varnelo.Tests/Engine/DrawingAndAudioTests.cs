@@ -124,3 +124,39 @@ public sealed class AudioTests : IDisposable
         Assert.False(s.isPlaying);
     }
 }
+
+public sealed class VoicePoolTests
+{
+    [Fact]
+    public void Copies_reuse_idle_voices_of_their_source_so_one_shots_do_not_pile_up()
+    {
+        var busy = new HashSet<int>();
+        int made = 0;
+        // Voices are numbered as made; negative ones own their samples.
+        var pool = new VoicePool<int>((src, first, shared) => shared ? ++made : -++made, v => busy.Contains(v));
+        var source = new AudioClip("shot", new short[10], 1, 8000);
+        var other = new AudioClip("other", new short[10], 1, 8000);
+
+        int v1 = pool.Acquire(source.Copy());
+        Assert.Equal(-1, v1); // the first voice of a source owns the samples
+        for (int i = 0; i < 50; i++) pool.Acquire(source.Copy()); // each finished before the next
+        Assert.Equal(1, pool.count);
+
+        busy.Add(v1);
+        var second = source.Copy();
+        int v2 = pool.Acquire(second); // the first is still sounding: a shared voice is made
+        Assert.Equal(2, v2);
+        Assert.Equal(-3, pool.Acquire(other)); // another source never borrows these
+        Assert.Equal(3, pool.count);
+
+        busy.Clear();
+        var third = source.Copy();
+        Assert.Equal(v1, pool.Acquire(third));
+        Assert.True(pool.TryGet(third, out _));
+        Assert.True(pool.TryGet(second, out int still) && still == v2);
+        busy.Add(v1); // the third copy is playing now
+        Assert.Equal(v2, pool.Acquire(source)); // the idle voice is lent to the next player
+        Assert.False(pool.TryGet(second, out _), "a clip whose voice was lent on holds none");
+        Assert.Equal(new[] { true, false, false }, pool.AllForRelease().Select(x => x.shared));
+    }
+}
