@@ -13,11 +13,12 @@ namespace Varnelo.Bench.Drivers;
 /// striking each other, pixels falling, coins flying): time per fixed step plus frame through the job
 /// system against the same drivers on one thread, and managed bytes allocated per step on every thread.
 /// Then the parking round trip (scatter, park, return) of every entity, per entity and in bytes.
+/// 100 sprite-drawn workers stand beside them.
 /// Usage: drivers [--steps N] [--enemies N]
 /// </summary>
 public static unsafe class DriverBench
 {
-    private const int BuildingLook = 10901, EnemyLook = 10902, DefenderLook = 10903;
+    private const int BuildingLook = 10901, EnemyLook = 10902, DefenderLook = 10903, MaidLook = 30021;
 
     public static int Run(string[] args)
     {
@@ -33,7 +34,7 @@ public static unsafe class DriverBench
             var serial = Measure(steps, enemies, parking: false);
             JobSystem.Configure(JobSystem.ProcessorCount);
             var parallel = Measure(steps, enemies, parking: true);
-            Console.WriteLine($"  pixels moved per step: {parallel.pixels:N0}");
+            Console.WriteLine($"  pixels moved per step: {parallel.pixels:N0}; sprite objects placed per step: {parallel.objects}");
             Console.WriteLine($"  one thread : {serial.msPerStep,8:0.000} ms/step  ({serial.pixels / serial.msPerStep / 1000:0.0} M pixel-steps/s)");
             Console.WriteLine($"  job system : {parallel.msPerStep,8:0.000} ms/step  ({parallel.pixels / parallel.msPerStep / 1000:0.0} M pixel-steps/s)");
             Console.WriteLine($"  speed-up   : {serial.msPerStep / parallel.msPerStep:0.00}x");
@@ -48,7 +49,7 @@ public static unsafe class DriverBench
         }
     }
 
-    private readonly record struct Result(double msPerStep, long pixels, double bytesPerStep, double mainBytesPerStep, double usPerPark, double bytesPerPark);
+    private readonly record struct Result(double msPerStep, long pixels, int objects, double bytesPerStep, double mainBytesPerStep, double usPerPark, double bytesPerPark);
 
     private static Result Measure(int steps, int enemies, bool parking)
     {
@@ -58,6 +59,7 @@ public static unsafe class DriverBench
             AddMap(BuildingLook, 40, 50),
             AddMap(EnemyLook, 12, 16),
             AddMap(DefenderLook, 12, 16),
+            AddMap(MaidLook, 8, 12),
         };
         var scene = new Scene("bench");
         var camObject = scene.CreateObject("Main Camera");
@@ -81,8 +83,12 @@ public static unsafe class DriverBench
             spawned.Add(Spawn(DefenderLook, EntityType.Character, -300 + i * 10, MoveMethod.Role, EntityType.CharacterCheck, hp: 3));
         for (int i = 0; i < enemies; i++)
             spawned.Add(Spawn(EnemyLook, EntityType.Enemy, -200 + (i % 40) * 10, MoveMethod.Role, EntityType.EnemyCheck, hp: 3));
+        // Sprite-drawn workers: their scene objects follow their records each step.
+        for (int i = 0; i < 100; i++)
+            spawned.Add(Spawn(MaidLook, EntityType.Character, 400 + i * 5, MoveMethod.Role, 0, isPixelMap: 1));
 
         long pixels = 0;
+        int objects = 0;
         void Step()
         {
             for (int i = 0; i < spawned.Count; i++) ((PackPixelData*)spawned[i])->curTime++;
@@ -91,6 +97,7 @@ public static unsafe class DriverBench
         }
         for (int i = 0; i < 50; i++) Step(); // warm up: assembly, first hits, first fallen pixels
         pixels = Moving(buildings) + Moving(characters) + Moving(foes);
+        objects = characters.objsList.Count(o => o != null);
 
         if (parking) Breakdown(scene, falling);
 
@@ -141,7 +148,7 @@ public static unsafe class DriverBench
             pd.pixelPos.Dispose();
             pd.pixelColor.Dispose();
         }
-        return new Result(msPerStep, pixels, allocated / (double)steps, allocatedMain / (double)steps, usPerPark, bytesPerPark);
+        return new Result(msPerStep, pixels, objects, allocated / (double)steps, allocatedMain / (double)steps, usPerPark, bytesPerPark);
     }
 
     /// <summary>Fixed-step time of each component of the scene (its own work, jobs included).</summary>
@@ -197,7 +204,7 @@ public static unsafe class DriverBench
         return pd;
     }
 
-    private static IntPtr Spawn(int look, int category, float x, int moveMethod, int collisionCheck, int hp = int.MaxValue)
+    private static IntPtr Spawn(int look, int category, float x, int moveMethod, int collisionCheck, int hp = int.MaxValue, int isPixelMap = 0)
     {
         var store = PixelContainer.Instance;
         var request = ObjectPool.Instance.PopObjectByType<PackEntityData>();
@@ -207,6 +214,7 @@ public static unsafe class DriverBench
         request.moveThod = moveMethod;
         request.collisionCheck = collisionCheck;
         request.hp = hp;
+        request.isPixelMap = isPixelMap;
         request.pos = new Vector3(x, 0, 0);
         request.dir = new Vector2(category == EntityType.Enemy ? -1 : 1, 0);
         IntPtr h = store.RegisterPixelData(request, out int count);
