@@ -32,10 +32,19 @@ public static class Program
             Console.Error.WriteLine("varnelo: " + dirError);
             return 2;
         }
-        if (o.inputFile != null && !File.Exists(o.inputFile))
+        InputScript script = null;
+        if (o.inputFile != null)
         {
-            Console.Error.WriteLine($"varnelo: input file '{o.inputFile}' does not exist");
-            return 2;
+            if (!File.Exists(o.inputFile))
+            {
+                Console.Error.WriteLine($"varnelo: input file '{o.inputFile}' does not exist");
+                return 2;
+            }
+            if ((script = InputScript.Load(o.inputFile, out string scriptError)) == null)
+            {
+                Console.Error.WriteLine("varnelo: " + scriptError);
+                return 2;
+            }
         }
         Application.seed = o.seed;
         string logPath = Path.Combine(Application.persistentDataPath, "Varnelo.log");
@@ -49,7 +58,7 @@ public static class Program
         {
             if (o.contactSheet != null) return GameHooks.ContactSheet(o.contactSheet);
             if (o.checkAssets) return GameHooks.CheckAssets();
-            return o.headless ? RunHeadless(o) : RunWindow(o);
+            return o.headless ? RunHeadless(o, script) : RunWindow(o, script);
         }
         catch (Exception e)
         {
@@ -63,15 +72,9 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(Options o)
+    private static int RunHeadless(Options o, InputScript script)
     {
         using var backend = new NullBackend(WindowWidth, WindowHeight);
-        InputScript script = null;
-        if (o.inputFile != null && (script = InputScript.Load(o.inputFile, out string err)) == null)
-        {
-            Console.Error.WriteLine("varnelo: " + err);
-            return 2;
-        }
         var scene = new Scene("Game");
         try
         {
@@ -89,19 +92,20 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(Options o)
+    private static int RunWindow(Options o, InputScript script)
     {
+        // Two games on one data folder would overwrite each other's saves.
+        using var instanceLock = DataFolderLock.TryTake(Application.persistentDataPath);
+        if (instanceLock == null)
+        {
+            Console.Error.WriteLine($"varnelo: Varnelo is already running with the data folder {Application.persistentDataPath}");
+            return 1;
+        }
         using var backend = RaylibBackend.Open(WindowWidth, WindowHeight, Title, out string err);
         if (backend == null)
         {
             Console.Error.WriteLine("varnelo: " + err);
             return 1;
-        }
-        InputScript script = null;
-        if (o.inputFile != null && (script = InputScript.Load(o.inputFile, out err)) == null)
-        {
-            Console.Error.WriteLine("varnelo: " + err);
-            return 2;
         }
         if (script != null) script.onScreenshot = path => backend.Screenshot(path);
         var scene = new Scene("Game");
@@ -123,4 +127,25 @@ public static class Program
         }
         return 0;
     }
+}
+
+/// <summary>An exclusive lock file in the data folder, held while a game runs on it.</summary>
+internal sealed class DataFolderLock : IDisposable
+{
+    private readonly FileStream _file;
+    private DataFolderLock(FileStream file) => _file = file;
+
+    /// <summary>The lock, or null when another running game holds it.</summary>
+    public static DataFolderLock TryTake(string folder)
+    {
+        try
+        {
+            var f = new FileStream(Path.Combine(folder, "Varnelo.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return new DataFolderLock(f);
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return new DataFolderLock(null); } // a read-only folder: nothing to protect
+    }
+
+    public void Dispose() => _file?.Dispose();
 }

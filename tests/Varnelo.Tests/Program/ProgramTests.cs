@@ -75,6 +75,18 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.StartsWith("varnelo: ", err[0]);
     }
 
+    [Theory]
+    [InlineData("missing", "does not exist")]
+    [InlineData("5 key D sideways", "expected 'key NAME down|up'")]
+    public void A_bad_input_script_is_one_line_and_exit_2(string script, string expected)
+    {
+        string file = Path.Combine(_data, "script.txt");
+        if (script != "missing") File.WriteAllText(file, script);
+        var r = ProgramRunner.Run(null, TimeSpan.FromMinutes(1), "--headless", "--steps", "1", "--input", file, "--data-dir", _data);
+        Assert.Equal(2, r.exitCode);
+        Assert.Contains(expected, Assert.Single(r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
     [Fact]
     public void A_data_folder_that_cannot_be_made_is_refused_before_anything_runs()
     {

@@ -92,6 +92,20 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void A_second_game_on_the_same_data_folder_is_refused()
+    {
+        using var held = Varnelo.Desktop.DataFolderLock.TryTake(_dir);
+        Assert.NotNull(held);
+        Assert.Null(Varnelo.Desktop.DataFolderLock.TryTake(_dir));
+        var r = ProgramRunner.Run(null, TimeSpan.FromMinutes(1), "--frames", "1", "--data-dir", _dir);
+        Assert.Equal(1, r.exitCode);
+        Assert.Contains("already running", r.stderr);
+        held.Dispose();
+        using var again = Varnelo.Desktop.DataFolderLock.TryTake(_dir);
+        Assert.NotNull(again);
+    }
+
+    [Fact]
     public void Without_a_display_the_window_run_fails_with_one_clear_line()
     {
         var env = new Dictionary<string, string> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
