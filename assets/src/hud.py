@@ -194,7 +194,9 @@ def backgrounds():
             top = 72 - h + abs(dx) * h // 9
             for y in range(max(top, 0), 72):
                 bg3.set(xx, y, TEAL if i % 3 else SLATE_D)
-    bg3.rect(0, 64, W, 8, SLATE_D)
+    # a solid undergrowth band deep enough to close the gap under the hills behind it
+    bg3.rect(0, 52, W, 20, SLATE_D)
+    bg3.dither(0, 52, W, 6, TEAL)
     bg4 = Canvas(W, 64)  # clouds: the layer that drifts on its own
     for i, (cx, cy, r) in enumerate(((30, 20, 10), (44, 16, 12), (58, 22, 9), (150, 30, 8), (162, 26, 11), (176, 31, 8),
                                       (250, 14, 9), (262, 12, 12), (276, 16, 8))):
