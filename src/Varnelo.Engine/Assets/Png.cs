@@ -39,6 +39,7 @@ public static class Png
     }
 
     private const int MaxSide = 16384;
+    private const long MaxPixels = 1L << 24; // 16 M pixels (4096 × 4096, a 4K screenshot fits)
 
     private static Picture DecodeCore(ReadOnlySpan<byte> data, out string error)
     {
@@ -83,7 +84,8 @@ public static class Png
         }
         if (!haveHeader) { error = "no header chunk"; return null; }
         if (!haveEnd) { error = "file is cut short"; return null; }
-        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide) { error = $"size {width}x{height} is out of range"; return null; }
+        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide || (long)width * height > MaxPixels)
+        { error = $"size {width}x{height} is out of range"; return null; }
         int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
         bool depthOk = colorType switch
         {
@@ -95,12 +97,33 @@ public static class Png
         if (colorType == 3 && palette == null) { error = "palette picture without a palette"; return null; }
 
         idat.Position = 0;
+        // Read no more than the picture can use, so a small file cannot inflate into gigabytes.
+        long expected = 0;
+        if (interlace == 0) expected = ((long)width * channels * depth + 7) / 8 * height + height;
+        else
+        {
+            ReadOnlySpan<int> px = stackalloc[] { 0, 4, 0, 2, 0, 1, 0 }, py = stackalloc[] { 0, 0, 4, 0, 2, 0, 1 };
+            ReadOnlySpan<int> qx = stackalloc[] { 8, 8, 4, 4, 2, 2, 1 }, qy = stackalloc[] { 8, 8, 8, 4, 4, 2, 2 };
+            for (int p = 0; p < 7; p++)
+            {
+                long pw = (width - px[p] + qx[p] - 1) / qx[p], ph = (height - py[p] + qy[p] - 1) / qy[p];
+                if (pw > 0 && ph > 0) expected += (pw * channels * depth + 7) / 8 * ph + ph;
+            }
+        }
         byte[] raw;
         using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-        using (var outStream = new MemoryStream())
+        using (var inflated = new MemoryStream())
         {
-            z.CopyTo(outStream);
-            raw = outStream.ToArray();
+            // Grow with the data actually inflated, never past what the picture can use.
+            var chunk = new byte[64 * 1024];
+            while (inflated.Length < expected)
+            {
+                int n = z.Read(chunk, 0, (int)Math.Min(chunk.Length, expected - inflated.Length));
+                if (n == 0) break;
+                inflated.Write(chunk, 0, n);
+            }
+            if (inflated.Length < expected) { error = "image data is too short"; return null; }
+            raw = inflated.ToArray();
         }
 
         var pixels = new uint[width * height];

@@ -97,6 +97,7 @@ public sealed class PngTests
     [InlineData("truncated")]
     [InlineData("huge")]
     [InlineData("short-data")]
+    [InlineData("bomb")]
     public void Broken_files_give_null_and_a_reason_never_a_throw(string fault)
     {
         var good = Png.Encode(new Picture(4, 4));
@@ -106,6 +107,7 @@ public sealed class PngTests
             "crc" => good.Select((b, i) => i == 29 ? (byte)(b ^ 0xFF) : b).ToArray(),
             "truncated" => good.Take(good.Length - 20).ToArray(),
             "huge" => Build(100000, 1, 0, 8, new byte[] { 0, 0 }),
+            "bomb" => Build(16000, 16000, 6, 16, new byte[1 << 20]), // claims 2 GB of pixels from a tiny file
             _ => Build(4, 4, 0, 8, new byte[] { 0, 1, 2, 3, 4 }),
         };
         Assert.Null(Png.Decode(bad, out string error));
