@@ -1,16 +1,19 @@
 namespace Varnelo;
 
-/// <summary>Zombies.</summary>
+/// <summary>Zombies: raised at night, they hop toward the realm and explode over what they find.</summary>
 public unsafe class EntityZombie : EntityEnemyBase
 {
     public EntityZombie()
     {
-        depth = DefineValue.DepthBuilding;
+        depth = DefineValue.DepthRole;
         MakeFSM();
     }
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateEntityFree(fsm) { entity = this });
+        var free = new StateZombieFree(fsm) { entity = this };
+        free.AddTransition(Transition.Act, StateID.Act);
+        fsm.AddState(free);
+        fsm.AddState(new StateZombieAttack(fsm) { entity = this });
     }
 }

@@ -1,6 +1,11 @@
+using System.Numerics;
+
 namespace Varnelo;
 
-/// <summary>A fighter's idle: the shared pass, then <see cref="DoAction"/> (its walking).</summary>
+/// <summary>
+/// A fighter's idle: it searches the ground ahead (probe and length from its look's movement data)
+/// and attacks what it finds; <see cref="DoAction"/> is its walking.
+/// </summary>
 public unsafe class StateEntityFree : FSMState
 {
     public StateEntityFree(FSMSystem fsm) : base(fsm)
@@ -15,15 +20,60 @@ public unsafe class StateEntityFree : FSMState
         ((PackPixelData*)handle)->curTime = 0;
     }
 
+    /// <summary>Where the search starts: <c>checkPosBegin.x</c> cells ahead along the facing, on the ground.</summary>
+    public Vector3 Probe(PackPixelData* p, EntityMovementData m) =>
+        new(p->pos.c0.X + p->dir.X * m.checkPosBegin.x * extend, 0, p->pos.c0.Z);
+
+    public override void Reason(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        var store = PixelContainer.Instance;
+        for (int i = 0; i < list->Length; i++)
+        {
+            IntPtr handle = list->Ptr[i];
+            var p = (PackPixelData*)handle;
+            var m = store.GetMovementDataByType(p->pixelType);
+            if (m == null)
+            {
+                RemoveSelf(handle, list, ref i, false);
+                continue;
+            }
+            if (!FindEnemy(handle, m.checkLen.y, Probe(p, m))) continue;
+            fsm.PerformTransition(this, Transition.Act, lists, i);
+            i--;
+        }
+    }
+
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
         DoAction(lists);
     }
 
-    public virtual void DoMoveClose(PackFSMData lists) { }
+    /// <summary>The hop toward the realm, run as one parallel batch over the list.</summary>
+    public virtual void DoMoveClose(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        if (list->Length == 0) return;
+        var job = new EnemyDoMoveClose { intPtrList = *list };
+        Varnelo.Engine.Jobs.JobSystem.ParallelFor(ref job, list->Length, Math.Max(1, list->Length / Varnelo.Engine.Jobs.JobSystem.ProcessorCount));
+    }
 
-    public virtual void DoMoveFar(PackFSMData lists) { }
+    /// <summary>The same hop, one record after the other.</summary>
+    public virtual void DoMoveFar(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++) Hop((PackPixelData*)list->Ptr[i]);
+    }
+
+    public static void Hop(PackPixelData* p)
+    {
+        if (p->pos.c0.Y < 0) p->dir.Y = 1;
+        p->pos.c0.X += p->dir.X;
+        p->pos.c0.Y += p->dir.Y;
+        p->dir.Y -= 0.1f;
+        p->curTime++;
+    }
 
     public virtual void DoAction(PackFSMData lists) { }
 }

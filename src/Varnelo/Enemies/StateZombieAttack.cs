@@ -1,0 +1,28 @@
+using Varnelo.Engine.Collections;
+
+namespace Varnelo;
+
+/// <summary>A zombie's explosion: one attack cycle, no projectile, and then it is spent.</summary>
+public unsafe class StateZombieAttack : StateEntityAttack
+{
+    public StateZombieAttack(FSMSystem fsm) : base(fsm)
+    {
+    }
+
+    public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBeforeEntering(lists, handle);
+        DoBFEntering(lists, handle);
+    }
+
+    // It never goes back to hopping.
+    public override void Reason(PackFSMData lists) { }
+
+    public override void DoAttack(IntPtr handle, int shotTime, AttackData attackData) { }
+
+    public override void ReSetData(NativeList<IntPtr>* list, IntPtr handle, ref int index)
+    {
+        ((PackPixelData*)handle)->entityType = EntityType.Enemy;
+        RemoveSelf(handle, list, ref index, false);
+    }
+}

@@ -1,0 +1,25 @@
+namespace Varnelo;
+
+/// <summary>A zombie hopping toward the realm until it finds a character or a building ahead.</summary>
+public unsafe class StateZombieFree : StateEntityFree
+{
+    public StateZombieFree(FSMSystem fsm) : base(fsm)
+    {
+    }
+
+    public override void DoAction(PackFSMData lists) => DoMoveClose(lists);
+
+    /// <summary>It explodes: out of the grid so nothing aims at it, its pixels now hit what it found.</summary>
+    public override void DoBeforeLeaving(PackFSMData lists, IntPtr handle, int index)
+    {
+        var p = (PackPixelData*)handle;
+        var cells = GridListContainer.Instance.GetGridPtr(p->entityType);
+        if (cells != null) GridListContainer.RemoveEntityFromGrid(handle, cells);
+        p->curTime = 0;
+        p->collisionCheck = EntityType.EnemyCheck;
+        p->checkSize = CheckSize.Size16;
+        p->entityType = EntityType.Default;
+        p->moveMethod = MoveMethod.Grenade;
+        base.DoBeforeLeaving(lists, handle, index);
+    }
+}

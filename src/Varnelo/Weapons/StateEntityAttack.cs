@@ -1,0 +1,217 @@
+using System.Numerics;
+using Varnelo.Engine;
+using Varnelo.Engine.Collections;
+
+namespace Varnelo;
+
+/// <summary>
+/// The shared attack cycle: turn toward the attack angle, create the projectiles at the cycle's set
+/// moment, start over, or go back to idle when nothing is left in range.
+/// </summary>
+public unsafe class StateEntityAttack : FSMState
+{
+    public GunData gunData;
+    public IntPtr gunShopIntPtr;
+    public IntPtr enemyWeaponIntPtr;
+    private bool listeningLevels;
+
+    public StateEntityAttack(FSMSystem fsm) : base(fsm)
+    {
+        stateID = StateID.Act;
+        eventData.depth = DefineValue.DepthRole;
+        EventManager.AddListener<ShowGunData>(OnShowGunData);
+        EventManager.AddListener<BrocastLevelData>(OnLevelData);
+        listeningLevels = true;
+    }
+
+    private void OnShowGunData(ShowGunData e) => gunData = e.gunData;
+
+    private void OnLevelData(BrocastLevelData e)
+    {
+        var p = (PackPixelData*)e.intPtr;
+        if (p == null) return;
+        if (p->pixelType == PixelType.ZombieBuildingZombieMajorCity) enemyWeaponIntPtr = e.intPtr;
+        else if (p->pixelType == PixelType.BuildingGunShop) gunShopIntPtr = e.intPtr;
+        if (gunShopIntPtr == IntPtr.Zero || enemyWeaponIntPtr == IntPtr.Zero || !listeningLevels) return;
+        listeningLevels = false;
+        EventManager.RemoveListener<BrocastLevelData>(OnLevelData);
+    }
+
+    protected static EntityMovementData Movement(PackPixelData* p) => PixelContainer.Instance.GetMovementDataByType(p->pixelType);
+
+    public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBeforeEntering(lists, handle);
+        ((PackPixelData*)handle)->animTimeOffset = Time.time;
+    }
+
+    /// <summary>A new cycle: its length drawn from the movement data, the start angle remembered.</summary>
+    public virtual void DoBFEntering(PackFSMData lists, IntPtr handle)
+    {
+        var p = (PackPixelData*)handle;
+        p->stateID = StateID.Act;
+        var m = Movement(p);
+        p->curTime = 0;
+        if (m == null) return;
+        p->showTime = m.showTime + _random.NextInt(-m.showTimeOffset, m.showTimeOffset);
+        if (p->parentID != 0)
+        {
+            var holder = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(p->parentID);
+            if (holder != null) p->dir.X = holder->dir.X;
+        }
+        p->pos.c2 = p->pos.c0;
+        p->pos.c1.Z = m.angle;
+    }
+
+    public override void DoBeforeLeaving(PackFSMData lists, IntPtr handle, int index)
+    {
+        base.DoBeforeLeaving(lists, handle, index);
+        ((PackPixelData*)handle)->attacking = 0;
+    }
+
+    public Vector3 Probe(PackPixelData* p, EntityMovementData m) =>
+        new(p->pos.c0.X + p->dir.X * m.checkPosBegin.x * extend, 0, p->pos.c0.Z);
+
+    public override void Reason(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++)
+        {
+            IntPtr handle = list->Ptr[i];
+            var p = (PackPixelData*)handle;
+            var m = Movement(p);
+            if (m == null)
+            {
+                RemoveSelf(handle, list, ref i, false);
+                continue;
+            }
+            if (p->attacking == 1 || FindEnemy(handle, m.checkLen.y, Probe(p, m))) continue;
+            fsm.PerformTransition(this, Transition.Free, lists, i);
+            i--;
+        }
+    }
+
+    public override void Act(PackFSMData lists)
+    {
+        base.Act(lists);
+        DoAction(lists);
+    }
+
+    /// <summary>One step of every record's cycle.</summary>
+    public virtual void DoAction(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++)
+        {
+            IntPtr handle = list->Ptr[i];
+            var p = (PackPixelData*)handle;
+            var m = Movement(p);
+            if (m == null)
+            {
+                RemoveSelf(handle, list, ref i, false);
+                continue;
+            }
+            float turn = m.rotationTime * p->showTime;
+            if (turn > p->curTime && MathF.Abs(MathF.Abs(p->pos.c0.Z) - MathF.Abs(p->pos.c1.Z)) > 1)
+                p->pos.c0.Z = p->pos.c2.Z + p->curTime / m.rotationTime / p->showTime * (p->pos.c1.Z - p->pos.c2.Z);
+            DoMove(handle);
+            var attack = m.attackData;
+            if (p->curTime == (int)(attack.beginTime * p->showTime))
+                DoAttack(handle, (int)((1 - attack.beginTime) * p->showTime), attack);
+            int before = p->curTime++;
+            if (p->showTime < before) ReSetData(list, handle, ref i);
+        }
+    }
+
+    public virtual void DoMove(IntPtr handle) { }
+
+    /// <summary>The cycle is over: a new one starts (the zombie removes itself instead).</summary>
+    public virtual void ReSetData(NativeList<IntPtr>* list, IntPtr handle, ref int index)
+    {
+        var p = (PackPixelData*)handle;
+        p->attacking = 0;
+        p->curTime = 0;
+        var m = Movement(p);
+        if (m != null) p->showTime = m.showTime + _random.NextInt(-m.showTimeOffset, m.showTimeOffset);
+    }
+
+    /// <summary>The default projectile: a rifle bullet from just ahead of the record.</summary>
+    public virtual PackEntityData GetPackEntityData(IntPtr handle)
+    {
+        var p = (PackPixelData*)handle;
+        var r = eventData;
+        r.Recover();
+        r.depth = DefineValue.DepthRole;
+        r.hp = GetBulletHP(handle);
+        r.type = PixelType.BulletRifle;
+        r.pixelType = PixelType.BulletRifle;
+        r.pos = new Vector3(p->pos.c0.X + p->dir.X * 14, -30, 0);
+        r.entityType = EntityType.bullet;
+        r.dir = p->dir;
+        r.moveThod = MoveMethod.BulletRifle;
+        r.collisionCheck = p->collisionCheck;
+        r.parentID = p->ID;
+        return r;
+    }
+
+    public virtual PackEntityData GetPackEntityData(IntPtr handle, Vector3 offset)
+    {
+        var r = GetPackEntityData(handle);
+        r.pos += offset;
+        return r;
+    }
+
+    public virtual void PlaySound(IntPtr projectile, float duration, bool loop)
+    {
+        var e = ObjectPool.Instance.PopObjectByType<EntityAudioPlayEventData>();
+        e.intPtr = projectile;
+        e.key = ((PackPixelData*)projectile)->pixelType;
+        e.playTime = duration;
+        e.loop = loop;
+        EventManager.Broadcast(e);
+    }
+
+    public virtual void DoAttack(IntPtr handle, int shotTime, AttackData attackData)
+    {
+        var projectile = DoAttack(handle, shotTime, attackData, Vector3.Zero);
+        if (projectile != IntPtr.Zero) DoChangeData(handle, projectile);
+    }
+
+    public virtual IntPtr DoAttack(IntPtr handle, int shotTime, AttackData attackData, Vector3 offset)
+    {
+        var request = GetPackEntityData(handle, offset);
+        ((PackPixelData*)handle)->attacking = 1;
+        var projectile = (PackPixelData*)PixelContainer.Instance.AddRoleDic(request);
+        if (projectile == null) return IntPtr.Zero;
+        projectile->shotTime = shotTime;
+        projectile->showTime = attackData.showTime;
+        if (attackData.playSound) PlaySound((IntPtr)projectile, shotTime, attackData.loop);
+        return (IntPtr)projectile;
+    }
+
+    public virtual void DoChangeData(IntPtr weapon, IntPtr projectile) { }
+
+    /// <summary>
+    /// A projectile's strength: the gun shop's level for the realm's fighters, the enemy city's for
+    /// the enemies, 1 otherwise.
+    /// </summary>
+    public int GetBulletHP(IntPtr handle)
+    {
+        var p = (PackPixelData*)handle;
+        if (p->parentID == 0) return 1;
+        var holder = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(p->parentID);
+        int holderType = holder == null ? 0 : holder->entityType;
+        if (gunShopIntPtr != IntPtr.Zero && (holderType == EntityType.Character || p->entityType == EntityType.Character))
+            return ((PackPixelData*)gunShopIntPtr)->level;
+        if (enemyWeaponIntPtr != IntPtr.Zero && (holderType == EntityType.Enemy || p->entityType == EntityType.Enemy))
+            return ((PackPixelData*)enemyWeaponIntPtr)->level;
+        return 1;
+    }
+
+    public override void Dispose()
+    {
+        EventManager.RemoveListener<ShowGunData>(OnShowGunData);
+        if (listeningLevels) EventManager.RemoveListener<BrocastLevelData>(OnLevelData);
+        listeningLevels = false;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Varnelo.Tests.Fsm;
+
+namespace Varnelo.Tests.Enemies;
+
+public sealed unsafe class NightRaidTests : IDisposable
+{
+    private readonly FsmWorld w = new();
+    private readonly List<IntPtr> zombies = new();
+
+    public NightRaidTests()
+    {
+        _ = w.Store;
+        for (int look = PixelType.ZombieCute1; look <= PixelType.ZombieCute8; look++)
+        {
+            w.Store.AddMovenemtMap(look, new EntityMovementData
+            {
+                checkPosBegin = new Int2(1, 0),
+                checkLen = new Int2(0, 2),
+                showTime = 40,
+                showTimeOffset = 0,
+                attackData = new AttackData { beginTime = 0.5f, showTime = 30 },
+            });
+        }
+        EventManager.AddListener<BornEventData>(e =>
+        {
+            if (((PackPixelData*)e.packPixelDataIntPtr)->type == PixelType.Zombie) zombies.Add(e.packPixelDataIntPtr);
+        });
+    }
+
+    public void Dispose() => w.Dispose();
+
+    private StateBuildingZombieGraveyardFree Graveyard =>
+        (StateBuildingZombieGraveyardFree)w.Store.GetEntityByKey(PixelType.EnemyBuildingMagicGate).fsm.FirstState;
+
+    [Theory]
+    [InlineData(1, 47, 1)]
+    [InlineData(5, 32, 1)]
+    [InlineData(10, 13, 2)] // a tenth day: the interval divided by 1.5
+    [InlineData(20, 5, 2)]
+    [InlineData(25, 6, 3)]
+    [InlineData(30, 5, 6)]  // too short an interval becomes strength
+    public void The_nights_cadence_quickens_and_strengthens_with_the_days(int day, int len, int level)
+    {
+        DataManager.Instance.BuildingData.day = day;
+        Graveyard.GetLen(day);
+        Assert.Equal((len, level), (Graveyard.len, Graveyard.level));
+    }
+
+    [Fact]
+    public void The_graveyard_raises_zombies_from_dusk_until_daybreak()
+    {
+        DataManager.Instance.BuildingData.day = 1;
+        w.Spawn(PixelType.EnemyBuildingMagicGate, PixelType.EnemyBuildingMagicGate, r =>
+        {
+            r.entityType = EntityType.StaticEnvironment;
+            r.pos = new Vector3(-1820, 0, 0);
+        });
+        for (int i = 0; i < 100; i++) w.Store.Update();
+        Assert.Empty(zombies); // daytime
+
+        var dusk = ObjectPool.Instance.PopObjectByType<Dusk>();
+        dusk.day = 1;
+        EventManager.Broadcast(dusk);
+        for (int i = 0; i < 95; i++) w.Store.Update();
+        Assert.Equal(3, zombies.Count); // steps 0, 47 and 94 of the night
+        var z = (PackPixelData*)zombies[0];
+        Assert.Equal((1, -EntityType.EnemyCheck, EntityType.Enemy), (z->hp, z->collisionCheck, z->entityType));
+        Assert.InRange(z->pixelType, PixelType.ZombieCute1, PixelType.ZombieCute8);
+
+        EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<Daybreak>());
+        Assert.All(zombies, h => Assert.Equal(EntityState.Dead, ((PackPixelData*)h)->entityState));
+        for (int i = 0; i < 100; i++) w.Store.Update();
+        Assert.Equal(3, zombies.Count);
+    }
+
+    private PackPixelData* Zombie(float x) => w.Spawn(PixelType.Zombie, PixelType.ZombieCute1, r =>
+    {
+        r.entityType = EntityType.Enemy;
+        r.hp = 1;
+        r.pos = new Vector3(x, 0, 0);
+        r.dir = new Vector2(1, 1);
+        r.collisionCheck = -EntityType.EnemyCheck;
+    });
+
+    [Fact]
+    public void A_zombie_that_finds_nothing_keeps_hopping_one_unit_a_step()
+    {
+        var z = Zombie(-500);
+        for (int i = 0; i < 50; i++) w.Store.Update();
+        Assert.Equal(-450, z->pos.c0.X, 3);
+        Assert.Equal(StateID.Free, z->stateID);
+    }
+
+    [Fact]
+    public void A_zombie_that_finds_a_building_explodes_out_of_the_grid_and_is_spent()
+    {
+        var grids = GridListContainer.Instance;
+        var cells = grids.GetGridPtr(EntityType.CharacterBuilding);
+        var wall = w.Loose(900);
+        wall->pos.c0 = new Vector3(64, 0, 0);
+        int n = GridListContainer.AddEntityToGrid(cells, (IntPtr)wall, wall->pos.c0, grids.GetMin, grids.Extend);
+        try
+        {
+            var z = Zombie(0);
+            w.Store.Update();
+            Assert.Equal((StateID.Act, EntityType.Default, MoveMethod.Grenade, EntityType.EnemyCheck), (z->stateID, z->entityType, z->moveMethod, z->collisionCheck));
+            Assert.Equal(64, z->pos.c1.X);
+
+            for (int i = 0; i < 60 && z->entityState != EntityState.Dead; i++) w.Store.Update();
+            Assert.Equal((EntityState.Dead, EntityType.Enemy), (z->entityState, z->entityType));
+            Assert.Equal(0, w.Store.GetEntityByKey(PixelType.Zombie).packFsmData.TotalCount);
+        }
+        finally
+        {
+            GridListContainer.EmptyCell(cells + n);
+        }
+    }
+}
