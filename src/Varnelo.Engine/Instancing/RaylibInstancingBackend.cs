@@ -41,7 +41,7 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
     // per frame, so crowded frames switch to the layer and sparse ones back (with a gap against flapping).
     private readonly bool _auto;
     private int _frameInstances;
-    public const int RasterAbove = 32_000, PointsBelow = 16_000;
+    public const int RasterAbove = 20_000, PointsBelow = 10_000;
 
     /// <summary>Orphan each buffer before its first upload of a frame, so the GPU never waits on last frame's draw.</summary>
     public bool OrphanBuffers = Environment.GetEnvironmentVariable("VARNELO_ORPHAN") != "0";
