@@ -159,22 +159,38 @@ public static class Png
         for (int y = 0; y < h; y++)
         {
             byte filter = raw[offset++];
-            int row = y * stride;
-            for (int i = 0; i < stride; i++)
+            var cur = rows.AsSpan(y * stride, stride);
+            var src = raw.AsSpan(offset, stride);
+            var up = y > 0 ? rows.AsSpan((y - 1) * stride, stride) : default;
+            bool hasUp = y > 0;
+            // One loop per filter type: the filter is fixed for the whole row.
+            switch (filter)
             {
-                int a = i >= bpp ? rows[row + i - bpp] : 0;
-                int b = y > 0 ? rows[row - stride + i] : 0;
-                int c = i >= bpp && y > 0 ? rows[row - stride + i - bpp] : 0;
-                int x = raw[offset + i];
-                rows[row + i] = (byte)(filter switch
-                {
-                    0 => x,
-                    1 => x + a,
-                    2 => x + b,
-                    3 => x + ((a + b) >> 1),
-                    4 => x + Paeth(a, b, c),
-                    _ => throw new InvalidDataException($"row filter {filter}"),
-                });
+                case 0:
+                    src.CopyTo(cur);
+                    break;
+                case 1:
+                    for (int i = 0; i < stride; i++) cur[i] = (byte)(src[i] + (i >= bpp ? cur[i - bpp] : 0));
+                    break;
+                case 2:
+                    if (hasUp) for (int i = 0; i < stride; i++) cur[i] = (byte)(src[i] + up[i]);
+                    else src.CopyTo(cur);
+                    break;
+                case 3:
+                    for (int i = 0; i < stride; i++)
+                        cur[i] = (byte)(src[i] + (((i >= bpp ? cur[i - bpp] : 0) + (hasUp ? up[i] : 0)) >> 1));
+                    break;
+                case 4:
+                    for (int i = 0; i < stride; i++)
+                    {
+                        int a = i >= bpp ? cur[i - bpp] : 0;
+                        int b = hasUp ? up[i] : 0;
+                        int c = i >= bpp && hasUp ? up[i - bpp] : 0;
+                        cur[i] = (byte)(src[i] + Paeth(a, b, c));
+                    }
+                    break;
+                default:
+                    throw new InvalidDataException($"row filter {filter}");
             }
             offset += stride;
         }
@@ -192,6 +208,21 @@ public static class Png
         byte[] paletteAlpha, int[] trns, uint[] dst, int x0, int y0, int dx, int dy, int fullWidth)
     {
         int stride = (int)(((long)w * channels * depth + 7) / 8);
+        if (depth == 8 && (colorType == 6 || (colorType == 2 && trns == null)))
+        {
+            // The usual case (8-bit RGB or RGBA) without the general per-sample path.
+            for (int y = 0; y < h; y++)
+            {
+                int row = y * stride, o = (y0 + y * dy) * fullWidth + x0;
+                for (int x = 0; x < w; x++, o += dx)
+                {
+                    int i = row + x * channels;
+                    byte a = colorType == 6 ? rows[i + 3] : (byte)255;
+                    dst[o] = Picture.Pack(rows[i], rows[i + 1], rows[i + 2], a);
+                }
+            }
+            return;
+        }
         int maxVal = (1 << Math.Min(depth, 16)) - 1;
         for (int y = 0; y < h; y++)
         {

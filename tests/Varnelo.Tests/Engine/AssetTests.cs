@@ -68,6 +68,37 @@ public sealed class PngTests
         Assert.Equal(Picture.Pack(0x90, 0x90, 0x90, 255), grey.Rgba[1]);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_row_filter_decodes_to_the_original_pixels(byte filter)
+    {
+        const int w = 5, h = 4, bpp = 3;
+        var rng = new Random(filter + 11);
+        var img = new byte[h, w * bpp];
+        for (int y = 0; y < h; y++) for (int i = 0; i < w * bpp; i++) img[y, i] = (byte)rng.Next(256);
+        int P(int a, int b, int c) { int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c); return pa <= pb && pa <= pc ? a : pb <= pc ? b : c; }
+        var raw = new List<byte>();
+        for (int y = 0; y < h; y++)
+        {
+            raw.Add(filter);
+            for (int i = 0; i < w * bpp; i++)
+            {
+                int a = i >= bpp ? img[y, i - bpp] : 0, b = y > 0 ? img[y - 1, i] : 0, c = i >= bpp && y > 0 ? img[y - 1, i - bpp] : 0;
+                int pred = filter switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) >> 1, _ => P(a, b, c) };
+                raw.Add((byte)(img[y, i] - pred));
+            }
+        }
+        var pic = Png.Decode(Build(w, h, 2, 8, raw.ToArray()), out string error);
+        Assert.Null(error);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                Assert.Equal(Picture.Pack(img[y, x * 3], img[y, x * 3 + 1], img[y, x * 3 + 2], 255), pic.Rgba[y * w + x]);
+    }
+
     [Fact]
     public void Decodes_interlaced_pictures()
     {
