@@ -435,14 +435,15 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
 
             if (points)
             {
-                float scale = side * pixelsPerUnit;
-                Rlgl.SetUniform(prog.pointScale, &scale, (int)ShaderUniformDataType.Float, 1);
                 // GL may drop a wide point whose centre leaves the viewport, so a pixel at the screen edge
                 // would pop out whole. Widen the viewport by half the largest point (fragments outside the
                 // target are discarded anyway) and shrink the projection to match.
                 vp[0] = 0; vp[1] = 0; vp[2] = view.viewportWidth; vp[3] = view.viewportHeight;
                 if (GlNative.GetIntegerv != null) GlNative.GetIntegerv(GlNative.GL_VIEWPORT, vp);
                 int w = Math.Max(1, vp[2]), h = Math.Max(1, vp[3]);
+                // Point sizes are in framebuffer pixels, which a high-density screen may have more of than the view says.
+                float scale = side * h / (2f * view.viewHalfSize.Y);
+                Rlgl.SetUniform(prog.pointScale, &scale, (int)ShaderUniformDataType.Float, 1);
                 int m = (int)MathF.Ceiling(Math.Min(_maxPointSize, scale * 8f) * 0.5f);
                 var wide = new Vector4(uView.X * w / (w + 2f * m), uView.Y * h / (h + 2f * m), uView.Z * w / (w + 2f * m), uView.W * h / (h + 2f * m));
                 Rlgl.SetUniform(prog.view, &wide, (int)ShaderUniformDataType.Vec4, 1);
