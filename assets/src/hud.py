@@ -186,6 +186,11 @@ def backgrounds():
                     c.set(x, y + 1, ICE)
     bg2 = layer(W, 80, lambda x: 44 + periodic(x, W, [(9, 3, 0.7), (5, 7, 0.2)]), BLUE_D, hi=SKY)
     bg3 = Canvas(W, 72)
+    # a continuous far treeline behind the single trees, so no sky shows between them and the hills
+    for x in range(W):
+        top = int(34 + periodic(x, W, [(3, 7, 0.4), (2, 17, 1.9)])) - [0, 2, 3, 1][x % 4]  # conifer tips
+        for y in range(top, 72):
+            bg3.set(x, y, BLUE_D if y < top + 2 else SLATE_D)
     for i in range(64):
         x = i * 5 + (i * i * 7) % 3
         h = 18 + (i * 37) % 26
@@ -193,10 +198,8 @@ def backgrounds():
             xx = (x + dx) % W
             top = 72 - h + abs(dx) * h // 9
             for y in range(max(top, 0), 72):
-                bg3.set(xx, y, TEAL if i % 3 else SLATE_D)
-    # a solid undergrowth band deep enough to close the gap under the hills behind it
-    bg3.rect(0, 52, W, 20, SLATE_D)
-    bg3.dither(0, 52, W, 6, TEAL)
+                bg3.set(xx, y, TEAL if i % 3 else MOSS)
+    bg3.rect(0, 64, W, 8, SLATE_D)
     bg4 = Canvas(W, 64)  # clouds: the layer that drifts on its own
     for i, (cx, cy, r) in enumerate(((30, 20, 10), (44, 16, 12), (58, 22, 9), (150, 30, 8), (162, 26, 11), (176, 31, 8),
                                       (250, 14, 9), (262, 12, 12), (276, 16, 8))):
