@@ -12,9 +12,6 @@ namespace Varnelo;
 /// </summary>
 public unsafe class Coin : SceneComponent
 {
-    /// <summary>Steps a new coin lies on the ground before it flies.</summary>
-    public const int RestSteps = 100;
-
     public List<Bullet> bullets = new();
     public BRGRenderContainerAnim instanceAnim;
     public NativeList<int> indexs;
