@@ -108,7 +108,8 @@ public unsafe class Coin : SceneComponent
                 gridPtr = grids.GetGridPtr(EntityType.Character),
                 vMid = grids.GetMin,
             };
-            JobSystem.ParallelFor(ref job, count, BatchSize(count));
+            // Re-added coins share one slot counter, like falling pixels: one thread is faster.
+            JobSystem.RunSerial(ref job, count);
         }
     }
 

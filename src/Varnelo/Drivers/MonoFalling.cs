@@ -45,7 +45,10 @@ public unsafe class MonoFalling : SceneComponent
                 collectPixels = collected,
                 containerData = instanceAnim.ContainerData,
             };
-            JobSystem.ParallelFor(ref job, count, JobBatch.Size(count, instanceAnim.GetThreadCount()));
+            // Every re-added pixel takes its slot from the group's one shared counter, so workers
+            // write interleaved slots of the same cache lines: measured 2-3x slower on two or more
+            // threads than on one (25 k falling pixels: 1.2-1.5 ms alone, 2.3-4.8 ms shared).
+            JobSystem.RunSerial(ref job, count);
         }
     }
 
