@@ -14,6 +14,7 @@ public sealed class Options
     public bool checkAssets;
     public string inputFile;
     public uint? seed;
+    public float timeScale = 1f;
     public bool help;
 
     public const string Usage =
@@ -26,6 +27,7 @@ public sealed class Options
         "  --check-assets           list missing content, exit non-zero if any is missing\n" +
         "  --input FILE             play scripted input from FILE\n" +
         "  --seed N                 seed the game's random generators (0 to 4294967295)\n" +
+        "  --time-scale X           run the game X times as fast (0.1 to 5; to review days and nights)\n" +
         "  --help                   show this text";
 
     public static Options Parse(string[] args, out string error)
@@ -65,6 +67,14 @@ public sealed class Options
                     if (v == null || !uint.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var s))
                         return Fail(out error, $"--seed needs a number from 0 to 4294967295, got '{v ?? ""}'");
                     o.seed = s;
+                    break;
+                }
+                case "--time-scale":
+                {
+                    var v = Value();
+                    if (v == null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.timeScale)
+                        || !(o.timeScale >= 0.1f && o.timeScale <= 5f))
+                        return Fail(out error, $"--time-scale needs a number from 0.1 to 5, got '{v ?? ""}'");
                     break;
                 }
                 case "--screenshot":

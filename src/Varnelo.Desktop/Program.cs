@@ -81,6 +81,7 @@ public static class Program
             // The loop first: it makes the scene the active one, which loads during building rely on.
             var loop = new GameLoop(backend, scene) { inputScript = script };
             GameHooks.BuildScene(scene);
+            Time.timeScale = o.timeScale;
             long ran = loop.RunSteps(o.steps);
             Console.WriteLine($"steps: {ran}");
             foreach (var (key, value) in Summary.Collect()) Console.WriteLine($"{key}: {value}");
@@ -114,6 +115,7 @@ public static class Program
             // The loop first: it makes the scene the active one, which loads during building rely on.
             var loop = new GameLoop(backend, scene) { inputScript = script };
             GameHooks.BuildScene(scene);
+            Time.timeScale = o.timeScale;
             loop.RunFrames(o.frames);
             if (o.screenshot != null && !backend.Screenshot(o.screenshot))
             {
