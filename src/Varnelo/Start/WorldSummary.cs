@@ -2,7 +2,7 @@ using Varnelo.Engine.App;
 
 namespace Varnelo;
 
-/// <summary>Headless summary lines about the world: live entities, behaviours, births and the purse.</summary>
+/// <summary>Headless summary lines about the world: live entities, behaviours, births, the purse and building levels.</summary>
 public static class WorldSummary
 {
     /// <summary>Births announced since the summary was installed.</summary>
@@ -24,6 +24,27 @@ public static class WorldSummary
         Summary.Add("day", () => DataManager.Instance.BuildingData.day);
         Summary.Add("coin", () => DataManager.Instance.BuildingData.coin);
         Summary.Add("crystal", () => DataManager.Instance.BuildingData.crystal);
+        foreach (int type in BuildingTypes)
+            Summary.Add("level:" + PixelType.NameOf(type), () => HighestLevel(type));
+    }
+
+    /// <summary>Every building type a player can raise (build signs are not buildings of their own).</summary>
+    public static readonly int[] BuildingTypes =
+    {
+        PixelType.PlayerHouse, PixelType.BuildingTavern, PixelType.BuildingSunGod, PixelType.BuildingGunShop,
+        PixelType.BuildingRampart, PixelType.BuildingWorkbench, PixelType.BuildingCatHouse,
+        PixelType.BuiildingWindmillTower, PixelType.BuildingGunShowStand, PixelType.BuildingSwordFlag,
+        PixelType.ToolShowStand, PixelType.BuildingStable, PixelType.BuildingPortal,
+    };
+
+    /// <summary>The highest level among the live records of a type (a type may stand more than once), or "none".</summary>
+    private static object HighestLevel(int type)
+    {
+        if (!PixelContainer.HasInstance) return "none";
+        int best = int.MinValue;
+        foreach (var r in PixelContainer.Instance.SnapshotRecords())
+            if (r.type == type && r.entityState != EntityState.Dead && r.level > best) best = r.level;
+        return best == int.MinValue ? "none" : best;
     }
 
     private static void CountBorn(BornEventData e) => Born++;

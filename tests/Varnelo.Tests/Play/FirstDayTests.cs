@@ -1,0 +1,148 @@
+using System.Numerics;
+using Varnelo.Engine.Scenes;
+
+namespace Varnelo.Tests.Play;
+
+/// <summary>
+/// A new realm played through its first day with the shipped first-day script, then started again
+/// over the same data folder: what a player does on a first evening, end to end on the headless back end.
+/// </summary>
+public sealed unsafe class FirstDayTests : IDisposable
+{
+    // Steps from the script's own notes: the maid has raised the tavern well before 2000, the
+    // next morning (and its autosave) is step 13518.
+    private const int AfterWork = 2000, DuskStep = 6008, SaveStep = 13518;
+
+    private readonly PlayWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    public static string Script => File.ReadAllText(Path.Combine(Varnelo.Engine.Assets.Resources.root, "Scripts", "first-day.txt"));
+
+    private CamControl Control => _w.scene.Find("Player").GetComponent<CamControl>();
+
+    private List<PackPixelData> Of(int type) => _w.Records().Where(r => r.type == type).ToList();
+
+    [Fact]
+    public void The_flag_then_the_tavern_are_raised_by_the_maid_and_a_newcomer_arrives()
+    {
+        _w.Start(Script);
+        int coins = _w.Progress.coin;
+
+        _w.Run(30);                                       // holding W on the flag
+        Assert.Equal("PlayerHouse", _w.Summary()["focus"]);
+        Assert.Equal(UpgradePrice.Of(PixelType.PlayerHouse, 1).amount, Control.coin);
+        Assert.Equal(PixelType.Cursor + 9 + 1, Control.levelPtr->pixelType);   // badge "1"
+
+        // The tavern is capped by the flag until the flag is raised; so the script raises the flag first.
+        _w.Run(560);                                      // the tavern's press has been let go
+        Assert.Equal(2, _w.Find(PixelType.PlayerHouse)->level);
+        Assert.Equal(2, _w.Progress.MajorCityLevel);
+        Assert.Equal("BuildingTavern", _w.Summary()["focus"]);
+        Assert.Equal(UpgradePrice.Of(PixelType.BuildingTavern, 1).amount, Control.coin);
+        var tavern = _w.Find(PixelType.BuildingTavern);
+        Assert.Equal(1, tavern->attacking);                                    // busy: an order is out
+        Assert.Single(Of(PixelType.BuildingDefault), s => s.ID == tavern->focusID && s.parentID == tavern->ID);
+
+        // The maid walks over, works beside the tavern, and the badge rises with the level.
+        float nearest = float.MaxValue;
+        _w.RunUntil(() =>
+        {
+            foreach (var m in Of(PixelType.Maid))
+                if (m.stateID == StateID.Act) nearest = Math.Min(nearest, Math.Abs(m.pos.c0.X - 700));
+            return tavern->level == 2;
+        }, AfterWork);
+        Assert.Equal(2, tavern->level);
+        Assert.InRange(nearest, 0, 50);
+        Assert.Equal(0, tavern->attacking);
+        _w.Run(2);                                                             // the dead sign leaves at its next step
+        Assert.Empty(Of(PixelType.BuildingDefault));
+        Assert.Equal(PixelType.Cursor + 9 + 2, Control.levelPtr->pixelType);
+        Assert.Equal(UpgradePrice.Of(PixelType.BuildingTavern, 2).amount, Control.coin);
+
+        // The second action took in one newcomer; both upgrades were paid, nothing else.
+        var newcomer = Assert.Single(Of(PixelType.Refugee));
+        Assert.Equal(PixelType.RoleNor0, newcomer.pixelType);
+        Assert.Equal(2, _w.Progress.CuteRoleCount);
+        Assert.Equal(("2", "1"), (_w.Summary()["focusUp"], _w.Summary()["focusDown"]));
+        int paid = UpgradePrice.Of(PixelType.PlayerHouse, 1).amount + UpgradePrice.Of(PixelType.BuildingTavern, 1).amount;
+        Assert.InRange(_w.Progress.coin, coins - paid, coins - paid + 20);   // the purse gathers a few coins meanwhile
+    }
+
+    [Fact]
+    public void Dusk_darkens_the_sky_the_moon_crosses_and_the_next_morning_saves_what_the_next_start_restores()
+    {
+        _w.Start(Script);
+        var clock = _w.scene.Find("BackGround").GetComponent<BackGround>();
+        var seen = new List<string>();
+        EventManager.AddListener<Dusk>(_ => seen.Add("dusk"));
+        EventManager.AddListener<Morning>(_ => seen.Add("morning"));
+        PackPixelData[] atSave = null;
+        (int coin, int crystal, int day, int major) progressAtSave = default;
+        string[] ordersAtSave = null;
+        EventManager.AddListener<SaveDataEventData>(_ =>
+        {
+            atSave = PixelContainer.Instance.SnapshotRecords();
+            var p = _w.Progress;
+            progressAtSave = (p.coin, p.crystal, p.day, p.MajorCityLevel);
+            ordersAtSave = Orders();
+        });
+
+        _w.Run(DuskStep - 500);
+        float dayLight = BackGround.Luminance(clock.resultColor);
+        Assert.DoesNotContain("dusk", seen);
+        _w.Run(501);
+        Assert.Equal(new[] { "morning", "dusk" }, seen.Skip(seen.Count - 2));
+        Assert.Equal(BackGround.PhaseDusk, clock.Phase);
+
+        // Through the night: darker than the day, and the moon travels.
+        var moon = new List<Vector2>();
+        float darkest = float.MaxValue;
+        for (int i = 0; i < 30; i++)
+        {
+            _w.Run(200);
+            moon.Add(clock.moonPosition);
+            darkest = Math.Min(darkest, BackGround.Luminance(clock.resultColor));
+        }
+        Assert.True(darkest < dayLight * 0.8f, $"night {darkest} vs day {dayLight}");
+        Assert.True(moon.Max(m => m.X) - moon.Min(m => m.X) > 200, string.Join(" ", moon));
+
+        // Day 2's morning: the notice and the autosave; all six files are there.
+        Assert.Null(atSave);                                           // no autosave on day 1
+        _w.RunUntil(() => atSave != null, SaveStep + 10 - _w.loop.steps);
+        Assert.NotNull(atSave);
+        Assert.Equal(2, _w.Progress.day);
+        Assert.True(((StateBuildingImperialFlagFree)PixelContainer.Instance.GetEntityByKey(PixelType.PlayerHouse).fsm.FirstState).NoticeShown);
+        Assert.Equal("6", _w.Summary()["savedFiles"]);
+        foreach (var name in new[] { SaveFiles.ProgressFile, SaveFiles.EntityFile, SaveFiles.QuestFile, SaveFiles.ItemFile, SaveFiles.LockWeaponsFile, SaveFiles.GunDataFile })
+            Assert.True(File.Exists(SaveFiles.PathOf(name)), name);
+        _w.Run(100);
+
+        // Quit and come back: the saved realm, not a new one.
+        PackPixelData[] loaded = null;
+        _w.Start("");
+        EventManager.AddListener<GameStartEventData>(_ => loaded = PixelContainer.Instance.SnapshotRecords());
+        _w.RunUntil(() => loaded != null, 10);
+        Assert.Contains("LoadPlayerData", _w.Lines);
+        Assert.Single(_w.Lines, l => l == "InitPlayerData");                    // only the first start seeded
+        Assert.DoesNotContain(_w.Lines, l => l.Contains("could not be read"));
+        var p = _w.Progress;
+        Assert.Equal(progressAtSave, (p.coin, p.crystal, p.day, p.MajorCityLevel));
+        Assert.Equal(ordersAtSave, Orders());
+        Assert.Equal(Keyed(atSave), Keyed(loaded));
+        Assert.Equal(2, _w.Find(PixelType.BuildingTavern)->level);
+    }
+
+    /// <summary>What matters of each entity for the player: who it is, what, where, how far grown.</summary>
+    private static List<string> Keyed(PackPixelData[] records) =>
+        records.OrderBy(r => r.ID).Select(r => $"{r.ID} {r.type}/{r.pixelType} L{r.level} hp{r.hp} {r.stateID} x{r.pos.c0.X} busy{r.attacking}").ToList();
+
+    /// <summary>The board: every waiting and taken order by kind, action and place.</summary>
+    private static string[] Orders()
+    {
+        var b = QuestManager.Instance.QuestDataPackDic;
+        var open = b.questDic.SelectMany(t => t.Value.SelectMany(p => p.Value.Select(q => $"open {t.Key} p{p.Key} {q.typeName}.{q.methodName} {q.focursID} x{q.pos.X}")));
+        var taken = b.lookUpDic.Select(kv => $"taken by {kv.Key}: {kv.Value.typeName}.{kv.Value.methodName} {kv.Value.focursID}");
+        return open.Concat(taken).OrderBy(s => s, StringComparer.Ordinal).ToArray();
+    }
+}

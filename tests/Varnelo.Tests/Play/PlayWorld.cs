@@ -1,0 +1,89 @@
+using Varnelo.Engine;
+using Varnelo.Engine.App;
+using Varnelo.Engine.Backends;
+using Varnelo.Engine.Input;
+using Varnelo.Engine.Scenes;
+
+namespace Varnelo.Tests.Play;
+
+/// <summary>
+/// The whole game scene on the headless back end, driven by an input script the way the program's
+/// --headless --input run drives it; one frame is one fixed step. Each start is a fresh world over
+/// the same data folder, so a second start is the player coming back.
+/// </summary>
+public sealed unsafe class PlayWorld : IDisposable
+{
+    public readonly string Folder;
+    public readonly List<string> Lines = new();
+    private readonly Action<string> _sink;
+    private NullBackend _backend;
+    public Scene scene;
+    public GameLoop loop;
+
+    public PlayWorld(string folder = null)
+    {
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "varnelo-play-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        _sink = l => { lock (Lines) Lines.Add(l); };
+        Log.AddSink(_sink);
+    }
+
+    /// <summary>Builds the game scene over the data folder with a fixed seed and the given script.</summary>
+    public void Start(string script = "", uint seed = 1)
+    {
+        Stop();
+        World.Reset();
+        Log.Console = false;
+        SaveFiles.DataFolder = Folder;
+        Application.seed = seed;
+        _backend = new NullBackend(1280, 720);
+        scene = new Scene("Game");
+        var input = InputScript.Parse(script, "play", out string error);
+        Assert.True(input != null, error);
+        loop = new GameLoop(_backend, scene) { inputScript = input };
+        GameScene.Build(scene);
+    }
+
+    public void Run(long steps) => loop.RunSteps(steps);
+
+    /// <summary>Runs until <paramref name="done"/> holds or <paramref name="limit"/> steps have passed; returns the steps run.</summary>
+    public long RunUntil(Func<bool> done, long limit)
+    {
+        long n = 0;
+        while (!done() && n < limit) { loop.RunSteps(1); n++; }
+        return n;
+    }
+
+    public Dictionary<string, string> Summary() =>
+        Varnelo.Engine.App.Summary.Collect().ToDictionary(p => p.Key, p => p.Value);
+
+    public List<PackPixelData> Records() => PixelContainer.Instance.SnapshotRecords().ToList();
+
+    /// <summary>The first live record of a behaviour type, or null.</summary>
+    public PackPixelData* Find(int type)
+    {
+        foreach (var r in PixelContainer.Instance.SnapshotRecords())
+            if (r.type == type) return (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(r.ID);
+        return null;
+    }
+
+    public BuildingData Progress => DataManager.Instance.BuildingData;
+
+    public void Stop()
+    {
+        if (scene == null) return;
+        scene.Dispose();
+        _backend.Dispose();
+        scene = null;
+        World.Reset();
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        Log.RemoveSink(_sink);
+        Application.seed = null;
+        SaveFiles.DataFolder = null;
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
