@@ -61,7 +61,7 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.True(r.exitCode == 0, r.stderr);
         var lines = r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal("steps: 100", lines[0]);
-        Assert.All(lines, l => Assert.Matches(@"^[^:\s][^:]*: .*$", l));
+        Assert.All(lines, l => Assert.Matches(@"^[^:\s]\S*: .*$", l));   // a key may hold a colon (level:<type>), never a space
         Assert.True(File.Exists(Path.Combine(_data, "Varnelo.log")));
     }
 
