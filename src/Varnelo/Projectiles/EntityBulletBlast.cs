@@ -11,6 +11,9 @@ public unsafe class EntityBulletBlast : EntityDynamic
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+        var flight = new StateBulletBlastWander(fsm) { entity = this };
+        flight.AddTransition(Transition.Free, StateID.Free);
+        fsm.AddState(flight);
+        fsm.AddState(new StateBulletBlastFree(fsm) { entity = this });
     }
 }

@@ -11,6 +11,9 @@ public unsafe class EntityBulletBlastGun : EntityDynamic
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+        var flight = new StateBulletBlastGunWander(fsm) { entity = this };
+        flight.AddTransition(Transition.Free, StateID.Free);
+        fsm.AddState(flight);
+        fsm.AddState(new StateBulletBlastGunFree(fsm) { entity = this });
     }
 }

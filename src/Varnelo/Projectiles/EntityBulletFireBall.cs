@@ -11,6 +11,9 @@ public unsafe class EntityBulletFireBall : EntityDynamic
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+        var flight = new StateBulletFireBallWander(fsm) { entity = this };
+        flight.AddTransition(Transition.Free, StateID.Free);
+        fsm.AddState(flight);
+        fsm.AddState(new StateBulletFireBallFree(fsm) { entity = this });
     }
 }

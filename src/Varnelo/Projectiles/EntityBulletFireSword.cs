@@ -11,6 +11,6 @@ public unsafe class EntityBulletFireSword : EntityDynamic
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+        fsm.AddState(new StateBulletFireSwordWander(fsm) { entity = this });
     }
 }

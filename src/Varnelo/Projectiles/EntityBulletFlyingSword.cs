@@ -11,6 +11,6 @@ public unsafe class EntityBulletFlyingSword : EntityDynamic
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+        fsm.AddState(new StateBulletFlyingSwordFree(fsm) { entity = this });
     }
 }

@@ -11,6 +11,9 @@ public unsafe class EntityBulletGrenade : EntityDynamic
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+        var flight = new StateBulletGrenadeWander(fsm) { entity = this };
+        flight.AddTransition(Transition.Free, StateID.Free);
+        fsm.AddState(flight);
+        fsm.AddState(new StateBulletGrenadeFree(fsm) { entity = this });
     }
 }

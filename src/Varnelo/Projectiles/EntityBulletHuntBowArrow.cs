@@ -11,6 +11,9 @@ public unsafe class EntityBulletHuntBowArrow : EntityDynamic
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+        var flight = new StateBulletHuntBowArrowWander(fsm) { entity = this };
+        flight.AddTransition(Transition.Free, StateID.Free);
+        fsm.AddState(flight);
+        fsm.AddState(new StateBulletHuntBowArrowFree(fsm) { entity = this });
     }
 }

@@ -11,6 +11,6 @@ public unsafe class EntityBulletLaserRifle : EntityDynamic
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+        fsm.AddState(new StateBulletLaserRifleWander(fsm) { entity = this });
     }
 }

@@ -11,6 +11,9 @@ public unsafe class EntityBulletMagicArrow : EntityDynamic
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+        var flight = new StateBulletMagicArrowWander(fsm) { entity = this };
+        flight.AddTransition(Transition.Free, StateID.Free);
+        fsm.AddState(flight);
+        fsm.AddState(new StateBulletMagicArrowFree(fsm) { entity = this });
     }
 }

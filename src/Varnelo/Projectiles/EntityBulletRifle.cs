@@ -11,6 +11,6 @@ public unsafe class EntityBulletRifle : EntityDynamic
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+        fsm.AddState(new StateBulletRifleWander(fsm) { entity = this });
     }
 }

@@ -11,6 +11,6 @@ public unsafe class EntityBulletShotGun : EntityDynamic
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+        fsm.AddState(new StateBulletShotGunWander(fsm) { entity = this });
     }
 }

@@ -11,6 +11,6 @@ public unsafe class EntityBulletSniperRifle : EntityDynamic
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+        fsm.AddState(new StateBulletSniperRifleWander(fsm) { entity = this });
     }
 }

@@ -11,6 +11,6 @@ public unsafe class EntityRoleLevel : EntityDynamic
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+        fsm.AddState(new StateRoleLevelFree(fsm) { entity = this });
     }
 }

@@ -1,0 +1,9 @@
+namespace Varnelo;
+
+/// <summary>A blast going off.</summary>
+public unsafe class StateBulletBlastFree : StateBulletExplosion
+{
+    public StateBulletBlastFree(FSMSystem fsm) : base(fsm)
+    {
+    }
+}

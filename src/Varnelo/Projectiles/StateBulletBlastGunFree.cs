@@ -1,0 +1,9 @@
+namespace Varnelo;
+
+/// <summary>The guardian's shell going off.</summary>
+public unsafe class StateBulletBlastGunFree : StateBulletGrenadeFree
+{
+    public StateBulletBlastGunFree(FSMSystem fsm) : base(fsm)
+    {
+    }
+}

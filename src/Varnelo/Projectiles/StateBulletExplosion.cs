@@ -1,0 +1,33 @@
+namespace Varnelo;
+
+/// <summary>
+/// An explosion after a flight: its counter runs twice a step (once in each pass), so it lasts about
+/// 51 steps before it is removed.
+/// </summary>
+public unsafe class StateBulletExplosion : StateBulletWander
+{
+    public const int Duration = 100;
+
+    public StateBulletExplosion(FSMSystem fsm) : base(fsm)
+    {
+        stateID = StateID.Free;
+    }
+
+    public override void DoBFEntering(PackFSMData lists, IntPtr handle) => ((PackPixelData*)handle)->curTime = 0;
+
+    public override void Reason(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++)
+        {
+            var p = (PackPixelData*)list->Ptr[i];
+            if (p->curTime++ > Duration) RemoveSelf((IntPtr)p, list, ref i, false);
+        }
+    }
+
+    public override void Act(PackFSMData lists)
+    {
+        base.Act(lists);
+        Tick(lists);
+    }
+}

@@ -1,0 +1,16 @@
+namespace Varnelo;
+
+/// <summary>A fireball (or magic arrow) going off where it landed.</summary>
+public unsafe class StateBulletFireBallFree : StateBulletExplosion
+{
+    public StateBulletFireBallFree(FSMSystem fsm) : base(fsm)
+    {
+    }
+
+    public override void DoBFEntering(PackFSMData lists, IntPtr handle)
+    {
+        var p = (PackPixelData*)handle;
+        p->curTime = 0;
+        p->showTime = 50;
+    }
+}

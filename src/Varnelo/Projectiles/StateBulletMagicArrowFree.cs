@@ -1,0 +1,9 @@
+namespace Varnelo;
+
+/// <summary>A magic arrow going off.</summary>
+public unsafe class StateBulletMagicArrowFree : StateBulletFireBallFree
+{
+    public StateBulletMagicArrowFree(FSMSystem fsm) : base(fsm)
+    {
+    }
+}
