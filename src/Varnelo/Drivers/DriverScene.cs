@@ -63,7 +63,13 @@ public static unsafe class DriverScene
         Summary.Add("pixels", () => BRGRenderContainerAnim.InstanceAnim.GetVisableCountTotal());
         Summary.Add("falling", () => BRGRenderContainerAnim.InstanceAnim.GetVisByIndex(falling.FallingGroup));
         Summary.Add("coinsFlying", () => coin.CoinsFlying);
-        Summary.Add("parked", () => PixelContainer.HasInstance ? PixelContainer.Instance.DisableList->Length : 0);
+        Summary.Add("parked", () => ParkedEntities());
+    }
+
+    private static int ParkedEntities()
+    {
+        var parked = PixelContainer.HasInstance ? PixelContainer.Instance.DisableList : null;
+        return parked == null ? 0 : parked->Length; // null once the store is torn down
     }
 
     private static Bullet Set(int capacity) => new() { knumInstance = capacity };
