@@ -256,46 +256,68 @@ def markers():
 
 # ---- crops and fruit ----
 def crop(kind, stage):
-    c = Canvas(8, 14)
-    g = 13
-    h = [2, 4, 7, 10, 12][stage]
+    """Crops on a 10x16 canvas, the soil line at the bottom row. Thin plants are not outlined (an outline
+    would fill the gaps between stalks); fruit is."""
+    c = Canvas(10, 16)
+    g = 15
     if kind == "rice":
-        for x in (1, 3, 5, 6):
-            c.vline(x, g - h + (x % 2), g, GREEN if stage < 3 else OLIVE)
+        h = [3, 5, 8, 11, 12][stage]
+        for x, lean in ((1, -1), (3, 0), (5, 0), (7, 1), (8, 1)):
+            for k in range(h - abs(lean)):
+                c.set(x + (lean if k > h * 2 // 3 else 0), g - k, GREEN if stage < 3 else (OLIVE if stage == 3 else GOLD_D))
         if stage >= 3:
-            for x in (1, 3, 5):
-                c.set(x + 1, g - h + 1, YELLOW if stage == 4 else LIME); c.set(x + 1, g - h + 2, YELLOW if stage == 4 else LIME)
+            grain = LIME if stage == 3 else YELLOW
+            for x in (0, 3, 5, 8, 9):
+                for k in range(3):
+                    c.set(x, g - h + 2 + k, grain)
     elif kind == "pumpkin":
-        c.hline(1, 6, g, GREEN); c.vline(3, g - min(h, 4), g, GREEN)
-        if stage >= 1:
-            c.set(2, g - 2, LIME); c.set(5, g - 3, LIME); c.set(6, g - 2, GREEN)
+        c.hline(0, 9, g, MOSS)
+        leaves = [(2, g - 1), (6, g - 2)] if stage else [(4, g - 1)]
+        for lx, ly in leaves[: 1 + min(stage, 1)]:
+            c.rect(lx, ly - 1, 3, 2, GREEN); c.set(lx + 1, ly - 2, LIME)
         if stage >= 2:
-            r = [0, 0, 1.5, 2.5, 3.5][stage]
-            c.ellipse(4, g - r + 0.5, r + 0.5, r, ORANGE if stage == 4 else (YELLOW if stage == 3 else LIME))
-            c.set(4, int(g - 2 * r), MOSS)
+            r = [0, 0, 2, 3, 4][stage]
+            col = [None, None, LIME, YELLOW, ORANGE][stage]
+            c.ellipse(5, g - r + 0.5, r + 0.8, r, col)
+            for x in (5 - (r + 1) // 2, 5 + (r + 1) // 2):   # two ribs
+                c.vline(x, g - 2 * r + 2, g - 1, RAMP[col][1])
+            c.rect(5, g - 2 * r - 1, 1, 2, MOSS)
+            c.outline(OUTLINE)
     elif kind == "corn":
-        c.vline(3, g - h, g, GREEN); c.vline(4, g - h + 1, g, TEAL)
-        for k in range(1, h, 3):
-            c.set(2 - (k % 2), g - k, LIME); c.set(5 + (k % 2), g - k - 1, GREEN)
+        h = [3, 6, 9, 13, 15][stage]
+        c.vline(4, g - h, g, GREEN); c.vline(5, g - h + 1, g, MOSS)
+        for k in range(2, h, 3):
+            side = 1 if (k // 3) % 2 else -1
+            x0 = 4 if side < 0 else 5
+            for d in range(1, 4):
+                c.set(x0 + side * d, g - k - (d // 2) + (1 if d == 3 else 0), LIME if d < 3 else GREEN)
         if stage >= 3:
-            c.rect(5, g - h + 3, 2, 4, YELLOW if stage == 4 else LIME); c.set(5, g - h + 2, TAN)
+            cob = LIME if stage == 3 else YELLOW
+            c.rect(6, g - h + 4, 2, 4, cob); c.set(6, g - h + 3, TAN); c.vline(8, g - h + 5, g - h + 7, GREEN)
+        if stage == 4:
+            c.set(4, g - h - 1, TAN); c.set(3, g - h, TAN)
     elif kind == "carrot":
-        for x in range(1, 7, 2):
-            c.vline(x + (stage % 2), g - min(h, 7), g - 1, GREEN if x % 4 else LIME)
+        h = [3, 5, 7, 8, 9][stage]
+        for x, lean in ((3, -1), (5, 0), (6, 1)):
+            for k in range(1, h):
+                c.set(x + (lean if k > h // 2 else 0), g - k, GREEN if k % 2 else LIME)
         if stage >= 2:
-            c.rect(2, g - 1, 4, 2, ORANGE); c.set(3, g + 0, ORANGE)
-        c.hline(0, 7, g, BROWN_D)
+            w = [0, 0, 2, 3, 4][stage]
+            c.rect(5 - w // 2, g - 1, w, 2, ORANGE); c.set(5 - w // 2, g - 1, YELLOW)
+        c.hline(0, 9, g, BROWN_D)
     elif kind == "tomato":
-        c.vline(3, g - h, g, MOSS); c.vline(4, g - h, g, GREEN)
+        h = [3, 6, 9, 12, 13][stage]
+        c.vline(8, g - h, g, TAN)                                      # stake
+        c.vline(4, g - h + 1, g, MOSS)
         for k in range(1, h, 2):
-            c.set(2, g - k, GREEN); c.set(5, g - k - 1, GREEN); c.set(1, g - k - 1, LIME); c.set(6, g - k, MOSS)
-        if stage >= 3:
-            col = RED if stage == 4 else ORANGE
-            for x, y in ((1, g - 3), (5, g - 5), (2, g - 7)):
-                c.rect(x, y, 2, 2, col); c.set(x, y, PINK)
+            c.set(3, g - k, GREEN); c.set(5, g - k - 1, GREEN); c.set(2, g - k - 1, LIME); c.set(6, g - k, GREEN)
+        if stage >= 2:
+            col = [None, None, LIME, ORANGE, RED][stage]
+            for x, y in ((1, g - 4), (5, g - 6), (2, g - 8))[: stage]:
+                c.rect(x, y, 2, 2, col); c.set(x, y, PINK if col == RED else YELLOW)
     if c.opaque() == 0:
-        c.set(3, g, GREEN)
-    return c.outline(OUTLINE)
+        c.set(4, g, GREEN)
+    return c
 
 
 def apple_tree_frames():
