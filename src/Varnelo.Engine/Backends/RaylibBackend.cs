@@ -25,6 +25,8 @@ public sealed unsafe class RaylibBackend : IBackend
     private const int GlOne = 1, GlFuncReverseSubtract = 0x800B;
     private RenderTexture2D _scene, _glow;
     private Scene _lastScene;
+    /// <summary>VARNELO_BLOOM=0 turns the glow off (it costs two full-screen passes on slow GL).</summary>
+    private readonly bool _noBloom = Environment.GetEnvironmentVariable("VARNELO_BLOOM") == "0";
     private string _capturePath;
     private bool _captureOk;
     private int _rtWidth, _rtHeight;
@@ -187,7 +189,7 @@ public sealed unsafe class RaylibBackend : IBackend
         if (!_open) return;
         _lastScene = scene;
         var bloom = scene.bloom;
-        bool glow = bloom.active && bloom.intensity > 0;
+        bool glow = bloom.active && bloom.intensity > 0 && !_noBloom;
         EnsureTargets(glow);
         int w = width, h = height;
         var cam = scene.mainCamera;
@@ -196,6 +198,7 @@ public sealed unsafe class RaylibBackend : IBackend
         _overlay.Collect(scene, UILayer.Overlay);
 
         float th = Math.Clamp(bloom.threshold, 0f, 1f);
+        long tBloom = 0;
         if (glow)
         {
             // With a glow the background and world go to a target first, to be shrunk into the glow source.
@@ -206,6 +209,7 @@ public sealed unsafe class RaylibBackend : IBackend
             Raylib.EndTextureMode();
 
             // Glow source: the world shrunk to an eighth, minus the threshold, so only bright things glow.
+            tBloom = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginTextureMode(_glow);
             Raylib.ClearBackground(Color.Black);
             Blit(_scene.Texture, _glow.Texture.Width, _glow.Texture.Height, Color.White);
@@ -221,6 +225,7 @@ public sealed unsafe class RaylibBackend : IBackend
         }
 
         // Everything else straight into the window: no extra full-screen copy per frame.
+        long tPresent = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         if (glow)
         {
@@ -243,7 +248,10 @@ public sealed unsafe class RaylibBackend : IBackend
             _captureOk = SaveScreen(_capturePath);
             _capturePath = null;
         }
+        long tSwap = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        RenderStats.presentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - tSwap;
+        if (glow) RenderStats.bloomTicks += tPresent - tBloom;
     }
 
     /// <summary>Draws a render target's texture over a w × h area (targets are stored upside down).</summary>
@@ -278,12 +286,14 @@ public sealed unsafe class RaylibBackend : IBackend
         Rlgl.LoadIdentity();
 
         WorldPasses.current = view;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var pass in WorldPasses.all)
         {
             try { pass.DrawWorld(view); }
             catch (Exception e) { Log.Error($"world pass {pass.GetType().Name}: {e.GetType().Name}: {e.Message}"); }
             Rlgl.DrawRenderBatchActive();
         }
+        RenderStats.worldPassTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
 
         _sprites.Collect(scene);
         float t = Time.time;

@@ -30,6 +30,11 @@ public sealed class GameLoop
     /// <summary>Scripted input merged into the device input, if any.</summary>
     public InputScript inputScript;
 
+    /// <summary>With VARNELO_PROFILE=1 the loop logs where frame time goes, every five seconds.</summary>
+    public bool profile = Environment.GetEnvironmentVariable("VARNELO_PROFILE") == "1";
+    private long _pInput, _pFixed, _pUpdate, _pRender, _pStart;
+    private int _pFrames, _pSteps;
+
     public GameLoop(IBackend backend, Scene scene)
     {
         this.backend = backend;
@@ -69,10 +74,12 @@ public sealed class GameLoop
         AudioSystem.Clock = now;
 
         _input = default; // each frame's device state stands alone: a released scripted key or axis must not linger
+        long t0 = profile ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         backend.PollInput(ref _input);
         inputScript?.Apply(Time.frameCount, ref _input);
         Input.Input.Advance(_input);
         UISystem.Process(scene);
+        long t1 = profile ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         _accumulator += real * scale;
         int ran = 0;
@@ -88,11 +95,34 @@ public sealed class GameLoop
         if (ran == MaxStepsPerFrame && _accumulator > Time.fixedDeltaTime) _accumulator = Time.fixedDeltaTime;
         if (_accumulator < 0) _accumulator = 0;
 
+        long t2 = profile ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         scene.Update();
         AudioSystem.Update();
+        long t3 = profile ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         backend.Render(scene);
         Time.time += Time.deltaTime;
         Time.frameCount++;
+        if (profile) Profile(t0, t1, t2, t3, ran);
+    }
+
+    private void Profile(long t0, long t1, long t2, long t3, int steps)
+    {
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_pStart == 0) _pStart = t0;
+        _pInput += t1 - t0;
+        _pFixed += t2 - t1;
+        _pUpdate += t3 - t2;
+        _pRender += t4 - t3;
+        _pFrames++;
+        _pSteps += steps;
+        double span = (t4 - _pStart) / (double)System.Diagnostics.Stopwatch.Frequency;
+        if (span < 5) return;
+        double ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _pFrames;
+        Log.Info($"profile: {_pFrames / span:0.0} fps, per frame {ms(_pInput):0.00} ms input, {ms(_pFixed):0.00} ms in {_pSteps / (double)_pFrames:0.0} fixed steps, {ms(_pUpdate):0.00} ms update, {ms(_pRender):0.00} ms draw and present (world passes {ms(RenderStats.worldPassTicks):0.00}, bloom {ms(RenderStats.bloomTicks):0.00}, swap {ms(RenderStats.presentTicks):0.00})");
+        RenderStats.Clear();
+        _pInput = _pFixed = _pUpdate = _pRender = 0;
+        _pFrames = _pSteps = 0;
+        _pStart = t4;
     }
 
     /// <summary>Runs exactly <paramref name="count"/> fixed steps (headless runs). Returns the steps run.</summary>

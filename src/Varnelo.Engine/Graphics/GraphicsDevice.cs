@@ -29,3 +29,11 @@ public static class GraphicsDevice
         hasGpu = false;
     }
 }
+
+/// <summary>Time spent in parts of drawing, summed until read (for the loop's profile line).</summary>
+internal static class RenderStats
+{
+    public static long worldPassTicks, bloomTicks, presentTicks;
+
+    public static void Clear() => worldPassTicks = bloomTicks = presentTicks = 0;
+}
