@@ -46,6 +46,7 @@ public static unsafe class JobSystem
     {
         lock (Gate)
         {
+            _configured = true;
             Shutdown();
             int n = Math.Max(0, threads - 1);
             _wake = new SemaphoreSlim(0);
@@ -66,10 +67,9 @@ public static unsafe class JobSystem
         if (_configured) return;
         lock (Gate)
         {
-            if (_configured) return;
-            _configured = true;
+            // An explicit Configure before the first job wins over the default.
+            if (!_configured) Configure(ProcessorCount);
         }
-        Configure(ProcessorCount);
     }
 
     private static volatile bool _stopping;

@@ -32,4 +32,22 @@ public sealed unsafe class JobSystemTests
         }
         Assert.Equal(0, early);
     }
+
+    [Fact]
+    public void An_explicit_thread_count_survives_the_first_job()
+    {
+        try
+        {
+            JobSystem.Configure(3);
+            int running = 0, done = 0;
+            var job = new Tracked { running = &running, done = &done };
+            JobSystem.ParallelFor(ref job, 64, 1);
+            Assert.Equal(64, done);
+            Assert.Equal(3, JobSystem.ThreadCount);
+        }
+        finally
+        {
+            JobSystem.Configure(JobSystem.ProcessorCount);
+        }
+    }
 }
