@@ -30,5 +30,6 @@ public static class World
             catch (Exception e) { Varnelo.Engine.App.Log.Error("World.Reset: " + e.Message); }
         }
         foreach (var step in Permanent) step();
+        XorShift.RestartSeededStreams();
     }
 }

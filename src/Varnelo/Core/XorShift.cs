@@ -22,7 +22,21 @@ public struct XorShift
     /// Seeds from the low 32 bits of the local time in 100 ns ticks. Generators made within the same
     /// tick start alike; that is how the game has always behaved.
     /// </summary>
-    public static XorShift FromClock() => new((uint)DateTime.Now.Ticks);
+    public static XorShift FromClock()
+    {
+        uint? seed = Varnelo.Engine.App.Application.seed;
+        if (seed == null) return new((uint)DateTime.Now.Ticks);
+        // A fixed seed (--seed, tests) gives every generator its own stream in creation order, so a
+        // seeded world replays exactly; the golden-ratio stride keeps neighbouring streams apart.
+        uint n = (uint)Interlocked.Increment(ref _seeded);
+        uint s = seed.Value + n * 0x9E3779B9u;
+        return new(s == 0 ? 0x9E3779B9u : s);
+    }
+
+    private static int _seeded;
+
+    /// <summary>Restarts the seeded streams (a fresh world with the same seed replays the same draws).</summary>
+    public static void RestartSeededStreams() => _seeded = 0;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Step()

@@ -189,4 +189,30 @@ public sealed class XorShiftTests
         r.state = 0x80000000;
         Assert.Equal(-1000 + 500, r.NextInt(-1000, 0));
     }
+
+    [Fact]
+    public void A_fixed_seed_replays_the_same_streams_in_every_fresh_world()
+    {
+        uint[] Draws()
+        {
+            World.Reset();
+            var a = XorShift.FromClock();
+            var b = XorShift.FromClock();
+            return new[] { a.NextState(), a.NextState(), b.NextState(), b.NextState() };
+        }
+        try
+        {
+            Varnelo.Engine.App.Application.seed = 42;
+            var first = Draws();
+            Assert.Equal(first, Draws());
+            Assert.NotEqual(first[0], first[2]); // each generator gets its own stream
+            Varnelo.Engine.App.Application.seed = 43;
+            Assert.NotEqual(first, Draws());
+        }
+        finally
+        {
+            Varnelo.Engine.App.Application.seed = null;
+            World.Reset();
+        }
+    }
 }
