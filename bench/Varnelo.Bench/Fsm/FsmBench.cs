@@ -4,8 +4,8 @@ using System.Numerics;
 namespace Varnelo.Bench.Fsm;
 
 /// <summary>
-/// One behaviour step over a crowded realm: walkers cycling between idle and wandering, buildings
-/// ticking, projectiles alive under their owners. Reports the time per record-step, the allocation
+/// One behaviour step over a crowded realm: maids and pets looking for work between idling and
+/// strolling, build signs ticking. Reports the time per record-step, the allocation
 /// per step (must be 0) and the ratio to a bare loop that touches the same records.
 /// </summary>
 public static unsafe class FsmBench
@@ -19,14 +19,13 @@ public static unsafe class FsmBench
         var store = PixelContainer.Instance;
         var handles = new List<IntPtr>();
         var r = new PackEntityData();
-        var owner = IntPtr.Zero;
         for (int i = 0; i < perKind; i++)
         {
             Fill(r, PixelType.Maid, PixelType.RoleMaid1Black, EntityType.Character, i * 0.5f, 0);
-            handles.Add(owner = store.AddRoleDic(r));
+            handles.Add(store.AddRoleDic(r));
             Fill(r, PixelType.BuildingDefault, PixelType.ImperialBuildingBuild, EntityType.StaticEnvironment, i * 0.5f, 0);
             handles.Add(store.AddRoleDic(r));
-            Fill(r, PixelType.BulletRifle, PixelType.BulletRifle, EntityType.bullet, i * 0.5f, ((PackPixelData*)owner)->ID);
+            Fill(r, PixelType.Animal, PixelType.AnimalDog1, EntityType.NPC, i * 0.5f, 0);
             handles.Add(store.AddRoleDic(r));
         }
         int records = store.Count;
