@@ -186,7 +186,10 @@ public unsafe class FSMState
     }
 
     /// <summary>The default step: keep each record alive (and visible or parked) or remove it.</summary>
-    public virtual void Act(PackFSMData lists)
+    public virtual void Act(PackFSMData lists) => SharedPass(lists);
+
+    /// <summary>The default act step, for states whose own <see cref="Act"/> replaces a parent's.</summary>
+    protected void SharedPass(PackFSMData lists)
     {
         var list = lists.GetList(stateID);
         if (list == null) return;

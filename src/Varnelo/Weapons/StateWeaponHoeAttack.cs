@@ -1,0 +1,52 @@
+namespace Varnelo;
+
+/// <summary>
+/// A hoe at work: a 25-step chopping swing. It is put away (hidden) while its maid does work that is
+/// not a maid order.
+/// </summary>
+public unsafe class StateWeaponHoeAttack : StateWeaponAttack
+{
+    public const int Swing = 25;
+
+    public StateWeaponHoeAttack(FSMSystem fsm) : base(fsm)
+    {
+    }
+
+    public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBeforeEntering(lists, handle);
+        var p = (PackPixelData*)handle;
+        p->pos.c1.Z = 0;
+        p->pos.c2.Z = RestAngle;
+        p->curTime = 0;
+        var holder = Holder(p);
+        var order = holder == null ? null : QuestManager.Instance.GetQuestLookUpByID(holder->ID);
+        p->depth = order != null && order.questType != QuestType.Maid ? DefineValue.DepthHide : DefineValue.DepthRole;
+    }
+
+    public override void Reason(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++)
+        {
+            var holder = Holder((PackPixelData*)list->Ptr[i]);
+            if (holder == null) continue;
+            if (holder->stateID == StateID.Free) fsm.PerformTransition(this, Transition.Free, lists, i);
+            else if (holder->stateID == StateID.MoveToTarget) fsm.PerformTransition(this, Transition.MoveToTarget, lists, i);
+            else continue;
+            i--;
+        }
+    }
+
+    public override void Act(PackFSMData lists)
+    {
+        SharedPass(lists);
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++)
+        {
+            var p = (PackPixelData*)list->Ptr[i];
+            p->pos.c0.Z = RestAngle + (float)(p->curTime % Swing) / Swing * (0 - RestAngle);
+            p->curTime++;
+        }
+    }
+}
