@@ -57,9 +57,30 @@ def servo_skull(ph=0):
     return c
 
 
+def bow(height, limb, string, arrow, tip):
+    """A bow drawn at full draw toward the right: limb bowed toward the target, string on the archer's side."""
+    import math
+    w = 10
+    c = Canvas(w, height)
+    mid = height // 2
+    for y in range(height):
+        t = y / (height - 1)
+        x = 1 + int(round(4 * math.sin(math.pi * t)))
+        c.set(x, y, limb); c.set(x + 1, y, limb)
+    c.vline(1, 0, height - 1, string)
+    c.hline(1, w - 2, mid, arrow); c.set(w - 1, mid, tip); c.set(w - 2, mid - 1, tip); c.set(w - 2, mid + 1, tip)
+    c.set(0, mid, tip)
+    return c  # thin lines: an outline would fill the space between string and limb
+
+
 def weapons():
+    WEAPONS[40001] = ("longbow", None)
+    WEAPONS[40053] = ("hunting bow", None)
+    WEAPONS[40104] = ("magic bow", None)
+    bows = {40001: bow(13, BROWN_D, GREY_L, BROWN, GREY_L), 40053: bow(10, PLUM, ICE, BROWN, GREY_L),
+            40104: bow(13, BLUE, WHITE, CYAN, WHITE)}
     for code, (note, rows) in WEAPONS.items():
-        p = pic(rows)
+        p = bows[code] if code in bows else pic(rows)
         write(f"Looks/{code}", shade(p, keep=(YELLOW, CYAN, WHITE)), note=note)
         if code in PATHS:
             write(PATHS[code], p, note=note)  # also packed into the weapon atlas
