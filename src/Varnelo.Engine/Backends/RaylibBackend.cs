@@ -229,11 +229,24 @@ public sealed unsafe class RaylibBackend : IBackend
         Raylib.BeginDrawing();
         if (glow)
         {
-            Blit(_scene.Texture, w, h, Color.White);
-            Raylib.BeginBlendMode(BlendMode.Additive);
             var t = bloom.tint * (Math.Clamp(bloom.intensity, 0f, 4f) / Math.Max(0.05f, 1f - th));
-            Blit(_glow.Texture, w, h, ToColor(new Vector4(t.X, t.Y, t.Z, 1f)));
-            Raylib.EndBlendMode();
+            if (EnsureComposite())
+            {
+                // One full-screen pass: the world plus its tinted glow.
+                var tint = Vector3.Clamp(new Vector3(t.X, t.Y, t.Z), Vector3.Zero, Vector3.One); // as the two-pass blend would
+                Raylib.SetShaderValue(_composite, _compositeTint, &tint, ShaderUniformDataType.Vec3);
+                Raylib.BeginShaderMode(_composite);
+                Raylib.SetShaderValueTexture(_composite, _compositeGlow, _glow.Texture);
+                Blit(_scene.Texture, w, h, Color.White);
+                Raylib.EndShaderMode();
+            }
+            else
+            {
+                Blit(_scene.Texture, w, h, Color.White);
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                Blit(_glow.Texture, w, h, ToColor(new Vector4(t.X, t.Y, t.Z, 1f)));
+                Raylib.EndBlendMode();
+            }
         }
         else
         {
@@ -252,6 +265,46 @@ public sealed unsafe class RaylibBackend : IBackend
         Raylib.EndDrawing();
         RenderStats.presentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - tSwap;
         if (glow) RenderStats.bloomTicks += tPresent - tBloom;
+    }
+
+    private Shader _composite;
+    private int _compositeGlow = -1, _compositeTint = -1;
+    private bool _compositeTried;
+
+    private const string CompositeShader = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform sampler2D glowTex;
+uniform vec3 glowTint;
+out vec4 finalColor;
+void main()
+{
+    vec3 c = texture(texture0, fragTexCoord).rgb;
+    vec3 g = texture(glowTex, fragTexCoord).rgb * glowTint;
+    finalColor = vec4(min(c + g, vec3(1.0)), 1.0);
+}";
+
+    /// <summary>The shader that adds the glow in the same pass as the world's copy; false (two passes) if GL refuses it.</summary>
+    private bool EnsureComposite()
+    {
+        if (_compositeTried) return _compositeGlow >= 0;
+        _compositeTried = true;
+        try
+        {
+            _composite = Raylib.LoadShaderFromMemory(null, CompositeShader);
+            if (!Raylib.IsShaderValid(_composite) || _composite.Id == Rlgl.GetShaderIdDefault()) return false;
+            _compositeGlow = Raylib.GetShaderLocation(_composite, "glowTex");
+            _compositeTint = Raylib.GetShaderLocation(_composite, "glowTint");
+            if (_compositeGlow < 0 || _compositeTint < 0) { _compositeGlow = -1; return false; }
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("bloom falls back to two passes: " + e.Message);
+            _compositeGlow = -1;
+            return false;
+        }
     }
 
     /// <summary>Draws a render target's texture over a w × h area (targets are stored upside down).</summary>
@@ -543,6 +596,7 @@ public sealed unsafe class RaylibBackend : IBackend
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
         if (_glow.Id != 0) Raylib.UnloadRenderTexture(_glow);
+        if (_compositeGlow >= 0) Raylib.UnloadShader(_composite);
         TextMetrics.Measurer = null;
         Raylib.CloseWindow();
         _open = false;
