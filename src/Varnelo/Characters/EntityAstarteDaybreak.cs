@@ -1,6 +1,6 @@
 namespace Varnelo;
 
-/// <summary>Hired guardians by day.</summary>
+/// <summary>A hired guardian in its day form.</summary>
 public unsafe class EntityAstarteDaybreak : EntityDynamic
 {
     public EntityAstarteDaybreak()
@@ -11,11 +11,17 @@ public unsafe class EntityAstarteDaybreak : EntityDynamic
 
     public override void MakeFSM()
     {
-        var free = new StateCharacterFree(fsm) { entity = this };
+        var free = new StateAstarteDaybreakFree(fsm) { entity = this };
         free.AddTransition(Transition.Wander, StateID.Wander);
-        var wander = new StateCharacterWander(fsm) { entity = this };
+        free.AddTransition(Transition.MoveToTarget, StateID.MoveToTarget);
+        var wander = new StateAstarteDaybreakWander(fsm) { entity = this };
         wander.AddTransition(Transition.Free, StateID.Free);
+        var walk = new StateAstarteDaybreakMoveToTarget(fsm) { entity = this };
+        walk.AddTransition(Transition.Free, StateID.Free);
         fsm.AddState(free);
         fsm.AddState(wander);
+        fsm.AddState(walk);
     }
+
+    public override void LoadDataExtra(IntPtr handle) => ((PackPixelData*)handle)->animTimeOffset = 0;
 }

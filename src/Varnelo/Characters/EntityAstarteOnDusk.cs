@@ -11,11 +11,6 @@ public unsafe class EntityAstarteOnDusk : EntityDynamic
 
     public override void MakeFSM()
     {
-        var free = new StateCharacterFree(fsm) { entity = this };
-        free.AddTransition(Transition.Wander, StateID.Wander);
-        var wander = new StateCharacterWander(fsm) { entity = this };
-        wander.AddTransition(Transition.Free, StateID.Free);
-        fsm.AddState(free);
-        fsm.AddState(wander);
+        fsm.AddState(new StateAstarteOnDuskFree(fsm) { entity = this });
     }
 }

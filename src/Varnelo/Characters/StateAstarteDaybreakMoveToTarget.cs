@@ -1,0 +1,66 @@
+namespace Varnelo;
+
+/// <summary>
+/// A guardian on the way to a weapon or, at dusk, to its post; an enemy in view turns it into its
+/// fighting form at once.
+/// </summary>
+public unsafe class StateAstarteDaybreakMoveToTarget : StateCharacterMoveToTarget
+{
+    public bool onDusk;
+
+    public StateAstarteDaybreakMoveToTarget(FSMSystem fsm) : base(fsm)
+    {
+        speed = DefineValue.AstarteSpeed;
+        EventManager.AddListener<Dusk>(OnDusk);
+        EventManager.AddListener<Daybreak>(OnDaybreak);
+    }
+
+    private void OnDusk(Dusk e) => onDusk = true;
+
+    private void OnDaybreak(Daybreak e) => onDusk = false;
+
+    public override void Reason(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        var view = new Guard.NativeListView(list);
+        var store = PixelContainer.Instance;
+        for (int i = 0; i < list->Length; i++)
+        {
+            IntPtr handle = list->Ptr[i];
+            var p = (PackPixelData*)handle;
+            if (Guard.Sees(this, handle, extend))
+            {
+                if (Guard.Retype(view, i, handle, p->toType)) i--;
+                continue;
+            }
+            if (!Guard.Arrived(p)) continue;
+            if (onDusk)
+            {
+                p->dir.X = -1;
+                if (Guard.Retype(view, i, handle, PixelType.AstarteOnDusk)) i--;
+                continue;
+            }
+            var weapon = (PackPixelData*)store.GetIntPtrByKey(p->focusID);
+            if (weapon != null && p->focusID != 0)
+            {
+                weapon->parentID = p->ID;
+                GetWeaponPoint((IntPtr)weapon, handle);
+            }
+            QuestManager.Instance.FinishQuestLookUp(p->ID);
+            fsm.PerformTransition(this, Transition.Free, lists, i);
+            i--;
+        }
+    }
+
+    public override void DoAct(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++) Guard.Walk((PackPixelData*)list->Ptr[i], speed);
+    }
+
+    public override void Dispose()
+    {
+        EventManager.RemoveListener<Dusk>(OnDusk);
+        EventManager.RemoveListener<Daybreak>(OnDaybreak);
+    }
+}

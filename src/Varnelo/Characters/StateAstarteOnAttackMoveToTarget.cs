@@ -1,0 +1,36 @@
+namespace Varnelo;
+
+/// <summary>A guardian backing off to keep its distance; it fights again as soon as something is in view.</summary>
+public unsafe class StateAstarteOnAttackMoveToTarget : StateCharacterMoveToTarget
+{
+    public StateAstarteOnAttackMoveToTarget(FSMSystem fsm) : base(fsm)
+    {
+        speed = DefineValue.AstarteSpeed;
+    }
+
+    public override void Reason(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++)
+        {
+            IntPtr handle = list->Ptr[i];
+            var p = (PackPixelData*)handle;
+            Transition next;
+            if (Guard.Sees(this, handle, extend)) next = Transition.Act;
+            else if (Guard.Arrived(p))
+            {
+                p->dir.X = -1;
+                next = Transition.Free;
+            }
+            else continue;
+            fsm.PerformTransition(this, next, lists, i);
+            i--;
+        }
+    }
+
+    public override void DoAct(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++) Guard.Walk((PackPixelData*)list->Ptr[i], speed);
+    }
+}

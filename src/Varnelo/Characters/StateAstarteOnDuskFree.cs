@@ -1,0 +1,57 @@
+namespace Varnelo;
+
+/// <summary>A guardian at its night post: it fights what comes into view and goes back to its day form at daybreak.</summary>
+public unsafe class StateAstarteOnDuskFree : StateEntityFree
+{
+    public bool onDusk;
+
+    public StateAstarteOnDuskFree(FSMSystem fsm) : base(fsm)
+    {
+        EventManager.AddListener<Dusk>(OnDusk);
+        EventManager.AddListener<Daybreak>(OnDaybreak);
+    }
+
+    private void OnDusk(Dusk e) => onDusk = true;
+
+    private void OnDaybreak(Daybreak e) => onDusk = false;
+
+    public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBeforeEntering(lists, handle);
+        var p = (PackPixelData*)handle;
+        p->type = PixelType.AstarteOnDusk;
+        p->showTime = _random.NextInt(150, 300);
+        p->animIndex = 0;
+        p->stateID = StateID.Free;
+    }
+
+    public override void Reason(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        var view = new Guard.NativeListView(list);
+        for (int i = 0; i < list->Length; i++)
+        {
+            IntPtr handle = list->Ptr[i];
+            var p = (PackPixelData*)handle;
+            int to;
+            if (!onDusk) to = PixelType.AstarteDaybreak;
+            else if (Guard.Sees(this, handle, extend)) to = p->toType;
+            else continue;
+            if (Guard.Retype(view, i, handle, to)) i--;
+        }
+    }
+
+    public override void Act(PackFSMData lists)
+    {
+        base.Act(lists);
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++) ((PackPixelData*)list->Ptr[i])->curTime++;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        EventManager.RemoveListener<Dusk>(OnDusk);
+        EventManager.RemoveListener<Daybreak>(OnDaybreak);
+    }
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Varnelo;
+
+/// <summary>The samurai's volley: fire-sword waves along the ground, as many as the fire sword's level.</summary>
+public unsafe class StateSamuraiOnAttack : StateAstarteOnAttackAttack
+{
+    public StateSamuraiOnAttack(FSMSystem fsm) : base(fsm)
+    {
+    }
+
+    public override int Period => 25;
+    public override int WeaponEntry => PixelType.WeaponFireSword;
+    protected override bool UsesLookCycle => true;
+    protected override Vector3 Offset(int level, int k) => new(-16 * level + 32 * k, 0, 0);
+
+    public override PackEntityData GetPackEntityData(IntPtr handle)
+    {
+        var p = (PackPixelData*)handle;
+        return Projectile(p, PixelType.BulletFireSword, PixelType.BulletFireSword, new Vector3(p->pos.c0.X + 14 * p->dir.X, 0, p->pos.c0.Z));
+    }
+}
