@@ -350,9 +350,12 @@ void main()
 
         _sprites.Collect(scene);
         float t = Time.time;
+        // A sprite facing left is mirrored, which reverses its winding; it must not be culled as a back face.
+        Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < _sprites.count; i++) DrawSprite(_sprites.items[i].drawer, lightColor, t);
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
