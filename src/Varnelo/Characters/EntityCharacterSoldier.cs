@@ -1,6 +1,6 @@
 namespace Varnelo;
 
-/// <summary>Soldiers of the night guard.</summary>
+/// <summary>Soldiers: refugees who took a weapon; they guard the left edge of the realm at night.</summary>
 public unsafe class EntityCharacterSoldier : EntityDynamic
 {
     public EntityCharacterSoldier()
@@ -11,11 +11,19 @@ public unsafe class EntityCharacterSoldier : EntityDynamic
 
     public override void MakeFSM()
     {
-        var free = new StateCharacterFree(fsm) { entity = this };
+        var free = new StateSoldierFree(fsm) { entity = this };
         free.AddTransition(Transition.Wander, StateID.Wander);
+        free.AddTransition(Transition.MoveToTarget, StateID.MoveToTarget);
         var wander = new StateCharacterWander(fsm) { entity = this };
         wander.AddTransition(Transition.Free, StateID.Free);
+        var walk = new StateSoliderMoveToTarget(fsm) { entity = this };
+        walk.AddTransition(Transition.Free, StateID.Free);
+        walk.AddTransition(Transition.Act, StateID.Act);
+        var post = new StateSoliderAttack(fsm) { entity = this };
+        post.AddTransition(Transition.Free, StateID.Free);
         fsm.AddState(free);
         fsm.AddState(wander);
+        fsm.AddState(walk);
+        fsm.AddState(post);
     }
 }

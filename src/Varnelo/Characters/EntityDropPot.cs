@@ -11,11 +11,9 @@ public unsafe class EntityDropPot : EntityDynamic
 
     public override void MakeFSM()
     {
-        var free = new StateCharacterFree(fsm) { entity = this };
-        free.AddTransition(Transition.Wander, StateID.Wander);
-        var wander = new StateCharacterWander(fsm) { entity = this };
-        wander.AddTransition(Transition.Free, StateID.Free);
-        fsm.AddState(free);
-        fsm.AddState(wander);
+        var fall = new StateDropWander(fsm) { entity = this };
+        fall.AddTransition(Transition.Free, StateID.Free);
+        fsm.AddState(fall);
+        fsm.AddState(new StateDropFree(fsm) { entity = this });
     }
 }

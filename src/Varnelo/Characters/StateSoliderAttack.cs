@@ -1,0 +1,51 @@
+using Varnelo.Engine.Collections;
+
+namespace Varnelo;
+
+/// <summary>
+/// A soldier on guard at its post until morning; its weapon does the shooting. Struck down at the
+/// post, it is not killed but drops its weapon and goes back to being a refugee.
+/// </summary>
+public unsafe class StateSoliderAttack : StateCharacterAct
+{
+    public bool onDusk;
+
+    public StateSoliderAttack(FSMSystem fsm) : base(fsm)
+    {
+        EventManager.AddListener<Morning>(OnMorning);
+        EventManager.AddListener<Dusk>(OnDusk);
+    }
+
+    private void OnMorning(Morning e) => onDusk = false;
+
+    private void OnDusk(Dusk e) => onDusk = true;
+
+    public override void Reason(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        for (int i = 0; i < list->Length; i++)
+        {
+            if (onDusk) continue;
+            fsm.PerformTransition(this, Transition.Free, lists, i);
+            i--;
+        }
+    }
+
+    public override void RemoveSelf(IntPtr handle, NativeList<IntPtr>* list, ref int index, bool addToFalling)
+    {
+        var p = (PackPixelData*)handle;
+        p->hp = 1000;
+        // Its weapon sees a parent that is going and goes with it.
+        p->entityState = EntityState.RemoveChild;
+        p->pos.c1.X = 0;
+        var change = new ChangePixelType(StateID.MoveToTarget, PixelType.RoleNor0, EntityType.NPC);
+        PixelContainer.Instance.ChangeRoleToAnotherType(handle, PixelType.Refugee, true, change);
+        if (index >= list->Length || list->Ptr[index] != handle) index--;
+    }
+
+    public override void Dispose()
+    {
+        EventManager.RemoveListener<Morning>(OnMorning);
+        EventManager.RemoveListener<Dusk>(OnDusk);
+    }
+}
