@@ -74,9 +74,24 @@ public sealed class BackGround : SceneComponent
 
     private BuildingData Data => _buildingData = DataManager.Instance.BuildingData;
 
-    protected override void OnEnable() => EventManager.AddListener<ChangeWeather>(OnChangeWeather);
+    protected override void OnEnable()
+    {
+        EventManager.AddListener<ChangeWeather>(OnChangeWeather);
+        EventManager.AddListener<LoadDataEventData>(OnLoaded);
+    }
 
-    protected override void OnDisable() => EventManager.RemoveListener<ChangeWeather>(OnChangeWeather);
+    protected override void OnDisable()
+    {
+        EventManager.RemoveListener<ChangeWeather>(OnChangeWeather);
+        EventManager.RemoveListener<LoadDataEventData>(OnLoaded);
+    }
+
+    // A realm saved part-way into a phase has had that phase announced already; announcing it again
+    // on the next start would count a second daybreak (a day gained per restart) or raise a second dusk.
+    private void OnLoaded(LoadDataEventData e)
+    {
+        if (Data.dayTime > 0) lastIndex = Data.curColorIndex;
+    }
 
     private void OnChangeWeather(ChangeWeather e) => curWeatherIndex = e.index;
 
