@@ -142,10 +142,11 @@ public sealed unsafe class RaylibBackend : IBackend
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) HotkeyScreenshot();
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
             Raylib.ToggleBorderlessWindowed();
-        for (int k = 32; k < 349; k++) f.keys[k] = Raylib.IsKeyDown((KeyboardKey)k);
+        // A press and release between two frames (a touchpad tap) still counts as down for this frame.
+        for (int k = 32; k < 349; k++) f.keys[k] = Raylib.IsKeyDown((KeyboardKey)k) || Raylib.IsKeyPressed((KeyboardKey)k);
         var m = Raylib.GetMousePosition();
         f.mouse = new Vector2(m.X, height - m.Y);
-        f.mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        f.mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         f.mouseInWindow = Raylib.IsCursorOnScreen();
         f.wheel = Raylib.GetMouseWheelMove();
         if (Raylib.IsGamepadAvailable(0))

@@ -41,6 +41,7 @@ public sealed class GameLoop
         this.scene = scene;
         Time.Reset();
         Input.Input.Reset(scene); // the scene may already have made its joystick
+        UISystem.Reset();
         AudioSystem.Reset();
         AudioSystem.UseDevice(backend.audio);
         AudioSystem.Clock = backend.Now(); // a new world must not inherit the last one's sound clock
