@@ -331,22 +331,32 @@ public unsafe class MonoCharacter : SceneComponent
         while (monoList.Length > 0)
         {
             IntPtr handle = monoList[0];
-            var remove = ObjectPool.Instance.PopObjectByType<RemoveEventData>();
-            remove.packPixelDataIntPtr = handle;
-            remove.entityType = ((PackPixelData*)handle)->entityType;
-            remove.addToFalling = true;
-            MoveRenderingToEnd(remove);
-            remove.Recover();
-            ObjectPool.Instance.PushObjectByType(remove);
-
-            var die = ObjectPool.Instance.PopObjectByType<DieEventData>();
-            die.intPtr = handle;
-            die.remove = true;
-            EntityDie(die);
-            die.Recover();
-            ObjectPool.Instance.PushObjectByType(die);
+            DropEntity(handle, ((PackPixelData*)handle)->entityType, keepRecord: true);
         }
         if (MainGroup >= 0) *VisibleCountPtr(MainGroup) = 0;
+    }
+
+    /// <summary>
+    /// Removes one entity from this driver as its removal and death events would, without a broadcast:
+    /// its pixels fall, and its record goes back to the store unless <paramref name="keepRecord"/>.
+    /// </summary>
+    protected void DropEntity(IntPtr handle, int entityType, bool keepRecord)
+    {
+        var pool = ObjectPool.Instance;
+        var remove = pool.PopObjectByType<RemoveEventData>();
+        remove.packPixelDataIntPtr = handle;
+        remove.entityType = entityType;
+        remove.addToFalling = true;
+        MoveRenderingToEnd(remove);
+        remove.Recover();
+        pool.PushObjectByType(remove);
+
+        var die = pool.PopObjectByType<DieEventData>();
+        die.intPtr = handle;
+        die.remove = keepRecord;
+        EntityDie(die);
+        die.Recover();
+        pool.PushObjectByType(die);
     }
 
     public void ChangeCloth(ChangeCloth data)
@@ -414,17 +424,23 @@ public unsafe class MonoCharacter : SceneComponent
         GridListContainer.AddEntitiesToGrid(*instancePixel.GetRolePixelDataDic(), handle, grid, grids.GetMin, GridListContainer.extend);
     }
 
-    public virtual void UpdateMotion()
+    public virtual void UpdateMotion() => RunMotion(MapPixels(ref updatingList));
+
+    /// <summary>
+    /// Fills lens/offsets with the pixel count and first instance of every entity of <paramref name="list"/>,
+    /// dropping the entities that have none left, and returns the total: the flat item mapping of a pixel job.
+    /// </summary>
+    protected int MapPixels(ref NativeList<IntPtr> list)
     {
         lens.Clear();
         offsets.Clear();
         int count = 0;
-        for (int i = 0; i < updatingList.Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            var r = (PackPixelData*)updatingList[i];
+            var r = (PackPixelData*)list[i];
             if (r->curPixelIndex < 0)
             {
-                updatingList.RemoveAt(i);
+                list.RemoveAt(i);
                 i--;
                 continue;
             }
@@ -432,7 +448,7 @@ public unsafe class MonoCharacter : SceneComponent
             offsets.Add(r->visIndex);
             count += r->curPixelIndex;
         }
-        RunMotion(count);
+        return count;
     }
 
     /// <summary>One movement step over <paramref name="count"/> pixels of the entities in lens/offsets.</summary>
@@ -477,22 +493,7 @@ public unsafe class MonoCharacter : SceneComponent
 
     public virtual void CheckHitStep2(int key)
     {
-        lens.Clear();
-        offsets.Clear();
-        int count = 0;
-        for (int i = 0; i < crashList.Length; i++)
-        {
-            var r = (PackPixelData*)crashList[i];
-            if (r->curPixelIndex < 0)
-            {
-                crashList.RemoveAt(i);
-                i--;
-                continue;
-            }
-            lens.Add(r->curPixelIndex);
-            offsets.Add(r->visIndex);
-            count += r->curPixelIndex;
-        }
+        int count = MapPixels(ref crashList);
         if (count <= 0) return;
         var grids = GridListContainer.Instance;
         var job = new CheckHit

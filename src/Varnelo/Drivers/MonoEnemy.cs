@@ -24,23 +24,6 @@ public unsafe class MonoEnemy : MonoCharacter
 
     public override void DieAllMonoEntities(DieAllMonoEntities data)
     {
-        var pool = ObjectPool.Instance;
-        while (monoList.Length > 0)
-        {
-            IntPtr handle = monoList[0];
-            var remove = pool.PopObjectByType<RemoveEventData>();
-            remove.packPixelDataIntPtr = handle;
-            remove.entityType = kRoleTemPlate;
-            remove.addToFalling = true;
-            MoveRenderingToEnd(remove);
-            remove.Recover();
-            pool.PushObjectByType(remove);
-
-            var die = pool.PopObjectByType<DieEventData>();
-            die.intPtr = handle;
-            EntityDie(die);
-            die.Recover();
-            pool.PushObjectByType(die);
-        }
+        while (monoList.Length > 0) DropEntity(monoList[0], kRoleTemPlate, keepRecord: false);
     }
 }
