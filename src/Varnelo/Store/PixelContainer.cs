@@ -233,59 +233,14 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
         if (freeList.Count == 0)
         {
             p = colleCtionData.Add(); // zeroed
-            p->ID = id;
-            p->type = request.type;
-            p->toType = request.toType;
-            p->hp = request.hp;
-            p->level = request.level;
-            p->depth = request.depth;
-            p->isWeapon = request.isWeapon;
-            p->parentID = request.parentID;
-            p->entityType = request.entityType;
-            p->moveMethod = request.moveThod;
-            p->collisionCheck = request.collisionCheck;
-            p->fallingCoin = request.fallingCoin;
-            p->dir = request.dir;
-            p->pixelType = request.pixelType;
-            p->targetPixelType = request.targetPixelType;
-            p->isPixelMap = request.isPixelMap;
-            p->pos.c0 = request.pos;
-            p->entityState = EntityState.Active;
-            p->showTime = NewRecordShowTime;
-            p->checkSize = pd.width;
             p->gridPtrs = new NativeList<int>(GridPtrsCapacity);
             p->bezierPoints = new NativeList<Vector3>(BezierCapacity);
-            if (request.isPixelMap != 1)
-            {
-                p->map = new NativeList<int>(pd.map.Length);
-                p->PosKeyValueDatas = new NativeList<KeyValueData>(pd.map.Length);
-                p->map.CopyFrom(pd.map.AsSpan());
-                p->PosKeyValueDatas.CopyFrom(pd.PosKeyValueDatas.AsSpan());
-            }
-            count = pd.pixelCount;
         }
         else
         {
             p = (PackPixelData*)freeList[^1];
             freeList.RemoveAt(freeList.Count - 1);
-            p->ID = id;
-            p->type = request.type;
-            p->hp = request.hp;
-            p->level = request.level;
-            p->depth = request.depth;
-            p->entityType = request.entityType;
-            p->isWeapon = request.isWeapon;
-            p->fallingCoin = request.fallingCoin;
-            p->moveMethod = request.moveThod;
-            p->collisionCheck = request.collisionCheck;
-            p->parentID = request.parentID;
-            p->dir = request.dir;
-            p->pixelType = request.pixelType;
-            p->toType = request.toType;
-            p->targetPixelType = request.targetPixelType;
-            p->isPixelMap = request.isPixelMap;
-            p->checkSize = pd.width;
-            p->entityState = EntityState.Active;
+            // Like a new record, so a spawn never depends on what the memory held before.
             p->animIndex = 0;
             p->weaponPoint = 0;
             p->curPixelIndex = 0;
@@ -296,27 +251,47 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
             p->renderTime = 0;
             p->beHit = 0;
             p->attacking = 0;
-            // Like a new record, so a spawn never depends on what the memory held before.
-            p->showTime = NewRecordShowTime;
             p->pos = default;
-            p->pos.c0 = request.pos;
             // fromType, stateID, renderQueueIndex, visIndex, shotTime and parentPos keep their contents:
             // the behaviour and the frame driver set them when they take the record in.
             EnsureCleared(ref p->bezierPoints, BezierCapacity);
             EnsureCleared(ref p->gridPtrs, GridPtrsCapacity);
             p->map.Clear();
             p->PosKeyValueDatas.Clear();
-            if (request.isPixelMap != 1)
-            {
-                if (!p->map.IsCreated) p->map = new NativeList<int>(pd.map.Length);
-                if (!p->PosKeyValueDatas.IsCreated) p->PosKeyValueDatas = new NativeList<KeyValueData>(pd.map.Length);
-                p->map.CopyFrom(pd.map.AsSpan());
-                p->PosKeyValueDatas.CopyFrom(pd.PosKeyValueDatas.AsSpan());
-            }
-            count = GetCount(request, (IntPtr)p);
         }
+        p->ID = id;
+        p->type = request.type;
+        p->toType = request.toType;
+        p->hp = request.hp;
+        p->level = request.level;
+        p->depth = request.depth;
+        p->isWeapon = request.isWeapon;
+        p->parentID = request.parentID;
+        p->entityType = request.entityType;
+        p->moveMethod = request.moveThod;
+        p->collisionCheck = request.collisionCheck;
+        p->fallingCoin = request.fallingCoin;
+        p->dir = request.dir;
+        p->pixelType = request.pixelType;
+        p->targetPixelType = request.targetPixelType;
+        p->isPixelMap = request.isPixelMap;
+        p->pos.c0 = request.pos;
+        p->entityState = EntityState.Active;
+        p->showTime = NewRecordShowTime;
+        p->checkSize = pd.width;
+        if (request.isPixelMap != 1) CopyPixelMap(p, pd);
+        count = pd.pixelCount; // a fresh record has none of its pixels yet
         _dicIntPtr->Set(id, (IntPtr)p);
         return (IntPtr)p;
+    }
+
+    /// <summary>The record's own copy of its look's pixel map and (pixel, cell) pairs.</summary>
+    private static void CopyPixelMap(PackPixelData* p, in PixelData pd)
+    {
+        if (!p->map.IsCreated) p->map = new NativeList<int>(pd.map.Length);
+        if (!p->PosKeyValueDatas.IsCreated) p->PosKeyValueDatas = new NativeList<KeyValueData>(pd.map.Length);
+        p->map.CopyFrom(pd.map.AsSpan());
+        p->PosKeyValueDatas.CopyFrom(pd.PosKeyValueDatas.AsSpan());
     }
 
     private static void EnsureCleared<T>(ref NativeList<T> list, int capacity) where T : unmanaged
@@ -479,11 +454,7 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
                     p->entityState = EntityState.Active;
                     p->renderTime = 0;
                 }
-                PixelData pd = GetRolePixelDataByType(p->pixelType);
-                p->map = new NativeList<int>(pd.map.Length);
-                p->PosKeyValueDatas = new NativeList<KeyValueData>(pd.map.Length);
-                p->map.CopyFrom(pd.map.AsSpan());
-                p->PosKeyValueDatas.CopyFrom(pd.PosKeyValueDatas.AsSpan());
+                CopyPixelMap(p, GetRolePixelDataByType(p->pixelType));
             }
             request.Recover();
             request.pixelType = p->pixelType;
