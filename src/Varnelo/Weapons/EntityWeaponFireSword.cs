@@ -13,7 +13,12 @@ public unsafe class EntityWeaponFireSword : EntityDynamic
     {
         var unheld = new StateWeaponDefault(fsm) { entity = this };
         unheld.AddTransition(Transition.Free, StateID.Free);
+        var attack = new StateWeaponFireSwordAttack(fsm) { entity = this };
+        attack.AddTransition(Transition.Free, StateID.Free);
+        var free = new StateWeaponFireSwordFree(fsm) { entity = this };
+        free.AddTransition(Transition.Act, StateID.Act);
         fsm.AddState(unheld);
-        fsm.AddState(new StateWeaponFree(fsm) { entity = this });
+        fsm.AddState(free);
+        fsm.AddState(attack);
     }
 }

@@ -13,7 +13,12 @@ public unsafe class EntityWeaponLaserRifle : EntityDynamic
     {
         var unheld = new StateWeaponDefault(fsm) { entity = this };
         unheld.AddTransition(Transition.Free, StateID.Free);
+        var attack = new StateWeaponLaserRifleAttack(fsm) { entity = this };
+        attack.AddTransition(Transition.Free, StateID.Free);
+        var free = new StateWeaponLaserRifleFree(fsm) { entity = this };
+        free.AddTransition(Transition.Act, StateID.Act);
         fsm.AddState(unheld);
-        fsm.AddState(new StateWeaponFree(fsm) { entity = this });
+        fsm.AddState(attack);
+        fsm.AddState(free);
     }
 }

@@ -13,7 +13,12 @@ public unsafe class EntityWeaponShotGun : EntityDynamic
     {
         var unheld = new StateWeaponDefault(fsm) { entity = this };
         unheld.AddTransition(Transition.Free, StateID.Free);
+        var attack = new StateWeaponShotGunAttack(fsm) { entity = this };
+        attack.AddTransition(Transition.Free, StateID.Free);
+        var free = new StateWeaponShotGunFree(fsm) { entity = this };
+        free.AddTransition(Transition.Act, StateID.Act);
         fsm.AddState(unheld);
-        fsm.AddState(new StateWeaponFree(fsm) { entity = this });
+        fsm.AddState(attack);
+        fsm.AddState(free);
     }
 }

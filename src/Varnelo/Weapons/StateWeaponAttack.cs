@@ -18,6 +18,15 @@ public unsafe class StateWeaponAttack : StateEntityAttack
         ((PackPixelData*)handle)->pos.c2.Z = RestAngle;
     }
 
+    /// <summary>The level of the weapon's entry in the announced gun data, or none.</summary>
+    protected int? EntryLevel(PackPixelData* p)
+    {
+        if (gunData == null) return null;
+        foreach (var entry in gunData.weaponDataList)
+            if (entry.pixelType == p->pixelType) return entry.level;
+        return null;
+    }
+
     protected static PackPixelData* Holder(PackPixelData* p) => (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(p->parentID);
 
     /// <summary>Puts the weapon in its holder's hand.</summary>

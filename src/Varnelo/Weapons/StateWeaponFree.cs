@@ -18,6 +18,24 @@ public unsafe class StateWeaponFree : FSMState
         p->showTime = _random.NextInt(30, 50);
     }
 
+    /// <summary>Something in range ahead (probe and length from the look's movement data) starts the attack.</summary>
+    public override void Reason(PackFSMData lists)
+    {
+        var list = lists.GetList(stateID);
+        var store = PixelContainer.Instance;
+        for (int i = 0; i < list->Length; i++)
+        {
+            IntPtr handle = list->Ptr[i];
+            var p = (PackPixelData*)handle;
+            var m = store.GetMovementDataByType(p->pixelType);
+            if (m == null) continue;
+            var probe = new System.Numerics.Vector3(p->pos.c0.X + p->dir.X * m.checkPosBegin.x * extend, 0, p->pos.c0.Z);
+            if (!FindEnemy(handle, m.checkLen.y, probe)) continue;
+            fsm.PerformTransition(this, Transition.Act, lists, i);
+            i--;
+        }
+    }
+
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);

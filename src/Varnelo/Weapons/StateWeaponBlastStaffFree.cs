@@ -1,0 +1,9 @@
+namespace Varnelo;
+
+/// <summary>The blaststaff at rest in its holder's hand.</summary>
+public unsafe class StateWeaponBlastStaffFree : StateWeaponFree
+{
+    public StateWeaponBlastStaffFree(FSMSystem fsm) : base(fsm)
+    {
+    }
+}

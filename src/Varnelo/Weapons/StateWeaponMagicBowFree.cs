@@ -1,0 +1,9 @@
+namespace Varnelo;
+
+/// <summary>The magicbow at rest in its holder's hand.</summary>
+public unsafe class StateWeaponMagicBowFree : StateWeaponFree
+{
+    public StateWeaponMagicBowFree(FSMSystem fsm) : base(fsm)
+    {
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Varnelo;
+
+/// <summary>The rifle's attack.</summary>
+public unsafe class StateWeaponRifleAttack : StateWeaponAttack
+{
+    public StateWeaponRifleAttack(FSMSystem fsm) : base(fsm)
+    {
+    }
+
+    public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBeforeEntering(lists, handle);
+        DoBFEntering(lists, handle);
+    }
+
+    public override PackEntityData GetPackEntityData(IntPtr handle)
+    {
+        var p = (PackPixelData*)handle;
+        int level = EntryLevel(p) ?? 1;
+        var r = eventData;
+        r.Recover();
+        r.depth = DefineValue.DepthRole;
+        r.hp = level;
+        r.type = PixelType.BulletRifle;
+        r.pixelType = PixelType.BulletRifle;
+        r.pos = new Vector3(p->pos.c0.X + 14 * p->dir.X, 0, p->pos.c0.Z);
+        r.entityType = EntityType.bullet;
+        r.dir = p->dir;
+        r.moveThod = MoveMethod.BulletRifle;
+        r.collisionCheck = p->collisionCheck;
+        r.parentID = p->ID;
+        return r;
+    }
+
+    public override void DoBFEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBFEntering(lists, handle);
+        ((PackPixelData*)handle)->pos.c1.Y = 8;
+    }
+
+    /// <summary>A burst's arc: up to about 150 high midway, down near the end of the weapon's reach.</summary>
+    public override void DoChangeData(IntPtr weapon, IntPtr projectile)
+    {
+        var w = (PackPixelData*)weapon;
+        var p = (PackPixelData*)projectile;
+        var m = Movement(w);
+        p->pos.c0.Y += 8;
+        var start = p->pos.c0;
+        p->bezierPoints.Add(start);
+        float landX = start.X + p->dir.X * (extend * ((m?.checkLen.x ?? 0) - 3) + _random.NextInt(0, 3 * extend));
+        p->pos.c1 = new Vector3(landX, 0, p->pos.c1.Z);
+        p->bezierPoints.Add(new Vector3((start.X + landX) / 2, 150 * (0.4f + 0.2f * _random.NextFloat()), (start.Z + p->pos.c1.Z) / 2));
+        p->bezierPoints.Add(p->pos.c1);
+    }
+}
