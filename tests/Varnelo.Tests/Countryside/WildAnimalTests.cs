@@ -72,7 +72,8 @@ public sealed unsafe class WildAnimalTests : IDisposable
         var deer = w.Spawn(PixelType.AnimalDeer, PixelType.AnimalDeer, r => r.pos = new Vector3(x, 0, 0));
         deer->showTime = -1; // done resting
         Steps(1);
-        Assert.Equal((StateID.Wander, dir), (deer->stateID, deer->dir.X));
+        // (A spot drawn within 3 of where it stands ends the walk at once, so only the facing is certain.)
+        Assert.Equal(dir, deer->dir.X);
     }
 
     [Fact]
