@@ -21,6 +21,11 @@ public unsafe class StateBuildingImperialFlagFree : StateBuildingDefaultFree
 
     public bool NoticeShown => notice != null && notice.activeSelf;
 
+    public SceneObject Notice => notice;
+
+    /// <summary>Gap between the flag's top (where the cursor and price sit) and the notice's centre.</summary>
+    public const float NoticeAbove = 50f;
+
     public override void DoBFEntering(IntPtr handle)
     {
         DataManager.Instance.BuildingData.MajorCityLevel = ((PackPixelData*)handle)->level;
@@ -44,6 +49,8 @@ public unsafe class StateBuildingImperialFlagFree : StateBuildingDefaultFree
             {
                 reset = false;
                 p->curTime = 1;
+                // Over the flag, clear of the cursor and price; at the origin it sat half under the ground behind the avatar.
+                if (notice != null) notice.position = new System.Numerics.Vector3(p->pos.c0.X, CamControl.MarkerHeight(p->pixelType) + NoticeAbove, 0);
             }
             else if (++p->curTime > NoticeSteps)
             {

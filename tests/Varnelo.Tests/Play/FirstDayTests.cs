@@ -112,7 +112,12 @@ public sealed unsafe class FirstDayTests : IDisposable
         _w.RunUntil(() => atSave != null, SaveStep + 10 - _w.loop.steps);
         Assert.NotNull(atSave);
         Assert.Equal(2, _w.Progress.day);
-        Assert.True(((StateBuildingImperialFlagFree)PixelContainer.Instance.GetEntityByKey(PixelType.PlayerHouse).fsm.FirstState).NoticeShown);
+        _w.Run(1);
+        var flagState = (StateBuildingImperialFlagFree)PixelContainer.Instance.GetEntityByKey(PixelType.PlayerHouse).fsm.FirstState;
+        Assert.True(flagState.NoticeShown);
+        var sprite = flagState.Notice.GetSpriteDrawerInChildren().sprite;
+        float noticeBottom = flagState.Notice.position.Y - sprite.height / sprite.pixelsPerUnit * sprite.pivotY;
+        Assert.True(noticeBottom > CamControl.MarkerHeight(PixelType.PlayerHouse), $"the notice's lower edge {noticeBottom} is not above the flag");   // not hidden in the flag or the ground
         Assert.Equal("6", _w.Summary()["savedFiles"]);
         foreach (var name in new[] { SaveFiles.ProgressFile, SaveFiles.EntityFile, SaveFiles.QuestFile, SaveFiles.ItemFile, SaveFiles.LockWeaponsFile, SaveFiles.GunDataFile })
             Assert.True(File.Exists(SaveFiles.PathOf(name)), name);
