@@ -108,8 +108,8 @@ public unsafe class Coin : SceneComponent
                 gridPtr = grids.GetGridPtr(EntityType.Character),
                 vMid = grids.GetMin,
             };
-            // Re-added coins share one slot counter, like falling pixels: one thread is faster.
-            JobSystem.RunSerial(ref job, count);
+            // Per batch, like falling pixels: one counter reservation per chunk of re-added coins.
+            JobSystem.ParallelForBatch(ref job, count, BatchSize(count));
         }
     }
 

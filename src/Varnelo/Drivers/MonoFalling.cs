@@ -45,10 +45,9 @@ public unsafe class MonoFalling : SceneComponent
                 collectPixels = collected,
                 containerData = instanceAnim.ContainerData,
             };
-            // Every re-added pixel takes its slot from the group's one shared counter, so workers
-            // write interleaved slots of the same cache lines: measured 2-3x slower on two or more
-            // threads than on one (25 k falling pixels: 1.2-1.5 ms alone, 2.3-4.8 ms shared).
-            JobSystem.RunSerial(ref job, count);
+            // Per batch: survivors take their instances one reservation per chunk, not one atomic
+            // each (per item, the shared counter made two or more threads slower than one).
+            JobSystem.ParallelForBatch(ref job, count, JobBatch.Size(count, instanceAnim.GetThreadCount()));
         }
     }
 

@@ -205,13 +205,16 @@ public unsafe struct RandomPosBullets : IJobParallelFor
 }
 
 /// <summary>One step of every collected falling pixel. <c>collectPixels</c> must stay put while the job runs.</summary>
-public unsafe struct Falling : IJobParallelFor, IRecover
+public unsafe struct Falling : IJobParallelFor, IJobParallelForBatch, IRecover
 {
     public int typeIndex;
     public int* collectPixels;
     public PackContainerData containerData;
 
     public void Execute(int n) => UtilityHelper.Falling(ref containerData, typeIndex, n, collectPixels);
+
+    /// <summary>Per batch: one counter reservation per chunk of survivors, kept in entry order.</summary>
+    public void Execute(int start, int count) => UtilityHelper.FallingRun(ref containerData, typeIndex, start, count, collectPixels);
 
     public void Recover() { }
 }
@@ -231,7 +234,7 @@ public unsafe struct BornCoin : IJobParallelFor, IRecover
 }
 
 /// <summary>One step of every collected coin. <c>coinPtr</c> must stay put while the job runs.</summary>
-public unsafe struct UpdateMotionCoin : IJobParallelFor, IRecover
+public unsafe struct UpdateMotionCoin : IJobParallelFor, IJobParallelForBatch, IRecover
 {
     public PackContainerData containerData;
     public int typeIndex;
@@ -240,6 +243,9 @@ public unsafe struct UpdateMotionCoin : IJobParallelFor, IRecover
     public Vector2 vMid;
 
     public void Execute(int i) => UtilityHelper.MoveCoin(ref containerData, typeIndex, i, gridPtr, coinPtr, vMid);
+
+    /// <summary>Per batch: one counter reservation per chunk of survivors, kept in entry order.</summary>
+    public void Execute(int start, int count) => UtilityHelper.MoveCoinRun(ref containerData, typeIndex, start, count, coinPtr);
 
     public void Recover() { }
 }

@@ -182,10 +182,58 @@ public static unsafe partial class UtilityHelper
     /// </summary>
     public static void MoveCoin(ref PackContainerData bundle, int group, int c, Grid* grid, int* coin, Vector2 vMid)
     {
-        Matrix4x4 m = BRGRendererContainer.GetMatrix(bundle, c);
+        LooseStep r = CoinStep(ref bundle, c, out Matrix4x4 m, out Int2x4 temp);
+        if (r == LooseStep.Paid) { if (coin != null) Interlocked.Increment(ref *coin); return; }
+        if (r != LooseStep.Kept) return;
+        int n = BRGRendererContainer.SetMatrixInCrement(bundle, group, m, BRGRendererContainer.VisibleCountPtr(bundle, group));
+        StoreCoinTemp(bundle, group, n, temp);
+    }
+
+    /// <summary>
+    /// <see cref="MoveCoin"/> over entries [first, first + count): survivors are re-added in entry order
+    /// through one counter reservation per chunk, and the purse is paid once per run, so worker threads
+    /// do not fight over the counters' cache lines.
+    /// </summary>
+    public static void MoveCoinRun(ref PackContainerData bundle, int group, int first, int count, int* coin)
+    {
+        Matrix4x4* ms = stackalloc Matrix4x4[LooseChunk];
+        Int2x4* temps = stackalloc Int2x4[LooseChunk];
+        int paid = 0, end = first + count;
+        for (int s = first; s < end; s += LooseChunk)
+        {
+            int stop = Math.Min(end, s + LooseChunk), kept = 0;
+            for (int c = s; c < stop; c++)
+            {
+                LooseStep r = CoinStep(ref bundle, c, out ms[kept], out temps[kept]);
+                if (r == LooseStep.Kept) kept++;
+                else if (r == LooseStep.Paid) paid++;
+            }
+            if (kept == 0) continue;
+            int n = BRGRendererContainer.ReserveInstances(kept, BRGRendererContainer.VisibleCountPtr(bundle, group));
+            for (int k = 0; k < kept; k++, n++)
+            {
+                BRGRendererContainer.SetMatrix(bundle, group, n, ms[k]);
+                StoreCoinTemp(bundle, group, n, temps[k]);
+            }
+        }
+        if (paid > 0 && coin != null) Interlocked.Add(ref *coin, paid);
+    }
+
+    // Re-adds of the loose-instance runs are buffered this many at a time (4 KB of matrices on the stack).
+    private const int LooseChunk = 64;
+
+    /// <summary>What one step did with a coin or falling pixel.</summary>
+    public enum LooseStep { Skipped, Gone, Paid, Kept }
+
+    // The coin's new matrix and temp record; the caller re-adds it or pays it into the purse.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static LooseStep CoinStep(ref PackContainerData bundle, int c, out Matrix4x4 m, out Int2x4 temp)
+    {
+        m = BRGRendererContainer.GetMatrix(bundle, c);
+        temp = default;
         PackContainerDataAnim* a = bundle.ContainerDataAnim;
-        if (a == null || a->animDataListTempCollectionPtr == null || (uint)c >= (uint)bundle.collectionCount) return;
-        Int2x4 temp = a->animDataListTempCollectionPtr[c];
+        if (a == null || a->animDataListTempCollectionPtr == null || (uint)c >= (uint)bundle.collectionCount) return LooseStep.Skipped;
+        temp = a->animDataListTempCollectionPtr[c];
         Vector3 p = m.Translation;
         temp.c3.y -= 1;
         if (temp.c3.y < 0)
@@ -193,16 +241,17 @@ public static unsafe partial class UtilityHelper
             temp.c0.y += 1;
             float t = Math.Clamp(temp.c0.y / CoinFlightSteps, 0f, 1f);
             p.X += (0f - p.X) * t;
-            if (MathF.Abs(p.X) < CollectRadius)
-            {
-                if (coin != null) Interlocked.Increment(ref *coin);
-                return;
-            }
+            if (MathF.Abs(p.X) < CollectRadius) return LooseStep.Paid;
             p.Z *= 1f - t;
             p.Y += (CollectHeight - p.Y) * t;
         }
         m.Translation = p;
-        int n = BRGRendererContainer.SetMatrixInCrement(bundle, group, m, BRGRendererContainer.VisibleCountPtr(bundle, group));
+        return LooseStep.Kept;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StoreCoinTemp(in PackContainerData bundle, int group, int n, in Int2x4 temp)
+    {
         GroupViews g = GroupViews.Of(bundle, group);
         int w = BRGRendererContainer.Wrap(bundle, group, n);
         if (g.Has(w)) g.temp[w] = temp;
@@ -219,8 +268,49 @@ public static unsafe partial class UtilityHelper
     /// </summary>
     public static void Falling(ref PackContainerData bundle, int group, int n, int* collectPixels)
     {
+        LooseStep r = FallingStep(ref bundle, n, out Matrix4x4 outM);
+        if (r == LooseStep.Paid) { if (collectPixels != null) Interlocked.Increment(ref *collectPixels); return; }
+        if (r != LooseStep.Kept) return;
+        int dst = BRGRendererContainer.SetMatrixInCrement(bundle, group, outM, BRGRendererContainer.VisibleCountPtr(bundle, group));
+        BRGRenderContainerAnim.SetAllData(bundle, group, dst, n);
+    }
+
+    /// <summary>
+    /// <see cref="Falling"/> over entries [first, first + count): survivors are re-added in entry order
+    /// through one counter reservation per chunk, and gathered pixels are counted once per run.
+    /// </summary>
+    public static void FallingRun(ref PackContainerData bundle, int group, int first, int count, int* collectPixels)
+    {
+        Matrix4x4* ms = stackalloc Matrix4x4[LooseChunk];
+        int* src = stackalloc int[LooseChunk];
+        int paid = 0, end = first + count;
+        for (int s = first; s < end; s += LooseChunk)
+        {
+            int stop = Math.Min(end, s + LooseChunk), kept = 0;
+            for (int n = s; n < stop; n++)
+            {
+                LooseStep r = FallingStep(ref bundle, n, out ms[kept]);
+                if (r == LooseStep.Kept) src[kept++] = n;
+                else if (r == LooseStep.Paid) paid++;
+            }
+            if (kept == 0) continue;
+            int dst = BRGRendererContainer.ReserveInstances(kept, BRGRendererContainer.VisibleCountPtr(bundle, group));
+            for (int k = 0; k < kept; k++, dst++)
+            {
+                BRGRendererContainer.SetMatrix(bundle, group, dst, ms[k]);
+                BRGRenderContainerAnim.SetAllData(bundle, group, dst, src[k]);
+            }
+        }
+        if (paid > 0 && collectPixels != null) Interlocked.Add(ref *collectPixels, paid);
+    }
+
+    // Steps entry n in place (its temp record) and gives the matrix to re-add it with.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static LooseStep FallingStep(ref PackContainerData bundle, int n, out Matrix4x4 outM)
+    {
+        outM = default;
         PackContainerDataAnim* a = bundle.ContainerDataAnim;
-        if (a == null || a->animDataListTempCollectionPtr == null || (uint)n >= (uint)bundle.collectionCount) return;
+        if (a == null || a->animDataListTempCollectionPtr == null || (uint)n >= (uint)bundle.collectionCount) return LooseStep.Skipped;
         Matrix4x4 m = BRGRendererContainer.GetMatrix(bundle, n);
         ref Int2x4 temp = ref a->animDataListTempCollectionPtr[n];
         float x = m.M41, y = m.M42, z = temp.c0.y / 1000f;
@@ -230,30 +320,23 @@ public static unsafe partial class UtilityHelper
         {
             float t = Math.Clamp(n / 1000f + 0.005f, 0f, 1f);
             x += (0f - x) * t;
-            if (MathF.Abs(x) < CollectRadius)
-            {
-                if (collectPixels != null) Interlocked.Increment(ref *collectPixels);
-                return;
-            }
+            if (MathF.Abs(x) < CollectRadius) return LooseStep.Paid;
             z *= 1f - t;
             y += (CollectHeight - y) * t;
         }
         temp.c2.y += 1;
-        if (temp.c2.y > FallingFadeSteps && temp.c1.x < 1) return;
+        if (temp.c2.y > FallingFadeSteps && temp.c1.x < 1) return LooseStep.Gone;
         if (temp.c1.x <= 0 && y >= 0) y -= temp.c1.y;
 
         // Keep the entry's rotation; the scale becomes 2.
-        Matrix4x4 r = m;
-        r.Translation = Vector3.Zero;
-        Vector3 basisX = new(r.M11, r.M12, r.M13), basisY = new(r.M21, r.M22, r.M23), basisZ = new(r.M31, r.M32, r.M33);
+        Vector3 basisX = new(m.M11, m.M12, m.M13), basisY = new(m.M21, m.M22, m.M23), basisZ = new(m.M31, m.M32, m.M33);
         float lx = basisX.Length(), ly = basisY.Length(), lz = basisZ.Length();
-        var outM = Matrix4x4.Identity;
+        outM = Matrix4x4.Identity;
         SetRow(ref outM, 0, lx == 0 ? new Vector3(2, 0, 0) : basisX * (2f / lx));
         SetRow(ref outM, 1, ly == 0 ? new Vector3(0, 2, 0) : basisY * (2f / ly));
         SetRow(ref outM, 2, lz == 0 ? new Vector3(0, 0, 2) : basisZ * (2f / lz));
         outM.Translation = new Vector3(x, y, z);
-        int dst = BRGRendererContainer.SetMatrixInCrement(bundle, group, outM, BRGRendererContainer.VisibleCountPtr(bundle, group));
-        BRGRenderContainerAnim.SetAllData(bundle, group, dst, n);
+        return LooseStep.Kept;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
