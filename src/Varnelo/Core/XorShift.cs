@@ -65,10 +65,6 @@ public struct XorShift
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int NextInt(int n) => (int)((long)n * NextState() >> 32);
 
-    /// <summary>The low bit of the state.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool NextBool() => (NextState() & 1) != 0;
-
     /// <summary>+1 when the low bit is set, else −1.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int NextSign() => (NextState() & 1) != 0 ? 1 : -1;
