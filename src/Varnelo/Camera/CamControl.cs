@@ -230,9 +230,6 @@ public unsafe class CamControl : SceneComponent
         var p = (PackPixelData*)e.packPixelDataIntPtr;
         if (p == null) return;
         int t = p->pixelType;
-        bool marker = t == PixelType.BuildingFinish || t == PixelType.Cursor || (t > PixelType.Cursor + 9 && t <= PixelType.Cursor + 9 + MaxRank);
-        // A saved marker comes back as it was saved (perhaps mid-press); the focus shows it again when due.
-        if (marker) p->moveMethod = MoveMethod.Hide;
         if (t == PixelType.BuildingFinish)
         {
             finishPtr = p;
@@ -243,15 +240,21 @@ public unsafe class CamControl : SceneComponent
             cursorPtr = p;
             cursorIntPtr = (IntPtr)p;
         }
-        else if (t > PixelType.Cursor + 9 && t <= PixelType.Cursor + 9 + MaxRank)
+        else if (t > RankLook(0) && t <= RankLook(MaxRank))
         {
             levelPtr = p;
             levelIntPtr = (IntPtr)p;
         }
+        else return;
+        // A saved marker comes back as it was saved (perhaps mid-press); the focus shows it again when due.
+        p->moveMethod = MoveMethod.Hide;
     }
 
     /// <summary>Highest level the badges show.</summary>
     public const int MaxRank = 30;
+
+    /// <summary>The look of the level badge for <paramref name="level"/>.</summary>
+    private static int RankLook(int level) => PixelType.Cursor + 9 + level;
 
     // ---- per frame -----------------------------------------------------------------------------
 
@@ -273,14 +276,14 @@ public unsafe class CamControl : SceneComponent
         curPtr = null;
         float best = checkDistance;
         var grids = GridListContainer.Instance;
-        for (int i = 0; i < GridListContainer.GridCategoryCount; i++)
+        // Every category's grid has the same cells: the camera's cell is one number for all of them.
+        int n = GridListContainer.CheckInGrid(new Vector3(x, 0, 0), grids.GetMin, extend == 0 ? GridListContainer.extend : extend);
+        for (int i = 0; n >= 0 && i < GridListContainer.GridCategoryCount; i++)
         {
             int layer = 1 << i;
             if ((layer & EntityType.Interoperable) == 0) continue;
             Grid* grid = grids.GetGridPtr(layer);
             if (grid == null) continue;
-            int n = GridListContainer.CheckInGrid(new Vector3(x, 0, 0), grids.GetMin, extend == 0 ? GridListContainer.extend : extend);
-            if (n < 0) continue;
             Grid* cell = grid + n;
             int count = GridListContainer.CellCount(cell);
             for (int j = 0; j < count; j++)
@@ -343,7 +346,7 @@ public unsafe class CamControl : SceneComponent
         int level = curPtr->level;
         if (level < 1 || level > MaxRank) return;
         pos = cursorPtr->pos.c0;
-        levelPtr->pixelType = PixelType.Cursor + 9 + level;
+        levelPtr->pixelType = RankLook(level);
         levelPtr->curTime = 0;
         levelPtr->pos.c0 = new Vector3(pos.X - 30, pos.Y - 40, pos.Z);
         levelPtr->moveMethod = MoveMethod.Rank;
