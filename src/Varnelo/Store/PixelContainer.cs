@@ -64,7 +64,7 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
     /// <summary>The behaviours in registry order: the order they are built, updated and disposed in.</summary>
     private List<Entity> _roleOrder;
 
-    public string path = "/saveEntityfile.json";
+    public string path = SaveFiles.EntityFile;
     public SpriteAtlas buildingsAtlas, farmerAtlas;
     private bool _disposed;
     private readonly HashSet<int> _pathMisses = new();
