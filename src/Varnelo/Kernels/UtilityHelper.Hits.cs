@@ -205,12 +205,7 @@ public static unsafe partial class UtilityHelper
             int hp = Interlocked.Decrement(ref g.temp[inst].c3.y);
             if (hp <= 0)
             {
-                if (fallingIndex >= 0 && BRGRendererContainer.ValidGroup(bundle, fallingIndex))
-                {
-                    int dst = BRGRendererContainer.SetMatrixInCrement(bundle, fallingIndex, g.matrix[inst],
-                        BRGRendererContainer.VisibleCountPtr(bundle, fallingIndex));
-                    BRGRenderContainerAnim.SetAllData(bundle, group, inst, fallingIndex, dst);
-                }
+                BRGRenderContainerAnim.CopyToFalling(bundle, group, inst, g.matrix[inst], fallingIndex);
                 map.Ptr[cellIndex] = -1;
                 RemoveSlot(ref bundle, target, v, group);
             }

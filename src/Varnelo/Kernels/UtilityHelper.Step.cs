@@ -77,12 +77,7 @@ public static unsafe partial class UtilityHelper
             int group = rec->renderQueueIndex;
             int src = rec->visIndex + slot;
             GroupViews g = GroupViews.Of(bundle, group);
-            if (g.Has(src) && BRGRendererContainer.ValidGroup(bundle, fallingIndex))
-            {
-                int dst = BRGRendererContainer.SetMatrixInCrement(bundle, fallingIndex, g.matrix[src],
-                    BRGRendererContainer.VisibleCountPtr(bundle, fallingIndex));
-                BRGRenderContainerAnim.SetAllData(bundle, group, src, fallingIndex, dst);
-            }
+            if (g.Has(src)) BRGRenderContainerAnim.CopyToFalling(bundle, group, src, g.matrix[src], fallingIndex);
         }
         if (N.Y < 0)
         {

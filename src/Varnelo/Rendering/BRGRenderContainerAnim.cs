@@ -268,6 +268,17 @@ public unsafe class BRGRenderContainerAnim : BRGRendererContainer
         if (Slot(ts, src) && Slot(td, dst)) td.Ptr[dst] = ts.Ptr[src];
     }
 
+    /// <summary>
+    /// Copies instance <paramref name="src"/> of <paramref name="group"/> (matrix <paramref name="m"/>) into the
+    /// next slot of the falling group: a pixel knocked or dropped off falls on from where it was.
+    /// </summary>
+    public static void CopyToFalling(in PackContainerData d, int group, int src, in Matrix4x4 m, int fallingIndex)
+    {
+        if (fallingIndex < 0 || !ValidGroup(d, fallingIndex)) return;
+        int dst = SetMatrixInCrement(d, fallingIndex, m, VisibleCountPtr(d, fallingIndex));
+        SetAllData(d, group, src, fallingIndex, dst);
+    }
+
     /// <summary>Copies colour, animation vector and temp record of flat entry c to instance n (wrapped).</summary>
     public static void SetAllData(in PackContainerData d, int group, int n, int c)
     {
