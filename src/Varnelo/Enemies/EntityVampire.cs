@@ -11,6 +11,11 @@ public unsafe class EntityVampire : EntityEnemyBase
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateEntityFree(fsm) { entity = this });
+        var free = new StateVampireFree(fsm) { entity = this };
+        free.AddTransition(Transition.Act, StateID.Act);
+        var attack = new StateVampireAttack(fsm) { entity = this };
+        attack.AddTransition(Transition.Free, StateID.Free);
+        fsm.AddState(free);
+        fsm.AddState(attack);
     }
 }

@@ -116,4 +116,48 @@ public sealed unsafe class NightRaidTests : IDisposable
             GridListContainer.EmptyCell(cells + n);
         }
     }
+
+    [Theory]
+    [InlineData(PixelType.Goblin, PixelType.Goblin, PixelType.BulletRifle, PixelType.BulletRifle, 0)]
+    [InlineData(PixelType.BoomDog, PixelType.BoomDog, PixelType.BulletGrenade, PixelType.ZombieSkull, 3)]
+    [InlineData(PixelType.Vampire, PixelType.Vampire, PixelType.BulletGrenade, PixelType.Bat, 4)]
+    public void The_other_enemies_shoot_or_throw_at_what_they_find(int type, int look, int shotType, int shotLook, int curvePoints)
+    {
+        w.Store.AddMovenemtMap(look, new EntityMovementData
+        {
+            checkPosBegin = new Int2(1, 2),
+            checkLen = new Int2(2, 4),
+            showTime = 40,
+            attackData = new AttackData { beginTime = 0.25f, showTime = 30 },
+        });
+        var shots = new List<IntPtr>();
+        EventManager.AddListener<BornEventData>(e =>
+        {
+            if (((PackPixelData*)e.packPixelDataIntPtr)->type == shotType) shots.Add(e.packPixelDataIntPtr);
+        });
+        var grids = GridListContainer.Instance;
+        var cells = grids.GetGridPtr(EntityType.CharacterBuilding);
+        var wall = w.Loose(900);
+        wall->pos.c0 = new Vector3(96, 0, 0);
+        int n = GridListContainer.AddEntityToGrid(cells, (IntPtr)wall, wall->pos.c0, grids.GetMin, grids.Extend);
+        try
+        {
+            var enemy = w.Spawn(type, look, r =>
+            {
+                r.entityType = EntityType.Enemy;
+                r.hp = 5;
+                r.dir = new Vector2(1, 1);
+                r.collisionCheck = -EntityType.EnemyCheck;
+            });
+            // The goblin keeps the cycle length its record already had (200 steps from its birth).
+            for (int i = 0; i < 100 && shots.Count == 0; i++) w.Store.Update();
+            Assert.Equal(StateID.Act, enemy->stateID);
+            var shot = (PackPixelData*)Assert.Single(shots);
+            Assert.Equal((shotLook, enemy->ID, curvePoints), (shot->pixelType, shot->parentID, shot->bezierPoints.Length));
+        }
+        finally
+        {
+            GridListContainer.EmptyCell(cells + n);
+        }
+    }
 }

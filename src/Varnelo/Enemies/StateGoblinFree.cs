@@ -1,0 +1,11 @@
+namespace Varnelo;
+
+/// <summary>The goblin approaching: it hops toward the realm until something is in range.</summary>
+public unsafe class StateGoblinFree : StateEntityFree
+{
+    public StateGoblinFree(FSMSystem fsm) : base(fsm)
+    {
+    }
+
+    public override void DoAction(PackFSMData lists) => DoMoveFar(lists);
+}

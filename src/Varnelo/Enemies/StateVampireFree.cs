@@ -1,0 +1,11 @@
+namespace Varnelo;
+
+/// <summary>The vampire approaching: it hops toward the realm until something is in range.</summary>
+public unsafe class StateVampireFree : StateEntityFree
+{
+    public StateVampireFree(FSMSystem fsm) : base(fsm)
+    {
+    }
+
+    public override void DoAction(PackFSMData lists) => DoMoveFar(lists);
+}
