@@ -312,11 +312,7 @@ public sealed class BackGround : SceneComponent
             var tex = stars.texture;
             stars.anchor = stars.pivot = new Vector2(0f, 1f);
             stars.anchoredPosition = Vector2.Zero;
-            if (tex != null)
-            {
-                stars.size = new Vector2(sw, tex.height * picturePx);
-                stars.material?.SetTextureScale("_MainTex", new Vector2(sw / Math.Max(1f, tex.width * picturePx), 1f));
-            }
+            if (tex != null) TileAcross(stars, tex, sw, picturePx);
         }
         if (layout == null || _images == null) return;
         for (int k = 0; k < _images.Length && k < layout.Length; k++)
@@ -325,8 +321,7 @@ public sealed class BackGround : SceneComponent
             var l = layout[k];
             var tex = img?.material?.mainTexture ?? img?.texture;
             if (img == null || l == null || tex == null) continue;
-            img.size = new Vector2(sw, tex.height * picturePx);
-            img.material?.SetTextureScale("_MainTex", new Vector2(sw / Math.Max(1f, tex.width * picturePx), 1f));
+            TileAcross(img, tex, sw, picturePx);
             if (l.top is float top)
             {
                 img.anchor = img.pivot = new Vector2(0f, 1f);
@@ -338,6 +333,13 @@ public sealed class BackGround : SceneComponent
                 img.anchoredPosition = new Vector2(0f, h + l.bottom * picturePx);
             }
         }
+    }
+
+    /// <summary>A band as tall as its picture at the world's pixel size, repeating across the screen width.</summary>
+    private static void TileAcross(UIImage img, Texture2D tex, float screenWidth, float picturePx)
+    {
+        img.size = new Vector2(screenWidth, tex.height * picturePx);
+        img.material?.SetTextureScale("_MainTex", new Vector2(screenWidth / Math.Max(1f, tex.width * picturePx), 1f));
     }
 
     private WeatherTemplate Weather()
