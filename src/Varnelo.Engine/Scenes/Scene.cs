@@ -277,5 +277,11 @@ public sealed class Scene : IDisposable
         roots.Clear();
         if (Active == this) Active = null;
         if (Input.Input.joystick?.sceneObject?.scene == this) Input.Input.joystick = null;
+        var done = Disposed;
+        Disposed = null;
+        done?.Invoke();
     }
+
+    /// <summary>Raised once, after every component has been destroyed (the game tears its world down here).</summary>
+    public event Action Disposed;
 }

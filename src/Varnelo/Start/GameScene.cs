@@ -54,6 +54,8 @@ public static class GameScene
         game.AddComponent<LocalLogin>();
 
         WorldSummary.Install();
+        // The scene is the world: its singletons go with it, so a scene built later starts clean.
+        scene.Disposed += World.Reset;
     }
 
     /// <summary>A small labelled button in the top-right row, slot 0 rightmost.</summary>
