@@ -18,6 +18,7 @@ public sealed unsafe class GameSceneLifetimeTests
         var dirs = new List<string>();
         try
         {
+            Application.seed = 5; // both worlds draw the same numbers
             World.Reset();
             var entities = new int[2];
             for (int w = 0; w < 2; w++)
@@ -39,6 +40,7 @@ public sealed unsafe class GameSceneLifetimeTests
         {
             Log.RemoveSink(sink);
             Log.Console = console;
+            Application.seed = null;
             World.Reset();
             foreach (var d in dirs) try { Directory.Delete(d, true); } catch { }
         }
