@@ -39,14 +39,25 @@ public struct XorShift
     public static void RestartSeededStreams() => _seeded = 0;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Step()
+    private void Step() => state = Advance(state);
+
+    /// <summary>The state after <paramref name="s"/>: the one step every generator of the game takes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint Advance(uint s)
     {
-        uint s = state;
         s ^= s << 13;
         s ^= s >> 17;
         s ^= s << 5;
-        state = s;
+        return s;
     }
+
+    /// <summary>An integer in [0, n) from a draw: (n × draw) >> 32 in 64 bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Below(uint draw, long n) => (int)(n * draw >> 32);
+
+    /// <summary>A fraction in [0, 1) from a draw: its top 23 bits as mantissa of a float in [1, 2), minus 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Fraction(uint draw) => BitConverter.Int32BitsToSingle((int)(0x3F800000u | (draw >> 9))) - 1f;
 
     /// <summary>Returns the current state and steps.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -63,15 +74,15 @@ public struct XorShift
 
     /// <summary>An integer in [0, n).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int NextInt(int n) => (int)((long)n * NextState() >> 32);
+    public int NextInt(int n) => Below(NextState(), n);
 
     /// <summary>+1 when the low bit is set, else −1.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int NextSign() => (NextState() & 1) != 0 ? 1 : -1;
 
-    /// <summary>A fraction in [0, 1): the top 23 bits as mantissa of a float in [1, 2), minus 1.</summary>
+    /// <summary>A fraction in [0, 1) (see <see cref="Fraction"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public float NextFloat() => BitConverter.Int32BitsToSingle((int)(0x3F800000u | (NextState() >> 9))) - 1f;
+    public float NextFloat() => Fraction(NextState());
 
     /// <summary>A float in [a, b) from one fraction draw.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

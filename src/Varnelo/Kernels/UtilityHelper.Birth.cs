@@ -19,11 +19,7 @@ public static unsafe partial class UtilityHelper
         while (true)
         {
             uint old = Volatile.Read(ref *state);
-            uint x = old;
-            x ^= x << 13;
-            x ^= x >> 17;
-            x ^= x << 5;
-            if (Interlocked.CompareExchange(ref *state, x, old) == old) return old;
+            if (Interlocked.CompareExchange(ref *state, XorShift.Advance(old), old) == old) return old;
         }
     }
 
@@ -35,7 +31,7 @@ public static unsafe partial class UtilityHelper
     private static int SharedInt(in PackContainerData bundle, long n)
     {
         uint* s = SharedState(bundle);
-        return s == null ? 0 : (int)(n * SharedDraw(s) >> 32);
+        return s == null ? 0 : XorShift.Below(SharedDraw(s), n);
     }
 
     /// <summary>A random start point on a ring 300 to 399 units around the entity's x, at height 0.</summary>
@@ -162,7 +158,7 @@ public static unsafe partial class UtilityHelper
         if (!BRGRendererContainer.ValidGroup(bundle, group)) return;
         Interlocked.Increment(ref *BRGRendererContainer.VisibleCountPtr(bundle, group));
         uint* s = SharedState(bundle);
-        float r = s == null ? 0f : BitConverter.Int32BitsToSingle((int)(0x3F800000u | (SharedDraw(s) >> 9))) - 1f;
+        float r = s == null ? 0f : XorShift.Fraction(SharedDraw(s));
         float x = posX - distance + 2f * distance * r;
         var m = Matrix4x4.CreateTranslation(x, CoinRestHeight, n / 10f);
         var temp = new Int2x4();
