@@ -447,7 +447,16 @@ void main()
                         TextAlign.Right => dst.X + dst.Width - tw,
                         _ => dst.X,
                     };
-                    Text.Draw(label.text, (int)x, (int)(dst.Y + (dst.Height - label.fontSize) / 2), label.fontSize, ToColor(label.color));
+                    int ty = (int)(dst.Y + (dst.Height - label.fontSize) / 2);
+                    if (label.outline.W > 0)
+                    {
+                        var rim = ToColor(new Vector4(label.outline.X, label.outline.Y, label.outline.Z, label.outline.W * label.color.W));
+                        int rw = label.fontSize >= 28 ? 2 : 1;
+                        for (int oy = -rw; oy <= rw; oy += rw)
+                            for (int ox = -rw; ox <= rw; ox += rw)
+                                if (ox != 0 || oy != 0) Text.Draw(label.text, (int)x + ox, ty + oy, label.fontSize, rim);
+                    }
+                    Text.Draw(label.text, (int)x, ty, label.fontSize, ToColor(label.color));
                     break;
                 }
                 case Joystick j:

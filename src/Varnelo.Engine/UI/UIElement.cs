@@ -79,6 +79,8 @@ public sealed class UILabel : UIElement
     public string text = "";
     public int fontSize = 20;
     public TextAlign alignment = TextAlign.Left;
+    /// <summary>Colour of a one-pixel rim around the glyphs, so text reads over a bright sky; alpha 0 for none.</summary>
+    public Vector4 outline = new(0.13f, 0.125f, 0.2f, 0.9f);
 
     /// <summary>Width in pixels the current text needs.</summary>
     public float preferredWidth => TextMetrics.Measure(text, fontSize);
