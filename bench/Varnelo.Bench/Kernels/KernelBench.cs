@@ -76,6 +76,43 @@ public static unsafe class KernelBench
         return best;
     }
 
+    /// <summary>
+    /// Batch sizes against one even share per thread (items / processors, floor 256), in interleaved
+    /// rounds: each round times every size back to back, and the median rate ratio per size is printed.
+    /// "rule" is the drivers' own size (JobBatch.Size).
+    /// </summary>
+    private static void BatchSweep(string label, int items, Action<int> run)
+    {
+        int even = Math.Max(JobBatch.MinItems, items / JobSystem.ProcessorCount);
+        int rule = JobBatch.Size(items, JobSystem.ProcessorCount);
+        int[] sizes = { even, 256, 512, 1024, 2048, 4096, rule };
+        const int Rounds = 7;
+        var ratio = new double[sizes.Length, Rounds];
+        var saved = _seconds;
+        _seconds = 0.1;
+        for (int r = 0; r < Rounds; r++)
+        {
+            double baseRate = 0;
+            for (int i = 0; i < sizes.Length; i++)
+            {
+                int b = sizes[i];
+                double rate = Rate(() => run(b), out _);
+                if (i == 0) baseRate = rate;
+                ratio[i, r] = rate / baseRate;
+            }
+        }
+        _seconds = saved;
+        var cells = new List<string>();
+        for (int i = 1; i < sizes.Length; i++)
+        {
+            var v = new double[Rounds];
+            for (int r = 0; r < Rounds; r++) v[r] = ratio[i, r];
+            Array.Sort(v);
+            cells.Add($"{(i == sizes.Length - 1 ? $"rule {rule}" : sizes[i].ToString())} x{v[Rounds / 2]:0.00}");
+        }
+        Console.WriteLine($"  {label} batch vs even share ({even:N0}): {string.Join(", ", cells)}");
+    }
+
     // ---- Shared scene pieces ----
 
     private static PixelData MakeMap(int w, int h, float size, int speed, int holeEvery)
@@ -197,6 +234,10 @@ public static unsafe class KernelBench
         double par = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref job, pixels, driverBatch); }, out long a2) * pixels;
         double parFine = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref job, pixels, fineBatch); }, out long a3) * pixels;
 
+        BatchSweep($"movement {pixels:N0} px", pixels, b => { Tick(); JobSystem.ParallelForBatch(ref job, pixels, b); });
+        // A night's worth of moving pixels, as one driver step sees them.
+        int night = Math.Min(pixels, 64_000);
+        BatchSweep($"movement {night:N0} px", night, b => { Tick(); JobSystem.ParallelForBatch(ref job, night, b); });
         // Mixed codes: buildings, scenery curves, shots (the per-pixel trigonometry cases).
         int[] codes = { MoveMethod.Building, MoveMethod.Environment, MoveMethod.EnvironmentButterfly, MoveMethod.Grenade, MoveMethod.WeaponMelee, MoveMethod.EnvironmentRose };
         for (int e = 0; e < entities; e++) { recs.Ptr[e].moveMethod = codes[e % codes.Length]; recs.Ptr[e].renderTime = 60; }
@@ -389,6 +430,7 @@ public static unsafe class KernelBench
         Console.WriteLine($"  jobs, driver batch  {par / 1e6,8:F2} M pixel tests/s   x{par / one:F1}   ({attackerPixels / par * 1e3:F2} ms per step)");
         Console.WriteLine($"  jobs, batch 256     {parFine / 1e6,8:F2} M pixel tests/s   x{parFine / one:F1}");
         Console.WriteLine($"  jobs, per item      {perItem / 1e6,8:F2} M pixel tests/s   x{perItem / one:F1}");
+        BatchSweep("hits", attackerPixels, b => JobSystem.ParallelForBatch(ref job, attackerPixels, b));
         Console.WriteLine($"  grid rebuild        {1e3 / rebuild,8:F3} ms  ({zombies} entities, 2211 cells)");
         Console.WriteLine($"  near test           {1e3 / near,8:F3} ms for {crash.Length} entities ({nearTests} near)");
         Console.WriteLine($"  allocated during measured steps: {ar + a1 + a2 + a3 + a4 + a5} bytes");
