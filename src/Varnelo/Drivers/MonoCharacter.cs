@@ -533,10 +533,8 @@ public unsafe class MonoCharacter : SceneComponent
 
     public virtual void LoadSprite(BornEventData data)
     {
-        IntPtr handle = data.packPixelDataIntPtr;
-        objsPtrList.Add(handle);
-        ((PackPixelData*)handle)->curPixelIndex = data.countneedToRender;
-        objsList.Add(LoadObj(handle));
+        ((PackPixelData*)data.packPixelDataIntPtr)->curPixelIndex = data.countneedToRender;
+        LoadSprite(data.packPixelDataIntPtr);
     }
 
     public virtual void LoadSprite(IntPtr handle)
