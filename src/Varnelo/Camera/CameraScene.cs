@@ -50,21 +50,10 @@ public sealed class CameraSettings
         return s;
     }
 
-    private static float Number(JsonElement r, string key, float fallback, float min, float max)
-    {
-        if (!r.TryGetProperty(key, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f) && f >= min && f <= max) return f;
-        Log.Error($"{Path}.json: \"{key}\" must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}");
-        return fallback;
-    }
+    private static float Number(JsonElement r, string key, float fallback, float min, float max) =>
+        SceneValues.Number(r, key, fallback, min, max, Path + ".json");
 
-    private static string Text(JsonElement r, string key, string fallback)
-    {
-        if (!r.TryGetProperty(key, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString();
-        Log.Error($"{Path}.json: \"{key}\" must be a resource path; using {fallback}");
-        return fallback;
-    }
+    private static string Text(JsonElement r, string key, string fallback) => SceneValues.Text(r, key, fallback, Path + ".json");
 }
 
 /// <summary>

@@ -250,25 +250,14 @@ public sealed class SkySettings
         return true;
     }
 
-    private float Number(JsonElement r, string key, float fallback, float min, float max)
-    {
-        if (!r.TryGetProperty(key, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f) && f >= min && f <= max) return f;
-        Fault($"\"{key}\" must be a number from {Num(min)} to {Num(max)}; using {Num(fallback)}");
-        return fallback;
-    }
+    private float Number(JsonElement r, string key, float fallback, float min, float max) =>
+        SceneValues.Number(r, key, fallback, min, max, _file);
 
-    private string Text(JsonElement r, string key, string fallback)
-    {
-        if (!r.TryGetProperty(key, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString();
-        Fault($"\"{key}\" must be a resource path; using {fallback}");
-        return fallback;
-    }
+    private string Text(JsonElement r, string key, string fallback) => SceneValues.Text(r, key, fallback, _file);
 
     private void Fault(string what) => Log.Error($"{_file}: {what}");
 
-    private static string Num(float f) => f.ToString(CultureInfo.InvariantCulture);
+    private static string Num(float f) => SceneValues.Num(f);
 
     // Layer k (1-based) is its scroll slot: 1 scrolls fastest and 4 drifts by itself.
     // The files hold: 1 near bushes, 2 forest, 3 hills, 4 clouds, 5 mountains, 6 the grass band.
