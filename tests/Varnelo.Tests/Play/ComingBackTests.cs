@@ -32,4 +32,22 @@ public sealed class ComingBackTests : IDisposable
         Assert.Empty(announced);
         Assert.Equal((day, index, dayTime + 20), (_w.Progress.day, _w.Progress.curColorIndex, _w.Progress.dayTime));
     }
+
+    [Fact]
+    public unsafe void New_game_from_the_settings_panel_clears_the_saved_realm_and_the_next_start_seeds_afresh()
+    {
+        // Play the first day's upgrades, save with the button, then Settings (second from the right) and
+        // the panel's New game (centre of the 1280 x 720 screen).
+        string clicks = "690 mouse 1210 690 down\n691 mouse up\n710 mouse 1090 690 down\n711 mouse up\n720 mouse 640 360 down\n721 mouse up\n";
+        _w.Start(FirstDayTests.Script + clicks);
+        _w.Run(700);
+        Assert.True(File.Exists(SaveFiles.PathOf(SaveFiles.ProgressFile)));
+        Assert.True(_w.loop.RunSteps(100) < 100, "the new-game button should end the game");
+
+        Assert.Empty(Directory.GetFiles(_w.Folder, "save*").Concat(Directory.GetFiles(_w.Folder, "Save*")));
+        _w.Start("");
+        _w.Run(2);
+        Assert.Equal(2, _w.Lines.Count(l => l == "InitPlayerData"));
+        Assert.Equal((1, 1), (_w.Find(PixelType.PlayerHouse)->level, _w.Find(PixelType.BuildingTavern)->level));
+    }
 }
