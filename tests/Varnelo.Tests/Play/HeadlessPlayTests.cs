@@ -59,21 +59,27 @@ public sealed class HeadlessPlayTests(Xunit.Abstractions.ITestOutputHelper outpu
 
         var random = new Random(5);
         int kills = 0, midWrite = 0;
-        for (int round = 0; round < 12; round++)
+        // At least a dozen kills, and on until one of them has landed inside a write (most do).
+        int round = 0;
+        for (; round < 12 || (midWrite == 0 && round < 60); round++)
         {
             File.Delete(Path.Combine(_data, "Varnelo.log"));             // so the wait below sees this run's log
             using (var p = Start(Headless(40000, script).Split(' ')))
             {
-                // Wait for this run's saves to begin (its log says the world is up), then kill at a random moment.
+                // Wait for this run's world to be up (its log says so) and, the first time, for its first
+                // save; then kill at a random moment.
                 var watch = Stopwatch.StartNew();
-                while (!p.HasExited && !LogSays("true") && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(5);
+                string progress = Path.Combine(_data, SaveFiles.ProgressFile.TrimStart('/'));
+                while (!p.HasExited && !(LogSays("true") && File.Exists(progress)) && watch.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
                 Thread.Sleep(random.Next(50, 600));
                 if (p.HasExited) continue;                                  // finished first: nothing to cut
                 p.Kill(entireProcessTree: true);
                 p.WaitForExit();
                 kills++;
             }
-            if (Directory.GetFiles(_data, "*.tmp").Length > 0) midWrite++;
+            var temps = Directory.GetFiles(_data, "*.tmp");
+            if (temps.Length > 0) midWrite++;
+            foreach (var t in temps) File.Delete(t);   // so the next round counts only its own
 
             foreach (var name in SaveNames)
             {
@@ -84,8 +90,8 @@ public sealed class HeadlessPlayTests(Xunit.Abstractions.ITestOutputHelper outpu
                 Assert.True(error == null, $"round {round}: {name} ({bytes.Length} bytes) does not parse: {error?.Message}");
             }
         }
-        output.WriteLine($"{kills} kills while saving, {midWrite} inside a write");
-        Assert.True(kills >= 8, $"only {kills} of 12 runs were still saving when killed");
+        output.WriteLine($"{round} runs, {kills} killed while saving, {midWrite} of those inside a write");
+        Assert.True(kills >= round * 2 / 3, $"only {kills} of {round} runs were still saving when killed");
         Assert.True(midWrite > 0, "no kill landed inside a write; the test no longer exercises what it should");
 
         string empty = Path.Combine(_data, "none.txt");
