@@ -23,10 +23,19 @@ public sealed unsafe class FirstDayTests : IDisposable
 
     private List<PackPixelData> Of(int type) => _w.Records().Where(r => r.type == type).ToList();
 
-    [Fact]
-    public void The_flag_then_the_tavern_are_raised_by_the_maid_and_a_newcomer_arrives()
+    /// <summary>The first-day script's presses made with the on-screen joystick (at 150, 150; radius 70): drag to the rim and hold.</summary>
+    public const string JoystickScript =
+        "20 mouse 150 150 down\n21 mouse 150 230\n60 mouse up\n" +          // up on the flag
+        "400 mouse 150 150 down\n401 mouse 230 150\n518 mouse up\n" +       // run right to the tavern
+        "530 mouse 150 150 down\n531 mouse 150 230\n570 mouse up\n" +       // up on the tavern
+        "600 mouse 150 150 down\n601 mouse 150 70\n640 mouse up\n";         // down: a newcomer
+
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("joystick")]
+    public void The_flag_then_the_tavern_are_raised_by_the_maid_and_a_newcomer_arrives(string input)
     {
-        _w.Start(Script);
+        _w.Start(input == "keys" ? Script : JoystickScript);
         int coins = _w.Progress.coin;
 
         _w.Run(30);                                       // holding W on the flag
