@@ -12,7 +12,7 @@ namespace Varnelo.Bench.Kernels;
 /// Movement kernel over a million pixels (one core, through the job system, against the memory-copy
 /// bandwidth measured in the same run) and the hit kernel in a dense night scene. All figures are
 /// ratios or rates from one run; the allocation counter covers every thread.
-/// Usage: kernels [--pixels N] [--seconds S]
+/// Usage: kernel [--pixels N] [--seconds S] [--part movement|hits]
 /// </summary>
 public static unsafe class KernelBench
 {
@@ -34,11 +34,15 @@ public static unsafe class KernelBench
         try
         {
             Console.WriteLine($"kernels: {JobSystem.ProcessorCount} processors");
-            Movement(pixels);
+            string part = args.SkipWhile(a => a != "--part").Skip(1).FirstOrDefault() ?? "all";
+            if (part is "all" or "movement") Movement(pixels);
             World.Reset();
-            Hits("every pixel over a target pixel", 0, 40);
-            World.Reset();
-            Hits("bullets over the heads, in the same cells", 44, 90);
+            if (part is "all" or "hits")
+            {
+                Hits("every pixel over a target pixel", 0, 40);
+                World.Reset();
+                Hits("bullets over the heads, in the same cells", 44, 90);
+            }
         }
         finally
         {

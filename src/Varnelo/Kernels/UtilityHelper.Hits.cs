@@ -149,6 +149,9 @@ public static unsafe partial class UtilityHelper
         if (count < cell->curIndex) cell->curIndex = count;
         if (count <= 0) return;
 
+        // The attacking pixel pays for all its hits in this cell at once: one entry to its entity's
+        // section instead of one per hit.
+        int hits = 0;
         for (int j = 0; j < count; j++)
         {
             var target = (PackPixelData*)cell->ptrs.Ptr[j];
@@ -159,14 +162,15 @@ public static unsafe partial class UtilityHelper
                 {
                     Interlocked.Decrement(ref target->hp);
                     if (Volatile.Read(ref target->beHit) <= 0) Volatile.Write(ref target->beHit, HitFlashSteps);
-                    DeCrement(ref bundle, InstanceGroup(rec, disableIndex), i, rec, key);
+                    hits++;
                 }
                 continue;
             }
             if (Volatile.Read(ref target->curPixelIndex) <= 0) continue;
             if (StrikePixel(ref bundle, looks.Get(pixelMaps, target->pixelType), target, x, y, key, fallingIndex, disableIndex))
-                DeCrement(ref bundle, InstanceGroup(rec, disableIndex), i, rec, key);
+                hits++;
         }
+        if (hits > 0) DeCrement(ref bundle, InstanceGroup(rec, disableIndex), i, rec, key, hits);
     }
 
     // Finds the target pixel under (x, y) and takes a hit point from it; true when a pixel was struck.
@@ -215,13 +219,13 @@ public static unsafe partial class UtilityHelper
     }
 
     /// <summary>
-    /// Takes one hit point from the attacker's pixel and knocks it off at zero (no falling copy). The
+    /// Takes <paramref name="hits"/> hit points from the attacker's pixel and knocks it off at zero or below (no falling copy). The
     /// pixel is found through its slot-table cell, so a pixel that another knock-off moved to a new slot
     /// this step still pays for its own hit, and a pixel already gone pays nothing.
     /// </summary>
-    public static void DeCrement(ref PackContainerData bundle, int group, int i, PackPixelData* rec, KeyValueData key)
+    public static void DeCrement(ref PackContainerData bundle, int group, int i, PackPixelData* rec, KeyValueData key, int hits = 1)
     {
-        if (key.posIndex < 0) return;
+        if (key.posIndex < 0 || hits <= 0) return;
         int* gate = EntityLocks.Enter(rec);
         try
         {
@@ -236,7 +240,7 @@ public static unsafe partial class UtilityHelper
             GroupViews g = GroupViews.Of(bundle, group);
             int inst = rec->visIndex + slot;
             if (!g.Has(inst)) return;
-            int hp = Interlocked.Decrement(ref g.temp[inst].c3.y);
+            int hp = Interlocked.Add(ref g.temp[inst].c3.y, -hits);
             if (hp > 0 || (uint)key.keyIndex >= (uint)map.Length) return;
             map.Ptr[key.keyIndex] = -1;
             RemoveSlot(ref bundle, rec, slot, group);

@@ -243,6 +243,23 @@ public unsafe class HitTests
     }
 
     [Fact]
+    public void An_attacker_pixel_with_fewer_hit_points_than_hits_strikes_every_target_and_goes_once()
+    {
+        using var s = new Scene();
+        var t1 = s.AddTarget(Vector3.Zero, 5);
+        var t2 = s.AddTarget(Vector3.Zero, 5);
+        var sprite = s.AddTarget(Vector3.Zero, 0, isPixelMap: 1);
+        var a = s.AddShot(0.5f, 0.5f, 2);
+        s.Hit(true, (IntPtr)a);
+        Assert.Equal(4, s.Hp(t1, 4));
+        Assert.Equal(4, s.Hp(t2, 4));
+        Assert.Equal(4, sprite->hp);
+        Assert.Equal(0, a->curPixelIndex);                 // knocked off once, not twice
+        Assert.Equal(new[] { -1 }, a->map.AsSpan().ToArray());
+        Assert.Equal(0, s.FallingCount);                   // attackers shed no falling copy
+    }
+
+    [Fact]
     public void Broken_records_touch_nothing_outside_their_own_instances()
     {
         using var s = new Scene();
