@@ -3,8 +3,8 @@ using Varnelo.Engine.Scenes;
 namespace Varnelo;
 
 /// <summary>
-/// The flag's free state: a flag born into the world sets the realm's level cap; each morning it
-/// shows the "game saved" notice for about 100 steps.
+/// The flag's free state: a flag born into the world sets the realm's level cap; each morning the
+/// game is saved it shows the "game saved" notice for about 100 steps.
 /// </summary>
 public unsafe class StateBuildingImperialFlagFree : StateBuildingDefaultFree
 {
@@ -33,6 +33,9 @@ public unsafe class StateBuildingImperialFlagFree : StateBuildingDefaultFree
 
     private void OnMorning(Morning e)
     {
+        // The notice says the game was saved: only on the mornings the clock does save (not day 1, not a new game's).
+        var d = DataManager.Instance.BuildingData;
+        if (d.day <= 1 || !d.gameStart) return;
         notice ??= ResourcesManager.Instance.GetObject<SceneObject>(SaveNoticePath);
         notice?.SetActive(true);
         reset = true;

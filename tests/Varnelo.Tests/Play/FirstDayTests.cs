@@ -97,7 +97,11 @@ public sealed unsafe class FirstDayTests : IDisposable
             ordersAtSave = Orders();
         });
 
-        _w.Run(DuskStep - 500);
+        var flagState = (StateBuildingImperialFlagFree)PixelContainer.Instance.GetEntityByKey(PixelType.PlayerHouse).fsm.FirstState;
+        _w.Run(1530);                                                  // day 1's morning: nothing is saved, so no notice says so
+        Assert.Equal(new[] { "morning" }, seen);
+        Assert.False(flagState.NoticeShown);
+        _w.Run(DuskStep - 500 - 1530);
         float dayLight = BackGround.Luminance(clock.resultColor);
         Assert.DoesNotContain("dusk", seen);
         _w.Run(501);
@@ -122,7 +126,6 @@ public sealed unsafe class FirstDayTests : IDisposable
         Assert.NotNull(atSave);
         Assert.Equal(2, _w.Progress.day);
         _w.Run(1);
-        var flagState = (StateBuildingImperialFlagFree)PixelContainer.Instance.GetEntityByKey(PixelType.PlayerHouse).fsm.FirstState;
         Assert.True(flagState.NoticeShown);
         var sprite = flagState.Notice.GetSpriteDrawerInChildren().sprite;
         float noticeBottom = flagState.Notice.position.Y - sprite.height / sprite.pixelsPerUnit * sprite.pivotY;
