@@ -222,7 +222,7 @@ public unsafe class MonoCharacter : SceneComponent
             intPtr = handle,
             pixelDatasMap = *instancePixel.GetRolePixelDataDic(),
         };
-        JobSystem.ParallelFor(ref job, count, BatchSize(count));
+        JobSystem.ParallelForBatch(ref job, count, BatchSize(count));
     }
 
     // ---- removal, parking, return ----

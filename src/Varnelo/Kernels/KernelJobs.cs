@@ -139,7 +139,7 @@ public unsafe struct CheckHit : IJobParallelFor, IJobParallelForBatch, IRecover
 }
 
 /// <summary>Pixel birth: instance <c>vis + i</c> of group <c>typeIndex</c> for pixel i of entity <c>intPtr</c>.</summary>
-public unsafe struct BornBullets : IJobParallelFor, IRecover
+public unsafe struct BornBullets : IJobParallelFor, IJobParallelForBatch, IRecover
 {
     public int vis;
     public PackContainerData containerData;
@@ -149,12 +149,14 @@ public unsafe struct BornBullets : IJobParallelFor, IRecover
     public IntPtr intPtr;
     public NativeHashMap<int, PixelData> pixelDatasMap;
 
-    public void Execute(int i)
-    {
-        BulletTemp* template = null;
-        if (skillID.Length > 0 && bulletsData.IsCreated && bulletsData.TryGetValue(skillID.Ptr[0], out IntPtr t)) template = (BulletTemp*)t;
-        UtilityHelper.BornBullets(ref containerData, template, typeIndex, vis + i, i, pixelDatasMap, intPtr);
-    }
+    public void Execute(int i) => UtilityHelper.BornBullets(ref containerData, Template(), typeIndex, vis + i, i, pixelDatasMap, intPtr);
+
+    /// <summary>Per batch: the counts are raised and the draws claimed once per batch.</summary>
+    public void Execute(int start, int count)
+        => UtilityHelper.BornBulletsRun(ref containerData, Template(), typeIndex, vis, start, count, pixelDatasMap, intPtr);
+
+    private BulletTemp* Template()
+        => skillID.Length > 0 && bulletsData.IsCreated && bulletsData.TryGetValue(skillID.Ptr[0], out IntPtr t) ? (BulletTemp*)t : null;
 
     public void Recover() { }
 }

@@ -34,12 +34,58 @@ public static unsafe partial class UtilityHelper
         return s == null ? 0 : XorShift.Below(SharedDraw(s), n);
     }
 
+    /// <summary>
+    /// <paramref name="count"/> consecutive draws of the shared generator taken with one atomic
+    /// exchange; returns the first (the state before them). Drawn one by one on one thread, the
+    /// generator gives the same values in the same order.
+    /// </summary>
+    public static uint SharedDraws(uint* state, int count)
+    {
+        while (true)
+        {
+            uint old = Volatile.Read(ref *state), x = old;
+            for (int k = 0; k < count; k++) x = XorShift.Advance(x);
+            if (Interlocked.CompareExchange(ref *state, x, old) == old) return old;
+        }
+    }
+
+    /// <summary>A block of shared draws claimed at once and handed out in order (all 0 when the bundle has no generator).</summary>
+    private struct DrawBlock
+    {
+        private uint _next;
+        private readonly bool _live;
+
+        public DrawBlock(in PackContainerData bundle, int count)
+        {
+            uint* s = SharedState(bundle);
+            _live = s != null && count > 0;
+            _next = _live ? SharedDraws(s, count) : 0;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int Int(long n)
+        {
+            if (!_live) return 0;
+            uint d = _next;
+            _next = XorShift.Advance(d);
+            return XorShift.Below(d, n);
+        }
+    }
+
+    // Shared draws per pixel birth: ring angle, ring radius, speed.
+    private const int BirthDraws = 3;
+
     /// <summary>A random start point on a ring 300 to 399 units around the entity's x, at height 0.</summary>
     public static void GetPos(ref PackContainerData bundle, out Vector3 position, IntPtr handle, int i)
     {
-        var rec = (PackPixelData*)handle;
-        int a = SharedInt(bundle, 360);
-        int r = (int)BirthRingMin + SharedInt(bundle, BirthRingSpread);
+        var draws = new DrawBlock(bundle, 2);
+        RingPos(ref draws, out position, (PackPixelData*)handle, i);
+    }
+
+    private static void RingPos(ref DrawBlock draws, out Vector3 position, PackPixelData* rec, int i)
+    {
+        int a = draws.Int(360);
+        int r = (int)BirthRingMin + draws.Int(BirthRingSpread);
         (float sin, float cos) = MathF.SinCos(a * Deg2Rad);
         float x = rec == null ? 0f : rec->pos.c0.X;
         position = new Vector3(x + r * cos, r * sin, i / 100f);
@@ -101,23 +147,50 @@ public static unsafe partial class UtilityHelper
     {
         if (handle == IntPtr.Zero || !BRGRendererContainer.ValidGroup(bundle, group)) return n;
         Interlocked.Increment(ref *BRGRendererContainer.VisibleCountPtr(bundle, group));
+        var rec = (PackPixelData*)handle;
+        Interlocked.Increment(ref rec->curPixelIndex);
+        var draws = new DrawBlock(bundle, BirthDraws);
+        BornAt(ref bundle, template, group, n, i, PixelMap(pixelMaps, rec->pixelType), rec, ref draws);
+        return n;
+    }
+
+    /// <summary>
+    /// <see cref="BornBullets"/> for pixels [first, first + count) of one entity at instances vis + i:
+    /// the visible count and the entity's pixel count are raised once and the run's draws claimed in
+    /// one block, instead of three contended atomics and three draws per pixel.
+    /// </summary>
+    public static void BornBulletsRun(ref PackContainerData bundle, BulletTemp* template, int group, int vis, int first, int count,
+        in NativeHashMap<int, PixelData> pixelMaps, IntPtr handle)
+    {
+        if (handle == IntPtr.Zero || count <= 0 || !BRGRendererContainer.ValidGroup(bundle, group)) return;
+        Interlocked.Add(ref *BRGRendererContainer.VisibleCountPtr(bundle, group), count);
+        var rec = (PackPixelData*)handle;
+        Interlocked.Add(ref rec->curPixelIndex, count);
+        PixelData* pm = PixelMap(pixelMaps, rec->pixelType);
+        var draws = new DrawBlock(bundle, BirthDraws * count);
+        for (int i = first; i < first + count; i++) BornAt(ref bundle, template, group, vis + i, i, pm, rec, ref draws);
+    }
+
+    // One birth once its counts are raised: ring position, rotation, temp record, stored into instance n.
+    private static void BornAt(ref PackContainerData bundle, BulletTemp* template, int group, int n, int i, PixelData* pm,
+        PackPixelData* rec, ref DrawBlock draws)
+    {
         float templateValue = template == null ? 0f : template->bulletBaseData.c1.Y;
         var anim = new Vector4(n, 0, 0, templateValue);
         BornRotation(template, ref anim, out Quaternion rotation);
-        GetPos(ref bundle, out Vector3 position, handle, i);
+        RingPos(ref draws, out Vector3 position, rec, i);
         Matrix4x4 m = Matrix4x4.CreateScale(0f) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         var temp = new Int2x4();
         temp.c0.x = n;
         temp.c3.x = (int)templateValue;
-        DoPixelMap(ref bundle, pixelMaps, handle, ref temp, i);
+        PixelMapTemp(ref draws, pm, rec, ref temp, i);
 
         GroupViews g = GroupViews.Of(bundle, group);
         int w = BRGRendererContainer.Wrap(bundle, group, n);
-        if (!g.Has(w)) return n;
+        if (!g.Has(w)) return;
         BRGRendererContainer.SetMatrix(bundle, group, n, m);
         g.animData[w] = anim;
         g.temp[w] = temp;
-        return n;
     }
 
     /// <summary>Pixel-map part of a birth: pixel index, per-pixel speed, movement code and hit points.</summary>
@@ -125,10 +198,15 @@ public static unsafe partial class UtilityHelper
     {
         var rec = (PackPixelData*)handle;
         Interlocked.Increment(ref rec->curPixelIndex);
-        PixelData* pm = PixelMap(pixelMaps, rec->pixelType);
+        var draws = new DrawBlock(bundle, 1);
+        PixelMapTemp(ref draws, PixelMap(pixelMaps, rec->pixelType), rec, ref temp, i);
+    }
+
+    private static void PixelMapTemp(ref DrawBlock draws, PixelData* pm, PackPixelData* rec, ref Int2x4 temp, int i)
+    {
         int speed = pm == null ? 0 : pm->speed;
         temp.c0.y = i;
-        temp.c1 = new Int2(0, speed + SharedInt(bundle, 4L * speed));
+        temp.c1 = new Int2(0, speed + draws.Int(4L * speed));
         temp.c2 = new Int2(rec->moveMethod, 0);
         temp.c3.y = rec->hp;
     }

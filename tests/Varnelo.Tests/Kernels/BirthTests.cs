@@ -86,6 +86,54 @@ public unsafe class BirthTests
     }
 
     [Theory]
+    [InlineData(0)]   // one batch on this thread: the very births of the per-item form
+    [InlineData(3)]   // many batches on many threads: the same counts and the same draws used up
+    public void Births_per_batch_match_births_per_item(int batch)
+    {
+        using var w = new KernelWorld();
+        BulletContainer.Instance.Init(Templates((3, 4, 6.7f, 0)));
+        w.AddFullMap(1, 10, 10, speed: 3);
+        int perItem = w.Render.AddGroup(128), perBatch = w.Render.AddGroup(128);
+        var a = w.AddRecord(1, new Vector3(500, 0, 0), MoveMethod.Building, hp: 7);
+        var b = w.AddRecord(1, new Vector3(500, 0, 0), MoveMethod.Building, hp: 7);
+        uint* state = &w.Bundle.ranPtr[0].state;
+        uint start = *state;
+        var want = Birth(w, a, perItem, 100, 3, parallel: false);
+        uint end = *state;
+        Assert.NotEqual(start, end);
+
+        *state = start;
+        var skills = new NativeList<int>(1);
+        skills.Add(3);
+        var job = new BornBullets
+        {
+            vis = 0, containerData = w.Bundle, typeIndex = perBatch, skillID = skills,
+            bulletsData = BulletContainer.Instance.GetBulleDatas, intPtr = (IntPtr)b, pixelDatasMap = w.PixelMaps,
+        };
+        if (batch == 0) job.Execute(0, 100);
+        else JobSystem.ParallelForBatch(ref job, 100, batch);
+        skills.Dispose();
+
+        Assert.Equal(end, *state);
+        Assert.Equal(100, *w.Render.Vis(perBatch));
+        Assert.Equal(100, b->curPixelIndex);
+        var d = w.Bundle;
+        var temp = Enumerable.Range(0, 100).Select(n => BRGRenderContainerAnim.GetAnimDataTemp(d, perBatch, n)).ToArray();
+        var m = Enumerable.Range(0, 100).Select(n => BRGRendererContainer.GetMatrix(d, perBatch, n)).ToArray();
+        if (batch == 0)
+        {
+            Assert.Equal(want.temp, temp);
+            Assert.Equal(want.m, m);
+            Assert.Equal(want.anim, Enumerable.Range(0, 100).Select(n => BRGRenderContainerAnim.GetAnimData(d, perBatch, n)).ToArray());
+        }
+        for (int n = 0; n < 100; n++)
+        {
+            Assert.Equal(new Int2(n, n), temp[n].c0);
+            Assert.InRange(new Vector2(m[n].M41 - 500, m[n].M42).Length(), 299.99f, 399.01f);
+        }
+    }
+
+    [Theory]
     [InlineData(1, 4, new[] { 90f, 90f, -90f, -90f, 0f, 180f, 0f, -180f })]
     [InlineData(2, 4, new[] { 90f, 90f, 135f, 45f, 180f, 0f, 225f, -45f })]   // b = 45 · ±(d ÷ 2)
     [InlineData(0, 4, new[] { 3f, 3f, 3f, 3f, 3f, 3f, 3f, 3f })]
