@@ -196,7 +196,7 @@ public unsafe struct RemoveEntityFromGrid : IJobParallelFor, IRecover
 }
 
 /// <summary>Scatters instance <c>vis + i</c> back onto the birth ring (an entity leaving the view).</summary>
-public unsafe struct RandomPosBullets : IJobParallelFor
+public unsafe struct RandomPosBullets : IJobParallelFor, IJobParallelForBatch
 {
     public int vis;
     public PackContainerData containerData;
@@ -204,6 +204,9 @@ public unsafe struct RandomPosBullets : IJobParallelFor
     public IntPtr intPtr;
 
     public void Execute(int i) => UtilityHelper.RandomPosBullets(ref containerData, typeIndex, vis + i, i, intPtr);
+
+    /// <summary>Per batch: the ring draws are claimed once per batch.</summary>
+    public void Execute(int start, int count) => UtilityHelper.RandomPosBulletsRun(ref containerData, typeIndex, vis, start, count, intPtr);
 }
 
 /// <summary>One step of every collected falling pixel. <c>collectPixels</c> must stay put while the job runs.</summary>

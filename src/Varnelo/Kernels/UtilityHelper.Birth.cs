@@ -222,6 +222,25 @@ public static unsafe partial class UtilityHelper
         return n;
     }
 
+    /// <summary>
+    /// <see cref="RandomPosBullets"/> for pixels [first, first + count) at instances vis + i, with the
+    /// run's ring draws claimed from the shared generator in one block.
+    /// </summary>
+    public static void RandomPosBulletsRun(ref PackContainerData bundle, int group, int vis, int first, int count, IntPtr handle)
+    {
+        if (handle == IntPtr.Zero || count <= 0 || !BRGRendererContainer.ValidGroup(bundle, group)) return;
+        var rec = (PackPixelData*)handle;
+        var draws = new DrawBlock(bundle, 2 * count);
+        for (int i = first; i < first + count; i++)
+        {
+            int n = vis + i;
+            Matrix4x4 m = BRGRendererContainer.GetMatrix(bundle, group, n);
+            RingPos(ref draws, out Vector3 position, rec, i);
+            m.Translation = position;
+            BRGRendererContainer.SetMatrix(bundle, group, n, m);
+        }
+    }
+
     // ---- Coins ----
 
     public const float CoinRestHeight = 7.5f;

@@ -47,6 +47,6 @@ public static unsafe class ViewFrustumCulling
             typeIndex = r->renderQueueIndex,
             intPtr = handle,
         };
-        JobSystem.ParallelFor(ref job, count, JobBatch.Size(count, container.GetThreadCount()));
+        JobSystem.ParallelForBatch(ref job, count, JobBatch.Size(count, container.GetThreadCount()));
     }
 }

@@ -196,6 +196,39 @@ public unsafe class BirthTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void Scattering_per_batch_matches_scattering_per_item(int batch)
+    {
+        using var w = new KernelWorld();
+        w.AddFullMap(1, 10, 10);
+        int perItem = w.Render.AddGroup(128), perBatch = w.Render.AddGroup(128);
+        var a = w.AddRecord(1, new Vector3(-200, 50, 0));
+        var b = w.AddRecord(1, new Vector3(-200, 50, 0));
+        w.Place(a, perItem, 100, 1, new Vector3(-200, 50, 0));
+        w.Place(b, perBatch, 100, 1, new Vector3(-200, 50, 0));
+        uint* state = &w.Bundle.ranPtr[0].state;
+        uint start = *state;
+        var one = new RandomPosBullets { vis = a->visIndex, containerData = w.Bundle, typeIndex = perItem, intPtr = (IntPtr)a };
+        JobSystem.RunSerial(ref one, 100);
+        uint end = *state;
+        *state = start;
+        var job = new RandomPosBullets { vis = b->visIndex, containerData = w.Bundle, typeIndex = perBatch, intPtr = (IntPtr)b };
+        if (batch == 0) job.Execute(0, 100);
+        else JobSystem.ParallelForBatch(ref job, 100, batch);
+
+        Assert.Equal(end, *state);
+        for (int i = 0; i < 100; i++)
+        {
+            var want = BRGRendererContainer.GetMatrix(w.Bundle, perItem, a->visIndex + i);
+            var got = BRGRendererContainer.GetMatrix(w.Bundle, perBatch, b->visIndex + i);
+            if (batch == 0) Assert.Equal(want, got);
+            Assert.InRange(new Vector2(got.M41 + 200, got.M42).Length(), 299.99f, 399.01f);
+            Assert.Equal(i / 100f, got.M43, 5);
+        }
+    }
+
     [Fact]
     public void Bullet_template_files_load_and_bad_entries_are_skipped()
     {
