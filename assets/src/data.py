@@ -113,7 +113,7 @@ SKY = {
         {"picture": "Background/bg2", "bottom": 10, "order": 13, "shade": 1.3},
         {"picture": "Background/bg3", "bottom": 20, "order": 12, "shade": 1.6},
         {"picture": "Background/bg4", "top": 0, "order": 14, "shade": 2.0},
-        {"picture": "Background/bg5", "bottom": 55, "order": 10, "shade": 2.0},
+        {"picture": "Background/bg5", "bottom": 20, "order": 10, "shade": 2.0},
         {"picture": "Background/bg6", "bottom": -3, "order": 40, "shade": 1.0},
     ],
     "sky": "Background/sky",

@@ -167,13 +167,14 @@ def layer(w, h, top_fn, col, hi=None, detail=None):
 def backgrounds():
     W = 320
     ridge = lambda x: 40 + periodic(x, W, [(14, 2, 0.3), (8, 5, 1.1), (3, 11, 2.0)])
-    bg1 = layer(W, 96, ridge, INDIGO, hi=BLUE)
+    # Tall enough to reach down behind the hills' lowest dips: the sky's bright horizon showed through there.
+    bg1 = layer(W, 131, ridge, INDIGO, hi=BLUE)
     # light from the upper left: slopes rising to the right catch it, peaks keep snow
     for x in range(W):
         t = int(ridge(x))
         rising = ridge((x + 1) % W) < ridge(x)
         if rising:
-            for y in range(t + 1, min(96, t + 7)):
+            for y in range(t + 1, min(131, t + 7)):
                 bg1.set(x, y, BLUE_D)
         if t < 34:
             for y in range(t, t + (34 - t) // 2 + 2):

@@ -31,6 +31,9 @@ public unsafe class StateBuildingImperialFlagFree : StateBuildingDefaultFree
         DataManager.Instance.BuildingData.MajorCityLevel = ((PackPixelData*)handle)->level;
     }
 
+    /// <summary>Steps over which the notice fades in and out, so it does not pop.</summary>
+    public const int NoticeFade = 12;
+
     private void OnMorning(Morning e)
     {
         // The notice says the game was saved: only on the mornings the clock does save (not day 1, not a new game's).
@@ -39,6 +42,14 @@ public unsafe class StateBuildingImperialFlagFree : StateBuildingDefaultFree
         notice ??= ResourcesManager.Instance.GetObject<SceneObject>(SaveNoticePath);
         notice?.SetActive(true);
         reset = true;
+    }
+
+    private void Fade(int step)
+    {
+        var drawer = notice?.GetSpriteDrawerInChildren();
+        if (drawer == null) return;
+        float a = Math.Clamp(Math.Min(step, NoticeSteps + 1 - step) / (float)NoticeFade, 0f, 1f);
+        drawer.color = new System.Numerics.Vector4(1, 1, 1, a);
     }
 
     public override void DoAct(PackFSMData lists)
@@ -54,11 +65,13 @@ public unsafe class StateBuildingImperialFlagFree : StateBuildingDefaultFree
                 p->curTime = 1;
                 // Over the flag, clear of the cursor and price; at the origin it sat half under the ground behind the avatar.
                 if (notice != null) notice.position = new System.Numerics.Vector3(p->pos.c0.X, CamControl.MarkerHeight(p->pixelType) + NoticeAbove, 0);
+                Fade(p->curTime);
             }
             else if (++p->curTime > NoticeSteps)
             {
                 notice?.SetActive(false);
             }
+            else if (NoticeShown) Fade(p->curTime);
         }
     }
 

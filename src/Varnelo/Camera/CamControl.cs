@@ -378,6 +378,12 @@ public unsafe class CamControl : SceneComponent
         coin = ShowLevelUpCoinCost(ptr);
     }
 
+    /// <summary>Offsets from the cursor of the first price digit, the digit pitch, and the currency icon.</summary>
+    public const float PriceDigitsX = 50, PriceDigitStep = 16;
+    // One digit slot before the digits and level with them: lower down it sat on the flag's banner
+    // and the tavern's chimney, where its gold and blue were lost.
+    public const float PriceIconX = PriceDigitsX - PriceDigitStep;
+
     /// <summary>Draws the price beside the cursor (icon, then digits) and returns the amount.</summary>
     public int ShowLevelUpCoinCost(IntPtr ptr)
     {
@@ -393,11 +399,11 @@ public unsafe class CamControl : SceneComponent
             if (kind != Currency.Coin)
             {
                 Place(coinObj, false, default);
-                Place(crystalObj, true, new Vector3(pos.X + 25, pos.Y - 10, 0));
+                Place(crystalObj, true, new Vector3(pos.X + PriceIconX, pos.Y, 0));
             }
             else
             {
-                Place(coinObj, true, new Vector3(pos.X + 25, pos.Y - 15, 0));
+                Place(coinObj, true, new Vector3(pos.X + PriceIconX, pos.Y, 0));
                 Place(crystalObj, false, default);
             }
         }
@@ -415,7 +421,7 @@ public unsafe class CamControl : SceneComponent
                 if (i < digitList.Count)
                 {
                     o.SetActive(true);
-                    o.localPosition = new Vector3(pos.X + 50 + 16 * i, pos.Y, 0);
+                    o.localPosition = new Vector3(pos.X + PriceDigitsX + PriceDigitStep * i, pos.Y, 0);
                     var drawer = o.GetSpriteDrawerInChildren();
                     if (drawer != null) drawer.sprite = _digitSprites[digitList[i]];
                 }

@@ -267,7 +267,7 @@ public sealed class SkySettings
         new SkyLayer { picture = "Background/bg2", bottom = 10, order = 13, shade = 1.3f },
         new SkyLayer { picture = "Background/bg3", bottom = 20, order = 12, shade = 1.6f },
         new SkyLayer { picture = "Background/bg4", top = 0, order = 14, shade = 2f },
-        new SkyLayer { picture = "Background/bg5", bottom = 55, order = 10, shade = 2f },
+        new SkyLayer { picture = "Background/bg5", bottom = 20, order = 10, shade = 2f },
         new SkyLayer { picture = "Background/bg6", bottom = -3, order = 40, shade = 1f },
     };
 

@@ -192,7 +192,9 @@ public sealed unsafe class PriceDisplayTests : IDisposable
         if (priced)
         {
             var icon = kind == Currency.Coin ? w.Cam.coinObj : w.Cam.crystalObj;
-            Assert.Equal(new Vector3(45, kind == Currency.Coin ? -15 : -10, 0), icon.localPosition);
+            // One slot before the first digit and level with it, so it reads as part of the price.
+            var first = shown[0].localPosition;
+            Assert.Equal(new Vector3(first.X - 16, first.Y, 0), icon.localPosition);
         }
         Assert.True(p->level == level);
     }
