@@ -16,6 +16,9 @@ public unsafe class EntityBuildingSunGod : EntityStatic, ISaveData, ILoadData
     public GunData gunData = GunDataFile.DefaultLockWeapons();
     /// <summary>The entry on offer.</summary>
     public WeaponData weaponData;
+    /// <summary>The offered weapon's picture and lock over the statue (null without a scene).</summary>
+    public WeaponShowcase showcase;
+    public const float ShowcaseY = 110;
 
     /// <summary>Price of one level of the offered weapon.</summary>
     public (int kind, int amount) CurWeaponDataCost => UpgradePrice.Weapon(weaponData);
@@ -53,7 +56,18 @@ public unsafe class EntityBuildingSunGod : EntityStatic, ISaveData, ILoadData
 
     public override void LoadDataExtra(IntPtr handle) => InitData(handle);
 
-    private void InitData(IntPtr handle) => weaponData = Offered();
+    private void InitData(IntPtr handle)
+    {
+        weaponData = Offered();
+        var p = (PackPixelData*)handle;
+        var at = new System.Numerics.Vector3(p == null ? 0 : p->pos.c0.X, ShowcaseY, 0);
+        if (showcase == null) showcase = WeaponShowcase.Create(at, true);
+        else showcase.MoveTo(at);
+        SetSpriteRenderer(weaponData);
+    }
+
+    /// <summary>Shows the offered weapon, locked until a level of it is bought.</summary>
+    public void SetSpriteRenderer(WeaponData w) => showcase?.Show(w?.pixelType ?? 0, w == null || w.level <= 0);
 
     /// <summary>The next weapon of the catalogue goes on offer.</summary>
     public override void OnFocusDown(FocusEntityDown e)
@@ -63,6 +77,7 @@ public unsafe class EntityBuildingSunGod : EntityStatic, ISaveData, ILoadData
         p->curTime = 0;
         gunData.gunIndex++;
         weaponData = Offered();
+        SetSpriteRenderer(weaponData);
         BroadcastRank(e.intPtr);
     }
 
@@ -82,6 +97,7 @@ public unsafe class EntityBuildingSunGod : EntityStatic, ISaveData, ILoadData
         EventManager.Broadcast(unlock);
         BroadcastRank(e.intPtr);
         weaponData = offered;
+        SetSpriteRenderer(weaponData);
     }
 
     private static void BroadcastRank(IntPtr statue)
@@ -117,7 +133,11 @@ public unsafe class EntityBuildingSunGod : EntityStatic, ISaveData, ILoadData
     {
         if (GunDataFile.Load(path, out var loaded) != LoadOutcome.Loaded || loaded == null) return;
         gunData = loaded;
-        if (gunData.weaponDataList.Count > 0) weaponData = Offered();
+        if (gunData.weaponDataList.Count > 0)
+        {
+            weaponData = Offered();
+            SetSpriteRenderer(weaponData);
+        }
     }
 
     public void NewGame(NewGameEventData e) => GunDataFile.Delete(path);
