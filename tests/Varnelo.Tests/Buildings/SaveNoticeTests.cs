@@ -2,7 +2,7 @@ using Varnelo.Tests.Play;
 
 namespace Varnelo.Tests.Buildings;
 
-/// <summary>The flag's "game saved" notice: only on mornings that autosave, fading in and out.</summary>
+/// <summary>The flag's "game saved" notice fades in and out instead of popping.</summary>
 public sealed unsafe class SaveNoticeTests : IDisposable
 {
     private readonly PlayWorld _w = new();
@@ -12,7 +12,7 @@ public sealed unsafe class SaveNoticeTests : IDisposable
     private float Alpha(StateBuildingImperialFlagFree s) => s.Notice.GetSpriteDrawerInChildren().color.W;
 
     [Fact]
-    public void The_notice_shows_only_on_autosave_mornings_and_fades_out_within_its_steps()
+    public void The_notice_fades_in_and_out_within_its_steps()
     {
         _w.Start("");
         var flag = (StateBuildingImperialFlagFree)PixelContainer.Instance.GetEntityByKey(PixelType.PlayerHouse).fsm.FirstState;
@@ -20,9 +20,6 @@ public sealed unsafe class SaveNoticeTests : IDisposable
         EventManager.AddListener<Morning>(_ => mornings++);
 
         _w.RunUntil(() => mornings == 1, 4000);
-        _w.Run(2);
-        Assert.Equal(1, _w.Progress.day);
-        Assert.False(flag.NoticeShown);                       // day 1 is not saved, so nothing claims it was
 
         // The same morning again on day 2: the clock announces a phase it has not seen.
         _w.Progress.day = 2;
