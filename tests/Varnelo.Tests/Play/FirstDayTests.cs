@@ -150,6 +150,27 @@ public sealed unsafe class FirstDayTests : IDisposable
         Assert.Equal(2, _w.Find(PixelType.BuildingTavern)->level);
     }
 
+    [Fact]
+    public void Three_days_and_nights_pass_with_their_raids_and_nothing_goes_wrong()
+    {
+        _w.Start(Script);
+        var raids = new List<int>();
+        EventManager.AddListener<Dusk>(e => raids.Add(e.day));
+        int mostZombies = 0;
+        for (int step = 0; step < 3 * 12016 + 100; step += 500)
+        {
+            _w.Run(500);
+            mostZombies = Math.Max(mostZombies, _w.Records().Count(r => r.type == PixelType.Zombie));
+        }
+
+        Assert.Equal(new[] { 1, 2, 3 }, raids);
+        Assert.Equal((4, 0), (_w.Progress.day, _w.Progress.failCount));               // no night was lost
+        Assert.Equal(2, _w.Find(PixelType.BuildingTavern)->level);
+        Assert.DoesNotContain(_w.Lines, l => l.StartsWith("error", StringComparison.Ordinal) || l.Contains("fatal"));
+        Assert.True(mostZombies > 0, "no zombie came by night");
+        Assert.True(_w.Records().Count(r => r.type == PixelType.Zombie) < 50, "zombies pile up from night to night");
+    }
+
     /// <summary>What matters of each entity for the player: who it is, what, where, how far grown.</summary>
     private static List<string> Keyed(PackPixelData[] records) =>
         records.OrderBy(r => r.ID).Select(r => $"{r.ID} {r.type}/{r.pixelType} L{r.level} hp{r.hp} {r.stateID} x{r.pos.c0.X} busy{r.attacking}").ToList();
