@@ -89,9 +89,14 @@ public static unsafe class LooseBench
             ($"per item, jobs, batch {even}", Variant(1, even)),
             ("per batch, one thread", Variant(2, count)),
         };
+        // What waking the workers costs on this machine right now: a job of 4 batches per thread that does nothing.
+        var idle = new Idle();
+        rows.Add(($"empty job, {4 * threads} batches", () => { Collect(); *BRGRendererContainer.VisibleCountPtr(d, group) = count; JobSystem.ParallelForBatch(ref idle, 4 * threads, 1); }));
         rows.Add(("collect and reset only", () => { Collect(); *BRGRendererContainer.VisibleCountPtr(d, group) = count; }));
         foreach (int b in new[] { 256, 512, 1024, 2048, 4096 }) rows.Add(($"per batch, jobs, batch {b}", Variant(2, b)));
         rows.Add(($"per batch, jobs, batch {even} (even share)", Variant(2, even)));
+        int loose = JobBatch.LooseSize(count, threads);
+        rows.Add(($"per batch, drivers' choice (batch {loose})", Variant(2, loose)));
 
         // Interleaved rounds: every variant runs once per round, so a busy neighbour slows all alike;
         // the median round of each is reported against the first row of the same round.
@@ -112,25 +117,6 @@ public static unsafe class LooseBench
         }
         long allocated = GC.GetTotalAllocatedBytes(true) - before;
 
-        // Scaling of the per-batch form with the thread count (batch 1024), each against one thread.
-        var scaling = new List<string>();
-        var perBatch = Variant(2, 1024);
-        foreach (int t in new[] { 2, 4, 8, threads })
-        {
-            if (t > threads) break;
-            var ratio = new double[5];
-            for (int r = 0; r < ratio.Length; r++)
-            {
-                JobSystem.Configure(1);
-                double one = Timing.MedianMs(() => { for (int i = 0; i < 10; i++) perBatch(); }, 3, 1);
-                JobSystem.Configure(t);
-                double many = Timing.MedianMs(() => { for (int i = 0; i < 10; i++) perBatch(); }, 3, 1);
-                ratio[r] = one / many;
-            }
-            Array.Sort(ratio);
-            scaling.Add($"{t} threads x{ratio[2]:0.00}");
-        }
-        JobSystem.Configure(threads);
 
         Console.WriteLine(label);
         for (int v = 0; v < rows.Count; v++)
@@ -142,9 +128,13 @@ public static unsafe class LooseBench
             Array.Sort(ratio);
             Console.WriteLine($"  {rows[v].name,-40} {t[Rounds / 2],7:0.000} ms/step   x{ratio[Rounds / 2]:0.00} vs per item on one thread");
         }
-        Console.WriteLine($"  per-batch scaling (batch 1024) vs one thread: {string.Join(", ", scaling)}");
         container.Dispose();
         return allocated;
+    }
+
+    private struct Idle : IJobParallelForBatch
+    {
+        public void Execute(int start, int count) { }
     }
 
     private static int Arg(string[] args, string name, int fallback)

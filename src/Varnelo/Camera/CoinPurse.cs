@@ -109,7 +109,7 @@ public unsafe class Coin : SceneComponent
                 vMid = grids.GetMin,
             };
             // Per batch, like falling pixels: one counter reservation per chunk of re-added coins.
-            JobSystem.ParallelForBatch(ref job, count, BatchSize(count));
+            JobSystem.ParallelForBatch(ref job, count, JobBatch.LooseSize(count, instanceAnim.GetThreadCount()));
         }
     }
 

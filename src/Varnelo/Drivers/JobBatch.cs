@@ -13,6 +13,17 @@ public static class JobBatch
     public const int MaxItems = 2048;
 
     /// <summary>
+    /// Fewest falling pixels or coins worth the job system. Their steps are memory-bound copies that
+    /// scale poorly: on one thread against through jobs, 12 k falling pixels 0.51 vs 0.84-1.1 ms,
+    /// 25 k 1.0 vs 0.8-1.5 ms, 60 k coins 2.1 vs 2.4-3.0 ms, but 100 k pixels 4.5 vs 3.0-3.7 ms and
+    /// 250 k 12.3 vs 9.5-10.8 ms (loose bench, a busy 15-thread machine).
+    /// </summary>
+    public const int LooseMinItems = 32768;
+
+    /// <summary>Batch size of a collect-and-re-add step: all on the caller below <see cref="LooseMinItems"/>.</summary>
+    public static int LooseSize(int count, int threads) => count < LooseMinItems ? Math.Max(1, count) : Size(count, threads);
+
+    /// <summary>
     /// About four batches per thread, within [<see cref="MinItems"/>, <see cref="MaxItems"/>]. Several
     /// batches per thread let the threads that are running take over the share of one that was
     /// descheduled or drew heavier entities; measured 1.1-1.3x over one even share per thread for

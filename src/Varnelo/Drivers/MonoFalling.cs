@@ -46,8 +46,9 @@ public unsafe class MonoFalling : SceneComponent
                 containerData = instanceAnim.ContainerData,
             };
             // Per batch: survivors take their instances one reservation per chunk, not one atomic
-            // each (per item, the shared counter made two or more threads slower than one).
-            JobSystem.ParallelForBatch(ref job, count, JobBatch.Size(count, instanceAnim.GetThreadCount()));
+            // each (per item, the shared counter made two or more threads slower than one); only
+            // large falls are worth the workers.
+            JobSystem.ParallelForBatch(ref job, count, JobBatch.LooseSize(count, instanceAnim.GetThreadCount()));
         }
     }
 
