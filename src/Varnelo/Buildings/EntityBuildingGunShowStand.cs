@@ -8,6 +8,9 @@ public unsafe class EntityBuildingGunShowStand : EntityStatic, ISaveData, ILoadD
 {
     public readonly string path = SaveFiles.GunDataFile;
     public GunData gunData = GunDataFile.DefaultGunData();
+    /// <summary>The chosen weapon's picture over the stand (null without a scene).</summary>
+    public WeaponShowcase showcase;
+    public const float ShowcaseY = 65;
 
     public EntityBuildingGunShowStand()
     {
@@ -53,7 +56,15 @@ public unsafe class EntityBuildingGunShowStand : EntityStatic, ISaveData, ILoadD
         if (state == null) return;
         state.showStandIntPtr = handle;
         state.gunData = gunData;
+        var p = (PackPixelData*)handle;
+        var at = new System.Numerics.Vector3(p == null ? 0 : p->pos.c0.X, ShowcaseY, 0);
+        if (showcase == null) showcase = WeaponShowcase.Create(at, false);
+        else showcase.MoveTo(at);
+        SetSpriteRenderer();
     }
+
+    /// <summary>Shows the weapon chosen for production.</summary>
+    public void SetSpriteRenderer() => showcase?.Show(Chosen?.pixelType ?? 0, false);
 
     private void BroadcastGunData()
     {
@@ -81,6 +92,7 @@ public unsafe class EntityBuildingGunShowStand : EntityStatic, ISaveData, ILoadD
         if (p == null || !CheckStateContains(p->stateID, e.intPtr)) return;
         p->curTime = 0;
         gunData.gunIndex++;
+        SetSpriteRenderer();
     }
 
     public void SaveData(SaveDataEventData e) => GunDataFile.Save(path, gunData);
@@ -90,6 +102,7 @@ public unsafe class EntityBuildingGunShowStand : EntityStatic, ISaveData, ILoadD
         if (GunDataFile.Load(path, out var loaded) != LoadOutcome.Loaded || loaded == null) return;
         gunData = loaded;
         if (State != null) State.gunData = gunData;
+        SetSpriteRenderer();
         BroadcastGunData();
     }
 
