@@ -23,7 +23,7 @@ public sealed class DataManager : ISaveData, ILoadData
     }
 
     /// <summary>Progress file name inside the persistent data folder.</summary>
-    public readonly string path = "/saveDatafile";
+    public readonly string path = SaveFiles.ProgressFile;
 
     public BuildingData data = new();
 

@@ -16,7 +16,7 @@ public sealed unsafe class Main : SceneComponent
     /// <summary>The on-screen joystick; hidden until the world is ready.</summary>
     public SceneObject joystick;
     /// <summary>Name of the progress file whose presence means a saved game exists.</summary>
-    public string savePath = "/saveDatafile";
+    public string savePath = SaveFiles.ProgressFile;
     private XorShift _random;
     public UIButton btnSave, btnLoad, btnInit, btnLogOut;
 
