@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Varnelo;
 
 /// <summary>
@@ -12,10 +14,62 @@ public unsafe class StateWeaponAttack : StateEntityAttack
     {
     }
 
+    /// <summary>Whether entering the attack starts a new cycle at once (tools at work set themselves up instead).</summary>
+    protected virtual bool CycleOnEntering => true;
+
+    public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
+    {
+        base.DoBeforeEntering(lists, handle);
+        if (CycleOnEntering) DoBFEntering(lists, handle);
+    }
+
     public override void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBFEntering(lists, handle);
         ((PackPixelData*)handle)->pos.c2.Z = RestAngle;
+    }
+
+    /// <summary>
+    /// The request every weapon's projectile starts from: a bullet of the given look at <paramref name="pos"/>,
+    /// flying the weapon's way, hitting what the weapon hits, owned by the weapon.
+    /// </summary>
+    protected PackEntityData ProjectileRequest(PackPixelData* p, int hp, int projectileType, int moveMethod, Vector3 pos)
+    {
+        var r = eventData;
+        r.Recover();
+        r.depth = DefineValue.DepthRole;
+        r.hp = hp;
+        r.type = projectileType;
+        r.pixelType = projectileType;
+        r.pos = pos;
+        r.entityType = EntityType.bullet;
+        r.dir = p->dir;
+        r.moveThod = moveMethod;
+        r.collisionCheck = p->collisionCheck;
+        r.parentID = p->ID;
+        return r;
+    }
+
+    /// <summary>Fires <paramref name="count"/> projectiles at once, each shaped by <see cref="StateEntityAttack.DoChangeData"/>.</summary>
+    protected void Volley(IntPtr handle, int shotTime, AttackData attackData, int count)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            var projectile = DoAttack(handle, shotTime, attackData, Vector3.Zero);
+            if (projectile != IntPtr.Zero) DoChangeData(handle, projectile);
+        }
+    }
+
+    /// <summary>
+    /// An arrow's arc from <paramref name="start"/> over a midpoint 40-60% of <paramref name="height"/> high
+    /// to <paramref name="target"/>, landing off it by a draw from [missMin, missMax) plus <paramref name="missShift"/>.
+    /// </summary>
+    protected void Arc(PackPixelData* arrow, Vector3 start, Vector3 target, float height, int missMin, int missMax, int missShift)
+    {
+        arrow->bezierPoints.Add(start);
+        arrow->bezierPoints.Add(new Vector3((start.X + target.X) / 2, height * (0.4f + 0.2f * _random.NextFloat()), (start.Z + target.Z) / 2));
+        float miss = _random.NextInt(missMin, missMax) + missShift;
+        arrow->bezierPoints.Add(new Vector3(target.X + arrow->dir.X * miss, target.Y, target.Z));
     }
 
     /// <summary>The level of the weapon's entry in the announced gun data, or none.</summary>

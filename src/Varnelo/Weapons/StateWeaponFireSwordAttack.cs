@@ -9,38 +9,18 @@ public unsafe class StateWeaponFireSwordAttack : StateWeaponAttack
     {
     }
 
-    public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
-    {
-        base.DoBeforeEntering(lists, handle);
-        DoBFEntering(lists, handle);
-    }
-
     public override void DoAttack(IntPtr handle, int shotTime, AttackData attackData)
     {
         // Without an entry in the gun data the weapon fires its default volley.
         int n = EntryLevel((PackPixelData*)handle) is int level ? Math.Max(level, 0) : 1;
-        for (int k = 0; k < n; k++)
-        {
-            var projectile = DoAttack(handle, shotTime, attackData, Vector3.Zero);
-            if (projectile != IntPtr.Zero) DoChangeData(handle, projectile);
-        }
+        Volley(handle, shotTime, attackData, n);
     }
 
     public override PackEntityData GetPackEntityData(IntPtr handle)
     {
         var p = (PackPixelData*)handle;
-        var r = eventData;
-        r.Recover();
-        r.depth = DefineValue.DepthRole;
-        r.hp = GetBulletHP(handle);
-        r.type = PixelType.BulletFireSword;
-        r.pixelType = PixelType.BulletFireSword;
-        r.pos = new Vector3(p->pos.c0.X + 14 * p->dir.X, 0, p->pos.c0.Z);
-        r.entityType = EntityType.bullet;
-        r.dir = p->dir;
-        r.moveThod = MoveMethod.Role;
-        r.collisionCheck = p->collisionCheck;
-        r.parentID = p->ID;
+        var r = ProjectileRequest(p, GetBulletHP(handle), PixelType.BulletFireSword, MoveMethod.Role,
+            new Vector3(p->pos.c0.X + 14 * p->dir.X, 0, p->pos.c0.Z));
         r.isPixelMap = 2;
         return r;
     }

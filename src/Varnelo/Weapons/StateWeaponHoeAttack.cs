@@ -12,6 +12,8 @@ public unsafe class StateWeaponHoeAttack : StateWeaponAttack
     {
     }
 
+    protected override bool CycleOnEntering => false;
+
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);

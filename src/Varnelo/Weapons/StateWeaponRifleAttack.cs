@@ -9,29 +9,11 @@ public unsafe class StateWeaponRifleAttack : StateWeaponAttack
     {
     }
 
-    public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
-    {
-        base.DoBeforeEntering(lists, handle);
-        DoBFEntering(lists, handle);
-    }
-
     public override PackEntityData GetPackEntityData(IntPtr handle)
     {
         var p = (PackPixelData*)handle;
-        int level = EntryLevel(p) ?? 1;
-        var r = eventData;
-        r.Recover();
-        r.depth = DefineValue.DepthRole;
-        r.hp = level;
-        r.type = PixelType.BulletRifle;
-        r.pixelType = PixelType.BulletRifle;
-        r.pos = new Vector3(p->pos.c0.X + 14 * p->dir.X, 0, p->pos.c0.Z);
-        r.entityType = EntityType.bullet;
-        r.dir = p->dir;
-        r.moveThod = MoveMethod.BulletRifle;
-        r.collisionCheck = p->collisionCheck;
-        r.parentID = p->ID;
-        return r;
+        return ProjectileRequest(p, EntryLevel(p) ?? 1, PixelType.BulletRifle, MoveMethod.BulletRifle,
+            new Vector3(p->pos.c0.X + 14 * p->dir.X, 0, p->pos.c0.Z));
     }
 
     public override void DoBFEntering(PackFSMData lists, IntPtr handle)
