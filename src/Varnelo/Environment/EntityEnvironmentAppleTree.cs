@@ -13,10 +13,7 @@ public unsafe class EntityEnvironmentAppleTree : EntityStatic
         toDisplay = ActionFuncExtra;
         toDish = ActionFuncExtra1;
         customerPickUp = ActionFuncExtra2;
-        QuestActions.Register(this, "CreateItem", createItem);
-        QuestActions.Register(this, "ActionFuncExtra", toDisplay);
-        QuestActions.Register(this, "ActionFuncExtra1", toDish);
-        QuestActions.Register(this, "ActionFuncExtra2", customerPickUp);
+        Harvest.RegisterActions(this, createItem, toDisplay, toDish, customerPickUp);
         MakeFSM();
     }
 
@@ -27,19 +24,7 @@ public unsafe class EntityEnvironmentAppleTree : EntityStatic
 
     public void PostPicking(PackPixelData* tree)
     {
-        var order = ObjectPool.Instance.PopObjectByType<QuestData>();
-        order.questType = QuestType.Maid;
-        order.animIndexMoveToTarget = 3;
-        order.animIndexAct = 4;
-        order.showTime = 200;
-        order.priority = DefineValue.QuestPriority5;
-        order.focursID = tree->ID;
-        order.pos = tree->pos.c0;
-        order.type = tree->type;
-        order.typeName = nameof(EntityEnvironmentAppleTree);
-        order.methodName = "CreateItem";
-        order.action = createItem;
-        QuestManager.Instance.AddDataToQuestDic(order);
+        Harvest.PostPicking(tree, tree->type, nameof(EntityEnvironmentAppleTree), createItem);
     }
 
     /// <summary>The maid has picked a fruit: it grows back, and she carries the apple away.</summary>

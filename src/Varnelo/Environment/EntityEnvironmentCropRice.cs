@@ -14,10 +14,7 @@ public unsafe class EntityEnvironmentCropRice : Entity
         toDisplay = ActionFuncExtra;
         toDish = ActionFuncExtra1;
         customerPickUp = ActionFuncExtra2;
-        QuestActions.Register(this, "CreateItem", createItem);
-        QuestActions.Register(this, "ActionFuncExtra", toDisplay);
-        QuestActions.Register(this, "ActionFuncExtra1", toDish);
-        QuestActions.Register(this, "ActionFuncExtra2", customerPickUp);
+        Harvest.RegisterActions(this, createItem, toDisplay, toDish, customerPickUp);
         MakeFSM();
     }
 
@@ -29,20 +26,7 @@ public unsafe class EntityEnvironmentCropRice : Entity
     /// <summary>Posts the harvest order of a ripe crop.</summary>
     public void PostHarvest(PackPixelData* crop)
     {
-        var order = ObjectPool.Instance.PopObjectByType<QuestData>();
-        order.questType = QuestType.Maid;
-        order.toType = PixelType.Maid;
-        order.animIndexMoveToTarget = 3;
-        order.animIndexAct = 4;
-        order.showTime = 200;
-        order.priority = DefineValue.QuestPriority5;
-        order.focursID = crop->ID;
-        order.pos = crop->pos.c0;
-        order.type = PixelType.EnvironmentCropRice;
-        order.typeName = nameof(EntityEnvironmentCropRice);
-        order.methodName = "CreateItem";
-        order.action = createItem;
-        QuestManager.Instance.AddDataToQuestDic(order);
+        Harvest.PostPicking(crop, PixelType.EnvironmentCropRice, nameof(EntityEnvironmentCropRice), createItem, PixelType.Maid);
     }
 
     /// <summary>The maid has harvested: the crop goes, the plot starts over, she carries the produce away.</summary>

@@ -10,6 +10,37 @@ public static unsafe class Harvest
 {
     public const string CropClass = nameof(EntityEnvironmentCropRice);
 
+    /// <summary>Registers a producer's four order actions under the names its saved orders use.</summary>
+    public static void RegisterActions(object owner, Func<IntPtr, bool> createItem, Func<IntPtr, bool> toDisplay, Func<IntPtr, bool> toDish, Func<IntPtr, bool> customerPickUp)
+    {
+        QuestActions.Register(owner, "CreateItem", createItem);
+        QuestActions.Register(owner, "ActionFuncExtra", toDisplay);
+        QuestActions.Register(owner, "ActionFuncExtra1", toDish);
+        QuestActions.Register(owner, "ActionFuncExtra2", customerPickUp);
+    }
+
+    /// <summary>
+    /// Posts a maid's picking order at <paramref name="source"/>, run by <paramref name="createItem"/> of
+    /// <paramref name="typeName"/>. A null <paramref name="toType"/> leaves the pooled order's worker type as it is.
+    /// </summary>
+    public static void PostPicking(PackPixelData* source, int type, string typeName, Func<IntPtr, bool> createItem, int? toType = null)
+    {
+        var order = ObjectPool.Instance.PopObjectByType<QuestData>();
+        order.questType = QuestType.Maid;
+        if (toType is int worker) order.toType = worker;
+        order.animIndexMoveToTarget = 3;
+        order.animIndexAct = 4;
+        order.showTime = 200;
+        order.priority = DefineValue.QuestPriority5;
+        order.focursID = source->ID;
+        order.pos = source->pos.c0;
+        order.type = type;
+        order.typeName = typeName;
+        order.methodName = "CreateItem";
+        order.action = createItem;
+        QuestManager.Instance.AddDataToQuestDic(order);
+    }
+
     /// <summary>
     /// Turns the picker's order into the delivery of a new item worth <paramref name="coins"/>;
     /// <paramref name="source"/> is the crop or tree the item comes from. Returns false: the order goes on.
