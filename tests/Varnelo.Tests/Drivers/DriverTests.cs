@@ -367,7 +367,7 @@ public sealed unsafe class FrameRefreshTests : IDisposable
 
         Assert.Equal(100, w.Characters.monoList.Length);
         Assert.Equal(1600, w.Visible(w.Characters.MainGroup));
-        Assert.Equal(((PackPixelData*)all[299])->visIndex, 1584);
+        Assert.Equal(1584, ((PackPixelData*)all[299])->visIndex);
     }
 }
 

@@ -10,11 +10,11 @@ internal sealed class Probe : SceneComponent
 {
     public static readonly List<string> Calls = new();
     public string tag = "?";
-    public Action onUpdate, onFixed, onStart;
+    public Action onUpdate, onFixed;
 
     protected override void Awake() => Calls.Add(tag + ".Awake");
     protected override void OnEnable() => Calls.Add(tag + ".OnEnable");
-    protected override void Start() { Calls.Add(tag + ".Start"); onStart?.Invoke(); }
+    protected override void Start() { Calls.Add(tag + ".Start"); }
     protected override void FixedUpdate() { Calls.Add(tag + ".Fixed"); onFixed?.Invoke(); }
     protected override void Update() { Calls.Add(tag + ".Update"); onUpdate?.Invoke(); }
     protected override void OnDisable() => Calls.Add(tag + ".OnDisable");
