@@ -7,6 +7,8 @@ internal static class GameHooks
 {
     public static void BuildScene(Scene scene) => Varnelo.GameScene.Build(scene);
 
+    public static void SaveOnClose() => Varnelo.GameScene.SaveOnClose();
+
     public static int ContactSheet(string path) => Varnelo.Content.ContentTools.ContactSheet(path);
 
     public static int CheckAssets() => Varnelo.Content.ContentTools.CheckAssets();

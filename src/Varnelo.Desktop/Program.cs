@@ -117,6 +117,8 @@ public static class Program
             GameHooks.BuildScene(scene);
             Time.timeScale = o.timeScale;
             loop.RunFrames(o.frames);
+            // Closing the window keeps the realm; a quit from the game itself (new game) does not save.
+            if (backend.closeRequested && !Application.QuitRequested) GameHooks.SaveOnClose();
             if (o.screenshot != null && !backend.Screenshot(o.screenshot))
             {
                 Console.Error.WriteLine($"varnelo: screenshot '{o.screenshot}' could not be saved");

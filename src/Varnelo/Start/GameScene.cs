@@ -58,6 +58,16 @@ public static class GameScene
         scene.Disposed += World.Reset;
     }
 
+    /// <summary>
+    /// The player closed the window: keep what was played since the last autosave. Nothing is saved
+    /// before the realm has started (seeded or loaded); a save the guard refuses is refused here too.
+    /// </summary>
+    public static void SaveOnClose()
+    {
+        if (!DataManager.Instance.BuildingData.gameStart) return;
+        EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<SaveDataEventData>());
+    }
+
     /// <summary>A small labelled button in the top-right row, slot 0 rightmost.</summary>
     private static UIButton Button(SceneObject parent, string name, string label, int slot, bool active)
     {

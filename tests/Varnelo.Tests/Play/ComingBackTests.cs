@@ -34,6 +34,30 @@ public sealed class ComingBackTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_window_keeps_what_was_played_since_the_last_autosave()
+    {
+        // Before the realm has started nothing is written: an unstarted holder must not replace a save.
+        World.Reset();
+        SaveFiles.DataFolder = _w.Folder;
+        GameScene.SaveOnClose();
+        Assert.False(File.Exists(Path.Combine(_w.Folder, "saveDatafile")));
+
+        _w.Start(FirstDayTests.Script);
+        _w.Run(2000); // day 1: the first autosave is not due yet
+        Assert.False(File.Exists(Path.Combine(_w.Folder, "saveDatafile")));
+        GameScene.SaveOnClose();
+        int coin = _w.Progress.coin;
+        var ids = _w.Records().Select(r => r.ID).ToList();
+
+        _w.Start("");
+        _w.Run(1);
+        Assert.Contains("LoadPlayerData", _w.Lines);
+        Assert.Equal(coin, _w.Progress.coin);
+        var loaded = _w.Records().Select(r => r.ID).ToHashSet();
+        Assert.All(ids, id => Assert.Contains(id, loaded));
+    }
+
+    [Fact]
     public unsafe void New_game_from_the_settings_panel_clears_the_saved_realm_and_the_next_start_seeds_afresh()
     {
         // Play the first day's upgrades, save with the button, then Settings (second from the right) and
