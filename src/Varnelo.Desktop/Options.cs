@@ -17,18 +17,26 @@ public sealed class Options
     public float timeScale = 1f;
     public bool help;
 
+    public bool version;
+
+    // Every option with its default, and what the exit code means: scripts and launchers rely on both.
     public const string Usage =
         "usage: Varnelo [options]\n" +
-        "  --headless --steps N     run N fixed steps without a window, print a summary, exit\n" +
-        "  --screenshot PATH        save a PNG of the window after --frames N frames (default 60), exit\n" +
-        "  --frames N               run N frames in the window, then exit\n" +
-        "  --data-dir DIR           folder for saves and the log (default $XDG_DATA_HOME/Varnelo or ~/.local/share/Varnelo)\n" +
+        "  --headless --steps N     run N fixed steps (50 per game second) without a window, print a summary, exit\n" +
+        "  --screenshot PATH        save a PNG of the window after --frames N frames, exit\n" +
+        "  --frames N               run N frames in the window, then exit (default: run until closed; 60 with --screenshot)\n" +
+        "  --data-dir DIR           folder for saves and the log (default: %APPDATA%\\Varnelo on Windows,\n" +
+        "                           ~/Library/Application Support/Varnelo on macOS, else $XDG_DATA_HOME/Varnelo\n" +
+        "                           or ~/.local/share/Varnelo)\n" +
         "  --contact-sheet PATH     render every look into one labelled PNG, exit\n" +
-        "  --check-assets           list missing content, exit non-zero if any is missing\n" +
-        "  --input FILE             play scripted input from FILE\n" +
-        "  --seed N                 seed the game's random generators (0 to 4294967295)\n" +
-        "  --time-scale X           run the game X times as fast (0.1 to 5; to review days and nights)\n" +
-        "  --help                   show this text";
+        "  --check-assets           list missing content, exit 1 if any is missing\n" +
+        "  --input FILE             play scripted input from FILE (default: none)\n" +
+        "  --seed N                 seed the game's random generators, 0 to 4294967295 (default: from the clock)\n" +
+        "  --time-scale X           run the game X times as fast, 0.1 to 5 (default 1)\n" +
+        "  --version                print the version, exit\n" +
+        "  --help                   show this text, exit\n" +
+        "exit codes: 0 done; 1 the game could not run (no window, already running, missing content, a fatal error);\n" +
+        "            2 a bad command line (one line on stderr starting 'varnelo:')";
 
     public static Options Parse(string[] args, out string error)
     {
@@ -47,6 +55,7 @@ public sealed class Options
                 case "--headless": o.headless = true; break;
                 case "--check-assets": o.checkAssets = true; break;
                 case "--help" or "-h": o.help = true; break;
+                case "--version": o.version = true; break;
                 case "--steps":
                 {
                     var v = Value();
@@ -93,7 +102,7 @@ public sealed class Options
                     return Fail(out error, a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
         }
-        if (o.help) return o;
+        if (o.help || o.version) return o;
         if (o.headless && o.steps < 0) return Fail(out error, "--headless needs --steps N");
         if (!o.headless && o.steps >= 0) return Fail(out error, "--steps only works with --headless");
         if (o.headless && o.screenshot != null) return Fail(out error, "--screenshot needs the window; drop --headless");

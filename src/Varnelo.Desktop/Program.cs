@@ -24,6 +24,11 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (o.version)
+        {
+            Console.WriteLine("Varnelo " + Application.version);
+            return 0;
+        }
         bool tool = o.contactSheet != null || o.checkAssets;
         if (o.headless || tool) Log.ConsoleWriter = Console.Error; // stdout carries the summary or the tool's report only
 
@@ -53,7 +58,7 @@ public static class Program
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         Log.OpenFile(logPath);
-        Log.Info($"Varnelo {DateTime.Now:yyyy-MM-dd HH:mm:ss}: {(tool ? "content tool" : o.headless ? "headless" : "window")}, data folder {Application.persistentDataPath}, assets {Varnelo.Engine.Assets.Resources.root}");
+        Log.Info($"Varnelo {Application.version} {DateTime.Now:yyyy-MM-dd HH:mm:ss}: {(tool ? "content tool" : o.headless ? "headless" : "window")}, data folder {Application.persistentDataPath}, assets {Varnelo.Engine.Assets.Resources.root}");
         try
         {
             if (o.contactSheet != null) return GameHooks.ContactSheet(o.contactSheet);

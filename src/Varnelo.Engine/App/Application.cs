@@ -18,11 +18,24 @@ public static class Application
         }
     }
 
+    /// <summary>The game's version, from the one place the build sets it.</summary>
+    public static string version { get; } =
+        typeof(Application).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute v, ..] ? v.InformationalVersion : "0.0.0";
+
+    /// <summary>Each platform's own place for an application's data: %APPDATA% on Windows, Application Support on macOS, XDG elsewhere.</summary>
     public static string DefaultDataPath()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            if (!string.IsNullOrEmpty(appData)) return Path.Combine(appData, "Varnelo");
+        }
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS() && !string.IsNullOrEmpty(home))
+            return Path.Combine(home, "Library", "Application Support", "Varnelo");
         string xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Varnelo");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
         return Path.Combine(home, ".local", "share", "Varnelo");
     }

@@ -42,6 +42,16 @@ public sealed class OptionsTests
     }
 
     [Fact]
+    public void Help_names_the_options_with_their_defaults_and_the_exit_codes()
+    {
+        foreach (var name in new[] { "--headless", "--steps", "--screenshot", "--frames", "--data-dir", "--contact-sheet",
+                     "--check-assets", "--input", "--seed", "--time-scale", "--version", "--help" })
+            Assert.Contains(name + " ", Options.Usage);
+        Assert.Contains("(default 1)", Options.Usage);
+        Assert.Contains("exit codes: 0", Options.Usage);
+    }
+
+    [Fact]
     public void A_screenshot_defaults_to_sixty_frames()
     {
         var o = Options.Parse(new[] { "--screenshot", "x.png" }, out _);
@@ -62,7 +72,17 @@ public sealed class HeadlessProgramTests : IDisposable
         var lines = r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal("steps: 100", lines[0]);
         Assert.All(lines, l => Assert.Matches(@"^[^:\s]\S*: .*$", l));   // a key may hold a colon (level:<type>), never a space
-        Assert.True(File.Exists(Path.Combine(_data, "Varnelo.log")));
+        string firstLog = File.ReadLines(Path.Combine(_data, "Varnelo.log")).First();
+        Assert.Contains("Varnelo " + Varnelo.Engine.App.Application.version + " ", firstLog);
+    }
+
+    [Fact]
+    public void Version_prints_the_build_version_and_exits_0()
+    {
+        var r = ProgramRunner.Run(null, TimeSpan.FromMinutes(1), "--version");
+        Assert.Equal(0, r.exitCode);
+        Assert.Equal("Varnelo " + Varnelo.Engine.App.Application.version, r.stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", Varnelo.Engine.App.Application.version);
     }
 
     [Theory]
