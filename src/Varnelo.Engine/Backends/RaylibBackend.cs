@@ -357,10 +357,14 @@ void main()
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        // Rlgl keeps one matrix stack for both modes: pop in the reverse order of the pushes, or the
+        // screen's projection comes back as the model-view (and everything drawn after the world in
+        // window space vanishes when no render target resets them).
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
     }
 
     private void DrawSprite(SpriteDrawer d, Vector4 light, float time)

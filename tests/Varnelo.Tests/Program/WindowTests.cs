@@ -91,6 +91,32 @@ public sealed class WindowTests : IDisposable
         Assert.True(pic.Rgba.Distinct().Count() > 1, "the screenshot is one flat colour; nothing was drawn");
     }
 
+    /// <summary>Sky, ground and HUD are drawn in window space around the world; each setting must keep them.</summary>
+    [WindowFact]
+    public void The_whole_picture_is_drawn_with_the_glow_on_and_off()
+    {
+        using var display = TestDisplay.Open();
+        foreach (var (bloom, path) in new[] { ("1", "auto"), ("0", "auto"), ("0", "points"), ("1", "raster") })
+        {
+            string shot = Path.Combine(_dir, $"shot-{bloom}-{path}.png");
+            var env = new Dictionary<string, string> { ["DISPLAY"] = display.display, ["VARNELO_BLOOM"] = bloom, ["VARNELO_PIXEL_PATH"] = path };
+            var r = ProgramRunner.Run(env, TimeSpan.FromMinutes(3), "--screenshot", shot, "--frames", "5", "--data-dir", _dir, "--seed", "3");
+            Assert.True(r.exitCode == 0, $"bloom {bloom}, {path}: exit {r.exitCode}: {r.stderr}");
+            var pic = Varnelo.Engine.Assets.Png.Decode(File.ReadAllBytes(shot), out _);
+            // The sky at the top centre, the ground strip at the bottom, the hills, and the Settings button's label.
+            foreach (var (x, y, what) in new[] { (640, 4, "sky"), (640, 715, "ground"), (400, 400, "hills") })
+                Assert.True((pic.Rgba[y * pic.Width + x] & 0x00FFFFFFu) != 0, $"bloom {bloom}, {path}: the {what} at ({x}, {y}) is black");
+            int bright = 0;
+            for (int y = 15; y < 48; y++)
+                for (int x = 1040; x < 1140; x++)
+                {
+                    uint c = pic.Rgba[y * pic.Width + x];
+                    if ((c & 0xFF) > 0xE0 && (c >> 8 & 0xFF) > 0xE0 && (c >> 16 & 0xFF) > 0xE0) bright++; // white text, not a cloud
+                }
+            Assert.True(bright > 20, $"bloom {bloom}, {path}: no button label at the top right");
+        }
+    }
+
     [Fact]
     public void A_second_game_on_the_same_data_folder_is_refused()
     {
