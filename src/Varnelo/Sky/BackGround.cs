@@ -9,26 +9,22 @@ using Varnelo.Engine.UI;
 namespace Varnelo;
 
 /// <summary>
-/// The realm's clock and the painter of its sky. Each fixed step it advances the time of day kept in the
-/// progress record, announces daybreak, morning (with the autosave) and dusk, tints the light, the bloom
-/// and the background with the weather's colour for the moment, moves the moon and scrolls the parallax
-/// layers as the player walks.
+/// The painter of the sky, driven by the realm's clock (<see cref="DayClock"/>, which it steps first
+/// each fixed step). It tints the light, the bloom and the background with the weather's colour for the
+/// moment, moves the moon and scrolls the parallax layers as the player walks.
 /// </summary>
 public sealed class BackGround : SceneComponent
 {
-    public const int PhaseDaybreak = 0;
-    public const int PhaseMorning = 1;
-    public const int PhaseDusk = 4;
-    /// <summary>Play time of the dusk and daybreak jingles, in steps.</summary>
-    public const float JinglePlayTime = 200f;
     /// <summary>Texture widths per step the cloud layer drifts without the player walking.</summary>
     public const float CloudDrift = 0.0002f;
     /// <summary>Screen height the moon positions are given for.</summary>
     public const float ReferenceHeight = 720f;
 
     public Camera cam;
+    /// <summary>The realm's clock: time of day, announcements and the autosave.</summary>
+    public readonly DayClock Clock = new();
     /// <summary>Length of one phase of the day, in fixed steps.</summary>
-    public float timeLen = 1500f;
+    public float timeLen { get => Clock.timeLen; set => Clock.timeLen = value; }
     /// <summary>Colour tables by weather index: 0 ordinary, 1 every tenth day.</summary>
     public List<WeatherTemplate> listWeathers = new();
     /// <summary>The moon's anchored position at the start of each phase; its length is the number of phases.</summary>
@@ -46,10 +42,8 @@ public sealed class BackGround : SceneComponent
     /// <summary>Material whose "_EmissionColor" carries the day colour (the sky picture's).</summary>
     public Material mat;
     public Bloom bloom;
-    public BuildingData _buildingData;
-    public int len;
+    public int len => Clock.len;
     public int curWeatherIndex;
-    public int lastIndex = -1;
     public Vector4 resultColor = Vector4.One;
 
     /// <summary>The sky picture behind everything, tinted darker than the world at night.</summary>
@@ -70,9 +64,7 @@ public sealed class BackGround : SceneComponent
     private static readonly Vector4 SkyTop = new(0.39f, 0.61f, 1f, 1f), SkyBottom = new(0.8f, 0.86f, 0.99f, 1f);
 
     /// <summary>The phase the clock is in: 0 daybreak, 1 morning, …, 4 dusk ….</summary>
-    public int Phase => len > 0 ? Mod(Data.curColorIndex, len) : 0;
-
-    private BuildingData Data => _buildingData = DataManager.Instance.BuildingData;
+    public int Phase => Clock.Phase;
 
     protected override void OnEnable()
     {
@@ -86,12 +78,7 @@ public sealed class BackGround : SceneComponent
         EventManager.RemoveListener<LoadDataEventData>(OnLoaded);
     }
 
-    // A realm saved part-way into a phase has had that phase announced already; announcing it again
-    // on the next start would count a second daybreak (a day gained per restart) or raise a second dusk.
-    private void OnLoaded(LoadDataEventData e)
-    {
-        if (Data.dayTime > 0) lastIndex = Data.curColorIndex;
-    }
+    private void OnLoaded(LoadDataEventData e) => Clock.OnLoaded();
 
     private void OnChangeWeather(ChangeWeather e) => curWeatherIndex = e.index;
 
@@ -124,7 +111,7 @@ public sealed class BackGround : SceneComponent
         mat ??= skyImage?.material;
         listPos ??= new List<Vector3>();
         listWeathers ??= new List<WeatherTemplate>();
-        len = listPos.Count;
+        Clock.len = listPos.Count;
         _usable = len >= SkySettings.MinPhases;
         if (!_usable) Log.Error($"BackGround: the day needs at least {SkySettings.MinPhases} phases, the scene gives {len}; the clock stands still");
 
@@ -154,42 +141,11 @@ public sealed class BackGround : SceneComponent
         BackControl();
     }
 
-    /// <summary>One step of the clock: announce the phase on its first step, work out tint and moon, advance.</summary>
+    /// <summary>One step of the clock, then the tint and the moon for the moment it stands at.</summary>
     public void TimeFunc()
     {
         if (!_usable) return;
-        var d = Data;
-        if (Mod(d.curColorIndex, len) == PhaseDusk && d.curColorIndex != lastIndex)
-        {
-            var dusk = ObjectPool.Instance.PopObjectByType<Dusk>();
-            dusk.day = d.day;
-            EventManager.Broadcast(dusk);
-            PlaySound(PixelType.EnvironmentSoundDusk);
-        }
-        d = Data; // a listener may have loaded or rewound the realm
-        if (Mod(d.curColorIndex, len) == PhaseDaybreak && d.curColorIndex != lastIndex)
-        {
-            d.day++;
-            if (d.gameStart)
-            {
-                var daybreak = ObjectPool.Instance.PopObjectByType<Daybreak>();
-                daybreak.day = d.day;
-                EventManager.Broadcast(daybreak);
-            }
-            PlaySound(PixelType.EnvironmentSoundDaybreak);
-        }
-        d = Data;
-        if (Mod(d.curColorIndex, len) == PhaseMorning && d.curColorIndex != lastIndex)
-        {
-            EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<Morning>());
-            // The autosave, once a day; the first day has nothing worth keeping yet.
-            if (d.day > 1 && d.gameStart) EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<SaveDataEventData>());
-        }
-
-        d = Data;
-        int p = Mod(d.curColorIndex, len);
-        int next = Mod(d.curColorIndex + 1, len);
-        float t = timeLen > 0 ? Math.Clamp(d.dayTime / timeLen, 0f, 1f) : 1f;
+        var (p, next, t) = Clock.Step();
         var colors = Weather().colors;
         var c0 = ColorAt(colors, p);
         var c1 = ColorAt(colors, next);
@@ -200,15 +156,6 @@ public sealed class BackGround : SceneComponent
         // A path that runs leftwards (or barely moves) enters from the mirrored side of the sky.
         float startX = to.X - from.X < len ? -from.X : from.X;
         moonPosition = new Vector2(startX + (to.X - startX) * t, from.Y + (to.Y - from.Y) * t);
-
-        lastIndex = d.curColorIndex;
-        int before = d.dayTime;
-        d.dayTime++;
-        if (timeLen < before)
-        {
-            d.dayTime = 0;
-            d.curColorIndex++;
-        }
     }
 
     /// <summary>The moon's anchored position on the reference screen (x from the centre, y from the top).</summary>
@@ -379,20 +326,4 @@ public sealed class BackGround : SceneComponent
     private static Vector4 Shade(Vector4 c, float power) =>
         power == 1f ? new Vector4(c.X, c.Y, c.Z, 1f)
             : new Vector4(MathF.Pow(Math.Max(0f, c.X), power), MathF.Pow(Math.Max(0f, c.Y), power), MathF.Pow(Math.Max(0f, c.Z), power), 1f);
-
-    private static void PlaySound(int key)
-    {
-        var e = ObjectPool.Instance.PopObjectByType<EntityAudioPlayEventData>();
-        e.loop = false;
-        e.key = key;
-        e.playTime = JinglePlayTime;
-        e.intPtr = IntPtr.Zero;
-        EventManager.Broadcast(e);
-    }
-
-    private static int Mod(int a, int n)
-    {
-        int m = a % n;
-        return m < 0 ? m + n : m;
-    }
 }

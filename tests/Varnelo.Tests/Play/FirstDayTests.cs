@@ -106,7 +106,7 @@ public sealed unsafe class FirstDayTests : IDisposable
         Assert.DoesNotContain("dusk", seen);
         _w.Run(501);
         Assert.Equal(new[] { "morning", "dusk" }, seen.Skip(seen.Count - 2));
-        Assert.Equal(BackGround.PhaseDusk, clock.Phase);
+        Assert.Equal(DayClock.PhaseDusk, clock.Phase);
 
         // Through the night: darker than the day, and the moon travels.
         var moon = new List<Vector2>();

@@ -44,7 +44,7 @@ public sealed class SkySceneTests : IDisposable
             var clock = scene.Find("BackGround").GetComponent<BackGround>();
             Assert.Equal(new[] { 1 }, days);
             Assert.Equal(1, DataManager.Instance.BuildingData.day);
-            Assert.Equal(BackGround.PhaseDaybreak, clock.Phase);
+            Assert.Equal(DayClock.PhaseDaybreak, clock.Phase);
             Assert.Same(scene.mainLight, clock.directionLight);
             Assert.Equal(clock.resultColor, scene.mainLight.color);
             Assert.True(scene.bloom.active);
