@@ -84,8 +84,8 @@ public sealed unsafe class FocusTests : IDisposable
         Assert.Equal(new[] { (IntPtr)tavern }, w.Leaves);
         Assert.Equal((MoveMethod.Hide, MoveMethod.Hide), (cursor->moveMethod, badge->moveMethod));
         Assert.True(w.Cam.lastPtr == null);
-        Assert.False(w.Cam.coinObj.activeSelf);
-        Assert.All(w.Cam.objList, d => Assert.False(d.activeSelf));
+        Assert.False(w.Cam.price.CoinIcon.activeSelf);
+        Assert.All(w.Cam.price.Digits, d => Assert.False(d.activeSelf));
         Assert.True(flag->level == 2);
     }
 
@@ -157,7 +157,7 @@ public sealed unsafe class FocusTests : IDisposable
         EventManager.Broadcast(e);
     }
 
-    private string Digits() => string.Concat(w.Cam.objList.Where(o => o.activeSelf).Select(o => o.GetSpriteDrawerInChildren().sprite.name.Split('/')[^1]));
+    private string Digits() => string.Concat(w.Cam.price.Digits.Where(o => o.activeSelf).Select(o => o.GetSpriteDrawerInChildren().sprite.name.Split('/')[^1]));
 }
 
 public sealed unsafe class PriceDisplayTests : IDisposable
@@ -181,17 +181,17 @@ public sealed unsafe class PriceDisplayTests : IDisposable
         var p = w.Add(pixelType, 20, level);
         w.Frame();
 
-        var shown = w.Cam.objList.Where(o => o.activeSelf).ToList();
+        var shown = w.Cam.price.Digits.Where(o => o.activeSelf).ToList();
         Assert.Equal(digits, string.Concat(shown.Select(o => o.GetSpriteDrawerInChildren().sprite.name.Split('/')[^1])));
         Assert.Equal(Enumerable.Range(0, digits.Length).Select(i => 20f + 50 + 16 * i), shown.Select(o => o.localPosition.X));
         Assert.Equal((kind, digits.Length == 0 ? 0 : int.Parse(digits)), (w.Cam.type, w.Cam.coin));
 
         bool priced = digits.Length > 0;
-        Assert.Equal(priced && kind == Currency.Coin, w.Cam.coinObj.activeSelf);
-        Assert.Equal(priced && kind == Currency.Crystal, w.Cam.crystalObj.activeSelf);
+        Assert.Equal(priced && kind == Currency.Coin, w.Cam.price.CoinIcon.activeSelf);
+        Assert.Equal(priced && kind == Currency.Crystal, w.Cam.price.CrystalIcon.activeSelf);
         if (priced)
         {
-            var icon = kind == Currency.Coin ? w.Cam.coinObj : w.Cam.crystalObj;
+            var icon = kind == Currency.Coin ? w.Cam.price.CoinIcon : w.Cam.price.CrystalIcon;
             // One slot before the first digit and level with it, so it reads as part of the price.
             var first = shown[0].localPosition;
             Assert.Equal(new Vector3(first.X - 16, first.Y, 0), icon.localPosition);
@@ -208,7 +208,7 @@ public sealed unsafe class PriceDisplayTests : IDisposable
         w.Frame();
 
         Assert.Equal((Currency.Crystal, 170), (w.Cam.type, w.Cam.coin));
-        Assert.True(w.Cam.crystalObj.activeSelf);
+        Assert.True(w.Cam.price.CrystalIcon.activeSelf);
     }
 }
 
