@@ -35,6 +35,8 @@ public static class GameScene
         DriverScene.Build(scene);
         // The day clock and the sky behind the world; it tints the camera's light and ground strip.
         SkyScene.Build(scene);
+        // Sounds by key; its step comes after the clock's, which sends the dusk and daybreak jingles.
+        SoundScene.Build(scene);
 
         var panel = Panel(ui);
         var newGame = Button(panel.sceneObject, "NewGame", "New game", 0, true);
