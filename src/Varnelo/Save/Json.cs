@@ -1,38 +1,54 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Varnelo;
 
 /// <summary>
-/// Compact JSON writer for the save files: keys come out exactly in the order they are written,
-/// integers in decimal, floats in their shortest round-trip form, text as UTF-8 with only the
-/// characters JSON requires escaped.
+/// Compact JSON writer for the save files, over <see cref="Utf8JsonWriter"/>: keys come out exactly in
+/// the order they are written, integers in decimal, floats in their shortest round-trip form.
+/// Text is escaped here, not by the writer's encoder: the files keep UTF-8 as it is and escape only
+/// what JSON requires (the encoder would escape astral characters and C1 controls too, changing the
+/// bytes of saves players already have).
 /// </summary>
 public sealed class JsonOut
 {
-    private readonly StringBuilder _sb = new(4096);
-    private bool _comma;
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private readonly Utf8JsonWriter _w;
+    private byte[] _scratch = new byte[256];
 
-    public JsonOut BeginObject() { Separate(); _sb.Append('{'); _comma = false; return this; }
-    public JsonOut EndObject() { _sb.Append('}'); _comma = true; return this; }
-    public JsonOut BeginArray() { Separate(); _sb.Append('['); _comma = false; return this; }
-    public JsonOut EndArray() { _sb.Append(']'); _comma = true; return this; }
+    public JsonOut()
+    {
+        _w = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+    }
 
+    public JsonOut BeginObject() { _w.WriteStartObject(); return this; }
+    public JsonOut EndObject() { _w.WriteEndObject(); return this; }
+    public JsonOut BeginArray() { _w.WriteStartArray(); return this; }
+    public JsonOut EndArray() { _w.WriteEndArray(); return this; }
+
+    /// <summary>Keys are the save formats' own names: plain ASCII, which needs no escaping.</summary>
     public JsonOut Key(string key)
     {
-        Separate();
-        AppendString(key);
-        _sb.Append(':');
-        _comma = false;
+        foreach (char c in key)
+            if (c < 0x20 || c > 0x7E || c == '"' || c == '\\')
+                throw new ArgumentException($"save key '{key}' must be printable ASCII", nameof(key));
+        _w.WritePropertyName(key);
         return this;
     }
 
-    public JsonOut Int(int v) { Separate(); _sb.Append(v.ToString(CultureInfo.InvariantCulture)); _comma = true; return this; }
-    public JsonOut UInt(uint v) { Separate(); _sb.Append(v.ToString(CultureInfo.InvariantCulture)); _comma = true; return this; }
-    public JsonOut Bool(bool v) { Separate(); _sb.Append(v ? "true" : "false"); _comma = true; return this; }
-    public JsonOut String(string v) { Separate(); AppendString(v ?? ""); _comma = true; return this; }
+    public JsonOut Int(int v) { _w.WriteNumberValue(v); return this; }
+    public JsonOut UInt(uint v) { _w.WriteNumberValue(v); return this; }
+    public JsonOut Bool(bool v) { _w.WriteBooleanValue(v); return this; }
+
+    public JsonOut String(string v)
+    {
+        _w.WriteRawValue(Escape(v ?? ""), skipInputValidation: true);
+        return this;
+    }
 
     /// <summary>
     /// JSON has no NaN or infinities; a broken value must not make the whole file unreadable, so NaN
@@ -40,12 +56,10 @@ public sealed class JsonOut
     /// </summary>
     public JsonOut Float(float v)
     {
-        Separate();
         if (float.IsNaN(v)) v = 0f;
         else if (float.IsPositiveInfinity(v)) v = float.MaxValue;
         else if (float.IsNegativeInfinity(v)) v = float.MinValue;
-        _sb.Append(v.ToString("R", CultureInfo.InvariantCulture));
-        _comma = true;
+        _w.WriteNumberValue(v);
         return this;
     }
 
@@ -66,34 +80,51 @@ public sealed class JsonOut
     public JsonOut Matrix(string key, in Float3x4 m) =>
         Key(key).BeginObject().Vec3("c0", m.c0).Vec3("c1", m.c1).Vec3("c2", m.c2).Vec3("c3", m.c3).EndObject();
 
-    public byte[] ToBytes() => Encoding.UTF8.GetBytes(_sb.ToString());
-
-    public override string ToString() => _sb.ToString();
-
-    private void Separate()
+    public byte[] ToBytes()
     {
-        if (_comma) _sb.Append(',');
+        _w.Flush();
+        return _buffer.WrittenSpan.ToArray();
     }
 
-    private void AppendString(string s)
+    public override string ToString()
     {
-        _sb.Append('"');
-        foreach (char c in s)
+        _w.Flush();
+        return Encoding.UTF8.GetString(_buffer.WrittenSpan);
+    }
+
+    /// <summary>The quoted UTF-8 form of <paramref name="s"/>: quote, backslash and C0 controls escaped, the rest as it is.</summary>
+    private ReadOnlySpan<byte> Escape(string s)
+    {
+        int max = 2 + s.Length * 6; // \u00XX is the longest form of a char; a surrogate pair is 4 UTF-8 bytes for 2 chars
+        if (_scratch.Length < max) _scratch = new byte[Math.Max(max, _scratch.Length * 2)];
+        var dst = _scratch.AsSpan();
+        int n = 0;
+        dst[n++] = (byte)'"';
+        int run = 0; // start of the pending run of chars that need no escaping
+        for (int i = 0; i < s.Length; i++)
         {
+            char c = s[i];
+            if (c >= 0x20 && c != '"' && c != '\\') continue;
+            n += Encoding.UTF8.GetBytes(s.AsSpan(run, i - run), dst[n..]);
+            run = i + 1;
+            dst[n++] = (byte)'\\';
             switch (c)
             {
-                case '"': _sb.Append("\\\""); break;
-                case '\\': _sb.Append("\\\\"); break;
-                case '\n': _sb.Append("\\n"); break;
-                case '\r': _sb.Append("\\r"); break;
-                case '\t': _sb.Append("\\t"); break;
+                case '"': dst[n++] = (byte)'"'; break;
+                case '\\': dst[n++] = (byte)'\\'; break;
+                case '\n': dst[n++] = (byte)'n'; break;
+                case '\r': dst[n++] = (byte)'r'; break;
+                case '\t': dst[n++] = (byte)'t'; break;
                 default:
-                    if (c < 0x20) _sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else _sb.Append(c);
+                    dst[n++] = (byte)'u';
+                    ((int)c).TryFormat(dst[n..], out int w, "x4", CultureInfo.InvariantCulture);
+                    n += w;
                     break;
             }
         }
-        _sb.Append('"');
+        n += Encoding.UTF8.GetBytes(s.AsSpan(run), dst[n..]);
+        dst[n++] = (byte)'"';
+        return dst[..n];
     }
 }
 
