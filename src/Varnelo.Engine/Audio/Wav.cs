@@ -39,7 +39,10 @@ public static class Wav
                 data = d.Slice(body, (int)avail); // a cut-short file keeps what it has
                 haveData = true;
             }
-            pos = (int)Math.Min(int.MaxValue, body + len + (len & 1));
+            // In long arithmetic: a chunk length near 4 GB must end the walk, not wrap the position round.
+            long next = body + len + (len & 1);
+            if (next > d.Length - 8L) break;
+            pos = (int)next;
         }
         if (!haveFmt) { error = "no format chunk"; return null; }
         if (!haveData) { error = "no data chunk"; return null; }
