@@ -7,6 +7,9 @@ internal static class GameHooks
 {
     public static void BuildScene(Scene scene) => Varnelo.GameScene.Build(scene);
 
+    /// <summary>The autoplayer's hands on the loop's input.</summary>
+    public static void Autoplay(Scene scene, Varnelo.Engine.GameLoop loop) => loop.player = Varnelo.Autoplayer.Attach(scene).Feed;
+
     public static void SaveOnClose() => Varnelo.GameScene.SaveOnClose();
 
     public static int ContactSheet(string path) => Varnelo.Content.ContentTools.ContactSheet(path);

@@ -16,6 +16,7 @@ public sealed class Options
     public uint? seed;
     public float timeScale = 1f;
     public bool help;
+    public bool autoplay;
 
     public bool version;
 
@@ -31,6 +32,7 @@ public sealed class Options
         "  --contact-sheet PATH     render every look into one labelled PNG, exit\n" +
         "  --check-assets           list missing content, exit 1 if any is missing\n" +
         "  --input FILE             play scripted input from FILE (default: none)\n" +
+        "  --autoplay               let the autoplayer play (headless, or in the window as a demo)\n" +
         "  --seed N                 seed the game's random generators, 0 to 4294967295 (default: from the clock)\n" +
         "  --time-scale X           run the game X times as fast, 0.1 to 5 (default 1)\n" +
         "  --version                print the version, exit\n" +
@@ -54,6 +56,7 @@ public sealed class Options
             {
                 case "--headless": o.headless = true; break;
                 case "--check-assets": o.checkAssets = true; break;
+                case "--autoplay": o.autoplay = true; break;
                 case "--help" or "-h": o.help = true; break;
                 case "--version": o.version = true; break;
                 case "--steps":
@@ -109,7 +112,7 @@ public sealed class Options
         if (o.headless && o.frames >= 0) return Fail(out error, "--frames needs the window; drop --headless");
         int tools = (o.contactSheet != null ? 1 : 0) + (o.checkAssets ? 1 : 0);
         if (tools > 1) return Fail(out error, "--contact-sheet and --check-assets cannot be combined");
-        if (tools == 1 && (o.headless || o.screenshot != null || o.frames >= 0))
+        if (tools == 1 && (o.headless || o.screenshot != null || o.frames >= 0 || o.autoplay))
             return Fail(out error, "--contact-sheet and --check-assets run on their own");
         if (o.screenshot != null && o.frames < 0) o.frames = 60;
         return o;

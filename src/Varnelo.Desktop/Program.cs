@@ -86,6 +86,7 @@ public static class Program
             // The loop first: it makes the scene the active one, which loads during building rely on.
             var loop = new GameLoop(backend, scene) { inputScript = script };
             GameHooks.BuildScene(scene);
+            if (o.autoplay) GameHooks.Autoplay(scene, loop);
             Time.timeScale = o.timeScale;
             long ran = loop.RunSteps(o.steps);
             Console.WriteLine($"steps: {ran}");
@@ -120,6 +121,7 @@ public static class Program
             // The loop first: it makes the scene the active one, which loads during building rely on.
             var loop = new GameLoop(backend, scene) { inputScript = script };
             GameHooks.BuildScene(scene);
+            if (o.autoplay) GameHooks.Autoplay(scene, loop);
             Time.timeScale = o.timeScale;
             loop.RunFrames(o.frames);
             // Closing the window keeps the realm; a quit from the game itself (new game) does not save.

@@ -30,6 +30,12 @@ public sealed class GameLoop
     /// <summary>Scripted input merged into the device input, if any.</summary>
     public InputScript inputScript;
 
+    /// <summary>
+    /// A program at the controls (the autoplayer): called each frame after the script, it writes the
+    /// keys a person would hold into the device state, so the game cannot tell it from a player.
+    /// </summary>
+    public Backends.InputFeed player;
+
     /// <summary>With VARNELO_PROFILE=1 the loop logs where frame time goes, every five seconds.</summary>
     public bool profile = Environment.GetEnvironmentVariable("VARNELO_PROFILE") == "1";
     private long _pInput, _pFixed, _pUpdate, _pRender, _pStart;
@@ -78,6 +84,7 @@ public sealed class GameLoop
         long t0 = profile ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         backend.PollInput(ref _input);
         inputScript?.Apply(Time.frameCount, ref _input);
+        player?.Invoke(Time.frameCount, ref _input);
         Input.Input.Advance(_input);
         UISystem.Process(scene);
         long t1 = profile ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;

@@ -11,6 +11,8 @@ public sealed class OptionsTests
     [InlineData("--contact-sheet s.png", "")]
     [InlineData("--check-assets --data-dir d", "")]
     [InlineData("--time-scale 2.5 --frames 10", "")]
+    [InlineData("--headless --autoplay --steps 10 --seed 1", "")]
+    [InlineData("--autoplay --time-scale 3", "")]
     [InlineData("--time-scale 9", "--time-scale needs a number from 0.1 to 5")]
     [InlineData("--time-scale NaN", "--time-scale needs a number from 0.1 to 5")]
     [InlineData("--bogus", "unknown option '--bogus'")]
@@ -26,6 +28,7 @@ public sealed class OptionsTests
     [InlineData("--headless --steps 5 --screenshot a.png", "needs the window")]
     [InlineData("--contact-sheet a.png --check-assets", "cannot be combined")]
     [InlineData("--contact-sheet a.png --headless --steps 1", "run on their own")]
+    [InlineData("--check-assets --autoplay", "run on their own")]
     public void Parse_accepts_valid_lines_and_names_the_fault_of_bad_ones(string line, string expectedError)
     {
         var o = Options.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out string error);

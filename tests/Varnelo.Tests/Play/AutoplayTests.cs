@@ -1,0 +1,77 @@
+namespace Varnelo.Tests.Play;
+
+/// <summary>
+/// The autoplayer on a new realm, on the headless back end: it must play through the keys alone
+/// (the camera controller's counters only count presses that came through input) and play the same
+/// way for the same seed, since balance runs and benchmarks are built on it.
+/// </summary>
+public sealed unsafe class AutoplayTests : IDisposable
+{
+    private readonly PlayWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private Autoplayer Start(uint seed)
+    {
+        _w.Start("", seed);
+        var a = Autoplayer.Attach(_w.scene);
+        _w.loop.player = a.Feed;
+        return a;
+    }
+
+    private int Level(int type) =>
+        _w.Records().Where(r => r.type == type && r.entityState != EntityState.Dead).Select(r => r.level).DefaultIfEmpty(0).Max();
+
+    private CamControl Control => _w.scene.Find("Player").GetComponent<CamControl>();
+
+    [Fact]
+    public void On_a_first_morning_it_walks_the_realm_presses_and_raises_buildings()
+    {
+        var a = Start(seed: 1);
+        int flag = 0, rampart = 0;
+        float left = 0, right = 0;
+        _w.RunUntil(() =>
+        {
+            float x = a.CameraX;
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x);
+            flag = Level(PixelType.PlayerHouse);
+            rampart = Level(PixelType.BuildingRampart);
+            return flag >= 3 && rampart >= 2 && right > 600 && left < -900;
+        }, 5000);
+
+        Assert.True(flag >= 3, $"flag level {flag}");                 // raised twice by the maid
+        Assert.True(rampart >= 2, $"rampart level {rampart}");       // raised at once by day
+        Assert.True(left < -900 && right > 600, $"walked from {left:0} to {right:0}");
+        Assert.True(Control.FocusUpCount >= 3, $"{Control.FocusUpCount} upgrade presses sent");
+        Assert.True(Control.FocusDownCount >= 1, "no second-action press (newcomer, weapon) sent");
+        Assert.True(_w.Progress.coin < 500, "nothing was paid for");
+        Assert.Equal(0, a.gaveUp);
+        Assert.DoesNotContain(_w.Lines, l => l.Contains("error", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void Two_runs_with_the_same_seed_play_alike()
+    {
+        // Long enough for a night: the walk to the post and back, and errands on both sides of it.
+        const int Steps = 14000;
+        static Dictionary<string, string> Play(out List<string> errands)
+        {
+            using var w = new PlayWorld();                 // each run a new realm in its own folder
+            w.Start("", seed: 3);
+            var a = Autoplayer.Attach(w.scene);
+            w.loop.player = a.Feed;
+            w.Run(Steps);
+            errands = w.Lines.Where(l => l.StartsWith("autoplay:", StringComparison.Ordinal)).ToList();
+            return w.Summary();
+        }
+
+        var first = Play(out var firstErrands);
+        var second = Play(out var secondErrands);
+
+        Assert.True(firstErrands.Count > 5, string.Join("\n", firstErrands));
+        Assert.Equal(firstErrands, secondErrands);
+        Assert.Equal(first, second);
+        Assert.True(int.Parse(first["autoPresses"]) > 5, first["autoPresses"]);
+    }
+}
