@@ -58,7 +58,7 @@ public sealed unsafe class RealmView
         toolIndex = d.toolIndex;
         cats = d.CatCount;
         phase = clock != null ? clock.Phase : 0;
-        night = phase >= BackGround.PhaseDusk;
+        night = phase >= DayClock.PhaseDusk;
         openWeaponOrders = OpenOrders(QuestType.GetWeapon);
         openToolOrders = OpenOrders(QuestType.GetTool);
     }
