@@ -95,12 +95,27 @@ public unsafe class EntityBuildingHouse : EntityStatic
         tavern->pos.c2 = tavern->pos.c0;
     }
 
+    // Each newcomer holds a place until it dies, whatever it has become since.
     private void OnDie(DieEventData e)
     {
         var p = (PackPixelData*)e.intPtr;
-        if (p == null || p->pixelType < PixelType.RoleMaid1Black || p->pixelType > PixelType.RoleMaid4FullBlack) return;
-        DataManager.Instance.BuildingData.CuteRoleCount--;
+        if (p == null || !IsRecruit(p->pixelType)) return;
+        var data = DataManager.Instance.BuildingData;
+        if (data.CuteRoleCount > 0) data.CuteRoleCount--;
     }
+
+    /// <summary>
+    /// The looks a newcomer can wear: the refugee it arrives as and every worker or soldier it is
+    /// hired as (the first maid holds a place too).
+    /// </summary>
+    public static bool IsRecruit(int pixelType) => pixelType switch
+    {
+        PixelType.RoleNor0 or PixelType.RoleWarrior => true,
+        >= PixelType.RoleMaid1Black and <= PixelType.RoleMaid14White => true,
+        >= PixelType.RoleNor11 and <= PixelType.RoleNor14 => true,
+        >= PixelType.RoleNor16 and <= PixelType.RoleNor19 => true,
+        _ => false,
+    };
 
     public override void FocusUpExtra(IntPtr worker)
     {

@@ -88,8 +88,17 @@ public sealed unsafe class BuildingBehaviourTests : IDisposable
         Assert.Equal(xs, births.FindAll(b => b.type == PixelType.BuildingSwordFlag).ConvertAll(b => b.x));
     }
 
-    [Fact]
-    public void A_level_3_tavern_recruits_six_and_the_seventh_waits_until_a_maid_dies()
+    // Whatever a newcomer became, its death frees its place; a visitor's or a pet's does not.
+    [Theory]
+    [InlineData(PixelType.Maid, PixelType.RoleMaid3Brown, true)]
+    [InlineData(PixelType.Maid, PixelType.RoleMaid9FullRed, true)]
+    [InlineData(PixelType.Hunter, PixelType.RoleNor12, true)]
+    [InlineData(PixelType.BunnyGirl, PixelType.RoleNor17, true)]
+    [InlineData(PixelType.CharacterSoldier, PixelType.RoleWarrior, true)]
+    [InlineData(PixelType.Refugee, PixelType.RoleNor0, true)]
+    [InlineData(PixelType.Aristocracy, PixelType.RoleNor2, false)]
+    [InlineData(PixelType.Animal, PixelType.AnimalCat1, false)]
+    public void A_level_3_tavern_recruits_six_and_the_seventh_waits_until_a_newcomer_dies(int type, int look, bool frees)
     {
         var tavern = Building(PixelType.BuildingTavern, 700, level: 3);
         for (int i = 0; i < 7; i++) Press(tavern, 640);
@@ -97,12 +106,13 @@ public sealed unsafe class BuildingBehaviourTests : IDisposable
         Assert.Equal(6, Data.CuteRoleCount);
         Assert.Equal(tavern->pos.c0, tavern->pos.c2);
 
-        var maid = w.Spawn(PixelType.Maid, PixelType.RoleMaid3Brown);
+        var dead = w.Spawn(type, look);
         var die = ObjectPool.Instance.PopObjectByType<DieEventData>();
-        die.intPtr = (IntPtr)maid;
+        die.intPtr = (IntPtr)dead;
         EventManager.Broadcast(die);
+        int before = Born(PixelType.Refugee);
         Press(tavern, 640);
-        Assert.Equal(7, Born(PixelType.Refugee));
+        Assert.Equal(frees ? before + 1 : before, Born(PixelType.Refugee));
     }
 
     [Theory]
