@@ -49,10 +49,10 @@ public unsafe class EntityCollectionDish : EntityStatic
     {
         var crop = (PackPixelData*)e.cropIntPtr;
         if (crop == null) return;
+        // Only the delivery itself counts (Harvest.ToDish): counting the answer too filled a dish twice as
+        // fast, and produce sent to a display place never reaches the dish at all.
         var dish = (PackPixelData*)Nearest(crop->pos.c0.X);
-        if (dish == null) return;
-        dish->renderTime++;
-        e.parentIntPtr = (IntPtr)dish;
+        if (dish != null) e.parentIntPtr = (IntPtr)dish;
     }
 
     /// <summary>Posts the emptying order for a full dish.</summary>

@@ -29,7 +29,8 @@ public unsafe class StateBuildingCollectionDishFree : StateBuildingDefaultFree
         for (int i = 0; i < list->Length; i++)
         {
             var p = (PackPixelData*)list->Ptr[i];
-            if (p->renderTime != EntityCollectionDish.FullCount) continue;
+            // At or past full: two deliveries in one step must not carry the count past the mark for good.
+            if (p->renderTime < EntityCollectionDish.FullCount) continue;
             p->renderTime = 0;
             (entity as EntityCollectionDish)?.PostEmptying(p);
         }

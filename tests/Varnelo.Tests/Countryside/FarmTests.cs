@@ -86,19 +86,21 @@ public sealed unsafe class FarmTests : IDisposable
         Assert.Equal(EntityState.Dead, crop->entityState);
         Assert.True(item != null && carried);
         Assert.Equal((EntityState.Dead, 2, PixelType.Item32), (item->entityState, item->fallingCoin, item->pixelType));
-        Assert.Equal(2, dish->renderTime); // asked for at the harvest, then the delivery
+        Assert.Equal(1, dish->renderTime); // one delivery counts once
         Assert.Equal(0, farDish->renderTime);
         Assert.InRange(maid->pos.c0.X, 495f, 505f);
         Assert.Null(QuestManager.Instance.GetQuestLookUpByID(maid->ID));
         Assert.InRange(plot->curTime, 0, 999); // the plot started over at the harvest
     }
 
-    [Fact]
-    public void A_full_dish_is_emptied_by_a_maid()
+    [Theory]
+    [InlineData(EntityCollectionDish.FullCount)]
+    [InlineData(EntityCollectionDish.FullCount + 1)] // two deliveries in one step stepped over the mark
+    public void A_full_dish_is_emptied_by_a_maid(int deliveries)
     {
         var dish = At(PixelType.BuildingCollectionDish, 500);
         Assert.Single(BornOf(PixelType.BuildingPortal)); // the dish's own portal
-        dish->renderTime = EntityCollectionDish.FullCount;
+        dish->renderTime = deliveries;
         w.Store.Update();
         var order = Assert.Single(Orders(QuestType.Maid));
         Assert.Equal((0, "ResetCount", 500, 8), (dish->renderTime, order.methodName, order.showTime, order.animIndexAct));
