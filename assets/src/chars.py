@@ -132,6 +132,27 @@ def characters():
                                     bottom=INDIGO, belt=YELLOW, cape=RED, collar=WHITE)), "aristocrat")
 
 
+def seated(lk, bob=0, arm=("down", 0)):
+    """A figure on a stool, facing right: the standing body above the hips, thighs forward, shins down."""
+    body = humanoid(lk, bob=bob, front_arm=arm)
+    c = Canvas(W, H)
+    c.rect(2, 20, 8, 1, BROWN); c.vline(3, 21, 23, BROWN_D); c.vline(8, 21, 23, BROWN_D)   # the stool
+    for y in range(0, 19):
+        for x in range(W):
+            if body.p[y][x] is not None:
+                c.p[y][x] = body.p[y][x]
+    thigh = RAMP.get(lk.bottom, (lk.bottom, lk.bottom))[1]
+    c.rect(5, 18, 8, 2, lk.skirt if lk.skirt is not None else lk.bottom); c.hline(5, 12, 19, thigh)
+    c.rect(11, 20, 2, 3, lk.bottom)
+    c.rect(11, 23, 4, 1, lk.boots)
+    return c.outline(OUTLINE)
+
+
+def seated_sheet(lk):
+    """Row 0: sitting, breathing, now and then raising a hand to the table."""
+    return [[seated(lk), seated(lk, bob=1), seated(lk, arm=("forward", 0)), seated(lk, bob=1, arm=("forward", 1))]]
+
+
 def with_chest(f):
     c = f.copy()
     c.rect(9, 16, 7, 6, BROWN); c.hline(9, 15, 18, YELLOW); c.set(12, 19, YELLOW); c.frame(9, 16, 7, 6, NIGHT)
@@ -222,7 +243,39 @@ def animals():
     write("Looks/80103", shade(c, keep=(WHITE, ORANGE)), note="bird")
 
 
+def seated_visitors():
+    """The figures the tavern seats show while an aristocrat sits there (one per seat, looks 2 to 5)."""
+    for seat, n in enumerate((2, 3, 4, 5)):
+        lk, _ = special_role(n)
+        write(f"Items/Seated{seat + 1}", seated_sheet(lk), fps=3, note="an aristocrat seated at a tavern table")
+
+
+def service_counter():
+    """The counter where the bunny girl fetches orders: a cook stirring a pot, and the pot's steam,
+    whose frames keep in step with her ladle."""
+    cook = Look(hair=BROWN_D, hair_style="bun", head="maid", head_col=WHITE, top=GREY_L, bottom=BROWN_D, apron=WHITE,
+                boots=BROWN_D, collar=WHITE, sleeve=GREY)
+    frames = [humanoid(cook, bob=b, front_arm=a) for b, a in ((0, ("forward", -1)), (0, ("forward", 0)), (1, ("forward", 1)), (0, ("forward", 0)))]
+    write("Items/Cook", [frames], fps=4, note="the cook at the service counter")
+    steam = []
+    for k in range(4):
+        c = Canvas(8, 10)
+        for i, (x, y) in enumerate(((3, 8), (4, 6), (3, 4), (4, 2), (3, 0))):
+            y -= k % 2
+            if 0 <= y and i <= 2 + k % 3:
+                c.set(x + (k // 2 if i % 2 else 0), y, WHITE if i < 3 else ICE); c.set(x + 1, y + 1, ICE)
+        steam.append(c)
+    write("Items/Steam", [steam], fps=4, note="steam over the cook's pot")
+    counter = Canvas(28, 16)
+    counter.rect(17, 1, 8, 5, GREY_D); counter.hline(16, 25, 1, GREY); counter.rect(18, 3, 6, 2, GREY)   # the pot
+    counter.rect(0, 6, 28, 2, TAN); counter.hline(0, 27, 6, SKIN)
+    counter.rect(1, 8, 26, 8, BROWN); counter.rect(3, 10, 9, 4, BROWN_D); counter.rect(16, 10, 9, 4, BROWN_D)
+    write("Items/Counter", shade(counter.outline(OUTLINE), keep=(SKIN,)), note="the tavern's service counter", pivot=(0.5, 0))
+
+
 def build():
     characters()
+    seated_visitors()
+    service_counter()
     enemies()
     animals()

@@ -127,22 +127,28 @@ def scene_items():
     """Items the carried-item registry lends out, by item type."""
     female = []
     for i, x in enumerate((600, 650, 750, 800)):
-        look = (30066, 30067, 30068, 30069)[i]  # the bunny girls wait on the seats
-        female.append({"sprite": f"动画/Role/RoleNor{look - 30050}", "pos": [x, 0, 0], "animIndex": 0,
+        # The seated figure stands in for the aristocrat while it sits (it is hidden meanwhile).
+        female.append({"sprite": f"Items/Seated{i + 1}", "pos": [x, 0, 0], "animIndex": 0,
                        "attach": [{"sprite": "Items/Table", "pos": [x + 18, 0, 0], "animIndex": 0, "ignore": True},
                                   {"sprite": "Item32", "pos": [x + 18, 22, 0], "animIndex": (0, 3, 4, 0)[i]}]})
-    fruits = [{"sprite": "Looks/90045", "pos": [x, 0, 0], "animIndex": 0, "attach": []}
+    # A display place is the top of its stand (always shown); the produce is set down there.
+    fruits = [{"sprite": "Looks/90045", "pos": [x, 20, 0], "animIndex": 0,
+               "attach": [{"sprite": "Items/FruitStall", "pos": [x, 0, 0], "animIndex": 0, "ignore": True}]}
               for x in (1180, 1230, 1440, 1560, 1620, 1680)]
-    leave = [{"sprite": "Items/Luggage", "pos": [x, 0, 0], "animIndex": 0, "attach": []} for x in (2440, 2480, 2520)]
-    return {"Female": female, "Fruits": fruits, "Male": [], "Wine": [], "AristocracyLeave": leave}
+    # The visitors' luggage piles up behind the waiting carriage (it stops at x = -500) as they board.
+    leave = [{"sprite": "Items/Luggage", "pos": [x, y, 0], "animIndex": 0, "attach": []} for x, y in ((-580, 0), (-563, 0), (-571, 16))]
+    # Where the bunny girl fetches what a seated visitor ordered (the table orders' position).
+    counter = {"sprite": "Items/Counter", "cook": "Items/Cook", "steam": "Items/Steam", "pos": [1000, 0, 0]}
+    return {"Female": female, "Fruits": fruits, "Male": [], "Wine": [], "AristocracyLeave": leave, "Counter": counter}
 
 
 def build():
     templates()
     with open(os.path.join(ROOT, "Data", "SceneItems.json"), "w", encoding="utf-8") as f:
         items = scene_items()
-        f.write("{\n" + ",\n".join(f'  "{k}": [' + ",".join("\n    " + json.dumps(e, ensure_ascii=False) for e in v)
-                                    + ("\n  ]" if v else "]") for k, v in items.items()) + "\n}\n")
+        f.write("{\n" + ",\n".join(f'  "{k}": ' + (json.dumps(v, ensure_ascii=False) if isinstance(v, dict) else
+                                    "[" + ",".join("\n    " + json.dumps(e, ensure_ascii=False) for e in v) + ("\n  ]" if v else "]"))
+                                    for k, v in items.items()) + "\n}\n")
     with open(os.path.join(ROOT, "Data", "Sky.json"), "w", encoding="utf-8") as f:
         f.write(compact(SKY))
     d = os.path.join(ROOT, "Data")

@@ -548,6 +548,10 @@ def figures_big():
     table = Canvas(16, 10)
     table.rect(0, 0, 16, 2, TAN); table.hline(0, 15, 0, SKIN); table.rect(2, 2, 2, 8, BROWN); table.rect(12, 2, 2, 8, BROWN)
     write("Items/Table", table.outline(OUTLINE), note="tavern table", pivot=(0.5, 0))
+    stall = Canvas(16, 9)
+    stall.rect(0, 0, 16, 1, TAN); stall.rect(1, 1, 14, 3, BROWN); stall.hline(1, 14, 2, BROWN_D)
+    stall.rect(2, 4, 2, 5, BROWN_D); stall.rect(12, 4, 2, 5, BROWN_D); stall.hline(4, 11, 6, BROWN)
+    write("Items/FruitStall", shade(stall.outline(OUTLINE)), note="a display stand for produce, sold at double price", pivot=(0.5, 0))
     write(PATHS[96000], rows, note="served items, one row per order")
 
 

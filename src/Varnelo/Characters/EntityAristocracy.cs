@@ -97,6 +97,7 @@ public unsafe class EntityAristocracy : EntityDynamic
             return true;
         }
         aristocrat->focusID = item->ID;
+        ServiceTally.CountServed();
         item->stateID = StateID.Wander;
         item->parentID = aristocrat->ID;
         item->pos.c0 = aristocrat->pos.c1;

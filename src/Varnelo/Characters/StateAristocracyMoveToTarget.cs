@@ -23,6 +23,7 @@ public unsafe class StateAristocracyMoveToTarget : StateCharacterMoveToTarget
             {
                 // Seated: the seat's own figure stands in for it.
                 p->depth = DefineValue.DepthHide;
+                ServiceTally.CountSeated();
                 next = Transition.Act;
             }
             else next = Transition.Free;

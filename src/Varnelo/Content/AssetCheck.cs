@@ -226,6 +226,13 @@ internal sealed class AssetCheck
         if (doc == null) return;
         foreach (var group in doc.RootElement.EnumerateObject())
         {
+            if (group.NameEquals("Counter") && group.Value.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var key in new[] { "sprite", "cook", "steam" })
+                    if (group.Value.TryGetProperty(key, out var p) && p.ValueKind == JsonValueKind.String && !_files.PictureExists(p.GetString()))
+                        Missing.Add($"carried items: the counter's {key} \"{p.GetString()}\" has no picture");
+                continue;
+            }
             if (group.Value.ValueKind != JsonValueKind.Array) continue;
             foreach (var item in group.Value.EnumerateArray())
             {

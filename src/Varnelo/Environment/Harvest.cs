@@ -156,6 +156,7 @@ public static unsafe class Harvest
         if (item != null)
         {
             item->fallingCoin *= 2;
+            ServiceTally.CountDisplaySale();
             NPCContainer.Instance.SetGameObject(item->ID);
             item->entityState = EntityState.Dead;
         }

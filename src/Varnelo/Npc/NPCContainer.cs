@@ -93,6 +93,7 @@ public sealed class NPCContainer : ISaveData, ILoadData, IDisposable
         loan.index = k;
         loan.active = false;
         dic[ID] = loan;
+        ServiceTally.CountLoan();
         return (true, PositionOf(dicList[type][k].majorItem));
     }
 

@@ -37,6 +37,8 @@ public static class GameScene
         SkyScene.Build(scene);
         // Sounds by key; its step comes after the clock's, which sends the dusk and daybreak jingles.
         SoundScene.Build(scene);
+        // The seats, fruit displays and luggage the registry lends; registered before the realm is loaded.
+        ItemScene.Build(scene);
 
         var panel = Panel(ui);
         var newGame = Button(panel.sceneObject, "NewGame", "New game", 0, true);

@@ -24,6 +24,7 @@ public static class WorldSummary
         Summary.Add("day", () => DataManager.Instance.BuildingData.day);
         Summary.Add("coin", () => DataManager.Instance.BuildingData.coin);
         Summary.Add("crystal", () => DataManager.Instance.BuildingData.crystal);
+        ServiceTally.Install();
         foreach (int type in BuildingTypes)
             Summary.Add("level:" + PixelType.NameOf(type), () => HighestLevel(type));
     }
