@@ -20,7 +20,7 @@ public static unsafe class KernelBench
     // colour 2 × 16; writes matrix 64, both packed forms 2 × 48, colour 16.
     private const int BytesRead = 64 + 16 + 16 + 32;
     private const int BytesWritten = 64 + 96 + 16;
-    private const int BytesPerPixel = BytesRead + BytesWritten;
+    internal const int BytesPerPixel = BytesRead + BytesWritten;
 
     private static double _seconds = 1.0;
 
@@ -119,7 +119,7 @@ public static unsafe class KernelBench
 
     // ---- Shared scene pieces ----
 
-    private static PixelData MakeMap(int w, int h, float size, int speed, int holeEvery)
+    internal static PixelData MakeMap(int w, int h, float size, int speed, int holeEvery)
     {
         var pd = new PixelData
         {
@@ -142,7 +142,7 @@ public static unsafe class KernelBench
         return pd;
     }
 
-    private static void FreeMap(PixelData pd)
+    internal static void FreeMap(PixelData pd)
     {
         pd.map.Dispose();
         pd.PosKeyValueDatas.Dispose();
@@ -150,7 +150,7 @@ public static unsafe class KernelBench
         pd.pixelColor.Dispose();
     }
 
-    private sealed class Records : IDisposable
+    internal sealed class Records : IDisposable
     {
         public readonly PackPixelData* Ptr;
         public readonly int Count;
