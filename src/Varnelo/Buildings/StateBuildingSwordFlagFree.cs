@@ -1,5 +1,6 @@
 using System.Numerics;
 using Varnelo.Engine.App;
+using Varnelo.Engine.Collections;
 
 namespace Varnelo;
 
@@ -14,6 +15,20 @@ public unsafe class StateBuildingSwordFlagFree : FSMState
 
     public static int Wanted(int majorCityLevel) => majorCityLevel < 30 ? majorCityLevel / 10 : 2;
 
+    /// <summary>The two flag places, the first raised first.</summary>
+    public const float FirstX = -75, SecondX = 75;
+
+    /// <summary>
+    /// The first place no standing flag holds: a flag raised beside one already standing (two at once
+    /// after a load, or one replacing a lost flag) must not stand on top of it.
+    /// </summary>
+    public static float FreePlace(NativeList<IntPtr>* flags)
+    {
+        for (int i = 0; i < flags->Length; i++)
+            if (((PackPixelData*)flags->Ptr[i])->pos.c0.X < 0) return SecondX;
+        return FirstX;
+    }
+
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
@@ -21,7 +36,7 @@ public unsafe class StateBuildingSwordFlagFree : FSMState
         var list = lists.GetList(stateID);
         while (list->Length < n)
         {
-            float x = n == 1 ? -75 : 75;
+            float x = FreePlace(list);
             Log.Info(x.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
             r.type = PixelType.BuildingSwordFlag;

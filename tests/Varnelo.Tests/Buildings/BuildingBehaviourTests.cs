@@ -88,6 +88,28 @@ public sealed unsafe class BuildingBehaviourTests : IDisposable
         Assert.Equal(xs, births.FindAll(b => b.type == PixelType.BuildingSwordFlag).ConvertAll(b => b.x));
     }
 
+    [Fact]
+    public void Flags_raised_together_or_as_a_replacement_take_the_place_no_flag_holds()
+    {
+        Data.MajorCityLevel = 25; // a realm loaded past level 20 raises both flags in one step
+        w.Store.Update();
+        Assert.Equal(new[] { -75f, 75f }, births.FindAll(b => b.type == PixelType.BuildingSwordFlag).ConvertAll(b => b.x));
+
+        var first = FlagAt(-75);
+        first->entityState = EntityState.Dead; // knocked down
+        w.Store.Update();
+        w.Store.Update();
+        Assert.Equal(new[] { -75f, 75f, -75f }, births.FindAll(b => b.type == PixelType.BuildingSwordFlag).ConvertAll(b => b.x));
+    }
+
+    private PackPixelData* FlagAt(float x)
+    {
+        foreach (var r in w.Store.SnapshotRecords())
+            if (r.type == PixelType.BuildingSwordFlag && r.pos.c0.X == x && r.entityState != EntityState.Dead)
+                return (PackPixelData*)w.Store.GetIntPtrByKey(r.ID);
+        throw new InvalidOperationException($"no flag at {x}");
+    }
+
     // Whatever a newcomer became, its death frees its place; a visitor's or a pet's does not.
     [Theory]
     [InlineData(PixelType.Maid, PixelType.RoleMaid3Brown, true)]
