@@ -54,8 +54,7 @@ public unsafe class EntityBuildingGunShowStand : EntityStatic, ISaveData, ILoadD
     {
         var state = State;
         if (state == null) return;
-        state.showStandIntPtr = handle;
-        state.gunData = gunData;
+        state.InitData(handle, gunData);
         var p = (PackPixelData*)handle;
         var at = new System.Numerics.Vector3(p == null ? 0 : p->pos.c0.X, ShowcaseY, 0);
         if (showcase == null) showcase = WeaponShowcase.Create(at, false);
@@ -86,6 +85,10 @@ public unsafe class EntityBuildingGunShowStand : EntityStatic, ISaveData, ILoadD
         gunData.weaponDataList.Add(e.weaponData);
     }
 
+    // The upgrade press opens the ring (the state's); the stand has no level to buy, so the shared
+    // maid level-up, which would otherwise start at price 0, is not run.
+    public override void OnFocusUp(FocusEntityUp e) { }
+
     public override void OnFocusDown(FocusEntityDown e)
     {
         var p = (PackPixelData*)e.intPtr;
@@ -101,7 +104,7 @@ public unsafe class EntityBuildingGunShowStand : EntityStatic, ISaveData, ILoadD
     {
         if (GunDataFile.Load(path, out var loaded) != LoadOutcome.Loaded || loaded == null) return;
         gunData = loaded;
-        if (State != null) State.gunData = gunData;
+        State?.SetGunData(gunData);
         SetSpriteRenderer();
         BroadcastGunData();
     }

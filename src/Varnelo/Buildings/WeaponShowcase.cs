@@ -24,29 +24,54 @@ public sealed class WeaponShowcase
     public SceneObject Gun => gun;
     public SceneObject Blade => blade;
     public SceneObject Lock => lockObj;
+    public SpriteAtlas Atlas => atlas;
 
     private WeaponShowcase(Vector3 at, bool withLock)
     {
         this.at = at;
         atlas = Resources.LoadAtlas(AtlasPath);
-        gun = Make("Weapon", at, false);
-        blade = Make("Weapon2", at, false);
-        if (withLock) lockObj = Make(LockPath, at, false);
+        gun = Make(GunTemplate, at, Scale, Order);
+        blade = Make(BladeTemplate, at, Scale, Order);
+        if (withLock) lockObj = Make(LockPath, at, Scale, Order + 1);
     }
 
     /// <summary>A showcase at <paramref name="at"/>, or null where no scene draws (headless rule tests).</summary>
     public static WeaponShowcase Create(Vector3 at, bool withLock) => Scene.Active == null ? null : new WeaponShowcase(at, withLock);
 
-    private static SceneObject Make(string path, Vector3 at, bool shown)
+    public const string GunTemplate = "Weapon", BladeTemplate = "Weapon2";
+
+    /// <summary>A hidden picture object from <paramref name="template"/> at <paramref name="at"/>; null when the template is missing.</summary>
+    public static SceneObject Make(string template, Vector3 at, float scale, int order)
     {
-        var o = ResourcesManager.Instance.GetObject<SceneObject>(path);
+        var o = ResourcesManager.Instance.GetObject<SceneObject>(template);
         if (o == null) return null;
         o.SetParent(null);   // a recycled weapon object may still hang under a driver
         o.position = at;
-        o.localScale = new Vector3(Scale, Scale, 1);
+        o.localScale = new Vector3(scale, scale, 1);
         var d = o.GetSpriteDrawerInChildren();
-        if (d != null) d.sortingOrder = path == LockPath ? Order + 1 : Order;
-        o.SetActive(shown);
+        if (d != null) d.sortingOrder = order;
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>Whether a weapon's picture comes from the atlas (guns and bows) or is its own picture.</summary>
+    public static bool FromAtlas(int pixelType) => pixelType < 40101;
+
+    /// <summary>The picture of <paramref name="pixelType"/>, found by its resource path; null when it has none.</summary>
+    public static Sprite PictureOf(int pixelType, SpriteAtlas atlas)
+    {
+        string path = pixelType == 0 ? null : PixelContainer.Instance.GetPath(pixelType);
+        if (path == null) return null;
+        return (FromAtlas(pixelType) ? atlas?.GetSprite(path) : null) ?? ResourcesManager.Instance.GetObject<Sprite>(path);
+    }
+
+    /// <summary>One hidden picture object of a weapon (a ring's place), from the template its kind uses.</summary>
+    public static SceneObject Picture(int pixelType, SpriteAtlas atlas, float scale)
+    {
+        var o = Make(FromAtlas(pixelType) ? GunTemplate : BladeTemplate, Vector3.Zero, scale, Order);
+        var d = o?.GetSpriteDrawerInChildren();
+        var sprite = PictureOf(pixelType, atlas);
+        if (d != null && sprite != null) d.sprite = sprite;
         return o;
     }
 
@@ -62,11 +87,8 @@ public sealed class WeaponShowcase
     public void Show(int pixelType, bool locked)
     {
         lockObj?.SetActive(pixelType != 0 && locked);
-        string path = pixelType == 0 ? null : PixelContainer.Instance.GetPath(pixelType);
-        bool fromAtlas = pixelType < 40101;
-        Sprite sprite = null;
-        if (path != null)
-            sprite = (fromAtlas ? atlas?.GetSprite(path) : null) ?? ResourcesManager.Instance.GetObject<Sprite>(path);
+        bool fromAtlas = FromAtlas(pixelType);
+        var sprite = PictureOf(pixelType, atlas);
         var on = fromAtlas ? gun : blade;
         var off = fromAtlas ? blade : gun;
         off?.SetActive(false);

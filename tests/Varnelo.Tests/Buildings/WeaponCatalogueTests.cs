@@ -76,8 +76,9 @@ public sealed unsafe class WeaponCatalogueTests : IDisposable
         var state = (StateBuildingGunShowStandFree)Stand.fsm.FirstState;
         while (Stand.gunData.weaponDataList.Count < weapons) Stand.gunData.weaponDataList.Add(new WeaponData(40004, 1));
         Assert.Equal(step, state.Step);
-        // At rest the chosen weapon is on top.
-        Assert.Equal(90, StateBuildingGunShowStandFree.RingAngle(2, 2, step, step));
+        // At rest the chosen weapon is on top, however many rounds of choices have been made.
+        for (int gunIndex = 0; gunIndex < 3 * weapons; gunIndex++)
+            Assert.Equal(90, StateBuildingGunShowStandFree.RingAngle(gunIndex % weapons, gunIndex, weapons, step));
     }
 
     [Fact]

@@ -8,20 +8,32 @@ public sealed class ScriptedPlayTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, true);
 
-    [Fact]
-    public void A_headless_script_walks_to_the_tavern_and_presses_on_it()
+    /// <summary>The README's sample input script: the indented block after the sentence that introduces it.</summary>
+    private static string ReadmeScript()
     {
-        // The README's example: run right to the tavern (x = 700), hold W for 0.8 s, let go.
-        string script = Path.Combine(_data, "tavern.txt");
-        File.WriteAllText(script, "10 key LeftShift down\n10 key D down\n127 key D up\n127 key LeftShift up\n140 key W down\n180 key W up\n");
+        var lines = File.ReadAllLines(Path.Combine(Varnelo.Engine.Assets.Resources.root, "..", "..", "README.md"));
+        int at = Array.FindIndex(lines, l => l.Contains("holds W on it long enough to order its upgrade", StringComparison.Ordinal));
+        Assert.True(at >= 0, "the README no longer introduces its sample script");
+        var block = lines.Skip(at + 1).SkipWhile(l => !l.StartsWith("    ", StringComparison.Ordinal))
+            .TakeWhile(l => l.StartsWith("    ", StringComparison.Ordinal)).Select(l => l.Trim());
+        return string.Join("\n", block) + "\n";
+    }
 
-        var r = ProgramRunner.Run(null, TimeSpan.FromMinutes(2), "--headless", "--steps", "200", "--data-dir", _data, "--input", script);
+    [Fact]
+    public void The_readme_script_raises_the_flag_then_orders_the_taverns_upgrade()
+    {
+        string script = Path.Combine(_data, "tavern.txt");
+        File.WriteAllText(script, ReadmeScript());
+
+        var r = ProgramRunner.Run(null, TimeSpan.FromMinutes(2), "--headless", "--steps", "1500", "--seed", "1", "--data-dir", _data, "--input", script);
 
         Assert.True(r.exitCode == 0, r.stderr);
         var summary = r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split(": ", 2)).ToDictionary(p => p[0], p => p[1]);
         Assert.InRange(float.Parse(summary["cameraX"], System.Globalization.CultureInfo.InvariantCulture), 651, 749);
         Assert.Equal("BuildingTavern", summary["focus"]);
-        Assert.Equal(("1", "0"), (summary["focusUp"], summary["focusDown"]));
+        Assert.Equal(("2", "0"), (summary["focusUp"], summary["focusDown"]));
+        // The press was taken: the maid carried the order out, as the README says.
+        Assert.Equal(("2", "2"), (summary["level:PlayerHouse"], summary["level:BuildingTavern"]));
     }
 }
