@@ -25,9 +25,17 @@ def family_speed(code):
     return 2
 
 
+# Crop looks (every stage of the five kinds) stand on the field plot they grow from: their lowest row
+# sits in the plot's top row of soil (the plot picture is 6 pixels, 12 world units, tall).
+CROP_LOOKS = range(90050, 90076)
+FIELD_SOIL_TOP = 10
+
+
 def offset(code, w, h):
     """Display offset: x centres the picture on the record (in picture pixels, scaled by the kernel),
     y is world units. Carried weapons hang from their grip; projectiles and sky things are centred."""
+    if code in CROP_LOOKS:
+        return [-(w // 2), FIELD_SOIL_TOP, 0]
     if 40000 <= code < 50000:
         return [-2, -h, 0]
     if 50000 <= code < 60000 or code in (60102, 60104, 92001, 94010, 94011, 94012, 70210):

@@ -56,6 +56,45 @@ public sealed unsafe class FarmTests : IDisposable
         Assert.Equal((ripe->ID, 16, "EntityEnvironmentCropRice", "CreateItem"), (order.focursID, order.priority, order.typeName, order.methodName));
     }
 
+    /// <summary>World heights of a look's lowest and highest opaque pixel rows (bottom edge, top edge).</summary>
+    private (float bottom, float top) Rows(int look)
+    {
+        var pm = w.Store.GetRolePixelDataByType(look);
+        Assert.True(pm.pixelCount > 0, $"look {look} has no pixels");
+        float unit = 2f * pm.size, low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < pm.pixelCount; i++)
+        {
+            low = Math.Min(low, pm.pixelPos[i].Y);
+            high = Math.Max(high, pm.pixelPos[i].Y);
+        }
+        return (unit * low + pm.showPos.Y, unit * (high + 1) + pm.showPos.Y);
+    }
+
+    [Fact]
+    public void Every_crop_stage_stands_on_its_plot_with_at_most_its_lowest_row_in_the_soil()
+    {
+        var looks = RoleTemPlate.LoadFromResources();
+        try
+        {
+            looks.Register(w.Store);
+            AssertCropsStandOnTheSoil();
+        }
+        finally { looks.Dispose(); }
+    }
+
+    private void AssertCropsStandOnTheSoil()
+    {
+        var (_, soil) = Rows(PixelType.EnvironmentFieldGrid);
+        float row = 2f * w.Store.GetRolePixelDataByType(PixelType.EnvironmentFieldGrid).size;
+        foreach (int first in StateEnvironmentFieldGridFree.CropKinds)
+            for (int look = first; look <= first + 3; look++)
+            {
+                var (bottom, top) = Rows(look);
+                Assert.True(bottom >= soil - row, $"look {look}: its pixels from {bottom} are buried in the plot's soil up to {soil}");
+                Assert.True(top >= soil + row, $"look {look}: nothing shows over the soil ({top} against {soil})");
+            }
+    }
+
     [Fact]
     public void A_maid_harvests_the_ripe_crop_and_takes_the_produce_to_the_nearest_dish()
     {
