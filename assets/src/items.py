@@ -457,9 +457,14 @@ def scenery():
 
 
 def weather():
-    drop = Canvas(1, 4)
-    drop.set(0, 0, "#cbdbfc40"); drop.set(0, 1, "#cbdbfc80"); drop.set(0, 2, "#cbdbfcc0"); drop.set(0, 3, ICE)
-    write("Looks/92001", drop, note="rain drop")
+    # The rain draws one drop per pixel of its look along one of its 400 paths: 20 x 20 pixels, so every
+    # path has a drop. Each pixel is a drop's colour; the shades mix so neighbouring drops differ.
+    drop = Canvas(20, 20)
+    shades = ("#cbdbfc60", "#cbdbfc90", "#cbdbfcc0", ICE)
+    for y in range(20):
+        for x in range(20):
+            drop.set(x, y, shades[(x * 7 + y * 3) % 4])
+    write("Looks/92001", drop, note="rain drops, one pixel per drop path")
     for code, core, ring, note in ((94011, ORANGE, GOLD_D, "sun, dim"), (94012, YELLOW, ORANGE, "sun, bright"), (94010, YELLOW, ORANGE, "sun")):
         c = Canvas(20, 20)
         for a in range(0, 360, 30):
