@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Draws the game's icon (a banner over a rampart under the moon) as 32x32 pixel art.
     python3 tools/make_icon.py                          -> assets/Resources/UI/Icon.png (the window icon)
-    python3 tools/make_icon.py tools/varnelo.png 8      -> the 256 px launcher icon the release ships"""
+    python3 tools/make_icon.py tools/varnelo.png 8      -> the 256 px launcher icon the release ships
+    python3 tools/make_icon.py src/Varnelo.Desktop/varnelo.ico ico   -> the Windows program's icon"""
 import struct, zlib, sys, os
 
 W = H = 32
@@ -45,7 +46,7 @@ for y in range(4, 11):
         put(x, y, RED_D if y == 10 or x == 14 else RED)
 for x, y in [(17, 6), (18, 6), (17, 7), (18, 7), (16, 7), (19, 7), (17, 8), (18, 8)]: put(x, y, GOLD)
 
-def png(path, scale):
+def png_bytes(scale):
     rows = b""
     for y in range(H):
         for _ in range(scale):
@@ -57,9 +58,24 @@ def png(path, scale):
     def chunk(t, d): return struct.pack(">I", len(d)) + t + d + struct.pack(">I", zlib.crc32(t + d) & 0xffffffff)
     data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", W * scale, H * scale, 8, 6, 0, 0, 0))
     data += chunk(b"IDAT", zlib.compress(rows, 9)) + chunk(b"IEND", b"")
+    return data
+
+def png(path, scale):
     os.makedirs(os.path.dirname(path) or ".", exist_ok=True)
-    open(path, "wb").write(data)
+    open(path, "wb").write(png_bytes(scale))
+
+def ico(path):
+    """A Windows icon holding PNG images of 32, 64 and 256 px (Vista and later read PNG entries)."""
+    images = [(32 * s, png_bytes(s)) for s in (1, 2, 8)]
+    head = struct.pack("<HHH", 0, 1, len(images))
+    offset = 6 + 16 * len(images)
+    entries, blobs = b"", b""
+    for side, blob in images:
+        entries += struct.pack("<BBBBHHII", side % 256, side % 256, 0, 0, 1, 32, len(blob), offset + len(blobs))
+        blobs += blob
+    open(path, "wb").write(head + entries + blobs)
 
 if __name__ == "__main__":
     out = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), "..", "assets", "Resources", "UI", "Icon.png")
-    png(out, int(sys.argv[2]) if len(sys.argv) > 2 else 1)
+    if len(sys.argv) > 2 and sys.argv[2] == "ico": ico(out)
+    else: png(out, int(sys.argv[2]) if len(sys.argv) > 2 else 1)
