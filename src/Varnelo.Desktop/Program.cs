@@ -90,6 +90,10 @@ public static class Program
             Time.timeScale = o.timeScale;
             long ran = loop.RunSteps(o.steps);
             Console.WriteLine($"steps: {ran}");
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Format(inv, "maxStepMs: {0:0.###}", StepStats.maxMs));
+            Console.WriteLine(string.Format(inv, "p99StepMs: {0:0.###}", StepStats.PercentileMs(0.99)));
+            Console.WriteLine(string.Format(inv, "allocatedBytes: {0}", StepStats.allocatedBytes));
             foreach (var (key, value) in Summary.Collect()) Console.WriteLine($"{key}: {value}");
         }
         finally

@@ -127,6 +127,7 @@ void main() { o = c; }";
             Raylib.ClearBackground(new Color(40, 60, 90, 255));
             if (upload || i == 0) container.RefreshData(group);
             if (draw) InstancingDevice.DrawWorld(center, view, Width, Height);
+            else container.brgGroups[group].UploadIfDirty(); // drawing uploads a refreshed group; here nothing draws
             Raylib.EndDrawing();
         }
     }

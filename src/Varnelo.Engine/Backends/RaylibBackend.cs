@@ -6,6 +6,7 @@ using Varnelo.Engine.Assets;
 using Varnelo.Engine.Audio;
 using Varnelo.Engine.Graphics;
 using Varnelo.Engine.Input;
+using Varnelo.Engine.Instancing;
 using Varnelo.Engine.Scenes;
 using Varnelo.Engine.UI;
 using RlTexture = Raylib_cs.Texture2D;
@@ -17,19 +18,14 @@ namespace Varnelo.Engine.Backends;
 
 /// <summary>
 /// The desktop window through Raylib. A frame is background gradient, background UI layers, world
-/// passes, sprites, the bloom glow (the world goes through an off-screen target only when bloom is
-/// on), then the overlay UI.
+/// passes, sprites, the glow (read back from the window at an eighth of its size), then the overlay UI.
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend
 {
-    private const int GlOne = 1, GlFuncReverseSubtract = 0x800B;
-    private RenderTexture2D _scene, _glow;
+    private RenderTexture2D _glow;
     private Scene _lastScene;
-    /// <summary>VARNELO_BLOOM=0 turns the glow off (it costs two full-screen passes on slow GL).</summary>
-    private readonly bool _noBloom = Environment.GetEnvironmentVariable("VARNELO_BLOOM") == "0";
     private string _capturePath;
     private bool _captureOk;
-    private int _rtWidth, _rtHeight;
     private readonly List<Texture2D> _uploaded = new();
     private readonly SpriteBatchList _sprites = new();
     private readonly UIList _background = new(), _overlay = new();
@@ -129,12 +125,8 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public double Now() => Raylib.GetTime();
 
-    public void SetTargetFrameRate(int fps)
-    {
-        if (fps == _fps) return;
-        _fps = fps;
-        Raylib.SetTargetFPS(Math.Max(0, fps));
-    }
+    /// <summary>The window paces itself after the swap (see <see cref="Pace"/>), so the wait is measured apart from drawing.</summary>
+    public void SetTargetFrameRate(int fps) => _fps = Math.Max(0, fps);
 
     public void PollInput(ref InputFrame f)
     {
@@ -164,25 +156,21 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
-    private void EnsureTargets(bool bloom)
+    /// <summary>The glow source: an eighth of the window in each direction (made again when the window's size changes).</summary>
+    private bool EnsureGlowTarget(int w, int h)
     {
-        int w = width, h = height;
-        if (w != _rtWidth || h != _rtHeight)
+        int gw = Math.Max(1, w / 8), gh = Math.Max(1, h / 8);
+        if (_glow.Id != 0 && (_glow.Texture.Width != gw || _glow.Texture.Height != gh))
         {
-            if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
-            if (_glow.Id != 0) Raylib.UnloadRenderTexture(_glow);
-            _scene = default;
+            Raylib.UnloadRenderTexture(_glow);
             _glow = default;
-            _rtWidth = w;
-            _rtHeight = h;
         }
-        if (bloom && _scene.Id == 0)
+        if (_glow.Id == 0)
         {
-            _scene = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
-            _glow = Raylib.LoadRenderTexture(Math.Max(1, w / 8), Math.Max(1, h / 8));
+            _glow = Raylib.LoadRenderTexture(gw, gh);
             Raylib.SetTextureFilter(_glow.Texture, TextureFilter.Bilinear);
         }
+        return _glow.Id != 0;
     }
 
     public void Render(Scene scene)
@@ -190,70 +178,25 @@ public sealed unsafe class RaylibBackend : IBackend
         if (!_open) return;
         _lastScene = scene;
         var bloom = scene.bloom;
-        bool glow = bloom.active && bloom.intensity > 0 && !_noBloom;
-        EnsureTargets(glow);
+        bool glow = Glow.enabled && bloom.active && bloom.intensity > 0 && GlNative.Load() && GlNative.BlitFramebuffer != null && GlNative.BindFramebuffer != null;
         int w = width, h = height;
         var cam = scene.mainCamera;
 
         _background.Collect(scene, UILayer.Background);
         _overlay.Collect(scene, UILayer.Overlay);
 
-        float th = Math.Clamp(bloom.threshold, 0f, 1f);
-        long tBloom = 0;
-        if (glow)
-        {
-            // With a glow the background and world go to a target first, to be shrunk into the glow source.
-            Raylib.BeginTextureMode(_scene);
-            DrawBackground(cam, w, h);
-            DrawUI(_background, h);
-            if (cam != null) DrawWorld(scene, cam, w, h);
-            Raylib.EndTextureMode();
-
-            // Glow source: the world shrunk to an eighth, minus the threshold, so only bright things glow.
-            tBloom = System.Diagnostics.Stopwatch.GetTimestamp();
-            Raylib.BeginTextureMode(_glow);
-            Raylib.ClearBackground(Color.Black);
-            Blit(_scene.Texture, _glow.Texture.Width, _glow.Texture.Height, Color.White);
-            if (th > 0)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncReverseSubtract);
-                Raylib.BeginBlendMode(BlendMode.Custom);
-                Raylib.DrawRectangle(0, 0, _glow.Texture.Width, _glow.Texture.Height, ToColor(new Vector4(th, th, th, 1f)));
-                Raylib.EndBlendMode();
-            }
-            Raylib.EndTextureMode();
-        }
-
-        // Everything else straight into the window: no extra full-screen copy per frame.
-        long tPresent = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Everything goes straight into the window; the glow reads it back at an eighth of the size.
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
+        DrawBackground(cam, w, h);
+        DrawUI(_background, h);
+        Stage(ref FrameStats.backgroundTicks, ref t);
+        if (cam != null) DrawWorld(scene, cam, w, h);
+        Stage(ref FrameStats.worldTicks, ref t);
         if (glow)
         {
-            var t = bloom.tint * (Math.Clamp(bloom.intensity, 0f, 4f) / Math.Max(0.05f, 1f - th));
-            if (EnsureComposite())
-            {
-                // One full-screen pass: the world plus its tinted glow.
-                var tint = Vector3.Clamp(new Vector3(t.X, t.Y, t.Z), Vector3.Zero, Vector3.One); // as the two-pass blend would
-                Raylib.SetShaderValue(_composite, _compositeTint, &tint, ShaderUniformDataType.Vec3);
-                Raylib.BeginShaderMode(_composite);
-                Raylib.SetShaderValueTexture(_composite, _compositeGlow, _glow.Texture);
-                Blit(_scene.Texture, w, h, Color.White);
-                Raylib.EndShaderMode();
-            }
-            else
-            {
-                Blit(_scene.Texture, w, h, Color.White);
-                Raylib.BeginBlendMode(BlendMode.Additive);
-                Blit(_glow.Texture, w, h, ToColor(new Vector4(t.X, t.Y, t.Z, 1f)));
-                Raylib.EndBlendMode();
-            }
-        }
-        else
-        {
-            DrawBackground(cam, w, h);
-            DrawUI(_background, h);
-            if (cam != null) DrawWorld(scene, cam, w, h);
+            DrawGlow(bloom, w, h);
+            Stage(ref FrameStats.glowTicks, ref t);
         }
         DrawUI(_overlay, h);
         if (_capturePath != null)
@@ -262,50 +205,127 @@ public sealed unsafe class RaylibBackend : IBackend
             _captureOk = SaveScreen(_capturePath);
             _capturePath = null;
         }
-        long tSwap = System.Diagnostics.Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        RenderStats.presentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - tSwap;
-        if (glow) RenderStats.bloomTicks += tPresent - tBloom;
+        Stage(ref FrameStats.overlayTicks, ref t);
+        Raylib.EndDrawing(); // Raylib paces nothing (its target rate is 0): this is the swap and event poll
+        Stage(ref FrameStats.swapTicks, ref t, finish: false);
+        Pace();
+        FrameStats.waitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
+        FrameStats.frames++;
     }
 
-    private Shader _composite;
-    private int _compositeGlow = -1, _compositeTint = -1;
-    private bool _compositeTried;
-
-    private const string CompositeShader = @"#version 330
-in vec2 fragTexCoord;
-in vec4 fragColor;
-uniform sampler2D texture0;
-uniform sampler2D glowTex;
-uniform vec3 glowTint;
-out vec4 finalColor;
-void main()
-{
-    vec3 c = texture(texture0, fragTexCoord).rgb;
-    vec3 g = texture(glowTex, fragTexCoord).rgb * glowTint;
-    finalColor = vec4(min(c + g, vec3(1.0)), 1.0);
-}";
-
-    /// <summary>The shader that adds the glow in the same pass as the world's copy; false (two passes) if GL refuses it.</summary>
-    private bool EnsureComposite()
+    /// <summary>Ends a stage of the frame: adds its time (rasterisation included when stages finish GL).</summary>
+    private static void Stage(ref long sum, ref long start, bool finish = true)
     {
-        if (_compositeTried) return _compositeGlow >= 0;
-        _compositeTried = true;
-        try
+        if (finish && FrameStats.finishStages)
         {
-            _composite = Raylib.LoadShaderFromMemory(null, CompositeShader);
-            if (!Raylib.IsShaderValid(_composite) || _composite.Id == Rlgl.GetShaderIdDefault()) return false;
-            _compositeGlow = Raylib.GetShaderLocation(_composite, "glowTex");
-            _compositeTint = Raylib.GetShaderLocation(_composite, "glowTint");
-            if (_compositeGlow < 0 || _compositeTint < 0) { _compositeGlow = -1; return false; }
-            return true;
+            Rlgl.DrawRenderBatchActive();
+            if (GlNative.Finish != null) GlNative.Finish();
         }
-        catch (Exception e)
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        sum += now - start;
+        start = now;
+    }
+
+    private double _nextFrame;
+
+    /// <summary>Waits for the frame's slot at the target rate; a frame late by more than one slot starts the schedule again.</summary>
+    private void Pace()
+    {
+        if (_fps <= 0)
         {
-            Log.Warning("bloom falls back to two passes: " + e.Message);
-            _compositeGlow = -1;
-            return false;
+            _nextFrame = 0;
+            return;
         }
+        double period = 1.0 / _fps, now = Raylib.GetTime();
+        if (_nextFrame <= 0 || now > _nextFrame + period) _nextFrame = now;
+        else if (now < _nextFrame) Raylib.WaitTime(_nextFrame - now);
+        _nextFrame += period;
+    }
+
+    private uint* _glowPixels;
+    private int _glowCapacity;
+    private byte* _glowMask;
+
+    /// <summary>
+    /// The glow: the window as drawn so far, shrunk to an eighth by GL's filtered copy (each glow pixel the
+    /// mean of four window pixels) and read back; less the threshold so only bright things glow; then
+    /// added over the window, stretched and tinted, only where some glow pixel is lit (a lit pixel's
+    /// filtered stretch reaches one glow pixel around it). The rest of the window is not touched, and no
+    /// full-size off-screen picture is made or copied: the costs are a 1/64-size copy and the glowing area.
+    /// </summary>
+    private void DrawGlow(Bloom bloom, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (GlNative.ReadPixels == null || !EnsureGlowTarget(w, h)) return;
+        int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
+        int gw = _glow.Texture.Width, gh = _glow.Texture.Height, n = gw * gh;
+        if (n > _glowCapacity)
+        {
+            if (_glowPixels != null) NativeMemory.Free(_glowPixels);
+            if (_glowMask != null) NativeMemory.Free(_glowMask);
+            _glowPixels = (uint*)NativeMemory.Alloc((nuint)n, sizeof(uint));
+            _glowMask = (byte*)NativeMemory.Alloc((nuint)n);
+            _glowCapacity = n;
+        }
+        GlNative.BindFramebuffer(GlNative.GL_READ_FRAMEBUFFER, 0);
+        GlNative.BindFramebuffer(GlNative.GL_DRAW_FRAMEBUFFER, _glow.Id);
+        GlNative.BlitFramebuffer(0, 0, rw, rh, 0, 0, gw, gh, GlNative.GL_COLOR_BUFFER_BIT, GlNative.GL_LINEAR);
+        GlNative.BindFramebuffer(GlNative.GL_READ_FRAMEBUFFER, _glow.Id);
+        GlNative.ReadPixels(0, 0, gw, gh, GlNative.GL_RGBA, GlNative.GL_UNSIGNED_BYTE, _glowPixels); // row 0 = bottom
+        GlNative.BindFramebuffer(GlNative.GL_FRAMEBUFFER, 0);
+
+        float th = Math.Clamp(bloom.threshold, 0f, 1f);
+        uint t = ToColor(new Vector4(th, th, th, 1f)).R;
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            uint c = _glowPixels[i];
+            uint r = Sub(c & 0xFF, t), g = Sub(c >> 8 & 0xFF, t), b = Sub(c >> 16 & 0xFF, t);
+            _glowPixels[i] = r | g << 8 | b << 16 | 0xFF000000u;
+            bool lit = (r | g | b) != 0;
+            _glowMask[i] = lit ? (byte)1 : (byte)0;
+            any |= lit;
+        }
+        if (!any) return;
+        Rlgl.UpdateTexture(_glow.Texture.Id, 0, 0, gw, gh, PixelFormat.UncompressedR8G8B8A8, _glowPixels);
+
+        var k = bloom.tint * (Math.Clamp(bloom.intensity, 0f, 4f) / Math.Max(0.05f, 1f - th));
+        var col = ToColor(new Vector4(k.X, k.Y, k.Z, 1f));
+        float cw = w / (float)gw, ch = h / (float)gh;
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        for (int j = 0; j < gh; j++)
+        {
+            int i = 0;
+            while (i < gw)
+            {
+                if (!Near(j, i, gw, gh)) { i++; continue; }
+                int i0 = i;
+                while (i < gw && Near(j, i, gw, gh)) i++;
+                // Cells [i0, i) of glow row j (counted from the bottom), at the places the whole-window stretch would give them.
+                float x0 = i0 * cw, x1 = i * cw, yTop = h - (j + 1) * ch, yBottom = h - j * ch;
+                float u0 = i0 / (float)gw, u1 = i / (float)gw, vTop = (j + 1) / (float)gh, vBottom = j / (float)gh;
+                Quad(_glow.Texture.Id, new Vector2(x0, yTop), new Vector2(x1, yTop), new Vector2(x1, yBottom), new Vector2(x0, yBottom), u0, u1, vTop, vBottom, col);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static uint Sub(uint v, uint t) => v > t ? v - t : 0;
+
+    /// <summary>Whether glow pixel (row j, column i) or one of its eight neighbours is lit.</summary>
+    private bool Near(int j, int i, int gw, int gh)
+    {
+        int y0 = Math.Max(0, j - 1), y1 = Math.Min(gh - 1, j + 1), x0 = Math.Max(0, i - 1), x1 = Math.Min(gw - 1, i + 1);
+        for (int y = y0; y <= y1; y++)
+        {
+            byte* row = _glowMask + y * gw;
+            for (int x = x0; x <= x1; x++)
+                if (row[x] != 0) return true;
+        }
+        return false;
     }
 
     /// <summary>Draws a render target's texture over a w × h area (targets are stored upside down).</summary>
@@ -347,7 +367,7 @@ void main()
             catch (Exception e) { Log.Error($"world pass {pass.GetType().Name}: {e.GetType().Name}: {e.Message}"); }
             Rlgl.DrawRenderBatchActive();
         }
-        RenderStats.worldPassTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        FrameStats.instancedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
 
         _sprites.Collect(scene);
         float t = Time.time;
@@ -611,9 +631,12 @@ void main()
         _uploaded.Clear();
         _audio?.Dispose();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-        if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
         if (_glow.Id != 0) Raylib.UnloadRenderTexture(_glow);
-        if (_compositeGlow >= 0) Raylib.UnloadShader(_composite);
+        if (_glowPixels != null) NativeMemory.Free(_glowPixels);
+        if (_glowMask != null) NativeMemory.Free(_glowMask);
+        _glowPixels = null;
+        _glowMask = null;
+        _glowCapacity = 0;
         TextMetrics.Measurer = null;
         Raylib.CloseWindow();
         _open = false;

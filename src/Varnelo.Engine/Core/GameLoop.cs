@@ -37,15 +37,21 @@ public sealed class GameLoop
     public Backends.InputFeed player;
 
     /// <summary>With VARNELO_PROFILE=1 the loop logs where frame time goes, every five seconds.</summary>
-    public bool profile = Environment.GetEnvironmentVariable("VARNELO_PROFILE") == "1";
+    public bool profile
+    {
+        get => FrameStats.finishStages;
+        set => FrameStats.finishStages = value;
+    }
     private long _pInput, _pFixed, _pUpdate, _pRender, _pStart;
     private int _pFrames, _pSteps;
 
     public GameLoop(IBackend backend, Scene scene)
     {
+        profile = Environment.GetEnvironmentVariable("VARNELO_PROFILE") == "1";
         this.backend = backend;
         this.scene = scene;
         Time.Reset();
+        StepStats.Reset();
         Input.Input.Reset(scene); // the scene may already have made its joystick
         UISystem.Reset();
         AudioSystem.Reset();
@@ -94,7 +100,11 @@ public sealed class GameLoop
         // The epsilon keeps whole multiples of the step from losing a step to rounding.
         while (_accumulator + 1e-9 >= Time.fixedDeltaTime && ran < MaxStepsPerFrame && stepBudget > 0)
         {
+            // Each step's time and main-thread allocation (rare deliberate ones excepted) feed the run's figures.
+            long e0 = StepStats.exemptBytes, a0 = GC.GetAllocatedBytesForCurrentThread(), s0 = System.Diagnostics.Stopwatch.GetTimestamp();
             scene.FixedUpdate();
+            long s1 = System.Diagnostics.Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
+            StepStats.Record(s1 - s0, a1 - a0 - (StepStats.exemptBytes - e0), Time.fixedStepCount);
             _accumulator -= Time.fixedDeltaTime;
             Time.fixedStepCount++;
             ran++;
@@ -126,8 +136,11 @@ public sealed class GameLoop
         double span = (t4 - _pStart) / (double)System.Diagnostics.Stopwatch.Frequency;
         if (span < 5) return;
         double ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _pFrames;
-        Log.Info($"profile: {_pFrames / span:0.0} fps, per frame {ms(_pInput):0.00} ms input, {ms(_pFixed):0.00} ms in {_pSteps / (double)_pFrames:0.0} fixed steps, {ms(_pUpdate):0.00} ms update, {ms(_pRender):0.00} ms draw and present (world passes {ms(RenderStats.worldPassTicks):0.00}, bloom {ms(RenderStats.bloomTicks):0.00}, swap {ms(RenderStats.presentTicks):0.00})");
-        RenderStats.Clear();
+        // Drawing stages finish GL in profile runs, so software rasterisation is counted where it was queued.
+        Log.Info($"profile: {_pFrames / span:0.0} fps; per frame {ms(_pInput):0.00} ms input, {ms(_pFixed):0.00} ms in {_pSteps / (double)_pFrames:0.0} fixed steps (slowest of the run {StepStats.maxMs:0.00} ms), {ms(_pUpdate):0.00} ms update, "
+            + $"drawing {ms(FrameStats.backgroundTicks + FrameStats.worldTicks + FrameStats.glowTicks + FrameStats.overlayTicks):0.00} ms (background {ms(FrameStats.backgroundTicks):0.00}, world {ms(FrameStats.worldTicks):0.00} of which pixel groups {ms(FrameStats.instancedTicks):0.00}, glow {ms(FrameStats.glowTicks):0.00}, overlay {ms(FrameStats.overlayTicks):0.00}; each with its rasterisation), "
+            + $"swap {ms(FrameStats.swapTicks):0.00} ms, waiting for the frame rate {ms(FrameStats.waitTicks):0.00} ms");
+        FrameStats.Clear();
         _pInput = _pFixed = _pUpdate = _pRender = 0;
         _pFrames = _pSteps = 0;
         _pStart = t4;

@@ -30,10 +30,21 @@ public static class GraphicsDevice
     }
 }
 
-/// <summary>Time spent in parts of drawing, summed until read (for the loop's profile line).</summary>
-internal static class RenderStats
+/// <summary>
+/// Where a window frame's time goes, summed until <see cref="Clear"/> (the loop's profile line and the
+/// frame benchmark read it). Software GL queues its drawing and rasterises later, at a flush: with
+/// <see cref="finishStages"/> on, each stage waits for GL to finish, so its figure includes its own
+/// rasterisation instead of that landing in the swap. Off, the stages show only the time to queue.
+/// </summary>
+public static class FrameStats
 {
-    public static long worldPassTicks, bloomTicks, presentTicks;
+    public static long backgroundTicks, worldTicks, instancedTicks, glowTicks, overlayTicks, swapTicks, waitTicks;
+    public static int frames;
+    public static bool finishStages;
 
-    public static void Clear() => worldPassTicks = bloomTicks = presentTicks = 0;
+    public static void Clear()
+    {
+        backgroundTicks = worldTicks = instancedTicks = glowTicks = overlayTicks = swapTicks = waitTicks = 0;
+        frames = 0;
+    }
 }

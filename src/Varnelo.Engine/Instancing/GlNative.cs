@@ -45,6 +45,12 @@ internal static unsafe class GlNative
         }
     }
     public const uint GL_TRIANGLE_STRIP = 0x0005;
+    public const uint GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9, GL_FRAMEBUFFER = 0x8D40;
+    public const uint GL_COLOR_BUFFER_BIT = 0x4000, GL_LINEAR = 0x2601;
+    public const uint GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401;
+    public static delegate* unmanaged<uint, uint, void> BindFramebuffer;
+    public static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> ReadPixels;
+    public static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer;
 
     private static bool _tried, _ok;
     private static IntPtr _lib;
@@ -79,6 +85,9 @@ internal static unsafe class GlNative
         Finish = (delegate* unmanaged<void>)Get("glFinish");
         DrawArraysInstanced = (delegate* unmanaged<uint, int, int, int, void>)Get("glDrawArraysInstanced");
         GetString = (delegate* unmanaged<uint, byte*>)Get("glGetString");
+        BindFramebuffer = (delegate* unmanaged<uint, uint, void>)Get("glBindFramebuffer");
+        ReadPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Get("glReadPixels");
+        BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Get("glBlitFramebuffer");
         _ok = DrawArrays != null && Enable != null && GetFloatv != null;
         if (!_ok) Log.Error("instanced drawing: GL entry points missing; pixel groups drawn as instanced quads only");
         return _ok;

@@ -237,7 +237,27 @@ public sealed class Scene : IDisposable
         _components.RemoveAll(c => c.destroyed);
     }
 
+    /// <summary>
+    /// Measuring hook (benchmarks): called after each fixed-step (3) and frame (4) call of a component
+    /// with its time in stopwatch ticks and the bytes the main thread allocated in it.
+    /// </summary>
+    public static Action<SceneComponent, int, long, long> probe;
+
     private static void Call(SceneComponent c, int which)
+    {
+        var p = probe;
+        if (p != null && which is 3 or 4)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Call1(c, which);
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
+            p(c, which, t1 - t0, a1 - a0);
+            return;
+        }
+        Call1(c, which);
+    }
+
+    private static void Call1(SceneComponent c, int which)
     {
         try
         {

@@ -120,7 +120,11 @@ public abstract unsafe class BRGRenderLOD : BaseBRGRenderer, IDisposable
         }
     }
 
-    /// <summary>Clamps the visible counts and uploads the live instances.</summary>
+    // Set by every refresh, cleared by the upload before drawing: fixed steps and the frame may refresh
+    // several times between two drawn frames, and nothing reads the GPU buffer in between.
+    private bool _dirty;
+
+    /// <summary>Clamps the visible counts and marks the live instances for upload before the next draw.</summary>
     public virtual void RefreshData()
     {
         instanceCount = 0;
@@ -132,7 +136,23 @@ public abstract unsafe class BRGRenderLOD : BaseBRGRenderer, IDisposable
             visableArray[l] = c;
             instanceCount += c;
         }
+        _dirty = true;
+    }
 
+    /// <summary>Whether instance data changed since the last upload.</summary>
+    public bool dirty => _dirty;
+
+    /// <summary>Uploads the live instances if a refresh asked for it (once per drawn frame, from the culling callback).</summary>
+    public void UploadIfDirty()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        Upload();
+    }
+
+    /// <summary>Copies the live instances, as of the last refresh's counts, into the GPU buffer.</summary>
+    protected virtual void Upload()
+    {
         int P = maxInstancePerWindwow;
         if (UseConstantBuffer)
         {
@@ -177,6 +197,7 @@ public abstract unsafe class BRGRenderLOD : BaseBRGRenderer, IDisposable
     public virtual void OnPerformCulling(BatchRendererGroup rendererGroup, ref BatchCullingContext context,
         ref BatchCullingOutputDrawCommands output, IntPtr userContext)
     {
+        UploadIfDirty();
         int cmdCount = windowCount;
         var cmds = FrameMemory.Allocate<BatchDrawCommand>(Math.Max(1, cmdCount));
         var range = FrameMemory.Allocate<BatchDrawRange>(1);
@@ -289,9 +310,9 @@ public unsafe class BRGRendererAnim : BRGRenderLOD
         AddBatches(meta);
     }
 
-    public override void RefreshData()
+    protected override void Upload()
     {
-        base.RefreshData();
+        base.Upload();
         int P = maxInstancePerWindwow;
         if (UseConstantBuffer)
         {

@@ -68,7 +68,8 @@ public sealed class DayClock
         {
             EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<Morning>());
             // The autosave, once a day; the first day has nothing worth keeping yet.
-            if (d.day > 1 && d.gameStart) EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<SaveDataEventData>());
+            if (d.day > 1 && d.gameStart)
+                using (Varnelo.Engine.StepStats.Exempt()) EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<SaveDataEventData>());
         }
 
         d = Data;

@@ -74,7 +74,10 @@ public sealed unsafe class Main : SceneComponent
 
     public void LoadData() => EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<LoadDataEventData>());
 
-    public void SaveData() => EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<SaveDataEventData>());
+    public void SaveData()
+    {
+        using (Varnelo.Engine.StepStats.Exempt()) EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<SaveDataEventData>());
+    }
 
     /// <summary>Seeds a new world.</summary>
     public void InitData()

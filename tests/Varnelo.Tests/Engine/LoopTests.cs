@@ -86,6 +86,36 @@ public sealed class LoopTests : IDisposable
         Assert.Equal(10, again.RunSteps(10));
     }
 
+    private sealed class Allocator : SceneComponent
+    {
+        public object kept;
+        protected override void FixedUpdate()
+        {
+            long n = Time.fixedStepCount;
+            if (n % 10 == 3) kept = new byte[1000];             // counted: a hot-path allocation
+            using (StepStats.Exempt()) kept = new byte[50_000]; // a save's allocation: not counted
+            if (n == 42) Thread.Sleep(30);                      // one slow step
+        }
+    }
+
+    [Fact]
+    public void Steps_record_their_slowest_time_a_percentile_and_the_bytes_allocated_outside_exempt_scopes()
+    {
+        var loop = new GameLoop(new NullBackend(), _scene);
+        _scene.CreateObject("alloc").AddComponent(new Allocator());
+        loop.RunSteps(1); // the first step starts the component
+        StepStats.Reset();
+        loop.RunSteps(100);
+        Assert.Equal(100, StepStats.steps);
+        Assert.Equal(10, StepStats.allocatingSteps);
+        Assert.Equal(3, StepStats.firstAllocatingStep);
+        Assert.InRange(StepStats.allocatedBytes, 10 * 1000, 10 * 1100); // the array headers, nothing of the exempt 5 MB
+        Assert.True(StepStats.maxMs >= 30, $"slowest step {StepStats.maxMs} ms");
+        Assert.True(StepStats.PercentileMs(0.99) < StepStats.maxMs && StepStats.PercentileMs(0.5) <= StepStats.PercentileMs(0.99));
+        new GameLoop(new NullBackend(), _scene);
+        Assert.Equal((0L, 0L), (StepStats.steps, StepStats.allocatedBytes)); // a new run starts its own figures
+    }
+
     [Fact]
     public void RunSteps_gives_up_when_paused()
     {

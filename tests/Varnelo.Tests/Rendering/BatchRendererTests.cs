@@ -101,6 +101,27 @@ public unsafe class BatchRendererTests
     }
 
     [Fact]
+    public void Refreshes_between_two_draws_upload_once_with_the_latest_counts()
+    {
+        using var f = new RenderFixture(BatchBufferTarget.Raw);
+        int g = f.AddGroup(100);
+        var r = Renderer(f, g);
+        for (int n = 0; n < 100; n++) f.Tag(g, n, n + 1);
+        long before = GraphicsBuffer.UploadedBytes;
+        *f.Vis(g) = 10;
+        r.RefreshData(); // fixed step
+        *f.Vis(g) = 20;
+        r.RefreshData(); // fixed step
+        r.RefreshData(); // frame
+        Assert.Equal(0, GraphicsBuffer.UploadedBytes - before);
+        Assert.Equal(20, Cull(r).visibleInstanceCount);
+        Assert.Equal(20 * 80, GraphicsBuffer.UploadedBytes - before); // matrices and colours (and animation vectors) once
+        Assert.Equal(20f, Read<PackedMatrix>(r.m_InstanceData, 48 * 19).c3x);
+        Cull(r); // drawn again, nothing refreshed: nothing to upload
+        Assert.Equal(20 * 80, GraphicsBuffer.UploadedBytes - before);
+    }
+
+    [Fact]
     public void Plain_renderer_has_three_metadata_entries_and_112_byte_instances()
     {
         using var f = new RenderFixture(BatchBufferTarget.Constant, 65536);

@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using Varnelo.Engine;
+using Varnelo.Engine.App;
+using Varnelo.Engine.Audio;
+using Varnelo.Engine.Backends;
+using Varnelo.Engine.Graphics;
+using Varnelo.Engine.Input;
+using Varnelo.Engine.Instancing;
+using Varnelo.Engine.Scenes;
+
+namespace Varnelo.Bench.Rendering;
+
+/// <summary>
+/// The game scene in the window, frame by frame: noon of the first day (the first-day script) and a
+/// night of day 30 at the rampart (the clock set to day 30's dusk after the first day's start, the
+/// avatar walked to the wall, the night run on before measuring). For each: unpaced frame times
+/// (p50, p99) with the glow on and off and the glow's share, paced frames per second, and the fixed
+/// step in the window against the same steps without drawing or uploads (the headless cost).
+/// The world is fast-forwarded without drawing. Usage: frame [--frames N] [--night-steps N] [--scene noon|night]
+/// </summary>
+public static class FrameBench
+{
+    /// <summary>The window, or (fast-forward) the window's input with a virtual clock and no drawing.</summary>
+    private sealed class Stepper : IBackend
+    {
+        public readonly RaylibBackend window;
+        public bool fast;
+        private double _virtual;
+        public Stepper(RaylibBackend w) => window = w;
+        public string name => window.name;
+        public bool isHeadless => false;
+        public int width => window.width;
+        public int height => window.height;
+        public bool closeRequested => window.closeRequested;
+        public IAudioDevice audio => window.audio;
+        public double Now() => fast ? _virtual : window.Now();
+        public void PollInput(ref InputFrame f) { if (!fast) window.PollInput(ref f); }
+        public void Render(Scene s)
+        {
+            if (fast) _virtual += Time.FixedStep;
+            else
+            {
+                _virtual = window.Now();
+                window.Render(s);
+            }
+        }
+        public bool Screenshot(string path) => window.Screenshot(path);
+        public void SetTargetFrameRate(int fps) => window.SetTargetFrameRate(fps);
+        public void Dispose() { }
+    }
+
+    public static int Run(string[] args)
+    {
+        int frames = Arg(args, "--frames", 300);
+        int nightSteps = Arg(args, "--night-steps", 2500);
+        string only = args.SkipWhile(a => a != "--scene").Skip(1).FirstOrDefault();
+        string shots = args.SkipWhile(a => a != "--shots").Skip(1).FirstOrDefault();
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("frame: skipped (no DISPLAY)");
+            return 0;
+        }
+        components = Array.IndexOf(args, "--components") >= 0;
+        Log.Console = false;
+        using var window = RaylibBackend.Open(1280, 720, "Varnelo frame bench", out string err);
+        if (window == null) { Console.Error.WriteLine("frame: " + err); return 1; }
+        Console.WriteLine($"frame: 1280x720, GL \"{RaylibInstancingBackend.RendererName}\", {Varnelo.Engine.Jobs.JobSystem.ProcessorCount} processors, load average {LoadAverage()}");
+        if (only is null or "noon") Measure(window, "noon of day 1", frames, shots, null);
+        if (only is null or "night") Measure(window, "night of day 30 at the rampart", frames, shots, nightSteps);
+        Console.WriteLine($"frame: load average {LoadAverage()}");
+        return 0;
+    }
+
+    private static bool components;
+
+    private static void Measure(RaylibBackend window, string label, int frames, string shots, int? nightSteps)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "varnelo-frame-" + Environment.ProcessId);
+        Application.SetDataPath(data);
+        Application.seed = 7;
+        var stepper = new Stepper(window) { fast = true };
+        var scene = new Scene("Game");
+        var loop = new GameLoop(stepper, scene) { profile = false };
+        GameScene.Build(scene);
+        loop.inputScript = InputScript.Load(Path.Combine(Varnelo.Engine.Assets.Resources.root, "Scripts", "first-day.txt"), out _);
+        if (nightSteps == null) loop.RunSteps(3004 + 700);
+        else
+        {
+            loop.RunSteps(900);
+            var d = DataManager.Instance.BuildingData;
+            d.day = 30;
+            d.curColorIndex = 4; // dusk of day 30 comes with the next step
+            d.dayTime = 0;
+            // Run left to the rampart (x = -1000) and stay there.
+            int f = Time.frameCount;
+            loop.inputScript = InputScript.Parse($"{f} key LeftShift down\n{f} key A down\n{f + 330} key A up\n{f + 330} key LeftShift up\n", "walk", out _);
+            loop.RunSteps(nightSteps.Value);
+        }
+        stepper.fast = false;
+        Application.targetFrameRate = 0;
+        window.SetTargetFrameRate(0);
+        loop.RunFrames(30); // buffers, textures, programs
+
+        var on = Frames(loop, frames, true, out double glowOn);
+        var off = Frames(loop, frames, false, out _);
+        if (shots != null)
+        {
+            Directory.CreateDirectory(shots);
+            string tag = nightSteps == null ? "noon" : "night";
+            Glow.enabled = true; loop.Frame(); window.Screenshot(Path.Combine(shots, $"{tag}-glow.png"));
+            Glow.enabled = false; loop.Frame(); window.Screenshot(Path.Combine(shots, $"{tag}-noglow.png"));
+        }
+        Glow.enabled = true;
+        int drawn = BRGRenderContainerAnim.InstanceAnim.GetVisableCountTotal();
+        var path = (InstancingDevice.Backend as RaylibInstancingBackend)?.Path.ToString() ?? "?";
+        Console.WriteLine($"{label}: {drawn} instances drawn, path {path}, day {DataManager.Instance.BuildingData.day}");
+        Console.WriteLine($"  unpaced, glow on:  p50 {Pct(on, 0.5):0.00} ms, p99 {Pct(on, 0.99):0.00} ms; glow {glowOn:0.00} ms of the frame ({100 * glowOn / Pct(on, 0.5):0} % of p50, finished GL)");
+        Console.WriteLine($"  unpaced, glow off: p50 {Pct(off, 0.5):0.00} ms, p99 {Pct(off, 0.99):0.00} ms");
+
+        // Paced at 60: frames per second over two seconds.
+        Application.targetFrameRate = 60;
+        window.SetTargetFrameRate(60);
+        var sw = Stopwatch.StartNew();
+        int n = 0;
+        while (sw.Elapsed.TotalSeconds < 2) { loop.Frame(); n++; }
+        Console.WriteLine($"  paced at 60, glow on: {n / sw.Elapsed.TotalSeconds:0.0} fps");
+        Application.targetFrameRate = 0;
+        window.SetTargetFrameRate(0);
+
+        // The fixed step with the window drawing, then the same world's steps with nothing drawn or uploaded.
+        var perComponent = new Dictionary<string, (long window, long head)>();
+        bool inWindow = true;
+        if (components)
+            Scene.probe = (c, which, ticks, bytes) =>
+            {
+                if (which != 3) return;
+                string k = c.GetType().Name;
+                var v = perComponent.GetValueOrDefault(k);
+                perComponent[k] = inWindow ? (v.window + ticks, v.head) : (v.window, v.head + ticks);
+            };
+        StepStats.Reset();
+        loop.RunFrames(frames);
+        long windowSteps = StepStats.steps;
+        inWindow = false;
+        double windowStep = StepStats.meanMs, windowP99 = StepStats.PercentileMs(0.99);
+        var gl = InstancingDevice.Backend;
+        InstancingDevice.Use(new NullInstancingBackend());
+        stepper.fast = true;
+        StepStats.Reset();
+        loop.RunSteps(frames);
+        double headStep = StepStats.meanMs, headP99 = StepStats.PercentileMs(0.99);
+        stepper.fast = false;
+        InstancingDevice.Use(gl);
+        Scene.probe = null;
+        foreach (var (k, v) in perComponent.OrderByDescending(kv => kv.Value.window).Take(12))
+            Console.WriteLine($"    {k,-32} window {v.window * 1000.0 / Stopwatch.Frequency / Math.Max(1, windowSteps):0.000} ms/step, without drawing {v.head * 1000.0 / Stopwatch.Frequency / frames:0.000}");
+        Console.WriteLine($"  fixed step: window {windowStep:0.000} ms (p99 {windowP99:0.00}), without drawing {headStep:0.000} ms (p99 {headP99:0.00}); ratio {windowStep / headStep:0.00}x");
+        scene.Dispose();
+        try { Directory.Delete(data, true); } catch { }
+    }
+
+    /// <summary>Frame times in ms; <paramref name="glowMs"/> the glow's mean share, measured in separate frames that finish GL per stage.</summary>
+    private static double[] Frames(GameLoop loop, int frames, bool glow, out double glowMs)
+    {
+        Glow.enabled = glow;
+        for (int i = 0; i < 10; i++) loop.Frame();
+        var t = new double[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long s = Stopwatch.GetTimestamp();
+            loop.Frame();
+            t[i] = Stopwatch.GetElapsedTime(s).TotalMilliseconds;
+        }
+        FrameStats.finishStages = true;
+        FrameStats.Clear();
+        for (int i = 0; i < Math.Min(frames, 120); i++) loop.Frame();
+        glowMs = FrameStats.glowTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, FrameStats.frames);
+        FrameStats.finishStages = false;
+        Array.Sort(t);
+        return t;
+    }
+
+    private static double Pct(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+
+    private static int Arg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    }
+
+    public static string LoadAverage()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch { return "?"; }
+    }
+}

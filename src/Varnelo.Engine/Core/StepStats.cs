@@ -1,0 +1,84 @@
+namespace Varnelo.Engine;
+
+/// <summary>
+/// What the fixed steps of a run cost: the slowest step, a histogram for percentiles, and the bytes
+/// the main thread allocated inside steps. Saves and other rare, deliberate allocations run inside
+/// <see cref="Exempt"/> and are not counted, so any byte left over is an allocation on the hot path.
+/// Main thread only; recording is a few timestamp reads per step.
+/// </summary>
+public static class StepStats
+{
+    /// <summary>Histogram bins of 10 µs up to 200 ms; slower steps fall into the last bin (the maximum keeps their time).</summary>
+    private const double BinMs = 0.01;
+    private const int Bins = 20_000;
+    private static readonly int[] _bins = new int[Bins + 1];
+    private static long _maxTicks, _exemptDepth, _exemptStart;
+
+    public static long steps { get; private set; }
+    public static long totalTicks { get; private set; }
+    /// <summary>Bytes allocated on the main thread inside fixed steps, exempt scopes left out.</summary>
+    public static long allocatedBytes { get; private set; }
+    /// <summary>Steps that allocated at least one counted byte.</summary>
+    public static long allocatingSteps { get; private set; }
+    /// <summary>Step number (from <see cref="Time.fixedStepCount"/>) of the first allocating step, -1 if none.</summary>
+    public static long firstAllocatingStep { get; private set; } = -1;
+    private static long _exemptBytes;
+
+    public static double maxMs => _maxTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+    public static double meanMs => steps == 0 ? 0 : totalTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / steps;
+
+    public static void Reset()
+    {
+        Array.Clear(_bins);
+        _maxTicks = 0;
+        steps = totalTicks = allocatedBytes = allocatingSteps = 0;
+        firstAllocatingStep = -1;
+        _exemptBytes = 0;
+    }
+
+    /// <summary>Bytes exempted so far; the loop reads it around each step.</summary>
+    internal static long exemptBytes => _exemptBytes;
+
+    internal static void Record(long ticks, long bytes, long stepNumber)
+    {
+        steps++;
+        totalTicks += ticks;
+        if (ticks > _maxTicks) _maxTicks = ticks;
+        double ms = ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        _bins[(int)Math.Min(Bins, ms / BinMs)]++;
+        if (bytes > 0)
+        {
+            allocatedBytes += bytes;
+            if (allocatingSteps++ == 0) firstAllocatingStep = stepNumber;
+        }
+    }
+
+    /// <summary>The step time below which <paramref name="fraction"/> of the steps lie (to the histogram's 10 µs).</summary>
+    public static double PercentileMs(double fraction)
+    {
+        if (steps == 0) return 0;
+        long want = (long)Math.Ceiling(fraction * steps), seen = 0;
+        for (int i = 0; i <= Bins; i++)
+        {
+            seen += _bins[i];
+            if (seen >= want) return i == Bins ? maxMs : Math.Min(maxMs, (i + 1) * BinMs);
+        }
+        return maxMs;
+    }
+
+    /// <summary>A scope whose main-thread allocations do not count (saves, once-a-second texts). Nests.</summary>
+    public static ExemptScope Exempt()
+    {
+        if (_exemptDepth++ == 0) _exemptStart = GC.GetAllocatedBytesForCurrentThread();
+        return default;
+    }
+
+    public readonly struct ExemptScope : IDisposable
+    {
+        public void Dispose()
+        {
+            if (_exemptDepth <= 0) return;
+            if (--_exemptDepth == 0) _exemptBytes += GC.GetAllocatedBytesForCurrentThread() - _exemptStart;
+        }
+    }
+}
