@@ -46,6 +46,17 @@ public static class GameScene
         newGame.anchoredPosition = Vector2.Zero;
         newGame.size = new Vector2(220, 56);
         newGame.sortingOrder = 101;
+        scene.CreateObject("Version", panel.sceneObject).AddUI(new UILabel
+        {
+            text = "Varnelo " + Varnelo.Engine.App.Application.version,
+            fontSize = 16,
+            alignment = TextAlign.Right,
+            anchor = new Vector2(1, 0),
+            pivot = new Vector2(1, 0),
+            anchoredPosition = new Vector2(-16, 12),
+            size = new Vector2(300, 24),
+            sortingOrder = 101,
+        });
         panel.sceneObject.SetActive(false);
         game.AddComponent(new Setting
         {

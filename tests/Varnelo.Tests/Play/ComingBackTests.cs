@@ -74,4 +74,15 @@ public sealed class ComingBackTests : IDisposable
         Assert.Equal(2, _w.Lines.Count(l => l == "InitPlayerData"));
         Assert.Equal((1, 1), (_w.Find(PixelType.PlayerHouse)->level, _w.Find(PixelType.BuildingTavern)->level));
     }
+
+    [Fact]
+    public void The_settings_panel_shows_the_version()
+    {
+        _w.Start("100 mouse 1090 690 down\n101 mouse up\n");
+        Assert.Null(_w.scene.Find("UI/SettingPanel/Version")); // only active objects are found
+        _w.Run(110);
+        var label = _w.scene.Find("UI/SettingPanel/Version");
+        Assert.NotNull(label);
+        Assert.Equal("Varnelo " + Varnelo.Engine.App.Application.version, Assert.IsType<Varnelo.Engine.UI.UILabel>(label.ui).text);
+    }
 }
