@@ -48,7 +48,15 @@ public unsafe class EntityBuildingGunShowStand : EntityStatic, ISaveData, ILoadD
         return handle;
     }
 
-    public override void LoadDataExtra(IntPtr handle) => InitData(handle);
+    /// <summary>
+    /// A loaded stand tells the gun shop and the weapons its list as a born one does: without the
+    /// weapon file nothing else would, and the shop would make nothing.
+    /// </summary>
+    public override void LoadDataExtra(IntPtr handle)
+    {
+        InitData(handle);
+        BroadcastGunData();
+    }
 
     private void InitData(IntPtr handle)
     {

@@ -20,11 +20,37 @@ public unsafe class StateBuildingSunGodFree : StateBuildingDefaultFree
     private void OnSpeedUp(SpeedUpEventData e)
     {
         speedUp = true;
-        var p = (PackPixelData*)intPtr;
+        var p = Statue();
         if (p == null) return;
         p->showTime = SpeedUpTime;
         p->curTime = 0;
     }
+
+    // The remembered statue, while it is still one of this state's records (a handle outlives its record).
+    private PackPixelData* Statue()
+    {
+        var list = entity?.packFsmData.GetList(stateID);
+        if (list == null) return (PackPixelData*)intPtr;
+        for (int i = 0; i < list->Length; i++)
+            if (list->Ptr[i] == intPtr) return (PackPixelData*)intPtr;
+        intPtr = list->Length > 0 ? list->Ptr[0] : IntPtr.Zero;
+        return (PackPixelData*)intPtr;
+    }
+
+    /// <summary>
+    /// A loaded statue is the one the speed-up is timed on, and a speed-up that was running when the
+    /// realm was saved runs on (its counter is the statue's, saved with it).
+    /// </summary>
+    public override void LoadData(IntPtr handle)
+    {
+        intPtr = handle;
+        var p = (PackPixelData*)handle;
+        speedUp = Running(p);
+        if (speedUp) Varnelo.Engine.Time.timeScale = EntityGoddessChest.SpeedUpScale;
+    }
+
+    /// <summary>A speed-up is running while the statue's counter has not passed its length (0 once it ends).</summary>
+    public static bool Running(PackPixelData* statue) => statue->showTime > 0 && statue->curTime <= statue->showTime;
 
     public override void Reason(PackFSMData lists)
     {
@@ -34,6 +60,8 @@ public unsafe class StateBuildingSunGodFree : StateBuildingDefaultFree
             var p = (PackPixelData*)list->Ptr[i];
             if (p->showTime >= p->curTime || !speedUp) continue;
             speedUp = false;
+            // Over: a press on the statue (which restarts its counter) must not read as a running one after a reload.
+            p->showTime = 0;
             Varnelo.Engine.Time.timeScale = 1;
         }
     }

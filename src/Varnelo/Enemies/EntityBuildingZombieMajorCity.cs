@@ -10,6 +10,9 @@ public unsafe class EntityBuildingZombieMajorCity : EntityStatic
         MakeFSM();
     }
 
+    /// <summary>A loaded city announces its level again, as at its birth, so enemy weapons know it.</summary>
+    public override void LoadDataExtra(IntPtr handle) => StateBuildingDefaultFree.BroadcastLevel(handle);
+
     public override void MakeFSM()
     {
         fsm.AddState(new StateBuildingZombieDefaultCityFree(fsm) { entity = this });

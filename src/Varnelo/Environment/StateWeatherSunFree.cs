@@ -6,21 +6,30 @@ public unsafe class StateWeatherSunFree : FSMState
     public int curWeatherIndex;
     public bool changeWeather;
     public readonly int baseWeather = PixelType.EnvironmentWeatherSunDim;
-    private bool listening;
 
+    // Listening for the whole world, not from the first sun's birth: a sun loaded from a save was never born here.
     public StateWeatherSunFree(FSMSystem fsm) : base(fsm)
     {
         stateID = StateID.Free;
         eventData.depth = DefineValue.DepthRole;
+        EventManager.AddListener<ChangeWeather>(OnChangeWeather);
     }
 
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
         ((PackPixelData*)handle)->moveMethod = MoveMethod.EnvironmentLituus;
-        if (listening) return;
-        listening = true;
-        EventManager.AddListener<ChangeWeather>(OnChangeWeather);
+    }
+
+    /// <summary>
+    /// A loaded sun already wears the day's weather: the index follows its look, and the weather the
+    /// progress record announced while loading is not applied on top of it.
+    /// </summary>
+    public override void LoadData(IntPtr handle)
+    {
+        int index = ((PackPixelData*)handle)->pixelType - baseWeather;
+        curWeatherIndex = index is 0 or 1 ? index : 0;
+        changeWeather = false;
     }
 
     private void OnChangeWeather(ChangeWeather e)
@@ -46,9 +55,5 @@ public unsafe class StateWeatherSunFree : FSMState
         changeWeather = false;
     }
 
-    public override void Dispose()
-    {
-        if (listening) EventManager.RemoveListener<ChangeWeather>(OnChangeWeather);
-        listening = false;
-    }
+    public override void Dispose() => EventManager.RemoveListener<ChangeWeather>(OnChangeWeather);
 }

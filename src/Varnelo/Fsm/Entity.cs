@@ -51,7 +51,9 @@ public unsafe class Entity : IDisposable
             Log.Warning("LoadData: record " + p->ID + " has unknown state " + (int)p->stateID + "; it starts in " + GetType().Name + "'s first state");
             p->stateID = fsm.FirstState?.ID ?? StateID.DefaultState;
         }
-        if (!packFsmData.Contains(p->stateID, handle)) packFsmData.GetList(p->stateID)->Add(handle);
+        if (packFsmData.Contains(p->stateID, handle)) return;
+        packFsmData.GetList(p->stateID)->Add(handle);
+        fsm.GetState(p->stateID)?.LoadData(handle);
     }
 
     /// <summary>Takes the handle out of the list its <c>stateID</c> names; false when it is not there.</summary>

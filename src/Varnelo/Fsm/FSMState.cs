@@ -66,6 +66,10 @@ public unsafe class FSMState
 
     public StateID GetOutputState(Transition trans) => map.TryGetValue(trans, out var id) ? id : StateID.DefaultState;
 
+    /// <summary>
+    /// A record loaded from the save has joined this state's list without the entering step: whatever
+    /// that step set up outside the record (a remembered handle, a listener) is set up here again.
+    /// </summary>
     public virtual void LoadData(IntPtr handle) { }
 
     public virtual void DoBeforeEntering(PackFSMData lists, IntPtr handle)
