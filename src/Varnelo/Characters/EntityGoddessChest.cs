@@ -52,7 +52,6 @@ public unsafe class EntityGoddessChest : EntityDynamic
 
     private void InitData(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
         if (renderList.Count == 0)
         {
             var holder = Scene.Active?.Find(HolderName);
@@ -61,12 +60,23 @@ public unsafe class EntityGoddessChest : EntityDynamic
                 var icon = ResourcesManager.Instance.GetObject<SceneObject>(IconNames[i]);
                 if (icon == null) continue;
                 if (holder != null) icon.SetParent(holder);
-                icon.localPosition = new Vector3(p->pos.c0.X + p->dir.X * 14.5f, 30, 0);
                 icon.localScale = i < 2 ? new Vector3(0.75f, 0.75f, 1) : Vector3.One;
                 renderList.Add(icon);
             }
         }
+        PlaceIcons(handle);
         SetSpriteRenderer();
+    }
+
+    /// <summary>
+    /// Puts the icons over the chest where it now stands: she wanders off as the goddess and comes back
+    /// as a chest somewhere else, and the icons must come with her.
+    /// </summary>
+    public void PlaceIcons(IntPtr handle)
+    {
+        var p = (PackPixelData*)handle;
+        if (p == null) return;
+        foreach (var icon in renderList) icon.localPosition = new Vector3(p->pos.c0.X + p->dir.X * 14.5f, 30, 0);
     }
 
     /// <summary>Shows the icon of the offered reward only.</summary>

@@ -13,7 +13,9 @@ public unsafe class StateGoddessChestFree : StateCharacterFree
         var p = (PackPixelData*)handle;
         p->animIndex = 3;
         p->showTime = _random.NextInt(DefineValue.GoddessFreeTime, 2 * DefineValue.GoddessFreeTime);
-        (entity as EntityGoddessChest)?.SetSpriteRenderer();
+        var chest = entity as EntityGoddessChest;
+        chest?.PlaceIcons(handle);
+        chest?.SetSpriteRenderer();
     }
 
     public override void DoBeforeLeaving(PackFSMData lists, IntPtr handle, int index)
