@@ -77,10 +77,13 @@ public sealed class DieAllMonoEntities : EventData { }
 public sealed class Dusk : EventData
 {
     public int day;
+    /// <summary>Not a new dusk: a realm saved in the night was loaded, and the night's set-up is made again.</summary>
+    public bool resumed;
 
     public override void Recover()
     {
         day = 0;
+        resumed = false;
     }
 }
 

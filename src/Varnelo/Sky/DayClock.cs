@@ -34,6 +34,17 @@ public sealed class DayClock
     public void OnLoaded()
     {
         if (Data.dayTime > 0) lastIndex = Data.curColorIndex;
+        // The night's set-up (the wall closed, the graveyard raising, the guard at its posts) lives in
+        // listeners, not in the save: a realm loaded in the night tells them again. Dusk's first step
+        // announces itself as usual.
+        int phase = Phase;
+        if (len > 0 && phase >= PhaseDusk && (phase > PhaseDusk || Data.dayTime > 0))
+        {
+            var dusk = ObjectPool.Instance.PopObjectByType<Dusk>();
+            dusk.day = Data.day;
+            dusk.resumed = true;
+            EventManager.Broadcast(dusk);
+        }
     }
 
     /// <summary>

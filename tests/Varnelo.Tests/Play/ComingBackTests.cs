@@ -24,7 +24,7 @@ public sealed class ComingBackTests : IDisposable
         _w.Start("");
         var announced = new List<string>();
         EventManager.AddListener<Daybreak>(_ => announced.Add("daybreak"));
-        EventManager.AddListener<Dusk>(_ => announced.Add("dusk"));
+        EventManager.AddListener<Dusk>(d => { if (!d.resumed) announced.Add("dusk"); });
         EventManager.AddListener<Morning>(_ => announced.Add("morning"));
         _w.Run(20);
 
