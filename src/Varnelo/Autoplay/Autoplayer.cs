@@ -26,6 +26,7 @@ public sealed unsafe class Autoplayer
     public readonly BackGround clock;
     public readonly RealmView view = new();
     public readonly AutoplayPlanner planner = new();
+    public readonly AutoplayDiary diary = new();
     public AutoplayHands hands;
     public Errand errand;
     public int frame;
@@ -74,6 +75,7 @@ public sealed unsafe class Autoplayer
             hands = default;
             return;
         }
+        diary.Look(view, clock, Varnelo.Engine.Time.fixedStepCount);
         if (frame - _stateSince > Watchdog)
         {
             Log.Info($"autoplay: {StateName} for {Watchdog} frames on {errand}; starting over");
