@@ -10,8 +10,8 @@ namespace Varnelo;
 /// </summary>
 public sealed class AutoplayPlanner
 {
-    /// <summary>Where the player stands at night: behind the posts, the rampart and the fight in view.</summary>
-    public const float NightPost = -870f;
+    /// <summary>Where the player stands at night: just behind the rampart, the wall and the zombies' approach in view.</summary>
+    public const float NightPost = -960f;
     /// <summary>Where the player idles by day: at the flag, where the coins fly in.</summary>
     public const float Home = 0f;
     /// <summary>Refugees kept waiting for a weapon or a tool.</summary>
@@ -64,8 +64,8 @@ public sealed class AutoplayPlanner
         if (wanted == 0) return false;
         // The visitor's look cycles with each press down; hire when it shows the one wanted.
         e = visitor.pixelType == wanted
-            ? new Errand(ErrandKind.Hire, visitor.id, visitor.x, +1)
-            : new Errand(ErrandKind.ChooseFighter, visitor.id, visitor.x, -1);
+            ? new Errand(ErrandKind.Hire, visitor, +1)
+            : new Errand(ErrandKind.ChooseFighter, visitor, -1);
         return true;
     }
 
@@ -80,7 +80,7 @@ public sealed class AutoplayPlanner
         e = default;
         if (!Find(v, PixelType.BuildingRampart, frame, out var wall) || wall.level >= v.flagLevel) return false;
         if (v.coin < UpgradePrice.Of(wall.pixelType, wall.level).amount) return false;
-        e = new Errand(ErrandKind.Upgrade, wall.id, wall.x, +1);
+        e = new Errand(ErrandKind.Upgrade, wall, +1);
         return true;
     }
 
@@ -90,7 +90,7 @@ public sealed class AutoplayPlanner
         if (!Find(v, PixelType.PlayerHouse, frame, out var flag) || flag.busy || flag.level <= 0 || flag.level >= 30) return false;
         // The flag may spend half the rampart's savings: it raises the rampart's cap too.
         if (v.coin - UpgradePrice.Of(flag.pixelType, flag.level).amount < Reserve(v) / 2) return false;
-        e = new Errand(ErrandKind.Upgrade, flag.id, flag.x, +1);
+        e = new Errand(ErrandKind.Upgrade, flag, +1);
         return true;
     }
 
@@ -99,7 +99,7 @@ public sealed class AutoplayPlanner
         e = default;
         if (v.guns > v.flagLevel / 2 || v.openWeaponOrders > 0 || v.Count(PixelType.Refugee) == 0) return false;
         if (!Find(v, PixelType.BuildingGunShop, frame, out var shop)) return false;
-        e = new Errand(ErrandKind.Weapon, shop.id, shop.x, -1);
+        e = new Errand(ErrandKind.Weapon, shop, -1);
         return true;
     }
 
@@ -122,10 +122,10 @@ public sealed class AutoplayPlanner
         if (((v.toolIndex % 3) + 3) % 3 != wanted)
         {
             if (!Find(v, PixelType.ToolShowStand, frame, out var stand)) return false;
-            e = new Errand(ErrandKind.ChooseTool, stand.id, stand.x, -1);
+            e = new Errand(ErrandKind.ChooseTool, stand, -1);
             return true;
         }
-        e = new Errand(ErrandKind.Tool, bench.id, bench.x, -1);
+        e = new Errand(ErrandKind.Tool, bench, -1);
         return true;
     }
 
@@ -138,7 +138,7 @@ public sealed class AutoplayPlanner
         bool weapon = v.guns <= v.flagLevel / 2;
         bool tool = WantedTool(v) >= 0 && v.TryFirst(PixelType.BuiildingWindmillTower, out var tower) && v.tools < 2 * tower.level;
         if (!weapon && !tool) return false;
-        e = new Errand(ErrandKind.Newcomer, tavern.id, tavern.x, -1);
+        e = new Errand(ErrandKind.Newcomer, tavern, -1);
         return true;
     }
 
@@ -146,7 +146,7 @@ public sealed class AutoplayPlanner
     {
         e = default;
         if (!Find(v, PixelType.BuildingCatHouse, frame, out var house) || v.cats >= house.level) return false;
-        e = new Errand(ErrandKind.Pet, house.id, house.x, -1);
+        e = new Errand(ErrandKind.Pet, house, -1);
         return true;
     }
 
@@ -167,7 +167,7 @@ public sealed class AutoplayPlanner
             int price = UpgradePrice.Of(r.pixelType, r.level).amount;
             if (price <= 0 || price >= best || v.coin - price < reserve) continue;
             best = price;
-            e = new Errand(ErrandKind.Upgrade, r.id, r.x, +1);
+            e = new Errand(ErrandKind.Upgrade, r, +1);
         }
         return best != int.MaxValue;
     }

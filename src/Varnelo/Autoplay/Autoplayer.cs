@@ -1,6 +1,7 @@
 using Varnelo.Engine.App;
 using Varnelo.Engine.Input;
 using Varnelo.Engine.Scenes;
+using Varnelo.Engine.UI;
 
 namespace Varnelo;
 
@@ -38,6 +39,7 @@ public sealed unsafe class Autoplayer
     private AutoplayState _state;
     private int _stateSince, _nudge;
     private float _targetX;
+    private UILabel _caption;
 
     /// <summary>Errands finished, presses let go and errands given up since the start.</summary>
     public int errandsDone, presses, gaveUp;
@@ -55,13 +57,27 @@ public sealed unsafe class Autoplayer
         var control = scene.Find("Player")?.GetComponent<CamControl>();
         var clock = scene.Find("BackGround")?.GetComponent<BackGround>();
         if (control == null) Log.Error("autoplay: the scene has no camera controller; nothing to play with");
-        var a = new Autoplayer(control, clock);
+        var a = new Autoplayer(control, clock) { _caption = Caption(scene) };
         Summary.Add("autoErrands", () => a.errandsDone);
         Summary.Add("autoPresses", () => a.presses);
         Summary.Add("autoGaveUp", () => a.gaveUp);
         Log.Info("autoplay: on");
         return a;
     }
+
+    /// <summary>The demo's caption at the top of the screen: what the autoplayer is about.</summary>
+    private static UILabel Caption(Scene scene) =>
+        scene.CreateObject("AutoplayCaption").AddUI(new UILabel
+        {
+            anchor = new System.Numerics.Vector2(0.5f, 1f),
+            pivot = new System.Numerics.Vector2(0.5f, 1f),
+            anchoredPosition = new System.Numerics.Vector2(0, -14),
+            size = new System.Numerics.Vector2(640, 28),
+            fontSize = 22,
+            alignment = TextAlign.Center,
+            sortingOrder = 20,
+            text = "Autoplay",
+        });
 
     public string StateName => _state.GetType().Name;
 
@@ -118,6 +134,8 @@ public sealed unsafe class Autoplayer
     {
         if (next.kind != ErrandKind.Stand || next.x != errand.x)
             Log.Info($"autoplay: day {view.day} phase {view.phase}, {view.coin} coins {view.crystal} crystals: {next}");
+        if (_caption != null && (next.kind != errand.kind || next.type != errand.type || next.x != errand.x))
+            _caption.text = "Autoplay: " + next.Caption;
         errand = next;
         _targetX = next.x;
         _nudge = 0;
