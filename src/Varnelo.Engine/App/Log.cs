@@ -3,6 +3,7 @@ namespace Varnelo.Engine.App;
 /// <summary>
 /// The engine log: every line goes to the console and, once <see cref="OpenFile"/> has been called,
 /// to the log file in the data folder. Sinks let tests and the headless summary read lines back.
+/// Writing a line never throws: a full disk or a closed console loses log lines, never the game.
 /// </summary>
 public static class Log
 {
@@ -22,13 +23,15 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
+            try { _file?.Dispose(); }
+            catch (Exception) { }
             _file = null;
             FilePath = null;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                // Unbuffered below the writer: a line that fails to reach the disk must not wait in a buffer to fail again.
+                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 0)) { AutoFlush = true };
                 FilePath = path;
             }
             catch (Exception e)
@@ -42,7 +45,8 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
+            try { _file?.Dispose(); }
+            catch (Exception) { /* the last buffered line could not be flushed; nothing to report it to */ }
             _file = null;
         }
     }
@@ -54,14 +58,44 @@ public static class Log
     public static void Warning(string message) => Write("warning: ", message);
     public static void Error(string message) => Write("error: ", message);
 
+    /// <summary>Lines the log file or the console could not take (a full disk, a closed pipe).</summary>
+    public static long DroppedLines { get; private set; }
+
     private static void Write(string prefix, string message)
     {
         lock (Gate)
         {
             string line = prefix + message;
-            if (Console) ConsoleWriter.WriteLine(line);
-            _file?.WriteLine(line);
+            if (Console)
+            {
+                try { ConsoleWriter.WriteLine(line); }
+                catch (Exception) { DroppedLines++; }
+            }
+            if (_file != null)
+            {
+                try { _file.WriteLine(line); }
+                catch (Exception)
+                {
+                    // The writer keeps what it could not flush and would fail again on every line; start
+                    // the next line from a clean buffer so a disk that frees up takes lines again.
+                    DroppedLines++;
+                    ResetFileBuffer();
+                }
+            }
             for (int i = 0; i < Sinks.Count; i++) Sinks[i](line);
+        }
+    }
+
+    private static void ResetFileBuffer()
+    {
+        try
+        {
+            var stream = _file.BaseStream;
+            _file = new StreamWriter(stream, _file.Encoding, 1024, leaveOpen: false) { AutoFlush = true };
+        }
+        catch (Exception)
+        {
+            _file = null;
         }
     }
 }
