@@ -3,8 +3,9 @@ using Varnelo.Engine.Scenes;
 namespace Varnelo;
 
 /// <summary>
-/// The flag's free state: a flag born into the world sets the realm's level cap; each morning the
-/// game is saved it shows the "game saved" notice for about 100 steps.
+/// The flag's free state: a flag born into the world sets the realm's level cap; each time the game has
+/// been saved (the morning autosave, the save button) it shows the "game saved" notice for about 100
+/// steps. Only a save that reached the disk shows it; a failed one is told in the window instead.
 /// </summary>
 public unsafe class StateBuildingImperialFlagFree : StateBuildingDefaultFree
 {
@@ -16,7 +17,7 @@ public unsafe class StateBuildingImperialFlagFree : StateBuildingDefaultFree
 
     public StateBuildingImperialFlagFree(FSMSystem fsm) : base(fsm)
     {
-        EventManager.AddListener<Morning>(OnMorning);
+        EventManager.AddListener<SavedEventData>(OnSaved);
     }
 
     public bool NoticeShown => notice != null && notice.activeSelf;
@@ -34,11 +35,9 @@ public unsafe class StateBuildingImperialFlagFree : StateBuildingDefaultFree
     /// <summary>Steps over which the notice fades in and out, so it does not pop.</summary>
     public const int NoticeFade = 12;
 
-    private void OnMorning(Morning e)
+    private void OnSaved(SavedEventData e)
     {
-        // The notice says the game was saved: only on the mornings the clock does save (not day 1, not a new game's).
-        var d = DataManager.Instance.BuildingData;
-        if (d.day <= 1 || !d.gameStart) return;
+        if (!e.saved) return;
         notice ??= ResourcesManager.Instance.GetObject<SceneObject>(SaveNoticePath);
         notice?.SetActive(true);
         reset = true;
@@ -77,6 +76,6 @@ public unsafe class StateBuildingImperialFlagFree : StateBuildingDefaultFree
 
     public override void Dispose()
     {
-        EventManager.RemoveListener<Morning>(OnMorning);
+        EventManager.RemoveListener<SavedEventData>(OnSaved);
     }
 }

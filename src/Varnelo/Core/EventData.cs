@@ -7,16 +7,37 @@ public abstract class EventData : IRecover
     internal object pooledIn;
 
     public virtual void Recover() { }
+
+    /// <summary>Runs before the first listener: an event that frames a round of work (a save) opens it here.</summary>
+    internal virtual void BeforeDelivery() { }
+
+    /// <summary>Runs after the last listener, even when one threw: the round closes here.</summary>
+    internal virtual void AfterDelivery() { }
 }
 
 /// <summary>Play may start: login and compliance passed.</summary>
 public sealed class GameStartEventData : EventData { }
 
-/// <summary>Every holder writes its save file.</summary>
-public sealed class SaveDataEventData : EventData { }
+/// <summary>Every holder writes its save file; together the files form one generation of the realm.</summary>
+public sealed class SaveDataEventData : EventData
+{
+    internal override void BeforeDelivery() => SaveFiles.BeginSave();
+    internal override void AfterDelivery() => SaveFiles.EndSave();
+}
 
-/// <summary>Every holder restores its save file.</summary>
-public sealed class LoadDataEventData : EventData { }
+/// <summary>Every holder restores its save file, all from the one generation chosen for the round.</summary>
+public sealed class LoadDataEventData : EventData
+{
+    internal override void BeforeDelivery() => SaveFiles.BeginLoad();
+    internal override void AfterDelivery() => SaveFiles.EndLoad();
+}
+
+/// <summary>A save has ended: <see cref="saved"/> when it reached the disk (<see cref="SaveFiles.LastSave"/> says more).</summary>
+public sealed class SavedEventData : EventData
+{
+    public bool saved;
+    public override void Recover() => saved = false;
+}
 
 /// <summary>Every holder deletes its save file.</summary>
 public sealed class NewGameEventData : EventData { }

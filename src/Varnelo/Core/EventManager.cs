@@ -46,7 +46,15 @@ public static class EventManager
         Action<EventData> chain;
         if (data.GetType() == typeof(T)) chain = Chain<T>.value;
         else Chains.TryGetValue(data.GetType(), out chain);
-        chain?.Invoke(data);
+        data.BeforeDelivery();
+        try
+        {
+            chain?.Invoke(data);
+        }
+        finally
+        {
+            data.AfterDelivery();
+        }
         data.Recover();
         ObjectPool.Instance.PushObject(data);
     }

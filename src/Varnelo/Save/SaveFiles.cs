@@ -8,8 +8,9 @@ public enum LoadOutcome
 {
     /// <summary>No file: the holder keeps or rebuilds its empty state.</summary>
     Missing,
+    /// <summary>Read; parts the reader could not accept were skipped, each with a log line.</summary>
     Loaded,
-    /// <summary>The file was unreadable; it has been renamed aside and the holder starts fresh.</summary>
+    /// <summary>The file was unreadable as a whole; it is kept where it was and the holder starts fresh.</summary>
     Failed,
 }
 
@@ -20,12 +21,15 @@ public sealed class SaveFormatException : Exception
 }
 
 /// <summary>
-/// Where save files live and how they are written, read and deleted. Writes go to a temporary file
-/// in the same folder that is flushed to disk and then renamed over the old file, so a crash leaves
-/// either the old or the new file, never half of one. An unreadable file is renamed aside, never
-/// deleted or overwritten, so a player (or we) can still recover it.
+/// Where save files live and how they are written, read and deleted. A save is one generation: the
+/// six files written into a new numbered folder under "Realm", made durable, then committed by a
+/// manifest (each file's length and hash) renamed into place. A load takes the newest generation whose
+/// files all match their manifest, so a crash or a damaged file leaves the realm of a whole save, never
+/// a mix of two. The six files of older saves, flat in the data folder, are read when no generation
+/// exists and are never written again. Nothing the player saved is deleted or overwritten except by a
+/// new game: damaged generations are renamed aside, and only the oldest of the kept generations go.
 /// </summary>
-public static class SaveFiles
+public static partial class SaveFiles
 {
     public const string ProgressFile = "/saveDatafile";
     public const string EntityFile = "/saveEntityfile.json";
@@ -34,10 +38,18 @@ public static class SaveFiles
     public const string LockWeaponsFile = "/SaveLockWeapons.json";
     public const string GunDataFile = "/SaveGunData.json";
 
-    /// <summary>No save of ours comes near this; anything larger is treated as damaged rather than read into memory.</summary>
+    /// <summary>The six files of a realm, in the order their holders write them.</summary>
+    public static readonly string[] Names = { ProgressFile, ItemFile, QuestFile, EntityFile, LockWeaponsFile, GunDataFile };
+
+    /// <summary>No save of ours comes near this; a larger file is neither read nor written.</summary>
     public const long MaxFileBytes = 32L * 1024 * 1024;
 
     private static string _folder;
+
+    static SaveFiles()
+    {
+        World.OnReset(ResetRounds, permanent: true);
+    }
 
     /// <summary>The persistent data folder; the engine's unless a caller (a test, a tool) sets another.</summary>
     public static string DataFolder
@@ -46,88 +58,76 @@ public static class SaveFiles
         set => _folder = value;
     }
 
-    /// <summary>The full path of a save file; names begin with a slash and follow the folder as they stand.</summary>
-    public static string PathOf(string name) => DataFolder.TrimEnd('/', '\\') + name;
+    /// <summary>The file operations; tests put a failing or power-cutting disk here.</summary>
+    public static ISaveDisk Disk { get; set; } = SaveDisk.Real;
 
-    public static bool Exists(string name) => File.Exists(PathOf(name));
+    private static string Root => DataFolder.TrimEnd('/', '\\');
 
-    /// <summary>
-    /// Replaces the file <paramref name="name"/> with what <paramref name="write"/> produces. Returns false,
-    /// with the old file untouched, when writing is refused by <see cref="SaveGuard"/> or fails.
-    /// </summary>
-    public static bool Write(string name, Action<Stream> write)
+    /// <summary>Where an older save keeps the file: the data folder followed by the name.</summary>
+    public static string FlatPath(string name) => Root + name;
+
+    /// <summary>The file as the realm on disk has it: in the newest committed generation, else flat.</summary>
+    public static string PathOf(string name)
     {
-        if (!SaveGuard.MayWrite()) return false;
-        string path = PathOf(name);
-        string temp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096))
-            {
-                write(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"save file {path} could not be written ({e.Message}); the previous file is kept");
-            TryDelete(temp);
-            return false;
-        }
+        var g = NewestCommitted(name);
+        return g != null ? g.PathOf(name) : FlatPath(name);
     }
 
-    public static bool Write(string name, byte[] bytes) => Write(name, s => s.Write(bytes, 0, bytes.Length));
+    /// <summary>True when the saved realm has the file (in a committed generation or flat).</summary>
+    public static bool Exists(string name) => NewestCommitted(name) != null || Safe(() => Disk.Kind(FlatPath(name))) != PathKind.Missing;
 
     /// <summary>
-    /// Reads and parses the file <paramref name="name"/>. When it exists but cannot be parsed, logs one
-    /// line naming it, renames it aside (".bad-&lt;time&gt;") and returns <see cref="LoadOutcome.Failed"/>.
+    /// Adds <paramref name="bytes"/> as the file <paramref name="name"/> to the save being written (a
+    /// save of its own when no save round is open). False when refused (the guard, a read-only folder,
+    /// more than the reader would take) or when the write fails; the round then fails as a whole and
+    /// the realm on disk stays the one saved before.
+    /// </summary>
+    public static bool Write(string name, byte[] bytes)
+    {
+        if (_save == null)
+        {
+            BeginSave();
+            try { return Write(name, bytes); }
+            finally { EndSave(); }
+        }
+        return _save.Add(name, bytes);
+    }
+
+    /// <summary>
+    /// Reads and parses the file <paramref name="name"/> of the realm being loaded (a load of its own when
+    /// no load round is open). A file that cannot be parsed at all is logged with one line naming it and
+    /// kept where it is; parts the codec cannot accept are skipped by the codec, one line each.
     /// </summary>
     public static LoadOutcome Read<T>(string name, Func<byte[], T> parse, out T value)
     {
         SaveGuard.NoteLoadAttempted();
-        value = default;
-        string path = PathOf(name);
-        if (!File.Exists(path)) return LoadOutcome.Missing;
-        string reason;
-        try
+        if (_load == null)
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes)
-            {
-                reason = $"{info.Length} bytes is larger than any save";
-            }
-            else
-            {
-                value = parse(File.ReadAllBytes(path));
-                return LoadOutcome.Loaded;
-            }
+            BeginLoad();
+            try { return Read(name, parse, out value); }
+            finally { EndLoad(); }
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            reason = e.Message;
-        }
-        value = default;
-        string kept = SetAside(path);
-        Log.Error(kept != null
-            ? $"save file {path} could not be read ({reason}); kept as {Path.GetFileName(kept)}, starting with a fresh one"
-            : $"save file {path} could not be read ({reason}) nor renamed aside; starting with a fresh one");
-        return LoadOutcome.Failed;
+        return _load.Read(name, parse, out value);
     }
 
-    /// <summary>Deletes the file if it exists (new game).</summary>
+    /// <summary>Deletes the file from the saved realm, flat and in every generation (new game).</summary>
     public static void Delete(string name)
     {
-        string path = PathOf(name);
+        string flat = FlatPath(name);
         try
         {
-            if (File.Exists(path)) File.Delete(path);
+            if (Disk.Kind(flat) == PathKind.File) Disk.Delete(flat);
+            foreach (var g in Generations())
+            {
+                string path = g.PathOf(name);
+                if (Disk.Kind(path) == PathKind.File) Disk.Delete(path);
+                // A generation whose files are all gone is no save any more: its folder and manifest go too.
+                if (!Names.Any(n => Disk.Kind(g.PathOf(n)) != PathKind.Missing)) Disk.DeleteDirectory(g.Folder);
+            }
         }
-        catch (Exception e)
+        catch (Exception e) when (IsDiskError(e))
         {
-            Log.Error($"save file {path} could not be deleted: {e.Message}");
+            Log.Error($"save file {flat} could not be deleted: {e.Message}");
         }
     }
 
@@ -140,24 +140,20 @@ public static class SaveFiles
         return s.Length > 64 ? new string(chars) + "…" : new string(chars);
     }
 
-    /// <summary>Renames a damaged file to "&lt;name&gt;.bad-&lt;UTC time&gt;" (with a counter if taken); returns the new path or null.</summary>
+    /// <summary>Renames a damaged file or folder to "&lt;name&gt;.bad-&lt;UTC time&gt;" (with a counter if taken); returns the new path or null.</summary>
     internal static string SetAside(string path)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int n = 0; n < 100; n++)
         {
             string target = n == 0 ? $"{path}.bad-{stamp}" : $"{path}.bad-{stamp}-{n}";
-            if (File.Exists(target)) continue;
             try
             {
-                File.Move(path, target);
+                if (Disk.Kind(target) != PathKind.Missing) continue;
+                Disk.Rename(path, target);
                 return target;
             }
-            catch (IOException) when (File.Exists(target))
-            {
-                // Lost a race for the name; try the next one.
-            }
-            catch (Exception)
+            catch (Exception e) when (IsDiskError(e))
             {
                 return null;
             }
@@ -165,8 +161,13 @@ public static class SaveFiles
         return null;
     }
 
-    private static void TryDelete(string path)
+    /// <summary>What a failing disk or a refused path throws; anything else is a fault of ours and goes up.</summary>
+    internal static bool IsDiskError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
+
+    private static T Safe<T>(Func<T> f)
     {
-        try { File.Delete(path); } catch { /* nothing more we can do; a stale temp file is harmless */ }
+        try { return f(); }
+        catch (Exception e) when (IsDiskError(e)) { return default; }
     }
 }

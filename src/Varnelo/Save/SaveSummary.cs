@@ -5,13 +5,8 @@ namespace Varnelo;
 /// <summary>Headless summary lines about the board and the save files.</summary>
 public static class SaveSummary
 {
-    private static readonly string[] Files =
-    {
-        SaveFiles.ProgressFile, SaveFiles.EntityFile, SaveFiles.QuestFile, SaveFiles.ItemFile, SaveFiles.LockWeaponsFile, SaveFiles.GunDataFile,
-    };
-
-    /// <summary>How many of the six save files exist in the data folder.</summary>
-    public static int SavedFiles => Files.Count(SaveFiles.Exists);
+    /// <summary>How many files the last save wrote (6 when all were written, 0 when it failed or was skipped).</summary>
+    public static int SavedFiles => SaveFiles.LastSave.Files;
 
     public static void Install()
     {

@@ -45,8 +45,8 @@ public sealed class DataManager : ISaveData, ILoadData
 
     /// <summary>
     /// Restores the progress record; every tenth day brings back its special weather. An unreadable file
-    /// (set aside by the codec) gives a fresh record that is written at once and marked started, so the
-    /// rest of the realm being loaded is not replaced by a newly seeded world at the next start.
+    /// gives a fresh record marked started, so the rest of the realm goes on; the file itself stays on
+    /// disk untouched (saves go to a new generation), so nothing of it is lost.
     /// </summary>
     public void LoadData(LoadDataEventData e)
     {
@@ -63,7 +63,6 @@ public sealed class DataManager : ISaveData, ILoadData
                 break;
             case LoadOutcome.Failed:
                 data = new BuildingData { gameStart = true };
-                ProgressFile.Save(data);
                 break;
         }
     }

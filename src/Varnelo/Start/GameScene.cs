@@ -65,6 +65,9 @@ public static class GameScene
             newGame = newGame,
         });
 
+        // What happened to the saved realm (a failed save, a damaged file) is told in the window, not only the log.
+        SaveBanner.Build(scene, ui);
+
         // The login stand-in comes last: it lets the player in once everything above is enabled.
         game.AddComponent<LocalLogin>();
 

@@ -72,11 +72,11 @@ public sealed unsafe class Main : SceneComponent
         Log.Info("true");
     }
 
-    public void LoadData() => EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<LoadDataEventData>());
+    public void LoadData() => SaveFiles.LoadRealm();
 
     public void SaveData()
     {
-        using (Varnelo.Engine.StepStats.Exempt()) EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<SaveDataEventData>());
+        using (Varnelo.Engine.StepStats.Exempt()) SaveFiles.SaveNow();
     }
 
     /// <summary>Seeds a new world.</summary>

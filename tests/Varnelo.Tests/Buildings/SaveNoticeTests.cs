@@ -11,6 +11,31 @@ public sealed unsafe class SaveNoticeTests : IDisposable
 
     private float Alpha(StateBuildingImperialFlagFree s) => s.Notice.GetSpriteDrawerInChildren().color.W;
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_morning_notice_tells_how_the_autosave_ended(bool diskFull)
+    {
+        _w.Start("");
+        var flag = (StateBuildingImperialFlagFree)PixelContainer.Instance.GetEntityByKey(PixelType.PlayerHouse).fsm.FirstState;
+        var banner = _w.scene.Find("UI/SaveBanner").GetComponent<SaveBanner>();
+        int mornings = 0;
+        EventManager.AddListener<Morning>(_ => mornings++);
+        _w.RunUntil(() => mornings == 1, 4000);
+        if (diskFull) SaveFiles.Disk = new Varnelo.Tests.Save.FaultDisk(SaveDisk.Real, failAt: 3, Varnelo.Tests.Save.FaultKind.NoSpace);
+
+        _w.Progress.day = 2;
+        _w.Progress.curColorIndex += 8;
+        _w.RunUntil(() => mornings == 2, 10);
+        _w.Run(2);
+
+        Assert.Equal(!diskFull, flag.NoticeShown);
+        Assert.Equal(diskFull ? SaveOutcome.Failed : SaveOutcome.Saved, SaveFiles.LastSave.Outcome);
+        if (diskFull) Assert.Contains("could not be saved", banner.Showing);
+        else Assert.Null(banner.Showing);
+        Assert.Equal(diskFull ? 1 : 0, _w.Lines.Count(l => l.Contains("could not be written")));
+    }
+
     [Fact]
     public void The_notice_fades_in_and_out_within_its_steps()
     {

@@ -95,7 +95,7 @@ public sealed class ObjectPoolTests : IDisposable
         var keep = new[] { nameof(GetCollectionDish), nameof(GetPortalData), nameof(ShowGunData) };
         var events = typeof(EventData).Assembly.GetTypes()
             .Where(t => t.IsSubclassOf(typeof(EventData)) && !t.IsAbstract).ToList();
-        Assert.Equal(32, events.Count);
+        Assert.Equal(33, events.Count);
         foreach (var t in events)
         {
             var e = (EventData)Activator.CreateInstance(t);

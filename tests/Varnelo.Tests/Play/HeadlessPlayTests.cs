@@ -50,7 +50,7 @@ public sealed class HeadlessPlayTests(Xunit.Abstractions.ITestOutputHelper outpu
     }
 
     [Fact]
-    public void Killing_the_game_while_it_saves_never_leaves_a_file_the_next_start_cannot_read()
+    public void Killing_the_game_while_it_saves_always_leaves_one_whole_save_the_next_start_loads()
     {
         // The save button (top right, 110 x 40 at 12 px from the corner of the 1280 x 720 screen)
         // clicked every fourth step: the game spends most of its time writing the six files.
@@ -58,10 +58,11 @@ public sealed class HeadlessPlayTests(Xunit.Abstractions.ITestOutputHelper outpu
         for (int f = 20; f < 40000; f += 4) sb.Append(f).Append(" mouse 1210 690 down\n").Append(f + 1).Append(" mouse up\n");
         string script = Path.Combine(_data, "saves.txt");
         File.WriteAllText(script, sb.ToString());
+        string realm = Path.Combine(_data, SaveFiles.RealmFolder);
 
         var random = new Random(5);
         int kills = 0, midWrite = 0;
-        // At least a dozen kills, and on until one of them has landed inside a write (most do).
+        // At least a dozen kills, and on until one of them has landed inside a save (most do).
         int round = 0;
         for (; round < 12 || (midWrite == 0 && round < 60); round++)
         {
@@ -71,30 +72,36 @@ public sealed class HeadlessPlayTests(Xunit.Abstractions.ITestOutputHelper outpu
                 // Wait for this run's world to be up (its log says so) and, the first time, for its first
                 // save; then kill at a random moment.
                 var watch = Stopwatch.StartNew();
-                string progress = Path.Combine(_data, SaveFiles.ProgressFile.TrimStart('/'));
-                while (!p.HasExited && !(LogSays("true") && File.Exists(progress)) && watch.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
+                while (!p.HasExited && !(LogSays("true") && Committed(realm) > 0) && watch.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
                 Thread.Sleep(random.Next(50, 600));
                 if (p.HasExited) continue;                                  // finished first: nothing to cut
                 p.Kill(entireProcessTree: true);
                 p.WaitForExit();
                 kills++;
             }
-            var temps = Directory.GetFiles(_data, "*.tmp");
-            if (temps.Length > 0) midWrite++;
-            foreach (var t in temps) File.Delete(t);   // so the next round counts only its own
+            // A save cut short is a numbered folder without its manifest; the next save clears it.
+            if (Directory.GetDirectories(realm).Any(d => !File.Exists(Path.Combine(d, SaveFiles.ManifestName)))) midWrite++;
 
-            foreach (var name in SaveNames)
+            SaveFiles.DataFolder = _data;
+            try
             {
-                string path = Path.Combine(_data, name.TrimStart('/'));
-                Assert.True(File.Exists(path), $"round {round}: {name} missing");
-                var bytes = File.ReadAllBytes(path);
-                var error = Record.Exception(() => Parse(name, bytes));
-                Assert.True(error == null, $"round {round}: {name} ({bytes.Length} bytes) does not parse: {error?.Message}");
+                var (number, files) = SaveFiles.NewestWhole();
+                Assert.True(files != null, $"round {round}: no whole save");
+                foreach (var name in SaveNames)
+                {
+                    Assert.True(files.ContainsKey(name), $"round {round}: save {number} has no {name}");
+                    var error = Record.Exception(() => Parse(name, files[name]));
+                    Assert.True(error == null, $"round {round}: {name} of save {number} does not parse: {error?.Message}");
+                }
+            }
+            finally
+            {
+                SaveFiles.DataFolder = null;
             }
         }
-        output.WriteLine($"{round} runs, {kills} killed while saving, {midWrite} of those inside a write");
+        output.WriteLine($"{round} runs, {kills} killed while saving, {midWrite} of those inside a save");
         Assert.True(kills >= round * 2 / 3, $"only {kills} of {round} runs were still saving when killed");
-        Assert.True(midWrite > 0, "no kill landed inside a write; the test no longer exercises what it should");
+        Assert.True(midWrite > 0, "no kill landed inside a save; the test no longer exercises what it should");
 
         string empty = Path.Combine(_data, "none.txt");
         File.WriteAllText(empty, "# nothing pressed\n");
@@ -102,8 +109,11 @@ public sealed class HeadlessPlayTests(Xunit.Abstractions.ITestOutputHelper outpu
         Summary(after);
         Assert.Contains("LoadPlayerData", after.stderr);
         Assert.DoesNotContain("could not be read", after.stderr);
-        Assert.Empty(Directory.GetFiles(_data, "*.bad-*"));
+        Assert.DoesNotContain("damaged", after.stderr);
     }
+
+    private static int Committed(string realm) =>
+        Directory.Exists(realm) ? Directory.GetDirectories(realm).Count(d => File.Exists(Path.Combine(d, SaveFiles.ManifestName))) : 0;
 
     private bool LogSays(string line)
     {

@@ -84,6 +84,8 @@ public sealed unsafe class PlayWorld : IDisposable
         Log.RemoveSink(_sink);
         Application.seed = null;
         SaveFiles.DataFolder = null;
+        SaveFiles.Disk = SaveDisk.Real;
+        SaveFiles.ReadOnly = false;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -163,7 +163,7 @@ public class QuestFileTests : SaveTestWorld
     [InlineData("{\"lookUpDicList\":[{\"key\":1,\"value\":{\"focursID\":99999999999}}]}")]
     [InlineData("{\"lookUpDicList\":[{\"key\":1,\"value\":{\"typeName\":5}}]}")]
     [InlineData("{\"questDicList\":[")]
-    public void An_unreadable_order_file_leaves_a_fresh_board_and_the_file_aside(string json)
+    public void An_unreadable_order_file_leaves_a_fresh_board_and_the_file_as_it_was(string json)
     {
         File.WriteAllText(PathOf(SaveFiles.QuestFile), json);
         var board = QuestManager.Instance;
@@ -173,7 +173,7 @@ public class QuestFileTests : SaveTestWorld
 
         Assert.Null(board.GetQuestData(Vector3.Zero, QuestType.Maid, 1));
         Assert.Equal(42, board.QuestDataPackDic.questDic.Values.Sum(d => d.Count));
-        Assert.StartsWith("saveQuestfile.json.bad-", Assert.Single(FolderFiles()));
+        Assert.Equal(json, File.ReadAllText(PathOf(SaveFiles.QuestFile)));
         Assert.Contains("saveQuestfile.json", Assert.Single(Lines));
     }
 

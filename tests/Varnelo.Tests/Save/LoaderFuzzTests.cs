@@ -5,7 +5,7 @@ namespace Varnelo.Tests.Save;
 /// <summary>
 /// Every loader is fed damaged copies of a valid file. Whatever the damage, it must either load (and
 /// what it loaded must save and load back unchanged) or fail cleanly: one line naming the file, the
-/// file kept aside byte for byte, nothing thrown.
+/// file kept where it was byte for byte, nothing thrown.
 /// </summary>
 public class LoaderFuzzTests : SaveTestWorld
 {
@@ -64,10 +64,8 @@ public class LoaderFuzzTests : SaveTestWorld
             {
                 failed++;
                 Assert.Equal(LoadOutcome.Failed, outcome);
-                Assert.False(File.Exists(path));
-                string kept = Assert.Single(Directory.GetFiles(Folder));
-                Assert.StartsWith(fileName + ".bad-", Path.GetFileName(kept));
-                Assert.Equal(bytes, File.ReadAllBytes(kept));
+                Assert.Equal(path, Assert.Single(Directory.GetFiles(Folder)));
+                Assert.Equal(bytes, File.ReadAllBytes(path));
                 Assert.Single(Lines, l => l.Contains("could not be read") && l.Contains(fileName));
             }
         }

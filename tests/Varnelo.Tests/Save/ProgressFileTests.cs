@@ -114,7 +114,7 @@ public class ProgressHolderTests : SaveTestWorld
     }
 
     [Fact]
-    public void An_unreadable_progress_file_is_kept_aside_and_replaced_by_a_fresh_started_record()
+    public void An_unreadable_progress_file_is_kept_as_it_was_and_the_realm_goes_on_with_a_fresh_started_record()
     {
         byte[] bad = ProgressFile.Serialize(new BuildingData { coin = 9 })[..40];
         File.WriteAllBytes(PathOf(SaveFiles.ProgressFile), bad);
@@ -123,9 +123,8 @@ public class ProgressHolderTests : SaveTestWorld
 
         var d = DataManager.Instance.BuildingData;
         Assert.Equal((true, 500), (d.gameStart, d.coin));
-        Assert.Equal(ProgressFile.Serialize(d), File.ReadAllBytes(PathOf(SaveFiles.ProgressFile)));
-        string kept = Assert.Single(FolderFiles(), f => f.Contains(".bad-"));
-        Assert.Equal(bad, File.ReadAllBytes(Path.Combine(Folder, kept)));
+        Assert.Equal(bad, File.ReadAllBytes(PathOf(SaveFiles.ProgressFile)));   // not replaced: the next start still finds the realm
+        Assert.Single(FolderFiles());
         Assert.Single(Lines, l => l.Contains("saveDatafile") && l.Contains("could not be read"));
     }
 

@@ -61,7 +61,7 @@ public unsafe class RealmRoundTripTests : SaveTestWorld
     }
 
     [Fact]
-    public void A_damaged_entity_file_leaves_the_realm_empty_but_keeps_the_file_and_the_progress()
+    public void A_damaged_entity_file_of_the_only_save_leaves_the_realm_empty_but_keeps_the_file_and_the_progress()
     {
         StartRealm();
         DataManager.Instance.BuildingData.day = 7;
@@ -75,7 +75,8 @@ public unsafe class RealmRoundTripTests : SaveTestWorld
         Assert.Equal(0, PixelContainer.Instance.Count);
         Assert.Equal(7, DataManager.Instance.BuildingData.day);
         Assert.Single(Lines, l => l.Contains("saveEntityfile.json") && l.Contains("could not be read"));
-        Assert.Single(FolderFiles(), f => f.StartsWith("saveEntityfile.json.bad-"));
+        string kept = Assert.Single(Directory.GetDirectories(Path.Combine(Folder, SaveFiles.RealmFolder), "00000001.bad-*"));
+        Assert.Equal(entityFile[..(entityFile.Length / 2)], File.ReadAllBytes(Path.Combine(kept, "saveEntityfile.json")));
     }
 
     [Fact]

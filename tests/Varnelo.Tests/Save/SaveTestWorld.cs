@@ -31,6 +31,8 @@ public abstract class SaveTestWorld : IDisposable
         Log.RemoveSink(_sink);
         World.Reset();
         SaveFiles.DataFolder = null;
+        SaveFiles.Disk = SaveDisk.Real;
+        SaveFiles.ReadOnly = false;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

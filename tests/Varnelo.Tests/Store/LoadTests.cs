@@ -79,7 +79,7 @@ public sealed unsafe class StoreLoadTests : IDisposable
         P(a)->level = 4; P(a)->curPixelIndex = 2;
         P(b)->pos.c0 = new Vector3(123, 4, 0);
         EventManager.Broadcast(new SaveDataEventData());
-        Assert.True(File.Exists(_folder + "/saveEntityfile.json"));
+        Assert.True(File.Exists(SaveFiles.PathOf(SaveFiles.EntityFile)));
 
         w.probe.lists.Clear();
         EventManager.Broadcast(new LoadDataEventData());

@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Varnelo.Engine.App;
+
+namespace Varnelo;
+
+/// <summary>One numbered save folder and, once committed, its manifest.</summary>
+internal sealed class Generation
+{
+    public long Number;
+    public string Folder;
+    /// <summary>File name (with its slash) → length and SHA-256; null while uncommitted, empty when the manifest is unreadable.</summary>
+    public Dictionary<string, (long length, string hash)> Files;
+    public bool ManifestDamaged;
+    /// <summary>The realm's day as the manifest records it (-1 when unknown).</summary>
+    public int Day = -1;
+
+    public bool Committed => Files != null;
+
+    public string PathOf(string name) => Folder + name;
+}
+
+public static partial class SaveFiles
+{
+    /// <summary>The folder of the numbered generations inside the data folder.</summary>
+    public const string RealmFolder = "Realm";
+    public const string ManifestName = "manifest";
+    /// <summary>Whole generations kept after a save: the newest and the two before it.</summary>
+    public const int KeptGenerations = 3;
+
+    private const string ManifestHeader = "varnelo realm 1";
+
+    internal static string RealmPath => Root + "/" + RealmFolder;
+
+    /// <summary>The numbered generation folders, newest first, with their manifests read (not verified).</summary>
+    internal static List<Generation> Generations()
+    {
+        var result = new List<Generation>();
+        string realm = RealmPath;
+        if (Disk.Kind(realm) != PathKind.Directory) return result;
+        foreach (string entry in Disk.List(realm))
+        {
+            if (!IsNumber(entry)) continue;
+            string folder = realm + "/" + entry;
+            if (Disk.Kind(folder) != PathKind.Directory) continue;
+            var g = new Generation { Number = long.Parse(entry, CultureInfo.InvariantCulture), Folder = folder };
+            ReadManifest(g);
+            result.Add(g);
+        }
+        result.Sort((a, b) => b.Number.CompareTo(a.Number));
+        return result;
+    }
+
+    private static Generation NewestCommitted(string name)
+    {
+        try
+        {
+            foreach (var g in Generations())
+                if (g.Committed && g.Files.ContainsKey(name)) return g;
+        }
+        catch (Exception e) when (IsDiskError(e))
+        {
+        }
+        return null;
+    }
+
+    /// <summary>The next generation's number: above every numbered folder, set-aside ones included.</summary>
+    private static long NextNumber()
+    {
+        long max = 0;
+        string realm = RealmPath;
+        if (Disk.Kind(realm) != PathKind.Directory) return 1;
+        foreach (string entry in Disk.List(realm))
+        {
+            int digits = 0;
+            while (digits < entry.Length && digits < 18 && char.IsAsciiDigit(entry[digits])) digits++;
+            if (digits == 0) continue;
+            max = Math.Max(max, long.Parse(entry.AsSpan(0, digits), CultureInfo.InvariantCulture));
+        }
+        return max + 1;
+    }
+
+    private static bool IsNumber(string s)
+    {
+        if (s.Length == 0 || s.Length > 18) return false;
+        foreach (char c in s) if (!char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
+    private static string FolderName(long number) => number.ToString("D8", CultureInfo.InvariantCulture);
+
+    internal static string Hash(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+
+    /// <summary>
+    /// The manifest: a header, the day, one "file &lt;name&gt; &lt;length&gt; &lt;sha256&gt;" line per file and
+    /// "end". A manifest without its end line, or with any other line wrong, is damaged.
+    /// </summary>
+    internal static byte[] ManifestBytes(long number, int day, IEnumerable<(string name, long length, string hash)> files)
+    {
+        var sb = new StringBuilder();
+        sb.Append(ManifestHeader).Append('\n');
+        sb.Append("generation ").Append(number.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        sb.Append("day ").Append(day.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        foreach (var (name, length, hash) in files)
+            sb.Append("file ").Append(name.TrimStart('/')).Append(' ').Append(length.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(hash).Append('\n');
+        sb.Append("end\n");
+        return Encoding.UTF8.GetBytes(sb.ToString());
+    }
+
+    private static void ReadManifest(Generation g)
+    {
+        string path = g.Folder + "/" + ManifestName;
+        var kind = Disk.Kind(path);
+        if (kind == PathKind.Missing) return;                 // uncommitted: a save that never finished
+        g.Files = new Dictionary<string, (long, string)>();
+        try
+        {
+            if (kind != PathKind.File) throw new SaveFormatException("not a regular file");
+            string[] lines = Encoding.UTF8.GetString(Disk.Read(path, 64 * 1024)).Split('\n');
+            if (lines.Length < 4 || lines[0] != ManifestHeader || lines[1] != "generation " + g.Number) throw new SaveFormatException("bad header");
+            if (!lines[2].StartsWith("day ", StringComparison.Ordinal) || !int.TryParse(lines[2].AsSpan(4), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out g.Day))
+                throw new SaveFormatException("bad day");
+            bool ended = false;
+            for (int i = 3; i < lines.Length; i++)
+            {
+                if (lines[i] == "end") { ended = true; break; }
+                var parts = lines[i].Split(' ');
+                string name = parts.Length == 4 ? "/" + parts[1] : null;
+                if (parts[0] != "file" || !Names.Contains(name) || !long.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out long length)
+                    || parts[3].Length != 64 || !g.Files.TryAdd(name, (length, parts[3])))
+                    throw new SaveFormatException("bad file line");
+            }
+            if (!ended) throw new SaveFormatException("no end line");
+        }
+        catch (Exception e) when (e is SaveFormatException || IsDiskError(e))
+        {
+            g.Files.Clear();
+            g.ManifestDamaged = true;
+        }
+    }
+
+    /// <summary>
+    /// Reads every file of a committed generation and checks it against the manifest. Returns the bytes
+    /// by name; <paramref name="problem"/> names the first file that is missing or differs (null when whole).
+    /// Files that do not match are still returned when they can be read, so a last resort can salvage them.
+    /// </summary>
+    private static Dictionary<string, byte[]> ReadGeneration(Generation g, out string problem)
+    {
+        problem = g.ManifestDamaged ? "its manifest is damaged" : null;
+        var bytes = new Dictionary<string, byte[]>();
+        foreach (var (name, (length, hash)) in g.Files)
+        {
+            byte[] b = null;
+            try { b = Disk.Read(g.PathOf(name), MaxFileBytes); }
+            catch (Exception e) when (IsDiskError(e))
+            {
+                problem ??= $"{name.TrimStart('/')} cannot be read ({e.Message})";
+            }
+            if (b == null) continue;
+            bytes[name] = b;
+            if (b.Length != length) problem ??= $"{name.TrimStart('/')} is {b.Length} bytes, the save wrote {length}";
+            else if (Hash(b) != hash) problem ??= $"{name.TrimStart('/')} differs from what the save wrote";
+        }
+        return bytes;
+    }
+
+    /// <summary>
+    /// After a commit: drops generations that never committed (a save killed part-way) and the whole
+    /// ones beyond the newest <see cref="KeptGenerations"/>. Failing here loses nothing; it is logged.
+    /// </summary>
+    private static void Prune(long keep)
+    {
+        try
+        {
+            int committed = 0;
+            foreach (var g in Generations())
+            {
+                if (g.Number == keep) { committed++; continue; }
+                if (g.Number > keep) continue;                 // never touch what is newer than our own
+                if (g.Committed && !g.ManifestDamaged && ++committed <= KeptGenerations) continue;
+                if (g.ManifestDamaged) continue;               // set aside by the next load, not deleted here
+                Disk.DeleteDirectory(g.Folder);
+            }
+        }
+        catch (Exception e) when (IsDiskError(e))
+        {
+            Log.Warning($"old saves in {RealmPath} could not be cleared ({e.Message}); they are kept");
+        }
+    }
+}

@@ -1,0 +1,394 @@
+using Varnelo.Engine.App;
+
+namespace Varnelo;
+
+public enum SaveOutcome
+{
+    /// <summary>No save has run in this world.</summary>
+    None,
+    Saved,
+    /// <summary>A write failed; the realm saved before is kept.</summary>
+    Failed,
+    /// <summary>Nothing was written: the saved realm has not been loaded yet (see <see cref="SaveGuard"/>).</summary>
+    Refused,
+    /// <summary>The data folder cannot be written; the game runs without saving.</summary>
+    ReadOnly,
+}
+
+/// <summary>How the last save ended: the files it wrote (0 unless saved) and, when it failed, why.</summary>
+public readonly record struct SaveResult(SaveOutcome Outcome, int Files, string Reason, long Generation);
+
+/// <summary>A line for the player in the window (not only the log), numbered so each is shown once.</summary>
+public readonly record struct PlayerNotice(int Serial, string Text, bool Bad);
+
+public static partial class SaveFiles
+{
+    private static SaveRound _save;
+    private static LoadRound _load;
+    private static string _reading;
+    private static int _skipLines;
+
+    public static SaveResult LastSave { get; private set; }
+
+    /// <summary>The latest message about the realm's files for the player; the window shows each new one.</summary>
+    public static PlayerNotice Notice { get; private set; }
+
+    /// <summary>Set when the data folder cannot be written: saves are skipped without error lines.</summary>
+    public static bool ReadOnly { get; set; }
+
+    /// <summary>Save now: every holder writes its file into one new generation. The one entry point for a save.</summary>
+    public static SaveResult SaveNow()
+    {
+        EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<SaveDataEventData>());
+        return LastSave;
+    }
+
+    /// <summary>Load the realm: every holder restores itself from the newest whole generation. The one entry point for a load.</summary>
+    public static void LoadRealm() => EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<LoadDataEventData>());
+
+    /// <summary>Shows <paramref name="text"/> in the window; the log has had its own line about the cause.</summary>
+    public static void Tell(string text, bool bad) => Notice = new PlayerNotice(Notice.Serial + 1, text, bad);
+
+    private static void ResetRounds()
+    {
+        _save = null;
+        _load = null;
+        _reading = null;
+        LastSave = default;
+    }
+
+    // ---- saving ----------------------------------------------------------------------------------
+
+    /// <summary>Opens a save round; the holders' writes until <see cref="EndSave"/> form one generation.</summary>
+    public static void BeginSave()
+    {
+        _save ??= new SaveRound();
+        _save.Depth++;
+    }
+
+    /// <summary>Commits the round's generation, or drops it when any write failed.</summary>
+    public static SaveResult EndSave()
+    {
+        if (_save == null) return LastSave;
+        if (--_save.Depth > 0) return LastSave;
+        var round = _save;
+        _save = null;
+        LastSave = round.Finish();
+        if (LastSave.Outcome == SaveOutcome.Failed)
+            Tell($"The game could not be saved ({round.Failure}). The realm saved before is kept.", bad: true);
+        var done = ObjectPool.Instance.PopObjectByType<SavedEventData>();
+        done.saved = LastSave.Outcome == SaveOutcome.Saved;
+        EventManager.Broadcast(done);
+        return LastSave;
+    }
+
+    private sealed class SaveRound
+    {
+        public int Depth;
+        public string Failure;
+        private Generation _gen;
+        private byte[] _progress;
+        private bool _refusedReadOnly, _refused;
+        private readonly Dictionary<string, (long length, string hash)> _written = new();
+
+        public bool Add(string name, byte[] bytes)
+        {
+            if (Failure != null) return false;                 // the round is lost already; spare the disk
+            if (ReadOnly) { _refusedReadOnly = true; return false; }
+            if (!SaveGuard.MayWrite()) { _refused = true; return false; }
+            string path = FlatPath(name);
+            string refusal = Refusal(name, bytes);
+            if (refusal != null)
+            {
+                Fail(path, refusal);
+                return false;
+            }
+            try
+            {
+                if (_gen == null) Open();
+                path = _gen.PathOf(name);
+                WriteDurable(path, bytes);
+                _written[name] = (bytes.Length, Hash(bytes));
+                if (name == ProgressFile) _progress = bytes;
+                return true;
+            }
+            catch (Exception e) when (IsDiskError(e))
+            {
+                Fail(path, e.Message);
+                return false;
+            }
+        }
+
+        public SaveResult Finish()
+        {
+            if (Failure == null && _written.Count == 0)
+                return new SaveResult(_refusedReadOnly ? SaveOutcome.ReadOnly : _refused ? SaveOutcome.Refused : SaveOutcome.None, 0, null, 0);
+            if (Failure == null)
+            {
+                try
+                {
+                    int wrote = _written.Count;
+                    CarryOver();
+                    var files = Names.Where(_written.ContainsKey).Select(n => (n, _written[n].length, _written[n].hash));
+                    string manifest = _gen.Folder + "/" + ManifestName;
+                    WriteDurable(manifest + ".tmp", ManifestBytes(_gen.Number, DayOf(), files));
+                    Disk.Rename(manifest + ".tmp", manifest);
+                    Disk.SyncDirectory(_gen.Folder);
+                    Disk.SyncDirectory(RealmPath);
+                    Prune(_gen.Number);
+                    return new SaveResult(SaveOutcome.Saved, wrote, null, _gen.Number);
+                }
+                catch (Exception e) when (IsDiskError(e))
+                {
+                    Fail(_gen.Folder + "/" + ManifestName, e.Message);
+                }
+            }
+            Abort();
+            return new SaveResult(SaveOutcome.Failed, 0, Failure, 0);
+        }
+
+        private void Open()
+        {
+            string realm = RealmPath;
+            if (Disk.Kind(realm) != PathKind.Directory)
+            {
+                Disk.CreateDirectory(realm);
+                Disk.SyncDirectory(Root);
+            }
+            long n = NextNumber();
+            _gen = new Generation { Number = n, Folder = realm + "/" + FolderName(n) };
+            Disk.CreateDirectory(_gen.Folder);
+        }
+
+        // A file no holder wrote in this round keeps what the realm on disk has for it.
+        private void CarryOver()
+        {
+            if (_written.Count == Names.Length) return;
+            var source = CurrentRealm();
+            foreach (string name in Names)
+            {
+                if (_written.ContainsKey(name) || source == null || !source.TryGetValue(name, out var bytes)) continue;
+                WriteDurable(_gen.PathOf(name), bytes);
+                _written[name] = (bytes.Length, Hash(bytes));
+                if (name == ProgressFile) _progress = bytes;
+            }
+        }
+
+        private int DayOf()
+        {
+            if (_progress == null) return -1;
+            try { return Varnelo.ProgressFile.Deserialize(_progress).day; }
+            catch (SaveFormatException) { return -1; }
+        }
+
+        private void Fail(string path, string reason)
+        {
+            Failure ??= $"{Path.GetFileName(path)}: {reason}";
+            Log.Error($"save file {path} could not be written ({reason}); the realm saved before is kept");
+        }
+
+        private void Abort()
+        {
+            if (_gen == null) return;
+            // The manifest first: should the folder not go, it must not pass for a finished save.
+            try { Disk.Delete(_gen.Folder + "/" + ManifestName); } catch (Exception e) when (IsDiskError(e)) { }
+            try { Disk.DeleteDirectory(_gen.Folder); } catch (Exception e) when (IsDiskError(e)) { }
+        }
+    }
+
+    /// <summary>Writes a whole file and flushes it to the disk, checking that every byte arrived.</summary>
+    private static void WriteDurable(string path, byte[] bytes)
+    {
+        using (var w = Disk.Create(path))
+        {
+            w.Write(bytes);
+            w.Sync();
+        }
+        long length = Disk.Length(path);
+        if (length != bytes.Length) throw new IOException($"only {length} of {bytes.Length} bytes reached the disk");
+    }
+
+    /// <summary>What the reader would refuse is not written either: a save must always load.</summary>
+    private static string Refusal(string name, byte[] bytes)
+    {
+        if (bytes == null) return "nothing to write";
+        if (bytes.Length > MaxFileBytes) return $"{bytes.Length} bytes is more than a save may hold ({MaxFileBytes})";
+        if (name.EndsWith(".json", StringComparison.Ordinal))
+        {
+            int objects = System.MemoryExtensions.Count(bytes.AsSpan(), (byte)'{');
+            if (objects > JsonIn.MaxObjects) return $"{objects} objects is more than a save may hold ({JsonIn.MaxObjects})";
+        }
+        return null;
+    }
+
+    /// <summary>The newest generation whose files all match its manifest: its number and files (0 and null when none).</summary>
+    internal static (long number, Dictionary<string, byte[]> files) NewestWhole()
+    {
+        foreach (var g in Generations())
+        {
+            if (!g.Committed) continue;
+            var bytes = ReadGeneration(g, out string problem);
+            if (problem == null) return (g.Number, bytes);
+        }
+        return (0, null);
+    }
+
+    /// <summary>The files of the realm on disk now: the newest whole generation, else the flat files.</summary>
+    private static Dictionary<string, byte[]> CurrentRealm()
+    {
+        var whole = NewestWhole();
+        if (whole.files != null) return whole.files;
+        var flat = new Dictionary<string, byte[]>();
+        foreach (string name in Names)
+        {
+            string path = FlatPath(name);
+            if (Disk.Kind(path) != PathKind.File) continue;
+            try { flat[name] = Disk.Read(path, MaxFileBytes); }
+            catch (Exception e) when (IsDiskError(e)) { }
+        }
+        return flat;
+    }
+
+    // ---- loading ---------------------------------------------------------------------------------
+
+    /// <summary>Opens a load round: picks the realm to load (see <see cref="SaveFiles"/>) and reads its files once.</summary>
+    public static void BeginLoad()
+    {
+        if (_load != null) { _load.Depth++; return; }
+        _load = new LoadRound { Depth = 1 };
+        try { _load.Choose(); }
+        catch (Exception e) when (IsDiskError(e))
+        {
+            Log.Error($"saved realm in {DataFolder} could not be listed ({e.Message}); loading the files that can be read");
+        }
+    }
+
+    public static void EndLoad()
+    {
+        if (_load == null || --_load.Depth > 0) return;
+        var round = _load;
+        _load = null;
+        round.Finish();
+    }
+
+    /// <summary>
+    /// Called by a codec for a part of a file it cannot accept (a record, an order, an item): the part is
+    /// left out with one line naming it, and the rest of the file loads.
+    /// </summary>
+    public static void Skipped(string what, string reason)
+    {
+        if (_load != null) _load.Skipped++;
+        string file = _reading?.TrimStart('/') ?? "save file";
+        if (++_skipLines <= 20) Log.Warning($"{file}: {what} skipped ({reason}); the rest loads");
+        else if (_skipLines == 21) Log.Warning($"{file}: further skipped parts are not listed");
+    }
+
+    private sealed class LoadRound
+    {
+        public int Depth;
+        public int Skipped;
+        private Generation _gen;
+        private Dictionary<string, byte[]> _bytes;
+        private string _salvaging;
+        private int _failed;
+        private readonly List<(Generation gen, string problem)> _damaged = new();
+
+        public void Choose()
+        {
+            var salvage = new List<(Generation gen, Dictionary<string, byte[]> bytes, string problem)>();
+            foreach (var g in Generations())
+            {
+                if (!g.Committed) continue;                    // never finished: not a save
+                var bytes = ReadGeneration(g, out string problem);
+                if (problem == null)
+                {
+                    _gen = g;
+                    _bytes = bytes;
+                    break;
+                }
+                salvage.Add((g, bytes, problem));
+            }
+            if (_gen == null && salvage.Count > 0 && (salvage.Any(s => s.bytes.ContainsKey(ProgressFile)) || Disk.Kind(FlatPath(ProgressFile)) == PathKind.Missing))
+            {
+                // No whole save left: the newest damaged one is the best there is; its readable parts load.
+                var best = salvage.FirstOrDefault(s => s.bytes.ContainsKey(ProgressFile));
+                if (best.gen == null) best = salvage[0];
+                _gen = best.gen;
+                _bytes = best.bytes;
+                _salvaging = best.problem;
+            }
+            foreach (var (g, _, problem) in salvage)
+            {
+                _damaged.Add((g, problem));
+                string kept = ReadOnly ? null : SetAside(g.Folder);
+                Log.Error($"save {g.Folder} (day {g.Day}) is damaged: {problem}; " +
+                          (kept != null ? $"kept as {Path.GetFileName(kept)}" : "left where it is"));
+                if (g == _gen && kept != null) g.Folder = kept;
+            }
+        }
+
+        public LoadOutcome Read<T>(string name, Func<byte[], T> parse, out T value)
+        {
+            value = default;
+            byte[] bytes = null;
+            string path, reason = null;
+            if (_gen != null)
+            {
+                path = _gen.PathOf(name);
+                if (!_bytes.TryGetValue(name, out bytes)) return LoadOutcome.Missing;
+            }
+            else
+            {
+                path = FlatPath(name);
+                switch (Safe(() => Disk.Kind(path)))
+                {
+                    case PathKind.Missing: return LoadOutcome.Missing;
+                    case PathKind.Directory: reason = "it is a folder, not a file"; break;
+                    case PathKind.Other: reason = "it is a link, a device or a pipe, not a regular file"; break;
+                    default:
+                        try { bytes = Disk.Read(path, MaxFileBytes); }
+                        catch (Exception e) when (IsDiskError(e)) { reason = e.Message; }
+                        break;
+                }
+            }
+            if (bytes != null)
+            {
+                _reading = name;
+                _skipLines = 0;
+                try
+                {
+                    value = parse(bytes);
+                    return LoadOutcome.Loaded;
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    reason = e.Message;
+                }
+                finally
+                {
+                    _reading = null;
+                }
+            }
+            value = default;
+            _failed++;
+            Log.Error($"save file {path} could not be read ({reason}); it is kept as it is and this part of the realm starts fresh");
+            return LoadOutcome.Failed;
+        }
+
+        public void Finish()
+        {
+            if (_failed > 0 || Skipped > 0 || _salvaging != null)
+            {
+                string parts = _failed > 0 ? $"{_failed} file(s) and {Skipped} part(s)" : $"{Skipped} part(s)";
+                Tell($"Part of the saved realm could not be read ({parts} left out); the rest was loaded. The saved files are kept in {DataFolder}.", bad: true);
+            }
+            else if (_damaged.Count > 0 && _gen != null)
+            {
+                var newest = _damaged[0];
+                Tell($"The last save{DayText(newest.gen.Day)} was damaged; the save before it{DayText(_gen.Day)} was loaded. The damaged one is kept in {RealmPath}.", bad: true);
+            }
+        }
+
+        private static string DayText(int day) => day >= 0 ? $" (day {day})" : "";
+    }
+}
