@@ -106,7 +106,7 @@ public sealed unsafe class TableServiceTests : IDisposable
         uint id = visitor->ID;
         int index = Items(ItemType.Female).IndexOf(seat);
         EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<SaveDataEventData>());
-        Assert.Contains($"\"ID\":{id}", File.ReadAllText(Path.Combine(_w.Folder, "saveItemData.json")));
+        Assert.Contains($"\"ID\":{id}", File.ReadAllText(SaveFiles.PathOf(SaveFiles.ItemFile)));
 
         _w.Start("");
         _w.Run(1);
