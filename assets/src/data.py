@@ -139,10 +139,11 @@ def scene_items():
         female.append({"sprite": f"Items/Seated{i + 1}", "pos": [x, 0, 0], "animIndex": 0,
                        "attach": [{"sprite": "Items/Table", "pos": [x + 18, 0, 0], "animIndex": 0, "ignore": True},
                                   {"sprite": "Item32", "pos": [x + 18, 22, 0], "animIndex": (0, 3, 4, 0)[i]}]})
-    # A display place is the top of its stand (always shown); the produce is set down there.
+    # A display place is the top of its stand (always shown); the produce is set down there. The stands
+    # keep clear of the counter, the tree, the tool stand, the workbench, the tower and the dish.
     fruits = [{"sprite": "Looks/90045", "pos": [x, 20, 0], "animIndex": 0,
                "attach": [{"sprite": "Items/FruitStall", "pos": [x, 0, 0], "animIndex": 0, "ignore": True}]}
-              for x in (1180, 1230, 1440, 1560, 1620, 1680)]
+              for x in (1060, 1370, 1420, 1570, 1615, 1650)]
     # The visitors' luggage piles up behind the waiting carriage (it stops at x = -500) as they board.
     leave = [{"sprite": "Items/Luggage", "pos": [x, y, 0], "animIndex": 0, "attach": []} for x, y in ((-580, 0), (-563, 0), (-571, 16))]
     # Where the bunny girl fetches what a seated visitor ordered (the table orders' position).
