@@ -10,6 +10,7 @@ public static class Program
 {
     public const int WindowWidth = 1280, WindowHeight = 720;
     public const string Title = "Varnelo";
+    public const string IconPath = "UI/Icon";
 
     public static int Main(string[] args)
     {
@@ -112,7 +113,10 @@ public static class Program
             Console.Error.WriteLine($"varnelo: Varnelo is already running with the data folder {Application.persistentDataPath}");
             return 1;
         }
-        using var backend = RaylibBackend.Open(WindowWidth, WindowHeight, Title, out string err);
+        // The window opens the way the player left it; the program, not the engine, picks its icon.
+        var preferences = Varnelo.Preferences.Load();
+        var icon = Varnelo.Engine.Assets.Resources.Exists(IconPath) ? Varnelo.Engine.Assets.Resources.LoadPicture(IconPath) : null;
+        using var backend = RaylibBackend.Open(WindowWidth, WindowHeight, Title, out string err, icon, preferences.fullScreen, preferences.vsync);
         if (backend == null)
         {
             Console.Error.WriteLine("varnelo: " + err);

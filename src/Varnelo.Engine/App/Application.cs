@@ -78,6 +78,9 @@ public static class Application
     /// <summary>True on phones and tablets; this build always runs on a desktop.</summary>
     public static bool isMobilePlatform => false;
 
+    /// <summary>The window has the keyboard focus (always true headless unless a test says otherwise).</summary>
+    public static bool isFocused { get; internal set; } = true;
+
     /// <summary>True when there is no window (the Null back end).</summary>
     public static bool isHeadless { get; internal set; }
 

@@ -96,6 +96,8 @@ public interface IAudioDevice
     void SetVolume(AudioClip clip, float volume);
     bool IsPlaying(AudioClip clip);
     void Release(AudioClip clip);
+    /// <summary>Holds every sounding voice where it is, or lets the held ones go on.</summary>
+    void SetPaused(bool paused) { }
 }
 
 /// <summary>No device: sounds "play" for their length so looping and timing logic behaves the same.</summary>
@@ -131,13 +133,33 @@ public static class AudioSystem
     /// <summary>Master volume in [0, 1].</summary>
     public static float masterVolume = 1f;
 
+    /// <summary>Volume of the sound effects (every sound the game has) in [0, 1], under the master volume.</summary>
+    public static float effectsVolume = 1f;
+
+    private static float Mix => Math.Clamp(masterVolume, 0f, 1f) * Math.Clamp(effectsVolume, 0f, 1f);
+
+    private static bool _paused;
+
+    /// <summary>While set, sounding voices hold and looping sources are not restarted; the loop sets it with the game's pause.</summary>
+    public static bool paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value) return;
+            _paused = value;
+            try { _device.SetPaused(value); }
+            catch (Exception e) { Fail(e); }
+        }
+    }
+
     public static bool deviceAvailable => _device.available;
 
     internal static void UseDevice(IAudioDevice device) => _device = device ?? new SilentAudio();
 
     internal static void StartVoice(AudioClip clip, float volume)
     {
-        try { _device.Start(clip, volume * masterVolume); }
+        try { _device.Start(clip, volume * Mix); }
         catch (Exception e) { Fail(e); }
     }
 
@@ -167,6 +189,7 @@ public static class AudioSystem
     /// <summary>Restarts finished looping sources and applies volume changes.</summary>
     public static void Update()
     {
+        if (_paused) return;
         for (int i = Tracked.Count - 1; i >= 0; i--)
         {
             var s = Tracked[i];
@@ -178,7 +201,7 @@ public static class AudioSystem
             }
             try
             {
-                float v = Math.Clamp(s.volume, 0f, 1f) * masterVolume;
+                float v = Math.Clamp(s.volume, 0f, 1f) * Mix;
                 if (v != s.appliedVolume)
                 {
                     s.appliedVolume = v;
@@ -203,6 +226,7 @@ public static class AudioSystem
     {
         Tracked.Clear();
         _device = new SilentAudio();
-        masterVolume = 1f;
+        _paused = false;
+        masterVolume = effectsVolume = 1f;
     }
 }

@@ -18,6 +18,9 @@ public interface IBackend : IDisposable
     int width { get; }
     int height { get; }
 
+    /// <summary>The window has the keyboard focus.</summary>
+    bool focused => true;
+
     /// <summary>True once the user asked to close the window.</summary>
     bool closeRequested { get; }
 

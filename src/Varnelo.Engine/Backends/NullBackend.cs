@@ -23,9 +23,12 @@ public sealed class NullBackend : IBackend
 
     public string name => "null";
     public bool isHeadless => true;
-    public int width { get; }
-    public int height { get; }
+    /// <summary>The virtual screen; a test may resize it as a player resizes the window.</summary>
+    public int width { get; set; }
+    public int height { get; set; }
     public bool closeRequested => false;
+    /// <summary>A test may take the focus away, as a player switching windows would.</summary>
+    public bool focused { get; set; } = true;
     public IAudioDevice audio => _audio;
 
     /// <summary>Optional input source called each frame (frame number, state to fill).</summary>

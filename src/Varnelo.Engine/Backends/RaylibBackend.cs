@@ -20,7 +20,7 @@ namespace Varnelo.Engine.Backends;
 /// The desktop window through Raylib. A frame is background gradient, background UI layers, world
 /// passes, sprites, the glow (read back from the window at an eighth of its size), then the overlay UI.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend
+public sealed unsafe class RaylibBackend : IBackend, IWindowControl
 {
     private RenderTexture2D _glow;
     private Scene _lastScene;
@@ -36,8 +36,11 @@ public sealed unsafe class RaylibBackend : IBackend
 
     private RaylibBackend() { }
 
-    /// <summary>Opens the window; null with a reason when no display or GL context can be had.</summary>
-    public static RaylibBackend Open(int width, int height, string title, out string error)
+    /// <summary>
+    /// Opens the window (full screen and vsync as asked, with the program's icon if it gives one);
+    /// null with a reason when no display or GL context can be had.
+    /// </summary>
+    public static RaylibBackend Open(int width, int height, string title, out string error, Picture icon = null, bool fullScreen = false, bool vsync = true)
     {
         error = null;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -50,7 +53,7 @@ public sealed unsafe class RaylibBackend : IBackend
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.SetConfigFlags(vsync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
             Raylib.InitWindow(width, height, title);
             if (!Raylib.IsWindowReady())
             {
@@ -60,8 +63,11 @@ public sealed unsafe class RaylibBackend : IBackend
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to quitting
             b._open = true;
+            b._vsync = vsync;
             TextMetrics.Measurer = (t, size) => Text.Measure(t, size);
-            b.SetIcon();
+            if (icon != null) b.SetIcon(icon);
+            if (fullScreen) b.fullScreen = true;
+            Window.Attach(b);
             b.InitAudio();
             GraphicsDevice.RaiseOpened();
             return b;
@@ -73,11 +79,10 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
-    /// <summary>Window icon: "UI/Icon" if the content has one, else the imperial flag.</summary>
-    private void SetIcon()
+    /// <summary>The window's icon (the picture is copied).</summary>
+    public void SetIcon(Picture pic)
     {
-        var pic = Resources.Exists("UI/Icon") ? Resources.LoadPicture("UI/Icon") : Resources.Exists("Buildings/帝皇旗帜") ? Resources.LoadSheet("Buildings/帝皇旗帜")?.Frame(0, 0) : null;
-        if (pic == null || pic.Width == 0) return;
+        if (!_open || pic == null || pic.Width == 0) return;
         fixed (uint* px = pic.Rgba)
         {
             var img = new Image { Data = px, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -121,6 +126,30 @@ public sealed unsafe class RaylibBackend : IBackend
     public int width => _open ? Math.Max(1, Raylib.GetScreenWidth()) : 1;
     public int height => _open ? Math.Max(1, Raylib.GetScreenHeight()) : 1;
     public bool closeRequested => !_open || Raylib.WindowShouldClose();
+    public bool focused => _open && Raylib.IsWindowFocused();
+
+    public bool fullScreen
+    {
+        get => _open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (_open && value != fullScreen) Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private bool _vsync = true;
+
+    public bool vsync
+    {
+        get => _open && _vsync;
+        set
+        {
+            if (!_open) return;
+            _vsync = value;
+            if (value) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
     public IAudioDevice audio => _audioDevice;
 
     public double Now() => Raylib.GetTime();
@@ -133,7 +162,7 @@ public sealed unsafe class RaylibBackend : IBackend
         // Raylib polls events in EndDrawing; here we read the result.
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) HotkeyScreenshot();
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-            Raylib.ToggleBorderlessWindowed();
+            fullScreen = !fullScreen;
         // A press and release between two frames (a touchpad tap) still counts as down for this frame.
         for (int k = 32; k < 349; k++) f.keys[k] = Raylib.IsKeyDown((KeyboardKey)k) || Raylib.IsKeyPressed((KeyboardKey)k);
         var m = Raylib.GetMousePosition();
@@ -454,8 +483,9 @@ public sealed unsafe class RaylibBackend : IBackend
                     DrawImage(b, dst, b.pressed ? 0.75f : 1f);
                     if (!string.IsNullOrEmpty(b.label))
                     {
-                        int tw = Text.Measure(b.label, b.fontSize);
-                        Text.Draw(b.label, (int)(dst.X + (dst.Width - tw) / 2), (int)(dst.Y + (dst.Height - b.fontSize) / 2), b.fontSize, ToColor(b.labelColor));
+                        int fs = b.ScaledFont(b.fontSize);
+                        int tw = Text.Measure(b.label, fs);
+                        Text.Draw(b.label, (int)(dst.X + (dst.Width - tw) / 2), (int)(dst.Y + (dst.Height - fs) / 2), fs, ToColor(b.labelColor));
                     }
                     break;
                 case UIImage img:
@@ -464,23 +494,24 @@ public sealed unsafe class RaylibBackend : IBackend
                 case UILabel label:
                 {
                     if (string.IsNullOrEmpty(label.text)) break;
-                    int tw = Text.Measure(label.text, label.fontSize);
+                    int fs = label.ScaledFont(label.fontSize);
+                    int tw = Text.Measure(label.text, fs);
                     float x = label.alignment switch
                     {
                         TextAlign.Center => dst.X + (dst.Width - tw) / 2,
                         TextAlign.Right => dst.X + dst.Width - tw,
                         _ => dst.X,
                     };
-                    int ty = (int)(dst.Y + (dst.Height - label.fontSize) / 2);
+                    int ty = (int)(dst.Y + (dst.Height - fs) / 2);
                     if (label.outline.W > 0)
                     {
                         var rim = ToColor(new Vector4(label.outline.X, label.outline.Y, label.outline.Z, label.outline.W * label.color.W));
-                        int rw = label.fontSize >= 28 ? 2 : 1;
+                        int rw = fs >= 28 ? 2 : 1;
                         for (int oy = -rw; oy <= rw; oy += rw)
                             for (int ox = -rw; ox <= rw; ox += rw)
-                                if (ox != 0 || oy != 0) Text.Draw(label.text, (int)x + ox, ty + oy, label.fontSize, rim);
+                                if (ox != 0 || oy != 0) Text.Draw(label.text, (int)x + ox, ty + oy, fs, rim);
                     }
-                    Text.Draw(label.text, (int)x, ty, label.fontSize, ToColor(label.color));
+                    Text.Draw(label.text, (int)x, ty, fs, ToColor(label.color));
                     break;
                 }
                 case Joystick j:
@@ -489,14 +520,14 @@ public sealed unsafe class RaylibBackend : IBackend
                     var centre = new Vector2(c.X, screenH - c.Y);
                     var k = j.knobPosition;
                     var knob = new Vector2(k.X, screenH - k.Y);
-                    if (j.baseSprite != null) DrawSpriteRect(j.baseSprite, centre, j.radius * 2f, j.baseColor);
+                    if (j.baseSprite != null) DrawSpriteRect(j.baseSprite, centre, j.screenRadius * 2f, j.baseColor);
                     else
                     {
-                        Raylib.DrawCircleV(centre, j.radius, ToColor(j.baseColor));
-                        Raylib.DrawCircleLinesV(centre, j.radius, ToColor(j.knobColor));
+                        Raylib.DrawCircleV(centre, j.screenRadius, ToColor(j.baseColor));
+                        Raylib.DrawCircleLinesV(centre, j.screenRadius, ToColor(j.knobColor));
                     }
-                    if (j.knobSprite != null) DrawSpriteRect(j.knobSprite, knob, j.radius * 0.9f, j.knobColor);
-                    else Raylib.DrawCircleV(knob, j.radius * 0.45f, ToColor(j.knobColor));
+                    if (j.knobSprite != null) DrawSpriteRect(j.knobSprite, knob, j.screenRadius * 0.9f, j.knobColor);
+                    else Raylib.DrawCircleV(knob, j.screenRadius * 0.45f, ToColor(j.knobColor));
                     break;
                 }
             }
@@ -638,6 +669,7 @@ public sealed unsafe class RaylibBackend : IBackend
         _glowMask = null;
         _glowCapacity = 0;
         TextMetrics.Measurer = null;
+        Window.Attach(null);
         Raylib.CloseWindow();
         _open = false;
     }
@@ -765,6 +797,24 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     public bool IsPlaying(AudioClip clip) => _voices.TryGet(clip, out var s) && Raylib.IsSoundPlaying(s);
 
     public void Release(AudioClip clip) => Stop(clip);
+
+    private readonly List<Sound> _held = new();
+
+    public void SetPaused(bool paused)
+    {
+        if (!paused)
+        {
+            foreach (var s in _held) Raylib.ResumeSound(s);
+            _held.Clear();
+            return;
+        }
+        foreach (var (s, _) in _voices.AllForRelease())
+        {
+            if (!Raylib.IsSoundPlaying(s)) continue;
+            Raylib.PauseSound(s);
+            _held.Add(s);
+        }
+    }
 
     public void Dispose()
     {

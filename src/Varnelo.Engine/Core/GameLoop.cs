@@ -80,7 +80,9 @@ public sealed class GameLoop
 
         Screen.width = backend.width;
         Screen.height = backend.height;
-        float scale = Time.timeScale;
+        Application.isFocused = backend.focused;
+        float scale = Time.paused ? 0f : Time.timeScale;
+        AudioSystem.paused = Time.paused;
         Time.unscaledDeltaTime = (float)real;
         Time.deltaTime = (float)(real * scale);
         Time.realtimeSinceStartup = (float)(now - _start);
@@ -158,7 +160,7 @@ public sealed class GameLoop
             Frame(target - Time.fixedStepCount);
             if (Time.fixedStepCount == before && ++idle > 1000)
             {
-                Log.Warning("the game is paused (time scale 0); stopping the run early");
+                Log.Warning(Time.paused ? "the game is paused; stopping the run early" : "the game is paused (time scale 0); stopping the run early");
                 break;
             }
         }

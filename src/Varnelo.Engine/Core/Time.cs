@@ -29,6 +29,12 @@ public static class Time
     /// <summary>Real time since the loop started, in seconds.</summary>
     public static float realtimeSinceStartup { get; internal set; }
 
+    /// <summary>
+    /// The game stands still: no fixed steps run and frames see no scaled time, while the per-frame
+    /// pass (menus, drawing) goes on. Separate from <see cref="timeScale"/>, which the game itself sets.
+    /// </summary>
+    public static bool paused { get; set; }
+
     private static float _timeScale = 1f;
 
     /// <summary>Global time scale, clamped to [0, 100]; NaN is treated as 1.</summary>
@@ -46,5 +52,6 @@ public static class Time
         fixedStepCount = 0;
         time = realtimeSinceStartup = 0;
         _timeScale = 1f;
+        paused = false;
     }
 }

@@ -55,10 +55,6 @@ public sealed class Light
 }
 
 /// <summary>
-/// Post pass: a soft glow of the world's bright parts (above <see cref="threshold"/> in each channel),
-/// tinted, added on top before the UI.
-/// </summary>
-/// <summary>
 /// The player's glow switch (the settings keep it between runs); the scene's <see cref="Bloom"/> says
 /// how the glow looks. Starts off only when VARNELO_BLOOM=0.
 /// </summary>
@@ -67,6 +63,10 @@ public static class Glow
     public static bool enabled { get; set; } = Environment.GetEnvironmentVariable("VARNELO_BLOOM") != "0";
 }
 
+/// <summary>
+/// Post pass: a soft glow of the world's bright parts (above <see cref="threshold"/> in each channel),
+/// tinted, added on top before the UI.
+/// </summary>
 public sealed class Bloom
 {
     public bool active;

@@ -26,6 +26,9 @@ public sealed class Joystick : UIElement
     /// <summary>Written by the game: the avatar is walking.</summary>
     public bool moving;
 
+    /// <summary>Knob travel on screen, after the interface scale.</summary>
+    public float screenRadius => radius * uiScale;
+
     public Vector2 Direction { get; private set; }
     public float Horizontal => Direction.X;
     public float Vertical => Direction.Y;
@@ -62,7 +65,7 @@ public sealed class Joystick : UIElement
         if (dragging)
         {
             keyDriven = false;
-            var d = (now.mouse - center) / Math.Max(1f, radius);
+            var d = (now.mouse - center) / Math.Max(1f, screenRadius);
             float len = d.Length();
             Direction = len > 1f ? d / len : d;
             return;
@@ -89,5 +92,5 @@ public sealed class Joystick : UIElement
     }
 
     /// <summary>Knob centre on screen for drawing.</summary>
-    public Vector2 knobPosition => center + Direction * radius;
+    public Vector2 knobPosition => center + Direction * screenRadius;
 }

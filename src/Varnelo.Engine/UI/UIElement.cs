@@ -35,15 +35,28 @@ public abstract class UIElement
 
     public bool isVisible => enabled && sceneObject != null && sceneObject.activeInHierarchy;
 
+    /// <summary>The player's interface scale: overlay sizes, offsets and text grow with it; the sky behind the world does not.</summary>
+    public static float overlayScale { get; private set; } = 1f;
+
+    /// <summary>Sets <see cref="overlayScale"/>, kept within [0.5, 3].</summary>
+    public static void SetOverlayScale(float scale) => overlayScale = float.IsFinite(scale) ? Math.Clamp(scale, 0.5f, 3f) : 1f;
+
+    /// <summary>The factor this element is drawn at: <see cref="overlayScale"/> on the overlay, 1 behind the world.</summary>
+    public float uiScale => layer == UILayer.Overlay ? overlayScale : 1f;
+
+    /// <summary>A font size as drawn on screen.</summary>
+    public int ScaledFont(int fontSize) => Math.Max(1, (int)MathF.Round(fontSize * uiScale));
+
     /// <summary>The rectangle on the current screen: (x, y) bottom-left corner, (z, w) width and height.</summary>
     public Vector4 screenRect
     {
         get
         {
             var s = sceneObject?.lossyScale ?? Vector3.One;
-            float w = size.X * s.X, h = size.Y * s.Y;
-            float px = anchor.X * Screen.width + anchoredPosition.X - pivot.X * w;
-            float py = anchor.Y * Screen.height + anchoredPosition.Y - pivot.Y * h;
+            float k = uiScale;
+            float w = size.X * s.X * k, h = size.Y * s.Y * k;
+            float px = anchor.X * Screen.width + anchoredPosition.X * k - pivot.X * w;
+            float py = anchor.Y * Screen.height + anchoredPosition.Y * k - pivot.Y * h;
             return new Vector4(px, py, w, h);
         }
     }

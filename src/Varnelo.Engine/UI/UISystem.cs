@@ -55,5 +55,10 @@ public static class UISystem
         for (int i = 0; i < o.childCount; i++) Visit(o.GetChild(i), point);
     }
 
-    internal static void Reset() => _pressed = null;
+    /// <summary>A new loop: no press held, the interface at its own size until the scene applies the player's scale.</summary>
+    internal static void Reset()
+    {
+        _pressed = null;
+        UIElement.SetOverlayScale(1f);
+    }
 }

@@ -109,14 +109,10 @@ public static class CameraScene
     {
         var tex = Resources.LoadTexture(path);
         if (tex == null) return null;
-        float pxPerUnit = Screen.height / (2f * camera.orthographicSize);
-        float below = Math.Max(0f, pxPerUnit * (camera.orthographicSize - camera.sceneObject.position.Y));
-        float repeatPx = Math.Max(1f, tex.width * 2f * pxPerUnit);
         var mat = new Material("Ground", tex);
-        mat.SetTextureScale("_MainTex", new Vector2(Screen.width / repeatPx, below / Math.Max(1f, tex.height * 2f * pxPerUnit)));
         mat.SetVector("_Offset", Vector4.Zero);
         var o = scene.CreateObject("Ground");
-        return o.AddUI(new UIImage
+        var ground = o.AddUI(new UIImage
         {
             layer = UILayer.Background,
             texture = tex,
@@ -124,8 +120,21 @@ public static class CameraScene
             anchor = Vector2.Zero,
             pivot = Vector2.Zero,
             anchoredPosition = Vector2.Zero,
-            size = new Vector2(Screen.width, below),
             sortingOrder = 50,
         });
+        FitGround(ground, camera);
+        return ground;
+    }
+
+    /// <summary>Sizes the ground strip to the screen and the camera's zoom (again after the window or zoom changes).</summary>
+    public static void FitGround(UIImage ground, Camera camera)
+    {
+        var tex = ground?.texture;
+        if (tex == null || camera == null) return;
+        float pxPerUnit = Screen.height / (2f * camera.orthographicSize);
+        float below = Math.Max(0f, pxPerUnit * (camera.orthographicSize - camera.sceneObject.position.Y));
+        float repeatPx = Math.Max(1f, tex.width * 2f * pxPerUnit);
+        ground.material?.SetTextureScale("_MainTex", new Vector2(Screen.width / repeatPx, below / Math.Max(1f, tex.height * 2f * pxPerUnit)));
+        ground.size = new Vector2(Screen.width, below);
     }
 }

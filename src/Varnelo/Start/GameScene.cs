@@ -10,15 +10,22 @@ namespace Varnelo;
 /// </summary>
 public static class GameScene
 {
+    /// <summary>Height of the settings card's centre over the screen's; the panel's buttons go under it.</summary>
+    public const float SettingsCardY = 40f;
+
     public static void Build(Scene scene)
     {
+        // The player's settings first: volumes, glow and the interface scale hold from the first frame.
+        var preferences = Preferences.Load();
+        preferences.Apply();
+
         var joystickObject = scene.CreateObject("Joystick");
         joystickObject.AddUI(new Joystick { baseSprite = Varnelo.Engine.Assets.Resources.LoadSprite("UI/JoystickBase"), knobSprite = Varnelo.Engine.Assets.Resources.LoadSprite("UI/JoystickKnob"), baseColor = System.Numerics.Vector4.One, knobColor = System.Numerics.Vector4.One });
         joystickObject.SetActive(false);
 
         var ui = scene.CreateObject("UI");
         var game = scene.CreateObject("Main");
-        game.AddComponent(new Main
+        var main = game.AddComponent(new Main
         {
             joystick = joystickObject,
             btnSave = Button(ui, "Save", "Save", 0, true),
@@ -28,7 +35,9 @@ public static class GameScene
             btnLogOut = Button(ui, "LogOut", "Log out", 3, false),
         });
         // The camera controller runs the store's step, then walks the avatar and the camera.
-        CameraScene.Build(scene);
+        var camControl = CameraScene.Build(scene);
+        // Whole screen pixels per art pixel at any window size; refits the ground strip to match.
+        camControl.sceneObject.AddComponent(new PixelScale { cam = camControl.cam, ground = camControl.img });
         // Look templates register every pixel map with the store before anything is spawned.
         scene.CreateObject("RoleTemPlate").AddComponent<RoleTemPlate>();
         // The pixel world: refresher, group owners, one frame driver per category, status line.
@@ -43,7 +52,7 @@ public static class GameScene
         var panel = Panel(ui);
         var newGame = Button(panel.sceneObject, "NewGame", "New game", 0, true);
         newGame.anchor = newGame.pivot = new Vector2(0.5f, 0.5f);
-        newGame.anchoredPosition = Vector2.Zero;
+        newGame.anchoredPosition = new Vector2(0, SettingsCardY - SettingsRows.CardHeight / 2 - 40);
         newGame.size = new Vector2(220, 56);
         newGame.sortingOrder = 101;
         scene.CreateObject("Version", panel.sceneObject).AddUI(new UILabel
@@ -58,12 +67,14 @@ public static class GameScene
             sortingOrder = 101,
         });
         panel.sceneObject.SetActive(false);
-        game.AddComponent(new Setting
+        var setting = game.AddComponent(new Setting
         {
             button = Button(ui, "Setting", "Settings", 1, true),
             backGround = panel,
             newGame = newGame,
         });
+        SettingsRows.Build(game, panel.sceneObject, preferences, SettingsCardY);
+        PauseMenu.Build(game, ui, main, setting, joystickObject, preferences);
 
         // What happened to the saved realm (a failed save, a damaged file) is told in the window, not only the log.
         SaveBanner.Build(scene, ui);
@@ -74,6 +85,7 @@ public static class GameScene
         WorldSummary.Install();
         // The scene is the world: its singletons go with it, so a scene built later starts clean.
         scene.Disposed += World.Reset;
+        scene.Disposed += Preferences.Unapply;
     }
 
     /// <summary>

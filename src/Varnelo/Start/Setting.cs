@@ -29,7 +29,9 @@ public sealed class Setting : SceneComponent
 
     public void GameSetting() => ShowPanel(true);
 
-    private void ClosePanel() => ShowPanel(false);
+    public void ClosePanel() => ShowPanel(false);
+
+    public bool IsOpen => backGround?.sceneObject?.activeSelf == true;
 
     private void ShowPanel(bool show)
     {

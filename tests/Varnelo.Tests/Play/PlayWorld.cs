@@ -46,6 +46,9 @@ public sealed unsafe class PlayWorld : IDisposable
 
     public void Run(long steps) => loop.RunSteps(steps);
 
+    /// <summary>The headless back end of the running start (a test may take the window's focus away).</summary>
+    public NullBackend Backend => _backend;
+
     /// <summary>Runs until <paramref name="done"/> holds or <paramref name="limit"/> steps have passed; returns the steps run.</summary>
     public long RunUntil(Func<bool> done, long limit)
     {
