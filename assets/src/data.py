@@ -38,6 +38,8 @@ def offset(code, w, h):
         return [-(w // 2), FIELD_SOIL_TOP, 0]
     if 40000 <= code < 50000:
         return [-2, -h, 0]
+    if code == 50008:  # the flying sword's hilt rides its orbit, the blade reaching inward
+        return [-w, -h, 0]
     if 50000 <= code < 60000 or code in (60102, 60104, 92001, 94010, 94011, 94012, 70210):
         return [-(w // 2), -h, 0]
     return [-(w // 2), 0, 0]
@@ -59,38 +61,50 @@ def mv(code, probe, length, angle, cycle, spread, turn, begin, shot, sound=True,
 
 
 def movement():
+    """Per-look fight tuning; Data/Movement.md explains every field and why these values.
+    Reach is checkLen.y probes stepped 32 units (the grid's extend) from the probe start."""
     m = []
-    # carried weapons: rest pointing up (90), aim level (0) or slightly up for arcs; cycles at 50 steps a second
+    # carried weapons: rest pointing up (90), aim level (0) or slightly up for arcs; cycles at 50 steps a second.
+    # Soldiers stand at x -925 and up, facing the wall at -1000 whose foot zombies reach at about -1055:
+    # every gun must reach past the wall from the far end of the post line (-925 + 15 x 10), and a shot
+    # must fly at least as far as its weapon looks.
     m += [
-        mv(40001, (0, 0), (0, 7), 8, 70, 10, 0.3, 0.6, 60, recoil=(-2, 2)),         # longbow
-        mv(40002, (0, 0), (0, 3), 0, 75, 10, 0.2, 0.4, 20, recoil=(-8, 8)),         # shotgun: short, wide kick
-        mv(40003, (0, 0), (0, 7), 0, 40, 6, 0.2, 0.5, 30, recoil=(-1, 1)),          # laser rifle
-        mv(40004, (0, 0), (0, 6), 0, 50, 8, 0.2, 0.5, 50, recoil=(-3, 3)),          # rifle
-        mv(40005, (0, 0), (0, 10), 0, 120, 15, 0.3, 0.7, 40, recoil=(-6, 2)),       # sniper: slow, long reach
-        mv(40051, (0, 0), (0, 1), -45, 40, 5, 0.5, 0.5, 10, sound=False),           # hoe
-        mv(40052, (0, 0), (0, 1), -60, 36, 5, 0.5, 0.5, 10, sound=False),           # sickle
-        mv(40053, (0, 0), (0, 8), 10, 80, 10, 0.3, 0.6, 70),                         # hunting bow
-        mv(40101, (0, 0), (0, 3), -70, 45, 5, 0.5, 0.5, 60, recoil=(-10, 10)),      # fire sword: swing and fling a disc
-        mv(40102, (0, 0), (0, 5), 20, 90, 10, 0.3, 0.6, 40),                         # blast staff
-        mv(40103, (0, 0), (0, 6), 15, 80, 10, 0.3, 0.6, 60),                         # fireball staff
-        mv(40104, (0, 0), (0, 8), 5, 60, 8, 0.3, 0.5, 60, recoil=(-2, 2)),          # magic bow
-        mv(40201, (0, 0), (0, 6), 0, 30, 5, 0.1, 0.5, 30, recoil=(-4, 4)),          # servo skull
+        mv(40001, (0, 0), (0, 7), 8, 70, 10, 0.3, 0.6, 60, recoil=(-2, 2)),         # longbow (no weapon fires it)
+        mv(40002, (0, 0), (0, 8), 0, 60, 10, 0.2, 0.4, 24, recoil=(-8, 8)),         # shotgun: pellets 10-15 a step for 24 steps
+        mv(40003, (0, 0), (0, 10), 0, 40, 6, 0.2, 0.3, 30, recoil=(-1, 1)),         # laser: the beam grows 12 a step
+        mv(40004, (0, 0), (0, 16), 0, 50, 8, 0.2, 0.5, 60, recoil=(-3, 3)),         # rifle: tracers come down 500-700 ahead
+        mv(40005, (0, 0), (0, 20), 0, 110, 15, 0.3, 0.7, 40, recoil=(-6, 2)),       # sniper: 1000 units in 40 steps, longest reach
+        mv(40051, (0, 0), (0, 1), -45, 40, 5, 0.5, 0.5, 10, sound=False),           # hoe (never searches)
+        mv(40052, (0, 0), (0, 1), -60, 36, 5, 0.5, 0.5, 10, sound=False),           # bunny-girl ear (never searches)
+        mv(40053, (0, 0), (0, 8), 10, 80, 10, 0.3, 0.6, 70),                         # hunting bow: game within 256
+        mv(40101, (0, 0), (0, 8), -70, 45, 5, 0.5, 0.5, 60, recoil=(-10, 10)),      # fire sword: discs 5 a step for 60 steps
+        mv(40102, (0, 0), (0, 10), 20, 90, 10, 0.3, 0.6, 40),                        # blast staff: blasts at the target
+        mv(40103, (0, 0), (0, 10), 15, 80, 10, 0.3, 0.6, 60),                        # fireball staff: fireballs over the target
+        mv(40104, (0, 0), (0, 12), 5, 60, 8, 0.3, 0.5, 60, recoil=(-2, 2)),         # magic bow: arrows onto the target
+        mv(40201, (0, 0), (0, 8), 0, 30, 5, 0.1, 0.5, 30, recoil=(-4, 4)),          # servo skull
     ]
-    # enemies: zombies hop until a target is one cell ahead, then burst; checkLen x..y bounds lob distances
-    m.append(mv(60000, (1, 0), (0, 1), 0, 60, 10, 0.0, 0.5, 30, sound=False))
+    # enemies: a zombie probes its own spot only (probe 0, one probe), so it hops on until it stands
+    # in a grid cell of the wall or of a defender and bursts there, its spray reaching what it found.
+    # The cycle is the burst's length: the spray travels 2 w a step, 100-200 units in 50-70 steps.
+    m.append(mv(60000, (0, 0), (0, 1), 0, 60, 10, 0.0, 0.5, 30, sound=False))
     for code in range(60001, 60011):
-        m.append(mv(code, (1, 0), (0, 1), 0, 50 + (code % 5) * 5, 10, 0.0, 0.5, 30, sound=False))
+        m.append(mv(code, (0, 0), (0, 1), 0, 50 + (code % 5) * 5, 10, 0.0, 0.5, 30, sound=False))
     m += [
-        mv(60101, (1, 0), (2, 4), 0, 90, 15, 0.0, 0.5, 80),     # boom dog lobs skulls 2-4 cells ahead
+        mv(60101, (1, 0), (2, 4), 0, 90, 15, 0.0, 0.5, 80),     # boom dog lobs skulls 2-4 probes ahead
         mv(60102, (0, 0), (0, 2), 0, 60, 10, 0.0, 0.5, 40, sound=False),
         mv(60103, (1, 2), (2, 5), 0, 110, 20, 0.0, 0.5, 90),    # vampire throws bats, landing about two cells up
         mv(60104, (0, 0), (0, 2), 0, 60, 10, 0.0, 0.5, 40, sound=False),
         mv(60105, (0, 0), (0, 4), 0, 70, 10, 0.0, 0.5, 50),     # goblin: rifle shots
     ]
-    # guardians and soldiers: the probe may start a cell up for fighters who shoot over the wall
-    for code, reach, cycle in ((30001, 7, 60), (30002, 6, 80), (30003, 7, 60), (30004, 7, 55), (30005, 7, 65),
-                               (30006, 9, 40), (30007, 4, 70), (30008, 6, 90), (31016, 3, 45), (31017, 7, 90),
-                               (31021, 5, 60)):
+    # hired fighters: a fighter backs off to 400 from an enemy nearer than 200 and must see it again from
+    # there, so every fighter reaches 14 probes (448). The cycle is the bout before a rest; the shot time
+    # is how long a volley flies (the samurai's discs go 5 a step, so 90 steps carry them past 400).
+    for code, reach, cycle, shot in ((30001, 14, 60, 40), (30002, 14, 150, 50), (31016, 14, 150, 90),
+                                     (31017, 14, 150, 50)):
+        m.append(mv(code, (0, 0), (0, reach), 0, cycle, 10, 0.2, 0.5, shot))
+    # other looks of the role family: no fighting behaviour reads them, kept for looks a save may carry
+    for code, reach, cycle in ((30003, 7, 60), (30004, 7, 55), (30005, 7, 65), (30006, 9, 40), (30007, 4, 70),
+                               (30008, 6, 90), (31021, 5, 60)):
         m.append(mv(code, (0, 0), (0, reach), 0, cycle, 10, 0.2, 0.5, 50))
     return m
 

@@ -107,14 +107,19 @@ def flicker(base, hot, cold, n=4):
 def projectiles():
     simple = {
         50000: ("servo skull bolt", ["rey"]),
-        50001: ("rifle bullet", ["eyyw"]),
-        50002: ("shotgun pellet", ["ey", "ye"]),
-        50003: ("laser bolt", ["kcciiw"]),
-        50004: ("sniper round", ["eyyyww"]),
+        # shots are streams of pixels, each pixel a hit point's worth of damage: the rifle's burst of tracers
+        # (one pixel launched per step), the shotgun's pellets, the laser's growing beam, the sniper's slug
+        50001: ("rifle bullet", ["eyyyyyyw", "eyyyyyww", "eyyyyyyw"]),
+        50002: ("shotgun pellet", ["eyye", "yeey", "yeey", "eyye"]),
+        50003: ("laser bolt", ["kcciiwwiiccikcci"]),
+        50004: ("sniper round", ["eyyyyyyyww", "eyyyyyyyww"]),
         50005: ("grenade", [".o..", "omm.", "mlmm", "mmmm", ".mm."]),
         50006: ("missile", ["..dddd.", "eygGGGw", "..dddd."]),
         50007: ("arrow", ["b....G..", "bbbbbbGG", "b....G.."]),
-        50008: ("flying sword", ["xx.wwwwwwi.", "xxyiiiiiiiw", "xx.wwwwwwi."]),
+        # the rampart's guardian sword: a long blade with its tip at the left, so that circling with its hilt
+        # on the orbit it points at the wall and sweeps the ground in front of it (offset in data.offset)
+        50008: ("flying sword", ["...." + "w" * 38 + "i.xx..", ".w" + "i" * 40 + "y.xx..", "w" + "i" * 41 + "yxxxx.",
+                                 ".w" + "i" * 40 + "y.xx..", "...." + "w" * 38 + "i.xx.."]),
         50009: ("trap", ["G.G.G.G.", "GdGdGdGd", "dddddddd", "ssssssss"]),
         50010: ("rose", [".rr.", "rRrr", ".rr.", "..m.", ".mm."]),
         50011: ("lituus", [".xyx", "x..y", "x...", "x...", "x..."]),
@@ -130,10 +135,11 @@ def projectiles():
             write(f"Looks/{code}", p, note=note)
     hot = {RED: ORANGE, ORANGE: YELLOW, YELLOW: WHITE, PURPLE: ROSE, CYAN: WHITE, SKY: CYAN, BLUE: SKY}
     cold = {ORANGE: RED, YELLOW: ORANGE, ROSE: PURPLE, CYAN: SKY, WHITE: CYAN}
-    disc = Canvas(10, 10); disc.ellipse(5, 5, 5, 5, RED); disc.ellipse(5, 5, 3.5, 3.5, ORANGE)
-    disc.ellipse(5, 5, 2, 2, YELLOW); disc.set(5, 5, WHITE)
-    for k in range(0, 10, 3):
-        disc.set(k, 5 - (k % 2), None)
+    # the fire-sword wave stands upright, as tall as a zombie's body, so that it cuts through all of one
+    disc = Canvas(10, 20); disc.ellipse(5, 10, 5, 10, RED); disc.ellipse(5.5, 10, 3.5, 8, ORANGE)
+    disc.ellipse(6, 10, 2, 5, YELLOW); disc.set(6, 10, WHITE)
+    for k in range(0, 20, 4):
+        disc.set(k % 3, k, None)
     missile = Canvas(8, 8); missile.ellipse(4, 4, 3.5, 3.5, PURPLE); missile.ellipse(4.5, 3.5, 2, 2, ROSE)
     missile.set(4, 3, WHITE); missile.set(0, 4, PURPLE); missile.set(1, 6, ROSE)
     boom = []

@@ -63,6 +63,7 @@ public unsafe class StateBuildingRampartFree : StateBuildingDefaultFree
         {
             var data = DataManager.Instance.BuildingData;
             data.failCount++;
+            RunStats.NightsLost++;
             EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<Fail>());
             data.curColorIndex = 0;
             data.dayTime = 0;

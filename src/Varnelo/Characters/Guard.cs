@@ -10,6 +10,28 @@ public static unsafe class Guard
     public const float BackOff = 400;
     public const float TooClose = 200;
 
+    /// <summary>
+    /// A guardian at its night post keeps the post's x in <c>shotTime</c> (a projectile's field that
+    /// guardians do not otherwise use), so that after backing off in a fight it can walk back to where it fights from.
+    /// 0 means no post; posts are never at x = 0.
+    /// </summary>
+    public static int KeepPost(float x) => (int)MathF.Round(x);
+
+    /// <summary>One step of a night-post guardian back toward its post; false once it stands there (or has none).</summary>
+    public static bool WalkToPost(PackPixelData* p, float speed)
+    {
+        int post = p->shotTime;
+        float d = post - p->pos.c0.X;
+        if (post == 0 || MathF.Abs(d) <= 5)
+        {
+            p->dir.X = -1;
+            return false;
+        }
+        p->dir.X = d > 0 ? 1 : -1;
+        p->pos.c0.X += p->dir.X * MathF.Min(speed, MathF.Abs(d));
+        return true;
+    }
+
     /// <summary>The guardians' probe: <c>checkPosBegin</c> cells ahead and up, <c>checkLen.y</c> cells long.</summary>
     public static bool Sees(FSMState state, IntPtr handle, int extend)
     {

@@ -37,6 +37,7 @@ public unsafe class StateAstarteDaybreakMoveToTarget : StateCharacterMoveToTarge
             if (onDusk)
             {
                 p->dir.X = -1;
+                p->shotTime = Guard.KeepPost(p->pos.c1.X);
                 if (Guard.Retype(view, i, handle, PixelType.AstarteOnDusk)) i--;
                 continue;
             }

@@ -45,7 +45,13 @@ public unsafe class StateAstarteOnDuskFree : StateEntityFree
     {
         base.Act(lists);
         var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++) ((PackPixelData*)list->Ptr[i])->curTime++;
+        for (int i = 0; i < list->Length; i++)
+        {
+            var p = (PackPixelData*)list->Ptr[i];
+            p->curTime++;
+            // Back from a fight it backed off in: to its post, where the enemies come into view.
+            if (onDusk) p->animIndex = Guard.WalkToPost(p, DefineValue.AstarteSpeed) ? 1 : 0;
+        }
     }
 
     public override void Dispose()

@@ -410,6 +410,7 @@ public unsafe class MonoCharacter : SceneComponent
             grid = grid,
             vMid = grids.GetMin,
             extend = GridListContainer.extend,
+            category = kRoleTemPlate,
         };
         JobSystem.ParallelFor(ref add, monoList.Length, BatchSize(monoList.Length));
     }

@@ -63,7 +63,10 @@ public unsafe class StateBuildingZombieGraveyardFree : StateBuildingDefaultFree
             r.moveThod = MoveMethod.Role;
             r.dir = new Vector2(1, 1);
             r.collisionCheck = -EntityType.EnemyCheck;
+            // A zombie struck down drops coins worth its strength (one spent by its burst drops none).
+            r.fallingCoin = level;
             Spawn(r);
+            RunStats.ZombiesRaised++;
         }
     }
 

@@ -1,3 +1,5 @@
+using Varnelo.Engine.Collections;
+
 namespace Varnelo;
 
 /// <summary>A zombie hopping toward the realm until it finds a character or a building ahead.</summary>
@@ -20,6 +22,14 @@ public unsafe class StateZombieFree : StateEntityFree
         p->checkSize = CheckSize.Size16;
         p->entityType = EntityType.Default;
         p->moveMethod = MoveMethod.Grenade;
+        p->fallingCoin = 0;
         base.DoBeforeLeaving(lists, handle, index);
+    }
+
+    /// <summary>A hopping zombie is only removed when it has been struck down.</summary>
+    public override void RemoveSelf(IntPtr handle, NativeList<IntPtr>* list, ref int index, bool addToFalling)
+    {
+        RunStats.ZombiesKilled++;
+        base.RemoveSelf(handle, list, ref index, addToFalling);
     }
 }

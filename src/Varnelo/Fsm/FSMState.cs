@@ -175,7 +175,7 @@ public unsafe class FSMState
         if (cells != null) GridListContainer.RemoveEntityFromGrid(handle, cells);
         p->entityState = EntityState.Dead;
 
-        eventData.entityType = p->entityType;
+        eventData.entityType = DriverCategory(p);
         EventManager.Broadcast(PixelContainer.Instance.GetRemoveEventData(eventData, handle, addToFalling));
 
         var die = ObjectPool.Instance.PopObjectByType<DieEventData>();
@@ -204,7 +204,7 @@ public unsafe class FSMState
             var p = (PackPixelData*)handle;
             if (IsAlive(store, p))
             {
-                eventData.entityType = p->entityType;
+                eventData.entityType = DriverCategory(p);
                 eventData.pixelType = p->pixelType;
                 eventData.pos = p->pos.c0;
                 ViewFrustumCulling.ViewFrustumCullingNormal(lists.camPos, handle, eventData);
@@ -215,6 +215,12 @@ public unsafe class FSMState
             }
         }
     }
+
+    /// <summary>
+    /// The category whose driver draws the record: its own, except for states that retype a record
+    /// for a while (an exploding zombie is <c>Default</c> but still drawn by the enemies' driver).
+    /// </summary>
+    protected virtual int DriverCategory(PackPixelData* p) => p->entityType;
 
     /// <summary>Whether the default step keeps a record: enough pixels left, not dead, parent still there.</summary>
     protected static bool IsAlive(PixelContainer store, PackPixelData* p)

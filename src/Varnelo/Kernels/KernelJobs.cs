@@ -169,13 +169,17 @@ public unsafe struct AddEntitiesToGridJob : IJobParallelFor, IRecover
     public Grid* grid;
     public Vector2 vMid;
     public int extend;
+    /// <summary>The grid's category; a listed record retyped out of it (an exploding zombie) is not entered. 0 enters all.</summary>
+    public int category;
 
     public void Execute(int i)
     {
         if ((uint)i >= (uint)intPtrList.Length) return;
         IntPtr h = intPtrList.Ptr[i];
         if (h == IntPtr.Zero) return;
-        ((PackPixelData*)h)->gridPtrs.Clear();
+        var r = (PackPixelData*)h;
+        r->gridPtrs.Clear();
+        if (category != 0 && r->entityType != category) return;
         GridListContainer.AddEntitiesToGrid(pixelDatasMap, h, grid, vMid, extend);
     }
 

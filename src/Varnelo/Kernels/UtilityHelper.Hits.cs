@@ -104,6 +104,7 @@ public static unsafe partial class UtilityHelper
         if (pm == null || key.posIndex < 0 || key.posIndex >= pm->pixelColor.Length) return;
 
         var ctx = BeginEntity(rec, pixelMaps, idMap);
+        ctx.settled = true;
         Vector3 position = Vector3.Zero;
         Vector4 colour = pm->pixelColor.Ptr[key.posIndex];
         Vector3 scale = Vector3.Zero;
@@ -121,6 +122,7 @@ public static unsafe partial class UtilityHelper
         PixelData* pm = PixelMap(pixelMaps, rec->pixelType);
         if (pm == null) return;
         var ctx = BeginEntity(rec, pixelMaps, idMap);
+        ctx.settled = true;
         var looks = new LookCache();
         int end = first + count;
         for (int i = first; i < end; i++)
@@ -212,6 +214,7 @@ public static unsafe partial class UtilityHelper
                 BRGRenderContainerAnim.CopyToFalling(bundle, group, inst, g.matrix[inst], fallingIndex);
                 map.Ptr[cellIndex] = -1;
                 RemoveSlot(ref bundle, target, v, group);
+                if (target->type == PixelType.BuildingRampart) Interlocked.Increment(ref RunStats.RampartDamage);
             }
             return true;
         }

@@ -23,6 +23,11 @@ public unsafe struct MoveContext
     public int code;
     public bool transparent;
     public bool valid;
+    /// <summary>
+    /// Set by the hit test: a melee swing's pixels strike where the blade is, not where their drawn
+    /// copies are still easing in from (which, for the hit test's zero start, is near the world origin).
+    /// </summary>
+    public bool settled;
 }
 
 /// <summary>The simulation kernels: static functions over records, pixel maps and instance data.</summary>
@@ -191,7 +196,7 @@ public static unsafe partial class UtilityHelper
                 return;
 
             case Codes.WeaponMelee:
-                if (renderTime < 500) LerpXY(ref position, T, renderTime / 501f);
+                if (renderTime < 500 && !ctx.settled) LerpXY(ref position, T, renderTime / 501f);
                 else { position.X = T.X; position.Y = T.Y; }
                 return;
 

@@ -183,6 +183,7 @@ public unsafe class StateEntityAttack : FSMState
         ((PackPixelData*)handle)->attacking = 1;
         var projectile = (PackPixelData*)PixelContainer.Instance.AddRoleDic(request);
         if (projectile == null) return IntPtr.Zero;
+        RunStats.Shots++;
         projectile->shotTime = shotTime;
         projectile->showTime = attackData.showTime;
         if (attackData.playSound) PlaySound((IntPtr)projectile, shotTime, attackData.loop);

@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Varnelo.Tests.Play;
+
+/// <summary>
+/// Nights of the seeded realm on the whole game scene: zombies walk up to the wall and burst on it,
+/// each kind of defender strikes them down on its own, and a realm with nobody to defend it loses
+/// the night and starts again from daybreak, five days back.
+/// </summary>
+public sealed unsafe class NightFightTests : IDisposable
+{
+    // Four phases of 1502 steps: dusk to the end of the night.
+    private const int Night = 4 * 1502;
+
+    private readonly PlayWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private List<PackPixelData> Of(int type) => _w.Records().Where(r => r.type == type).ToList();
+
+    private PackPixelData* Live(uint id) => (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(id);
+
+    /// <summary>A fresh seeded realm, past its first daybreak.</summary>
+    private void StartRealm(int day = 1)
+    {
+        _w.Start(seed: 7);
+        _w.Run(3); // the first daybreak and the wall's renewal that follows it
+    }
+
+    /// <summary>Sets the clock to the start of dusk of <paramref name="day"/>: the next step announces it.</summary>
+    private void Nightfall(int day = 1)
+    {
+        _w.Progress.day = day;
+        _w.Progress.curColorIndex = BackGround.PhaseDusk;
+        _w.Progress.dayTime = 0;
+    }
+
+    /// <summary>Takes the realm's own defenders away: the seeded guardian and the rampart's two swords.</summary>
+    private void Disarm(bool swords, bool guardian)
+    {
+        foreach (var r in _w.Records())
+        {
+            bool sword = r.type == PixelType.BulletFlyingSword, guard = r.type == PixelType.AstarteDaybreak;
+            if ((swords && sword) || (guardian && guard)) Live(r.ID)->entityState = EntityState.Dead;
+        }
+    }
+
+    /// <summary>Replaces the wall by one of <paramref name="level"/>, as an upgrade by day does; its swords are that strong.</summary>
+    private void RaiseWall(int level)
+    {
+        var wall = Of(PixelType.BuildingRampart).Single();
+        Live(wall.ID)->entityState = EntityState.Dead;
+        StateBuildingRampartFree.SpawnRampart(level, 3 * level, wall.dir, wall.pos.c0);
+        _w.Run(2);
+    }
+
+    /// <summary>A soldier holding a rifle, as the gun shop's order makes one of a refugee.</summary>
+    private void HireSoldier(float x)
+    {
+        var store = PixelContainer.Instance;
+        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
+        r.type = PixelType.CharacterSoldier;
+        r.pixelType = PixelType.RoleWarrior;
+        r.hp = 100;
+        r.entityType = EntityType.Character;
+        r.moveThod = MoveMethod.Role;
+        r.depth = DefineValue.DepthRole;
+        r.isPixelMap = 1;
+        r.pos = new Vector3(x, 0, 0);
+        r.dir = new Vector2(1, 1);
+        var soldier = (PackPixelData*)store.AddRoleDic(r);
+        r.Recover();
+        r.type = PixelType.WeaponRifle;
+        r.pixelType = PixelType.WeaponRifle;
+        r.isWeapon = 1;
+        r.level = 1;
+        r.entityType = EntityType.Weapon;
+        r.moveThod = MoveMethod.Role;
+        r.depth = DefineValue.DepthRole;
+        r.isPixelMap = 1;
+        r.collisionCheck = EntityType.CharacterCheck;
+        r.parentID = soldier->ID;
+        r.pos = soldier->pos.c0;
+        r.dir = soldier->dir;
+        store.AddRoleDic(r);
+        ObjectPool.Instance.PushObjectByType(r);
+    }
+
+    [Theory]
+    [InlineData("swords")]
+    [InlineData("guardian")]
+    [InlineData("soldier")]
+    public void Each_kind_of_defender_strikes_zombies_down_on_its_own(string defender)
+    {
+        StartRealm();
+        if (defender == "swords") RaiseWall(3);
+        Disarm(swords: defender != "swords", guardian: defender != "guardian");
+        if (defender == "soldier") HireSoldier(-600);
+        Nightfall();
+        int coins = _w.Progress.coin;
+
+        _w.RunUntil(() => RunStats.ZombiesKilled > 0, Night);
+
+        Assert.True(RunStats.ZombiesKilled > 0, $"no zombie fell to the {defender} ({RunStats.ZombiesRaised} raised)");
+        // Its pixels went to the falling group and its coins are on their way to the purse.
+        var summary = _w.Summary();
+        Assert.True(int.Parse(summary["falling"]) > 0, "nothing is falling");
+        _w.RunUntil(() => _w.Progress.coin > coins, 600);
+        Assert.True(_w.Progress.coin > coins, "the fallen zombie's coins never reached the purse");
+    }
+
+    [Fact]
+    public void Zombies_burst_on_the_wall_and_an_undefended_realm_loses_the_night_five_days_back()
+    {
+        StartRealm();
+        Disarm(swords: true, guardian: true);
+        Nightfall(day: 8);
+        var wall = Of(PixelType.BuildingRampart).Single();
+        int pixels = wall.curPixelIndex;
+        int failCount = _w.Progress.failCount;
+        var walls = new List<int>();
+        EventManager.AddListener<Fail>(_ => walls.Add(Live(wall.ID)->curPixelIndex));
+
+        long steps = _w.RunUntil(() => _w.Progress.failCount > failCount, Night);
+
+        Assert.True(steps < Night, $"the wall stood all night ({RunStats.RampartDamage} pixels knocked off)");
+        Assert.Equal(0, RunStats.ZombiesKilled);
+        Assert.True(walls.Single() < pixels / 2, "the night was lost with the wall standing");
+        Assert.True(RunStats.RampartDamage >= pixels / 2);
+        Assert.Equal(1, RunStats.NightsLost);
+        // The clock jumps to the start of a new day, five days back, and the wall is rebuilt whole.
+        _w.Run(2);
+        Assert.Equal((4, 0), (_w.Progress.day, _w.Progress.curColorIndex));
+        Assert.Empty(Of(PixelType.Zombie));
+        var rebuilt = Of(PixelType.BuildingRampart).Single();
+        Assert.Equal((wall.level, pixels), (rebuilt.level, rebuilt.curPixelIndex));
+    }
+}
