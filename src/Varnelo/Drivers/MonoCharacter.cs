@@ -41,6 +41,8 @@ public unsafe class MonoCharacter : SceneComponent
     protected NativeList<int> lens;
     protected NativeList<int> offsets;
     protected NativeList<int> skillIDs;
+    // One byte per attacking pixel of the hit job: which ones strike this step.
+    protected NativeList<byte> hitMarks;
 
     private Action<BornEventData> _onBorn;
     private Action<AddEventData> _onAdd;
@@ -121,6 +123,7 @@ public unsafe class MonoCharacter : SceneComponent
         lens = new NativeList<int>(64);
         offsets = new NativeList<int>(64);
         skillIDs = new NativeList<int>(4);
+        hitMarks = new NativeList<byte>(256);
     }
 
     protected override void OnDisable()
@@ -142,6 +145,7 @@ public unsafe class MonoCharacter : SceneComponent
         lens.Dispose();
         offsets.Dispose();
         skillIDs.Dispose();
+        hitMarks.Dispose();
     }
 
     protected override void Update()
@@ -511,7 +515,13 @@ public unsafe class MonoCharacter : SceneComponent
             extend = GridListContainer.extend,
             gridPtr = grids.GetGridPtr(key),
         };
+        // The pixels are tested in parallel and only marked; the strikes are applied in order, so the
+        // fight comes out the same on any machine.
+        if (hitMarks.Length < count) hitMarks.Resize(count);
+        job.marks = hitMarks.Ptr;
         JobSystem.ParallelForBatch(ref job, count, BatchSize(count));
+        UtilityHelper.ApplyMarkedHits(ref job.containerData, job.pixelDatas, crashList, lens, hitMarks.Ptr, count, job.vMid, job.extend,
+            job.gridPtr, job.fallingIndex, job.disableIndex, job.dicIntPtr);
     }
 
     // ---- sprite-drawn entities ----

@@ -107,11 +107,21 @@ public unsafe struct CheckHit : IJobParallelFor, IJobParallelForBatch, IRecover
     public Vector2 vMid;
     public int extend;
     public Grid* gridPtr;
+    /// <summary>
+    /// When set (one byte per item), the job only marks the items that strike and the caller applies
+    /// them in order (<see cref="UtilityHelper.ApplyMarkedHits"/>); when null, every item strikes at once.
+    /// </summary>
+    public byte* marks;
 
     public void Execute(int index)
     {
         int p = ItemMapping.GetOffsetIndex(lens, index, out int e);
         if (p < 0 || e >= crashList.Length) return;
+        if (marks != null)
+        {
+            UtilityHelper.CheckHitRun(ref containerData, pixelDatas, crashList.Ptr[e], p, 1, vMid, extend, gridPtr, fallingIndex, disableIndex, dicIntPtr, marks, index);
+            return;
+        }
         UtilityHelper.DoCheckHit(ref containerData, pixelDatas, crashList.Ptr[e], p, vMid, extend, gridPtr, fallingIndex, disableIndex, dicIntPtr);
     }
 
@@ -127,7 +137,7 @@ public unsafe struct CheckHit : IJobParallelFor, IJobParallelForBatch, IRecover
             if (run > 0)
             {
                 UtilityHelper.CheckHitRun(ref containerData, pixelDatas, crashList.Ptr[e], p, run, vMid, extend, gridPtr,
-                    fallingIndex, disableIndex, dicIntPtr);
+                    fallingIndex, disableIndex, dicIntPtr, marks, start + count - remaining);
                 remaining -= run;
             }
             e++;

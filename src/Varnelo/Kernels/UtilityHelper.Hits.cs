@@ -113,9 +113,14 @@ public static unsafe partial class UtilityHelper
         CheckHitAt(ref bundle, pixelMaps, rec, i, key, position.X, position.Y, vMid, extend, grid, fallingIndex, disableIndex, ref looks);
     }
 
-    /// <summary>Hit tests of slots [first, first + count) of one attacker, gathering the attacker once.</summary>
+    /// <summary>
+    /// Hit tests of slots [first, first + count) of one attacker, gathering the attacker once. With
+    /// <paramref name="marks"/> the run only marks (at flat item <paramref name="flat"/> + slot − first)
+    /// the slots that would strike, touching nothing; <see cref="ApplyMarkedHits"/> then strikes them.
+    /// </summary>
     public static void CheckHitRun(ref PackContainerData bundle, in NativeHashMap<int, PixelData> pixelMaps, IntPtr attacker, int first, int count,
-        Vector2 vMid, int extend, Grid* grid, int fallingIndex, int disableIndex, in NativeHashMap<uint, IntPtr> idMap)
+        Vector2 vMid, int extend, Grid* grid, int fallingIndex, int disableIndex, in NativeHashMap<uint, IntPtr> idMap,
+        byte* marks = null, int flat = 0)
     {
         if (attacker == IntPtr.Zero || grid == null) return;
         var rec = (PackPixelData*)attacker;
@@ -136,8 +141,108 @@ public static unsafe partial class UtilityHelper
             Vector4 colour = pm->pixelColor.Ptr[key.posIndex];
             Vector3 scale = Vector3.Zero;
             Place(ref bundle, ref ctx, key.posIndex, i, ref position, ref colour, ref scale, fallingIndex);
-            CheckHitAt(ref bundle, pixelMaps, rec, i, key, position.X, position.Y, vMid, extend, grid, fallingIndex, disableIndex, ref looks);
+            if (marks != null) marks[flat + i - first] = WouldHit(pixelMaps, rec, key, position.X, position.Y, vMid, extend, grid, ref looks) ? (byte)1 : (byte)0;
+            else CheckHitAt(ref bundle, pixelMaps, rec, i, key, position.X, position.Y, vMid, extend, grid, fallingIndex, disableIndex, ref looks);
         }
+    }
+
+    /// <summary>
+    /// Strikes the marked items of a marking run, one after the other in item order. The parallel run
+    /// does the costly part (placing every attacking pixel and testing it against its cell) without
+    /// writing; the few pixels that strike are applied here in a fixed order, so a night plays the
+    /// same way on any number of threads (which pixel a near miss takes, which slot moves where, where
+    /// a falling copy lands in its group all depend on the order of the strikes).
+    /// </summary>
+    public static void ApplyMarkedHits(ref PackContainerData bundle, in NativeHashMap<int, PixelData> pixelMaps, NativeList<IntPtr> attackers,
+        NativeList<int> lens, byte* marks, int count, Vector2 vMid, int extend, Grid* grid, int fallingIndex, int disableIndex,
+        in NativeHashMap<uint, IntPtr> idMap)
+    {
+        int n = 0;
+        int entities = Math.Min(lens.Length, attackers.Length);
+        for (int e = 0; e < entities && n < count; e++)
+        {
+            int len = lens.Ptr[e];
+            int end = Math.Min(n + len, count);
+            int firstMarked = n;
+            while (firstMarked < end && marks[firstMarked] == 0) firstMarked++;
+            if (firstMarked == end)
+            {
+                n = end;
+                continue;
+            }
+            var rec = (PackPixelData*)attackers.Ptr[e];
+            PixelData* pm = PixelMap(pixelMaps, rec->pixelType);
+            if (pm == null)
+            {
+                n = end;
+                continue;
+            }
+            var ctx = BeginEntity(rec, pixelMaps, idMap);
+            ctx.settled = true;
+            var looks = new LookCache();
+            for (int item = firstMarked; item < end; item++)
+            {
+                if (marks[item] == 0) continue;
+                int i = item - n;
+                // The slot's pixel now: an earlier strike of this attacker may have moved another pixel into it.
+                ref NativeList<KeyValueData> live = ref rec->PosKeyValueDatas;
+                if ((uint)i >= (uint)live.Length || i >= rec->curPixelIndex) continue;
+                KeyValueData key = live.Ptr[i];
+                if (key.posIndex < 0 || key.posIndex >= pm->pixelColor.Length) continue;
+                Vector3 position = Vector3.Zero;
+                Vector4 colour = pm->pixelColor.Ptr[key.posIndex];
+                Vector3 scale = Vector3.Zero;
+                Place(ref bundle, ref ctx, key.posIndex, i, ref position, ref colour, ref scale, fallingIndex);
+                CheckHitAt(ref bundle, pixelMaps, rec, i, key, position.X, position.Y, vMid, extend, grid, fallingIndex, disableIndex, ref looks);
+            }
+            n = end;
+        }
+    }
+
+    /// <summary>Whether the pixel at (x, y) would strike a target of the cell: the hit test without its writes.</summary>
+    private static bool WouldHit(in NativeHashMap<int, PixelData> pixelMaps, PackPixelData* rec, KeyValueData key, float x, float y,
+        Vector2 vMid, int extend, Grid* grid, ref LookCache looks)
+    {
+        if (key.posIndex < 0) return false;
+        int n = GridListContainer.CheckInGrid(new Vector3(x, y, 0), vMid, extend);
+        if (n < 0) return false;
+        Grid* cell = grid + n;
+        int count = GridListContainer.CellCount(cell);
+        for (int j = 0; j < count; j++)
+        {
+            var target = (PackPixelData*)cell->ptrs.Ptr[j];
+            if (target == null || target == rec) continue;
+            if (target->isPixelMap == 1)
+            {
+                if (MathF.Abs(x - target->pos.c0.X) < SpriteHitHalfSize && MathF.Abs(y - target->pos.c0.Y) < SpriteHitHalfSize) return true;
+                continue;
+            }
+            if (target->curPixelIndex <= 0) continue;
+            if (PixelUnder(looks.Get(pixelMaps, target->pixelType), target, x, y) >= 0) return true;
+        }
+        return false;
+    }
+
+    // The slot-table cell of the target's live pixel under (x, y), near misses included, or -1.
+    private static int PixelUnder(PixelData* tpm, PackPixelData* target, float x, float y)
+    {
+        if (tpm == null) return -1;
+        float s2 = 2f * tpm->size;
+        int w = tpm->width;
+        float tdir = target->dir.X;
+        float dx0 = (x - target->pos.c0.X) * tdir, dy0 = y - target->pos.c0.Y;
+        float turn = tdir * (tpm->showPos.Z + target->pos.c0.Z);
+        float dx = dx0, dy = dy0;
+        if (turn != 0) // most targets stand upright
+        {
+            (float sn, float cs) = MathF.SinCos(turn * Deg2Rad);
+            dx = dx0 * cs - dy0 * sn;
+            dy = dx0 * sn + dy0 * cs;
+        }
+        if (s2 * (w / 2) <= MathF.Abs(dx) || s2 == 0) return -1;
+        int row = (int)(dy / s2);
+        int c = (int)(dx / s2 + w * row - tpm->showPos.X);
+        return MapIndex(target, c, w, target->map.Length);
     }
 
     /// <summary>The hit test of one attacker pixel whose place (x, y) is known.</summary>
@@ -180,27 +285,11 @@ public static unsafe partial class UtilityHelper
         float x, float y, KeyValueData key, int fallingIndex, int disableIndex)
     {
         if (tpm == null || key.posIndex < 0) return false;
-        float s2 = 2f * tpm->size;
-        int w = tpm->width;
-        float tdir = target->dir.X;
-        float dx0 = (x - target->pos.c0.X) * tdir, dy0 = y - target->pos.c0.Y;
-        float turn = tdir * (tpm->showPos.Z + target->pos.c0.Z);
-        float dx = dx0, dy = dy0;
-        if (turn != 0) // most targets stand upright
-        {
-            (float sn, float cs) = MathF.SinCos(turn * Deg2Rad);
-            dx = dx0 * cs - dy0 * sn;
-            dy = dx0 * sn + dy0 * cs;
-        }
-        if (s2 * (w / 2) <= MathF.Abs(dx) || s2 == 0) return false;
-        int row = (int)(dy / s2);
-        int c = (int)(dx / s2 + w * row - tpm->showPos.X);
-
         int* gate = EntityLocks.Enter(target);
         try
         {
             ref NativeList<int> map = ref target->map;
-            int cellIndex = MapIndex(target, c, w, map.Length);
+            int cellIndex = PixelUnder(tpm, target, x, y);
             if (cellIndex < 0) return false;
             int v = map.Ptr[cellIndex];
             if (v < 0) return false;

@@ -36,8 +36,9 @@ public sealed class HeadlessPlayTests(Xunit.Abstractions.ITestOutputHelper outpu
         Assert.Equal("none", first["level:BuildingCatHouse"]);                 // comes with tavern level 5
         Assert.All(WorldSummary.BuildingTypes, t => Assert.Contains("level:" + PixelType.NameOf(t), first.Keys));
         Assert.True(int.Parse(first["questsOpen"]) + int.Parse(first["questsTaken"]) > 0);
-        // Two daybreak jingles and the dusk one, each with its clip.
-        Assert.Equal(("3", "0"), (first["soundsPlayed"], first["soundKeysMissing"]));
+        // Two daybreak jingles, the dusk one and the night's shots, each with its clip.
+        Assert.True(int.Parse(first["soundsPlayed"]) > 3, first["soundsPlayed"]);
+        Assert.Equal("0", first["soundKeysMissing"]);
 
         string empty = Path.Combine(_data, "none.txt");
         File.WriteAllText(empty, "# nothing pressed\n");

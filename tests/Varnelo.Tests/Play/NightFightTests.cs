@@ -31,7 +31,7 @@ public sealed unsafe class NightFightTests : IDisposable
     private void Nightfall(int day = 1)
     {
         _w.Progress.day = day;
-        _w.Progress.curColorIndex = BackGround.PhaseDusk;
+        _w.Progress.curColorIndex = DayClock.PhaseDusk;
         _w.Progress.dayTime = 0;
     }
 
