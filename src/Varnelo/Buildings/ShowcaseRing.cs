@@ -67,10 +67,31 @@ public sealed class ShowcaseRing
         foreach (var o in Objects) o?.SetActive(shown);
     }
 
-    /// <summary>Puts object <paramref name="i"/> at <paramref name="angle"/> degrees around the stand.</summary>
+    /// <summary>
+    /// Puts object <paramref name="i"/> at <paramref name="angle"/> degrees around the stand: the middle
+    /// of its picture on the place, whatever the picture's pivot (weapons and tools hang from the grip).
+    /// </summary>
     public void Place(int i, Vector3 stand, int angle)
     {
         var o = Objects[i];
-        if (o != null) o.position = Position(stand, angle);
+        if (o == null) return;
+        var at = Position(stand, angle);
+        var sprite = o.GetSpriteDrawerInChildren()?.sprite;
+        if (sprite != null)
+        {
+            var s = o.localScale;
+            at -= new Vector3((0.5f - sprite.pivotX) * sprite.worldWidth * s.X, (0.5f - sprite.pivotY) * sprite.worldHeight * s.Y, 0);
+        }
+        o.position = at;
+    }
+
+    /// <summary>Where the middle of object <paramref name="i"/>'s picture is (the ring place it was put on).</summary>
+    public Vector3 Middle(int i)
+    {
+        var o = Objects[i];
+        var sprite = o.GetSpriteDrawerInChildren()?.sprite;
+        if (sprite == null) return o.position;
+        var s = o.localScale;
+        return o.position + new Vector3((0.5f - sprite.pivotX) * sprite.worldWidth * s.X, (0.5f - sprite.pivotY) * sprite.worldHeight * s.Y, 0);
     }
 }

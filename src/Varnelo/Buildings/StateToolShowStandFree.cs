@@ -10,6 +10,8 @@ namespace Varnelo;
 public unsafe class StateToolShowStandFree : FSMState
 {
     public const int RingSteps = 120;
+    /// <summary>Tools are about half a gun's length: their ring is drawn as large as the stand's own picture.</summary>
+    public const float RingScale = 1.5f;
 
     public IntPtr showStandIntPtr;
     /// <summary>Hoe, sickle and hunter's bow in that order; null where no scene draws.</summary>
@@ -33,7 +35,7 @@ public unsafe class StateToolShowStandFree : FSMState
         for (int i = 0; i < EntityToolShowStand.len; i++)
             ring.Set(i, WeaponToolContext.Tools[i], tool =>
             {
-                var o = WeaponShowcase.Make(EntityToolShowStand.Template, default, StateBuildingGunShowStandFree.RingScale, WeaponShowcase.Order);
+                var o = WeaponShowcase.Make(EntityToolShowStand.Template, default, RingScale, WeaponShowcase.Order);
                 EntityToolShowStand.ShowTool(o, tool, atlas);
                 return o;
             });

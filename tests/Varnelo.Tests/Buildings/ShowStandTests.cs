@@ -30,8 +30,8 @@ public sealed unsafe class ShowStandTests : IDisposable
 
     private static Vector3 Top(PackPixelData* stand) => ShowcaseRing.Position(stand->pos.c0, 90);
 
-    private static void AssertAt(Vector3 expected, SceneObject o) =>
-        Assert.True(Vector3.Distance(expected, o.position) < 0.01f, $"{o.name} at {o.position}, expected {expected}");
+    private static void AssertAt(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 0.01f, $"at {actual}, expected {expected}");
 
     [Fact]
     public void The_gun_stands_up_press_opens_a_ring_of_every_unlocked_weapon_with_the_chosen_one_on_top()
@@ -65,8 +65,8 @@ public sealed unsafe class ShowStandTests : IDisposable
         Assert.Equal(coins, _w.Progress.coin);
 
         _w.Run(60);
-        AssertAt(Top(stand), ring.Objects[3]);
-        Assert.All(ring.Objects.Where((_, i) => i != 3), o => Assert.True(Vector3.Distance(Top(stand), o.position) > 40));
+        AssertAt(Top(stand), ring.Middle(3));
+        Assert.All(Enumerable.Range(0, 7).Where(i => i != 3), i => Assert.True(Vector3.Distance(Top(stand), ring.Middle(i)) > 40));
 
         _w.Run(600);                                      // walked off to the shop: the focus left the stand
         Assert.NotEqual("BuildingGunShowStand", _w.Summary()["focus"]);
@@ -87,7 +87,7 @@ public sealed unsafe class ShowStandTests : IDisposable
 
         Assert.NotNull(behaviour.display);
         Assert.True(behaviour.display.activeSelf);
-        AssertAt(new Vector3(stand->pos.c0.X, 65, 0), behaviour.display);
+        AssertAt(new Vector3(stand->pos.c0.X, 65, 0), behaviour.display.position);
         Assert.Equal(new Vector3(1.5f, 1.5f, 1), behaviour.display.localScale);
         Assert.Equal(Tool(PixelType.ToolHoe), behaviour.display.GetSpriteDrawerInChildren().sprite);
 
@@ -99,14 +99,14 @@ public sealed unsafe class ShowStandTests : IDisposable
             ring.Objects.Select(o => o.GetSpriteDrawerInChildren().sprite));
         Assert.Equal(0, stand->attacking);
         _w.Run(5);
-        AssertAt(Top(stand), ring.Objects[0]);
+        AssertAt(Top(stand), ring.Middle(0));
 
         _w.Run(300);                                      // S: the sickle is chosen; display and ring follow
         Assert.Equal(1, _w.Progress.toolIndex);
         Assert.Equal(Tool(PixelType.BunnyGirlEar), behaviour.display.GetSpriteDrawerInChildren().sprite);
-        Assert.NotEqual(Top(stand), ring.Objects[1].position);
+        Assert.NotEqual(Top(stand), ring.Middle(1));
         _w.Run(StateToolShowStandFree.RingSteps);
-        AssertAt(Top(stand), ring.Objects[1]);
+        AssertAt(Top(stand), ring.Middle(1));
 
         _w.Run(400);
         Assert.False(ring.Shown);
