@@ -282,9 +282,24 @@ def markers():
 
 
 # ---- crops and fruit ----
+def stalk_outline(c, col=OUTLINE):
+    """A one-pixel outline that leaves the gaps between stalks open: green crops stand in front of the
+    green hedge behind the fields, and without a rim they vanish into it."""
+    add = []
+    for y in range(c.h):
+        for x in range(c.w):
+            if c.p[y][x] is not None or (c.get(x - 1, y) is not None and c.get(x + 1, y) is not None):
+                continue
+            if any(c.get(x + a, y + b) not in (None, col) for a, b in ((1, 0), (-1, 0), (0, 1), (0, -1))):
+                add.append((x, y))
+    for x, y in add:
+        c.p[y][x] = col
+    return c
+
+
 def crop(kind, stage):
-    """Crops on a 10x16 canvas, the soil line at the bottom row. Thin plants are not outlined (an outline
-    would fill the gaps between stalks); fruit is."""
+    """Crops on a 10x16 canvas, the soil line at the bottom row. Every crop gets a dark rim that keeps
+    the gaps between stalks open (stalk_outline); fruit gets a full outline."""
     c = Canvas(10, 16)
     g = 15
     if kind == "rice":
@@ -344,7 +359,7 @@ def crop(kind, stage):
                 c.rect(x, y, 2, 2, col); c.set(x, y, PINK if col == RED else YELLOW)
     if c.opaque() == 0:
         c.set(4, g, GREEN)
-    return c
+    return stalk_outline(c)
 
 
 def apple_tree_frames():
@@ -466,7 +481,7 @@ def weather():
     # The rain draws one drop per pixel of its look along one of its 400 paths: 20 x 20 pixels, so every
     # path has a drop. Each pixel is a drop's colour; the shades mix so neighbouring drops differ.
     drop = Canvas(20, 20)
-    shades = ("#cbdbfc60", "#cbdbfc90", "#cbdbfcc0", ICE)
+    shades = ("#cbdbfcc0", "#cbdbfce0", "#ffffffd0", ICE)  # pale enough to read against the day sky
     for y in range(20):
         for x in range(20):
             drop.set(x, y, shades[(x * 7 + y * 3) % 4])
