@@ -22,6 +22,8 @@ def family_speed(code):
         return 1
     if 90000 <= code < 92000 or 96000 <= code < 97000:
         return 1
+    if code == 92001:
+        return 1  # a rain drop falls for 100 / w steps: the slowest rate keeps the most drops in the air
     return 2
 
 

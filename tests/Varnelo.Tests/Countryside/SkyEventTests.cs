@@ -61,6 +61,20 @@ public sealed unsafe class SkyEventTests : IDisposable
     }
 
     [Fact]
+    public void The_rain_look_has_a_drop_for_every_path_it_lays()
+    {
+        // Each pixel of the rain's look is drawn as the drop of the path with its ordinal: a look with
+        // fewer pixels than paths leaves the other paths without a drop.
+        var looks = RoleTemPlate.LoadFromResources();
+        try
+        {
+            looks.Register(PixelContainer.Instance);
+            Assert.True(PixelContainer.Instance.GetRolePixelDataByType(PixelType.WeatherSpring).pixelCount >= StateWeatherSpringFree.MaxDrops);
+        }
+        finally { looks.Dispose(); }
+    }
+
+    [Fact]
     public void Two_weather_changes_bring_the_sun_back_to_its_look()
     {
         var sun = w.Spawn(PixelType.WeatherSun, PixelType.EnvironmentWeatherSunDim, r => r.entityType = EntityType.Weapon);
