@@ -14,5 +14,7 @@ internal static class GameHooks
 
     public static int ContactSheet(string path) => Varnelo.Content.ContentTools.ContactSheet(path);
 
+    public static int Tour(Varnelo.Engine.Backends.IBackend backend, string folder) => Varnelo.Tour.Run(backend, folder);
+
     public static int CheckAssets() => Varnelo.Content.ContentTools.CheckAssets();
 }

@@ -13,6 +13,7 @@ public sealed class Options
     public string contactSheet;
     public bool checkAssets;
     public string inputFile;
+    public string tourDir;
     public uint? seed;
     public float timeScale = 1f;
     public bool help;
@@ -30,6 +31,7 @@ public sealed class Options
         "                           ~/Library/Application Support/Varnelo on macOS, else $XDG_DATA_HOME/Varnelo\n" +
         "                           or ~/.local/share/Varnelo)\n" +
         "  --contact-sheet PATH     render every look into one labelled PNG, exit\n" +
+        "  --tour DIR               stage each reviewed feature in a realm of its own, save one captioned PNG each to DIR, exit\n" +
         "  --check-assets           list missing content, exit 1 if any is missing\n" +
         "  --input FILE             play scripted input from FILE (default: none)\n" +
         "  --autoplay               let the autoplayer play (headless, or in the window as a demo)\n" +
@@ -98,6 +100,9 @@ public sealed class Options
                 case "--contact-sheet":
                     if ((o.contactSheet = Value()) == null) return Fail(out error, "--contact-sheet needs a file path");
                     break;
+                case "--tour":
+                    if ((o.tourDir = Value()) == null) return Fail(out error, "--tour needs a folder");
+                    break;
                 case "--input":
                     if ((o.inputFile = Value()) == null) return Fail(out error, "--input needs a file path");
                     break;
@@ -114,6 +119,8 @@ public sealed class Options
         if (tools > 1) return Fail(out error, "--contact-sheet and --check-assets cannot be combined");
         if (tools == 1 && (o.headless || o.screenshot != null || o.frames >= 0 || o.autoplay))
             return Fail(out error, "--contact-sheet and --check-assets run on their own");
+        if (o.tourDir != null && (o.headless || tools > 0 || o.screenshot != null || o.frames >= 0 || o.autoplay || o.inputFile != null))
+            return Fail(out error, "--tour runs on its own in the window");
         if (o.screenshot != null && o.frames < 0) o.frames = 60;
         return o;
     }

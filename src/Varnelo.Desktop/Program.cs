@@ -122,6 +122,8 @@ public static class Program
             Console.Error.WriteLine("varnelo: " + err);
             return 1;
         }
+        // The tour plays its own realms, each in a folder under DIR; the data folder's realm is not touched.
+        if (o.tourDir != null) return GameHooks.Tour(backend, o.tourDir) == 0 ? 0 : 1;
         if (script != null) script.onScreenshot = path => backend.Screenshot(path);
         var scene = new Scene("Game");
         try

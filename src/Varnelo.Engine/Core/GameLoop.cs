@@ -148,6 +148,27 @@ public sealed class GameLoop
         _pStart = t4;
     }
 
+    /// <summary>
+    /// One frame of exactly one fixed step that is not drawn and reads no device: a window fast-forwards
+    /// a staged realm (the reviewers' tour) at headless speed. Scripted input and the per-frame pass run
+    /// as in <see cref="Frame"/>.
+    /// </summary>
+    public void StepUndrawn()
+    {
+        Time.unscaledDeltaTime = Time.deltaTime = Time.fixedDeltaTime;
+        _input = default;
+        inputScript?.Apply(Time.frameCount, ref _input);
+        player?.Invoke(Time.frameCount, ref _input);
+        Input.Input.Advance(_input);
+        UISystem.Process(scene);
+        scene.FixedUpdate();
+        Time.fixedStepCount++;
+        scene.Update();
+        AudioSystem.Update();
+        Time.time += Time.deltaTime;
+        Time.frameCount++;
+    }
+
     /// <summary>Runs exactly <paramref name="count"/> fixed steps (headless runs). Returns the steps run.</summary>
     public long RunSteps(long count)
     {

@@ -34,6 +34,25 @@ public partial class CamControl
         }
     }
 
+    /// <summary>Puts the avatar and the camera at <paramref name="x"/> at once, as a walk there would (ground and light follow).</summary>
+    public void MoveTo(float x)
+    {
+        float from = cam != null ? cam.sceneObject.localPosition.X : obj?.localPosition.X ?? 0f;
+        float delta = x - from;
+        if (obj != null) obj.localPosition += new Vector3(delta, 0, 0);
+        if (cam != null) cam.sceneObject.localPosition += new Vector3(delta, 0, 0);
+        if (mat != null && mapSize > 0)
+        {
+            var off = mat.GetVector("_Offset");
+            mat.SetVector("_Offset", new Vector4(off.X + delta / mapSize, off.Y, 0, 0));
+        }
+        if (objLight != null)
+        {
+            var lp = objLight.localPosition;
+            objLight.localPosition = new Vector3(x, lp.Y, lp.Z);
+        }
+    }
+
     /// <summary>The avatar faces where it walks and plays idle, walk or run.</summary>
     public virtual void UpdateTemp()
     {

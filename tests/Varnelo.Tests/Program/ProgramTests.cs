@@ -29,6 +29,9 @@ public sealed class OptionsTests
     [InlineData("--contact-sheet a.png --check-assets", "cannot be combined")]
     [InlineData("--contact-sheet a.png --headless --steps 1", "run on their own")]
     [InlineData("--check-assets --autoplay", "run on their own")]
+    [InlineData("--tour shots --data-dir d", "")]
+    [InlineData("--tour", "--tour needs a folder")]
+    [InlineData("--tour shots --headless --steps 5", "--tour runs on its own")]
     public void Parse_accepts_valid_lines_and_names_the_fault_of_bad_ones(string line, string expectedError)
     {
         var o = Options.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out string error);

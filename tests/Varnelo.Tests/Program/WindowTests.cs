@@ -117,6 +117,27 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    /// <summary>Every stop of the reviewers' tour stages its realm and leaves one picture; none keeps its realm.</summary>
+    [WindowFact]
+    public void The_tour_saves_one_drawn_picture_per_stop_and_leaves_no_realm_behind()
+    {
+        using var display = TestDisplay.Open();
+        string tour = Path.Combine(_dir, "tour");
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display.display };
+        var r = ProgramRunner.Run(env, TimeSpan.FromMinutes(4), "--tour", tour, "--data-dir", _dir);
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+        var files = Directory.GetFiles(tour).Select(Path.GetFileName).OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        Assert.Equal(Varnelo.TourStops.All.Select((s, i) => $"{i + 1:00}-{s.name}.png"), files);
+        Assert.Empty(Directory.GetDirectories(tour));
+        foreach (var f in files)
+        {
+            var pic = Varnelo.Engine.Assets.Png.Decode(File.ReadAllBytes(Path.Combine(tour, f)), out _);
+            Assert.True(pic.Width == 1280 && pic.Height == 720, f);
+            Assert.True(pic.Rgba.Distinct().Count() > 100, $"{f} is nearly flat; nothing was staged");
+        }
+        Assert.DoesNotContain("error:", r.stderr + r.stdout);
+    }
+
     [Fact]
     public void A_second_game_on_the_same_data_folder_is_refused()
     {
