@@ -30,7 +30,9 @@ public static unsafe class FsmBench
         }
         int records = store.Count;
 
-        for (int i = 0; i < 20; i++) store.Update(); // warm up: JIT and list growth
+        // Warm up past every maid's first rest (150 to 300 steps): the first transition to strolling runs
+        // code for the first time (JIT, lazily made comparers) and allocates once, which is not per step.
+        for (int i = 0; i < 400; i++) store.Update();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < steps; i++) store.Update();

@@ -24,6 +24,8 @@ public static class StepStats
     public static long firstAllocatingStep { get; private set; } = -1;
     private static long _exemptBytes;
 
+    /// <summary>Step number of the slowest step.</summary>
+    public static long maxAtStep { get; private set; }
     public static double maxMs => _maxTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     public static double meanMs => steps == 0 ? 0 : totalTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / steps;
 
@@ -31,6 +33,7 @@ public static class StepStats
     {
         Array.Clear(_bins);
         _maxTicks = 0;
+        maxAtStep = 0;
         steps = totalTicks = allocatedBytes = allocatingSteps = 0;
         firstAllocatingStep = -1;
         _exemptBytes = 0;
@@ -43,7 +46,11 @@ public static class StepStats
     {
         steps++;
         totalTicks += ticks;
-        if (ticks > _maxTicks) _maxTicks = ticks;
+        if (ticks > _maxTicks)
+        {
+            _maxTicks = ticks;
+            maxAtStep = stepNumber;
+        }
         double ms = ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         _bins[(int)Math.Min(Bins, ms / BinMs)]++;
         if (bytes > 0)

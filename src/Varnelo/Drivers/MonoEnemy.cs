@@ -24,6 +24,14 @@ public unsafe class MonoEnemy : MonoCharacter
 
     public override void DieAllMonoEntities(DieAllMonoEntities data)
     {
-        while (monoList.Length > 0) DropEntity(monoList[0], kRoleTemPlate, keepRecord: false);
+        // The drawn ones from the last block back: a removed block then has nothing behind it to close up,
+        // so clearing n enemies copies each block once instead of moving every later block n times.
+        for (int i = renderingList.Length - 1; i >= 0; i--)
+        {
+            if (i >= renderingList.Length) continue;
+            IntPtr handle = renderingList[i];
+            if (IndexOf(monoList, handle) >= 0) DropEntity(handle, kRoleTemPlate, keepRecord: false);
+        }
+        while (monoList.Length > 0) DropEntity(monoList[monoList.Length - 1], kRoleTemPlate, keepRecord: false);
     }
 }

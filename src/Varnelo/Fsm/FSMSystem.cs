@@ -87,14 +87,27 @@ public sealed unsafe class FSMSystem
 
     public void DoBeforeEntering(PackFSMData lists, IntPtr handle) => firstState?.DoBeforeEntering(lists, handle);
 
+    /// <summary>Measuring hook (benchmarks): after each state's step, the bytes the main thread allocated in its Reason and its Act.</summary>
+    public static Action<FSMState, long, long> probe;
+
     public void UpdateData(PackFSMData lists)
     {
         // By index: a state added while running (none do) would be picked up, and no enumerator is allocated.
+        var p = probe;
         for (int i = 0; i < states.Count; i++)
         {
             var s = states[i];
+            if (p == null)
+            {
+                s.Reason(lists);
+                s.Act(lists);
+                continue;
+            }
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             s.Reason(lists);
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
             s.Act(lists);
+            p(s, a1 - a0, GC.GetAllocatedBytesForCurrentThread() - a1);
         }
     }
 

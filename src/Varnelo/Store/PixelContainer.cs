@@ -374,11 +374,25 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
 
     // ---- per step --------------------------------------------------------------------------------
 
+    /// <summary>Measuring hook (benchmarks): called after each behaviour's step with the bytes the main thread allocated in it.</summary>
+    public static Action<Entity, long> probe;
+
     public void Update()
     {
         if (cam != null) camPos = cam.sceneObject.position;
         if (_roleOrder == null) return;
-        for (int i = 0; i < _roleOrder.Count; i++) _roleOrder[i].Update(camPos);
+        var p = probe;
+        for (int i = 0; i < _roleOrder.Count; i++)
+        {
+            if (p == null)
+            {
+                _roleOrder[i].Update(camPos);
+                continue;
+            }
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            _roleOrder[i].Update(camPos);
+            p(_roleOrder[i], GC.GetAllocatedBytesForCurrentThread() - a);
+        }
     }
 
     // ---- save and load ---------------------------------------------------------------------------

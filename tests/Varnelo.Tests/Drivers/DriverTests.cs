@@ -125,6 +125,38 @@ public sealed unsafe class DriverRemovalTests : IDisposable
     }
 
     [Fact]
+    public void DaybreakDropsDrawnReturnedAndParkedEnemiesWithTheirOwnPixels()
+    {
+        // a comes back from parking, so it is drawn last although it was born first; b stays parked.
+        var a = w.Spawn(DriverWorld.Square16, EntityType.Enemy, 0, MoveMethod.Role, hp: 1);
+        var b = w.Spawn(DriverWorld.Square4, EntityType.Enemy, 30, MoveMethod.Role, hp: 2);
+        var c = w.Spawn(DriverWorld.Square16, EntityType.Enemy, 60, MoveMethod.Role, hp: 3);
+        var d = w.Spawn(DriverWorld.Square4, EntityType.Enemy, 90, MoveMethod.Role, hp: 4);
+        var keep = w.Spawn(DriverWorld.Square4, EntityType.CharacterBuilding, 2000, hp: 9);
+        w.MoveCamera(1000);
+        w.Cull(a);
+        w.Cull(b);
+        w.Frame();
+        w.MoveCamera(0);
+        w.Cull(a);
+        w.Frame();
+        Assert.Equal(new[] { (IntPtr)c, (IntPtr)d, (IntPtr)a }, w.Enemies.renderingList.AsSpan().ToArray());
+        int parkedBefore = w.Parked;
+
+        EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<Daybreak>());
+
+        Assert.Equal((0, 0), (w.Enemies.monoList.Length, w.Enemies.renderingList.Length));
+        Assert.False(DriverWorld.Holds(w.DisableList, b));
+        Assert.Equal(parkedBefore - 4, w.Parked);
+        int falling = w.Falling.FallingGroup;
+        Assert.Equal(36, w.Visible(falling)); // a, c and d fall; the parked b just goes
+        var hp = Enumerable.Range(0, 36).Select(i => w.Temp(falling, i).c3.y).OrderBy(v => v).ToArray();
+        Assert.Equal(Enumerable.Repeat(1, 16).Concat(Enumerable.Repeat(3, 16)).Concat(Enumerable.Repeat(4, 4)), hp);
+        Assert.Equal(4, w.Visible(w.Buildings.MainGroup));
+        Assert.Equal(9, w.Temp(w.Buildings.MainGroup, 0).c3.y);
+    }
+
+    [Fact]
     public void AnEntityWithANegativePixelCountLeavesTheMotionList()
     {
         var r = w.Spawn(DriverWorld.Square4, EntityType.Character, 0, MoveMethod.Role);

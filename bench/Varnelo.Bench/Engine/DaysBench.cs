@@ -1,0 +1,137 @@
+using Varnelo.Engine;
+using Varnelo.Engine.App;
+using Varnelo.Engine.Backends;
+using Varnelo.Engine.Scenes;
+
+namespace Varnelo.Bench.Engine;
+
+/// <summary>
+/// Whole autoplayed days of the game scene, headless: per day the slowest fixed step, the 99th
+/// percentile, and the bytes the main thread allocated inside steps (saves and once-a-second texts
+/// excepted). The first day warms up (pools, lists and code reach their size); from the second day on a
+/// step must allocate nothing and none may take longer than 5 ms. Exit 1 when either fails.
+/// Usage: days [--days N] [--seed N] [--trace]   (--trace names the components and behaviours that allocate from day 2 on)
+/// </summary>
+public static class DaysBench
+{
+    public const int StepsPerDay = 8 * 1502;
+    public const double MaxStepMs = 5;
+
+    public static int Run(string[] args)
+    {
+        if (Array.IndexOf(args, "--dawn") >= 0) return Dawn();
+        int days = Arg(args, "--days", 3);
+        uint seed = (uint)Arg(args, "--seed", 1);
+        bool trace = Array.IndexOf(args, "--trace") >= 0;
+        Log.Console = false;
+        var data = Path.Combine(Path.GetTempPath(), "varnelo-days-" + Environment.ProcessId);
+        Application.SetDataPath(data);
+        Application.seed = seed;
+        var scene = new Scene("Game");
+        var loop = new GameLoop(new NullBackend(), scene);
+        GameScene.Build(scene);
+        loop.player = Autoplayer.Attach(scene).Feed;
+
+        var byComponent = new Dictionary<string, (long bytes, int steps, long firstStep)>();
+        if (trace)
+            Scene.probe = (c, which, ticks, bytes) =>
+            {
+                if (which == 3) Count(c.GetType().Name, bytes);
+            };
+        // Counted from day 2 on; a component's figure includes its exempt saves.
+        void Count(string key, long bytes)
+        {
+            if (bytes <= 0 || Time.fixedStepCount < StepsPerDay) return;
+            var v = byComponent.GetValueOrDefault(key, (0, 0, Time.fixedStepCount));
+            byComponent[key] = (v.bytes + bytes, v.steps + 1, v.firstStep);
+        }
+
+        if (trace)
+            PixelContainer.probe = (e, bytes) => Count("  " + e.GetType().Name, bytes);
+        if (trace)
+            FSMSystem.probe = (st, reason, act) =>
+            {
+                Count("    " + st.GetType().Name + ".Reason", reason);
+                Count("    " + st.GetType().Name + ".Act", act);
+            };
+        Console.WriteLine($"days: autoplayed, seed {seed}, {StepsPerDay} steps a day, load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}");
+        Console.WriteLine($"{"day",4} {"max ms",8} {"p99 ms",8} {"mean ms",8} {"allocated B",12} {"alloc steps",12} {"first at step",14} {"slowest at (phase, step in phase)",34}");
+        bool ok = true;
+        for (int d = 1; d <= days; d++)
+        {
+            StepStats.Reset();
+            loop.RunSteps(StepsPerDay);
+            int day = DataManager.Instance.BuildingData.day;
+            Console.WriteLine($"{day,4} {StepStats.maxMs,8:0.00} {StepStats.PercentileMs(0.99),8:0.00} {StepStats.meanMs,8:0.000} {StepStats.allocatedBytes,12} {StepStats.allocatingSteps,12} {StepStats.firstAllocatingStep,14} {Phase(StepStats.maxAtStep),34}");
+            if (d == 1) continue; // warm-up
+            if (StepStats.allocatedBytes > 0 || StepStats.maxMs > MaxStepMs) ok = false;
+        }
+        Scene.probe = null;
+        PixelContainer.probe = null;
+        FSMSystem.probe = null;
+        if (trace)
+            foreach (var (k, v) in byComponent.OrderByDescending(kv => kv.Value.bytes))
+                Console.WriteLine($"  {k,-34} {v.bytes,10} B in {v.steps} steps, first at step {v.firstStep}");
+        Console.WriteLine(ok
+            ? $"days: from day 2 no step allocates and none takes over {MaxStepMs} ms"
+            : $"days: FAILED: a step from day 2 on allocated or took over {MaxStepMs} ms");
+        scene.Dispose();
+        try { Directory.Delete(data, true); } catch { }
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The densest night we can build without playing 30 days: the first-day script's realm, the clock
+    /// set to the dusk of day 30, the whole night run (nobody defends: zombies pile up at the rampart),
+    /// then the daybreak that removes them all. Prints the slowest steps of that night and morning.
+    /// </summary>
+    private static int Dawn()
+    {
+        Log.Console = false;
+        var data = Path.Combine(Path.GetTempPath(), "varnelo-dawn-" + Environment.ProcessId);
+        Application.SetDataPath(data);
+        Application.seed = 7;
+        var scene = new Scene("Game");
+        var loop = new GameLoop(new NullBackend(), scene);
+        GameScene.Build(scene);
+        loop.inputScript = Varnelo.Engine.Input.InputScript.Load(Path.Combine(Varnelo.Engine.Assets.Resources.root, "Scripts", "first-day.txt"), out _);
+        loop.RunSteps(900);
+        var d = DataManager.Instance.BuildingData;
+        d.day = 30;
+        d.curColorIndex = 4;
+        d.dayTime = 0;
+        var slow = new List<(double ms, string phase, int enemies)>();
+        int steps = 4 * 1502 + 2 * 1502;
+        for (int i = 0; i < steps; i++)
+        {
+            int enemies = BRGRenderContainerAnim.InstanceAnim.GetVisableCountTotal();
+            StepStats.Reset();
+            loop.RunSteps(1);
+            slow.Add((StepStats.maxMs, Phase(StepStats.maxAtStep), enemies));
+        }
+        var all = slow.Select(x => x.ms).OrderBy(x => x).ToArray();
+        Console.WriteLine($"dawn of day 31 after a night of day 30, load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}: night and morning {steps} steps, p99 {all[(int)(0.99 * all.Length)]:0.00} ms, max {all[^1]:0.00} ms");
+        foreach (var (ms, phase, drawn) in slow.OrderByDescending(x => x.ms).Take(8))
+            Console.WriteLine($"  {ms,7:0.00} ms at phase {phase} ({drawn} instances drawn before it)");
+        scene.Dispose();
+        try { Directory.Delete(data, true); } catch { }
+        return all[^1] > MaxStepMs ? 1 : 0;
+    }
+
+    /// <summary>Where in the day a step lies, as the game's clock counts it (the realm starts a few steps into daybreak).</summary>
+    private static string Phase(long step)
+    {
+        var clock = DataManager.Instance.BuildingData;
+        long now = Time.fixedStepCount;
+        // The clock's phase and step within it now, walked back to the given step.
+        long inDay = (clock.curColorIndex % 8) * 1502L + clock.dayTime - (now - step);
+        inDay = ((inDay % StepsPerDay) + StepsPerDay) % StepsPerDay;
+        return $"{inDay / 1502} {inDay % 1502}";
+    }
+
+    private static int Arg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    }
+}
