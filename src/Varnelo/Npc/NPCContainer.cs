@@ -154,10 +154,21 @@ public sealed class NPCContainer : ISaveData, ILoadData, IDisposable
         dic[toID] = loan;
     }
 
+    /// <summary>Holder ID of the items taken without a holder (the luggage), as the item file stores them.</summary>
+    public const uint NoHolder = 0;
+
+    /// <summary>
+    /// Writes the loans and, as loans of holder 0 (no entity has ID 0), the items taken without a
+    /// holder: the luggage shown at the coach stop is still there when the realm is loaded.
+    /// </summary>
     public void SaveData(SaveDataEventData e)
     {
         var data = new ItemFileData();
         data.dicData.AddRange(dic.Values);
+        foreach (var (type, list) in dicList)
+            for (int k = 0; k < list.Count; k++)
+                if (list[k]?.majorItem != null && list[k].majorItem.ignore && !IsLent(type, k))
+                    data.dicData.Add(new ItemTemp { ID = NoHolder, active = true, type = type, index = k });
         foreach (var pair in dicIndexs) data.dicIndexsData.Add((pair.Key, pair.Value));
         ItemFile.Save(data);
     }
@@ -182,6 +193,12 @@ public sealed class NPCContainer : ISaveData, ILoadData, IDisposable
 
         foreach (var loan in data.dicData)
         {
+            if (loan.ID == NoHolder && TryItemAt(loan.type, loan.index, out var taken) && !taken.majorItem.ignore)
+            {
+                taken.majorItem.ignore = true;
+                if (loan.active) taken.majorItem.obj?.SetActive(true);
+                continue;
+            }
             if (!TryItemAt(loan.type, loan.index, out var item) || item.majorItem.ignore || dic.ContainsKey(loan.ID))
             {
                 Log.Warning($"{path.TrimStart('/')}: loan of {loan.type} {loan.index} to {loan.ID} matches no free item; dropped");
@@ -221,6 +238,13 @@ public sealed class NPCContainer : ISaveData, ILoadData, IDisposable
             return k;
         }
         return -1;
+    }
+
+    private bool IsLent(ItemType type, int index)
+    {
+        foreach (var loan in dic.Values)
+            if (loan.type == type && loan.index == index) return true;
+        return false;
     }
 
     private bool TryGetItem(uint ID, out ItemTemp loan, out ItemData item)

@@ -148,6 +148,27 @@ public class NPCContainerTests : SaveTestWorld
     }
 
     [Fact]
+    public void Items_taken_without_a_holder_are_still_shown_and_taken_after_save_and_load()
+    {
+        var npc = NPCContainer.Instance;
+        var luggage = Register(ItemType.AristocracyLeave, Item(10), Item(20), Item(30));
+        npc.GetGameObject(ItemType.AristocracyLeave);
+        npc.GetGameObject(ItemType.AristocracyLeave);
+        var seats = Register(ItemType.Female, Item(100));
+        npc.GetGameObject(5, ItemType.Female);
+        npc.SaveData(null);
+        foreach (var i in luggage) { i.majorItem.ignore = false; i.majorItem.obj.SetActive(false); }
+
+        npc.LoadData(null);
+
+        Assert.Equal(new[] { true, true, false }, luggage.Select(i => i.majorItem.obj.activeSelf));
+        Assert.Equal((true, At(30)), npc.GetGameObject(ItemType.AristocracyLeave));
+        Assert.False(npc.GetGameObject(ItemType.AristocracyLeave).found);
+        Assert.Equal(new uint[] { 5 }, npc.dic.Keys); // no loan filed for holder 0
+        Assert.True(seats[0].majorItem.ignore);
+    }
+
+    [Fact]
     public void Loans_that_name_no_item_of_the_scene_are_dropped_on_load()
     {
         File.WriteAllText(PathOf(SaveFiles.ItemFile),
