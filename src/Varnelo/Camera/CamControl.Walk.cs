@@ -15,8 +15,20 @@ public partial class CamControl
         float width = cam != null ? 2f * cam.orthographicSize * cam.aspect : 0f;
         mapSize = scaleX != 0 ? width / scaleX : 0f;
 
-        float delta = speed * Direction;
+        // The light keeps to where the camera was at the start of the step.
         float before = cam != null ? cam.sceneObject.localPosition.X : 0f;
+        Shift(speed * Direction, before);
+    }
+
+    /// <summary>Puts the avatar and the camera at <paramref name="x"/> at once, as a walk there would (ground and light follow).</summary>
+    public void MoveTo(float x)
+    {
+        float from = cam != null ? cam.sceneObject.localPosition.X : obj?.localPosition.X ?? 0f;
+        Shift(x - from, x);
+    }
+
+    private void Shift(float delta, float lightX)
+    {
         if (delta != 0)
         {
             if (obj != null) obj.localPosition += new Vector3(delta, 0, 0);
@@ -30,26 +42,7 @@ public partial class CamControl
         if (objLight != null)
         {
             var lp = objLight.localPosition;
-            objLight.localPosition = new Vector3(before, lp.Y, lp.Z);
-        }
-    }
-
-    /// <summary>Puts the avatar and the camera at <paramref name="x"/> at once, as a walk there would (ground and light follow).</summary>
-    public void MoveTo(float x)
-    {
-        float from = cam != null ? cam.sceneObject.localPosition.X : obj?.localPosition.X ?? 0f;
-        float delta = x - from;
-        if (obj != null) obj.localPosition += new Vector3(delta, 0, 0);
-        if (cam != null) cam.sceneObject.localPosition += new Vector3(delta, 0, 0);
-        if (mat != null && mapSize > 0)
-        {
-            var off = mat.GetVector("_Offset");
-            mat.SetVector("_Offset", new Vector4(off.X + delta / mapSize, off.Y, 0, 0));
-        }
-        if (objLight != null)
-        {
-            var lp = objLight.localPosition;
-            objLight.localPosition = new Vector3(x, lp.Y, lp.Z);
+            objLight.localPosition = new Vector3(lightX, lp.Y, lp.Z);
         }
     }
 
