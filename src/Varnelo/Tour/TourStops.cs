@@ -36,7 +36,7 @@ public static unsafe class TourStops
             "A fruit stand: harvested produce on display, waiting for a visitor to buy it at double price",
             FruitDisplay),
         new("night-raid",
-            "Night: zombies from the graveyard reach the wall; the soldiers and the guardian fight them off",
+            "Night at the wall: the raid from the graveyard is knocked apart pixel by pixel by the wall's defenders",
             NightRaid),
         new("goddess-chest",
             "The goddess chest by the flag: the reward it offers (the speed-up) over it",
@@ -194,9 +194,19 @@ public static unsafe class TourStops
         d.dayTime = 0;
         var wall = r.Find(PixelType.BuildingRampart);
         float x = wall != null ? wall->pos.c0.X : -1000;
-        r.Look(x + 40);
-        r.StepsUntil(() => r.Find(PixelType.Zombie, z => z.pos.c0.X > x - 160) != null, 6000);
-        r.Steps(120);
+        // The raid comes from the enemy city on the left; the picture is taken once the front of it is
+        // on the screen with the wall, or wherever its front got to before daybreak.
+        float front = float.MinValue;
+        bool Near()
+        {
+            front = float.MinValue;
+            foreach (var z in r.Store.SnapshotRecords())
+                if (z.type == PixelType.Zombie && z.entityState != EntityState.Dead) front = Math.Max(front, z.pos.c0.X);
+            return front > x - 260;
+        }
+        r.StepsUntil(() => Near() || r.Progress.curColorIndex > DayClock.PhaseDusk + 3, 8000);
+        r.Look(front > float.MinValue && front < x - 260 ? front + 200 : x - 60);
+        r.Steps(40);
     }
 
     private static void GoddessChest(TourRealm r)
