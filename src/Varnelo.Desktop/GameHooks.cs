@@ -10,6 +10,10 @@ internal static class GameHooks
     /// <summary>The autoplayer's hands on the loop's input.</summary>
     public static void Autoplay(Scene scene, Varnelo.Engine.GameLoop loop) => loop.player = Varnelo.Autoplayer.Attach(scene).Feed;
 
+    /// <summary>Picks the platform provider before the scene is built.</summary>
+    public static void UsePlatform(string name) =>
+        Varnelo.GameSDKManager.Use(name == "local" ? new Varnelo.LocalPlatform() : new Varnelo.ScriptedPlatform());
+
     public static void SaveOnClose() => Varnelo.GameScene.SaveOnClose();
 
     public static int ContactSheet(string path) => Varnelo.Content.ContentTools.ContactSheet(path);

@@ -16,6 +16,8 @@ public sealed class Options
     public string tourDir;
     public uint? seed;
     public float timeScale = 1f;
+    /// <summary>"local" or "scripted"; null = local in the window, scripted headless.</summary>
+    public string platform;
     public bool help;
     public bool autoplay;
 
@@ -37,6 +39,9 @@ public sealed class Options
         "  --autoplay               let the autoplayer play (headless, or in the window as a demo)\n" +
         "  --seed N                 seed the game's random generators, 0 to 4294967295 (default: from the clock)\n" +
         "  --time-scale X           run the game X times as fast, 0.1 to 5 (default 1)\n" +
+        "  --platform local|scripted  account and rewarded videos: local (a login screen, the offering card;\n" +
+        "                           the default when a person plays) or scripted (logged in, videos watched at once;\n" +
+        "                           the default with --headless, --input, --autoplay, --frames, --screenshot)\n" +
         "  --version                print the version, exit\n" +
         "  --help                   show this text, exit\n" +
         "exit codes: 0 done; 1 the game could not run (no window, already running, missing content, a fatal error);\n" +
@@ -89,6 +94,13 @@ public sealed class Options
                     if (v == null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.timeScale)
                         || !(o.timeScale >= 0.1f && o.timeScale <= 5f))
                         return Fail(out error, $"--time-scale needs a number from 0.1 to 5, got '{v ?? ""}'");
+                    break;
+                }
+                case "--platform":
+                {
+                    var v = Value();
+                    if (v is not ("local" or "scripted")) return Fail(out error, $"--platform needs local or scripted, got '{v ?? ""}'");
+                    o.platform = v;
                     break;
                 }
                 case "--screenshot":

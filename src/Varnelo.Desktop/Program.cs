@@ -82,10 +82,12 @@ public static class Program
     {
         using var backend = new NullBackend(WindowWidth, WindowHeight);
         var scene = new Scene("Game");
+        GameLoop loop = null;
         try
         {
             // The loop first: it makes the scene the active one, which loads during building rely on.
-            var loop = new GameLoop(backend, scene) { inputScript = script };
+            loop = new GameLoop(backend, scene) { inputScript = script };
+            GameHooks.UsePlatform(o.platform ?? "scripted"); // nobody is there to log in
             GameHooks.BuildScene(scene);
             if (o.autoplay) GameHooks.Autoplay(scene, loop);
             Time.timeScale = o.timeScale;
@@ -99,7 +101,9 @@ public static class Program
         }
         finally
         {
+            // A log-out or a reload may have replaced the first scene.
             scene.Dispose();
+            loop?.scene.Dispose();
         }
         return 0;
     }
@@ -126,10 +130,13 @@ public static class Program
         if (o.tourDir != null) return GameHooks.Tour(backend, o.tourDir) == 0 ? 0 : 1;
         if (script != null) script.onScreenshot = path => backend.Screenshot(path);
         var scene = new Scene("Game");
+        GameLoop loop = null;
         try
         {
             // The loop first: it makes the scene the active one, which loads during building rely on.
-            var loop = new GameLoop(backend, scene) { inputScript = script };
+            loop = new GameLoop(backend, scene) { inputScript = script };
+            // A run that plays itself (a script, the autoplayer, a frame count) has nobody to log in either.
+            GameHooks.UsePlatform(o.platform ?? (script != null || o.autoplay || o.frames >= 0 ? "scripted" : "local"));
             GameHooks.BuildScene(scene);
             if (o.autoplay) GameHooks.Autoplay(scene, loop);
             Time.timeScale = o.timeScale;
@@ -144,7 +151,9 @@ public static class Program
         }
         finally
         {
+            // A log-out or a reload may have replaced the first scene.
             scene.Dispose();
+            loop?.scene.Dispose();
         }
         return 0;
     }

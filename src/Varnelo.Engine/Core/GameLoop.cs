@@ -21,7 +21,8 @@ public sealed class GameLoop
     public const double MaxFrameSeconds = 0.25;
 
     public readonly IBackend backend;
-    public readonly Scene scene;
+    /// <summary>The scene being run; a new one after <see cref="Scene.Replace"/>.</summary>
+    public Scene scene { get; private set; }
     private double _accumulator;
     private double _last = double.NaN;
     private double _start;
@@ -62,6 +63,7 @@ public sealed class GameLoop
         Screen.width = backend.width;
         Screen.height = backend.height;
         Scene.Active = scene;
+        Scene.PendingBuild = null; // a request of a loop that has gone
     }
 
     /// <summary>Fixed steps run so far.</summary>
@@ -123,6 +125,25 @@ public sealed class GameLoop
         Time.time += Time.deltaTime;
         Time.frameCount++;
         if (profile) Profile(t0, t1, t2, t3, ran);
+        if (Scene.PendingBuild != null) SwapScene();
+    }
+
+    /// <summary>
+    /// Between frames: tears the running scene down (the game's world goes with it) and builds its
+    /// successor. The clock and the frame count run on, so an input script keeps its frame numbers.
+    /// </summary>
+    private void SwapScene()
+    {
+        var build = Scene.PendingBuild;
+        Scene.PendingBuild = null;
+        var old = scene;
+        old.Dispose();
+        scene = new Scene(old.name);
+        Input.Input.Reset();
+        UISystem.Reset();
+        Scene.Active = scene;
+        _accumulator = 0;
+        build(scene);
     }
 
     private void Profile(long t0, long t1, long t2, long t3, int steps)

@@ -14,6 +14,14 @@ public sealed class Scene : IDisposable
     /// <summary>The scene the loop is running (set by <see cref="GameLoop"/>); used by global lookups.</summary>
     public static Scene Active { get; internal set; }
 
+    internal static Action<Scene> PendingBuild;
+
+    /// <summary>
+    /// Asks the loop to replace the running scene, after the current frame, with a new one that
+    /// <paramref name="build"/> fills. The last request of a frame wins.
+    /// </summary>
+    public static void Replace(Action<Scene> build) => PendingBuild = build;
+
     public string name;
     internal readonly List<SceneObject> roots = new();
     private readonly List<SceneComponent> _components = new();

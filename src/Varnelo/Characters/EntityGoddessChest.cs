@@ -18,6 +18,10 @@ public unsafe class EntityGoddessChest : EntityDynamic
     public int rewardIndex;
     /// <summary>The three reward icons: crystal, coin, speed-up.</summary>
     public readonly List<SceneObject> renderList = new();
+    private readonly ADManager _adManager = new();
+
+    /// <summary>The chest's rewarded-video manager.</summary>
+    public ADManager AdManager => _adManager;
 
     public EntityGoddessChest()
     {
@@ -103,7 +107,7 @@ public unsafe class EntityGoddessChest : EntityDynamic
         var p = (PackPixelData*)e.intPtr;
         if (p == null || !CheckStateContains(p->stateID, e.intPtr)) return;
         p->stateID = StateID.Act;
-        RewardedVideo.Request();
+        _adManager.LoadRewardAD();
     }
 
     /// <summary>The player watched the video: grant the offered reward.</summary>
@@ -176,5 +180,6 @@ public unsafe class EntityGoddessChest : EntityDynamic
         EventManager.RemoveListener<FocusEntityUp>(OnFocusUp);
         EventManager.RemoveListener<Daybreak>(OnDaybreak);
         EventManager.RemoveListener<OnRewardVerifyEventData>(OnRewardVerify);
+        _adManager.Dispose();
     }
 }

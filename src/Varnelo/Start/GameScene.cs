@@ -24,15 +24,17 @@ public static class GameScene
         joystickObject.SetActive(false);
 
         var ui = scene.CreateObject("UI");
+        var confirm = scene.CreateObject("Confirm", ui).AddComponent<ConfirmDialog>();
         var game = scene.CreateObject("Main");
         var main = game.AddComponent(new Main
         {
             joystick = joystickObject,
-            btnSave = Button(ui, "Save", "Save", 0, true),
-            // Loading or seeding over a live world stacks a second world on it; these stay off the screen.
-            btnLoad = Button(ui, "Load", "Load", 1, false),
-            btnInit = Button(ui, "Init", "Init", 2, false),
-            btnLogOut = Button(ui, "LogOut", "Log out", 3, false),
+            // Shown with the realm (slot 1 is the settings button's).
+            btnSave = Button(ui, "Save", "Save", 0, false),
+            btnLoad = Button(ui, "Load", "Load", 2, false),
+            btnInit = Button(ui, "Init", "New realm", 3, false),
+            btnLogOut = Button(ui, "LogOut", "Log out", 4, false),
+            confirm = confirm,
         });
         // The camera controller runs the store's step, then walks the avatar and the camera.
         var camControl = CameraScene.Build(scene);
@@ -72,6 +74,7 @@ public static class GameScene
             button = Button(ui, "Setting", "Settings", 1, true),
             backGround = panel,
             newGame = newGame,
+            confirm = confirm,
         });
         SettingsRows.Build(game, panel.sceneObject, preferences, SettingsCardY);
         PauseMenu.Build(game, ui, main, setting, joystickObject, preferences);
@@ -79,10 +82,14 @@ public static class GameScene
         // What happened to the saved realm (a failed save, a damaged file) is told in the window, not only the log.
         SaveBanner.Build(scene, ui);
 
-        // The login stand-in comes last: it lets the player in once everything above is enabled.
-        game.AddComponent<LocalLogin>();
+        // The desktop's rewarded video plays on this card, over everything else.
+        scene.CreateObject("OfferingCard", ui).AddComponent<OfferingCard>();
+
+        // The login screen comes last: it may let the player in at once, and everything above must be enabled by then.
+        game.AddComponent(LoginScreen(ui));
 
         WorldSummary.Install();
+        Varnelo.Engine.App.Summary.Add("platform", () => GameSDKManager.Platform.Name);
         // The scene is the world: its singletons go with it, so a scene built later starts clean.
         scene.Disposed += World.Reset;
         scene.Disposed += Preferences.Unapply;
@@ -115,6 +122,33 @@ public static class GameScene
         });
         o.SetActive(active);
         return b;
+    }
+
+    /// <summary>The login screen over the empty world: title, the login button (shown only when nobody is logged in), a status line.</summary>
+    public static LoginScene LoginScreen(SceneObject parent)
+    {
+        var scene = parent.scene;
+        var screen = scene.CreateObject("LoginScreen", parent);
+        var centre = new Vector2(0.5f, 0.5f);
+        T Add<T>(string name, T e, int order, float y) where T : UIElement
+        {
+            e.anchor = e.pivot = centre;
+            e.anchoredPosition = new Vector2(0, y);
+            e.sortingOrder = order;
+            return scene.CreateObject(name, screen).AddUI(e);
+        }
+        // A backdrop button: presses on it do not reach the HUD buttons below before the realm is up.
+        var backdrop = Add("LoginBackdrop", new UIButton { size = new Vector2(10000, 10000), color = new Vector4(0.04f, 0.03f, 0.09f, 0.5f) }, 150, 0);
+        backdrop.anchor = backdrop.pivot = Vector2.Zero;
+        backdrop.anchoredPosition = Vector2.Zero;
+        var gold = new Vector4(0.97f, 0.8f, 0.36f, 1);
+        Add("LoginTitle", new UILabel { text = "VARNELO", fontSize = 84, alignment = TextAlign.Center, size = new Vector2(900, 90), color = gold }, 151, 130);
+        Add("LoginTagline", new UILabel { text = "Raise a kingdom of pixels. Hold it through the night.", fontSize = 22, alignment = TextAlign.Center, size = new Vector2(900, 30) }, 151, 64);
+        var button = Add("LoginButton", new UIButton { label = "Log in", fontSize = 26, size = new Vector2(240, 64), color = new Vector4(0.36f, 0.24f, 0.5f, 0.95f) }, 152, -20);
+        Add("LoginNote", new UILabel { text = "Your profile stays on this computer. Enter logs in too.", fontSize = 16, alignment = TextAlign.Center, size = new Vector2(900, 22), color = new Vector4(0.85f, 0.83f, 0.92f, 1) }, 151, -78).sceneObject.SetParent(button.sceneObject);
+        var status = Add("LoginStatus", new UILabel { text = "", fontSize = 18, alignment = TextAlign.Center, size = new Vector2(900, 24), color = new Vector4(1f, 0.62f, 0.5f, 1) }, 151, -118);
+        button.sceneObject.SetActive(false);
+        return new LoginScene { btn = button, screen = screen, status = status };
     }
 
     /// <summary>The settings backdrop: a dimmed full-screen button that closes the panel.</summary>

@@ -19,6 +19,8 @@ public sealed unsafe class Main : SceneComponent
     public string savePath = SaveFiles.ProgressFile;
     private XorShift _random;
     public UIButton btnSave, btnLoad, btnInit, btnLogOut;
+    /// <summary>Asks before a button throws the realm in play away.</summary>
+    public ConfirmDialog confirm;
 
     /// <summary>Number of times the world has been seeded or loaded (a second game start stacks a second world).</summary>
     public int Starts { get; private set; }
@@ -36,8 +38,9 @@ public sealed unsafe class Main : SceneComponent
     {
         EventManager.AddListener<GameStartEventData>(GameStart);
         if (btnSave != null) btnSave.onClick += SaveData;
-        if (btnLoad != null) btnLoad.onClick += LoadData;
-        if (btnInit != null) btnInit.onClick += InitData;
+        // Loading or seeding over a live world would stack a second world on it: these buttons replace the realm instead.
+        if (btnLoad != null) btnLoad.onClick += ReloadSaved;
+        if (btnInit != null) btnInit.onClick += AskNewRealm;
         if (btnLogOut != null) btnLogOut.onClick += LogOut;
     }
 
@@ -49,8 +52,8 @@ public sealed unsafe class Main : SceneComponent
     protected override void OnDisable()
     {
         if (btnSave != null) btnSave.onClick -= SaveData;
-        if (btnLoad != null) btnLoad.onClick -= LoadData;
-        if (btnInit != null) btnInit.onClick -= InitData;
+        if (btnLoad != null) btnLoad.onClick -= ReloadSaved;
+        if (btnInit != null) btnInit.onClick -= AskNewRealm;
         if (btnLogOut != null) btnLogOut.onClick -= LogOut;
         EventManager.RemoveListener<GameStartEventData>(GameStart);
     }
@@ -69,6 +72,7 @@ public sealed unsafe class Main : SceneComponent
             InitData();
         }
         joystick?.SetActive(true);
+        foreach (var b in new[] { btnSave, btnLoad, btnInit, btnLogOut }) b?.sceneObject?.SetActive(true);
         Log.Info("true");
     }
 
@@ -91,9 +95,42 @@ public sealed unsafe class Main : SceneComponent
         InitWorker();
     }
 
+    /// <summary>Keeps the realm, logs the account out and goes back to the login screen (a fresh scene, no world).</summary>
     public void LogOut()
     {
-        // Nothing to log out of until the platform account service exists.
+        GameScene.SaveOnClose();
+        GameSDKManager.Instance.Sdk.Logout();
+        Log.Info("logged out");
+        Scene.Replace(GameScene.Build);
+    }
+
+    /// <summary>
+    /// The Load button: the saved realm replaces the one in play. The world is rebuilt from nothing and
+    /// loaded, since loading over the live world would put every entity in twice.
+    /// </summary>
+    public void ReloadSaved()
+    {
+        if (!SaveFiles.Exists(savePath))
+        {
+            Log.Info("Load: there is no saved realm to load");
+            return;
+        }
+        Log.Info("Load: the saved realm replaces the one in play");
+        Scene.Replace(GameScene.Build);
+    }
+
+    /// <summary>The Init button: after a yes, the saved realm is deleted and a new realm is seeded in a fresh world.</summary>
+    public void AskNewRealm()
+    {
+        if (confirm == null) return;
+        confirm.Ask("Start a new realm? This realm and its save are lost.", "New realm", NewRealm);
+    }
+
+    private void NewRealm()
+    {
+        EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<NewGameEventData>());
+        Log.Info("Init: a new realm replaces the one in play");
+        Scene.Replace(GameScene.Build);
     }
 
     public void InitEnvironment() { }

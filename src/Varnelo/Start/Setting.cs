@@ -12,18 +12,20 @@ public sealed class Setting : SceneComponent
     public UIButton newGame;
     /// <summary>The panel's own opener.</summary>
     public UIButton button;
+    /// <summary>Asks before the new game throws the realm away.</summary>
+    public ConfirmDialog confirm;
 
     protected override void OnEnable()
     {
         if (button != null) button.onClick += GameSetting;
-        if (newGame != null) newGame.onClick += NewGame;
+        if (newGame != null) newGame.onClick += AskNewGame;
         if (backGround != null) backGround.onClick += ClosePanel;
     }
 
     protected override void OnDisable()
     {
         if (button != null) button.onClick -= GameSetting;
-        if (newGame != null) newGame.onClick -= NewGame;
+        if (newGame != null) newGame.onClick -= AskNewGame;
         if (backGround != null) backGround.onClick -= ClosePanel;
     }
 
@@ -37,6 +39,13 @@ public sealed class Setting : SceneComponent
     {
         backGround?.sceneObject?.SetActive(show);
         newGame?.sceneObject?.SetActive(show);
+    }
+
+    /// <summary>The new-game button: only a yes ends the realm.</summary>
+    public void AskNewGame()
+    {
+        if (confirm == null) NewGame();
+        else confirm.Ask("Start a new game? This realm and its save are lost.", "New game", NewGame);
     }
 
     /// <summary>Every holder deletes its save file, then the game ends; the next launch seeds a new world.</summary>

@@ -60,9 +60,10 @@ public sealed class ComingBackTests : IDisposable
     [Fact]
     public unsafe void New_game_from_the_settings_panel_clears_the_saved_realm_and_the_next_start_seeds_afresh()
     {
-        // Play the first day's upgrades, save with the button, then Settings (second from the right) and
-        // the panel's New game (under the settings card).
-        string clicks = "690 mouse 1210 690 down\n691 mouse up\n710 mouse 1090 690 down\n711 mouse up\n720 mouse 640 210 down\n721 mouse up\n";
+        // Play the first day's upgrades, save with the button, then Settings (second from the right), the
+        // panel's New game (under the settings card) and yes to the question.
+        string clicks = "690 mouse 1210 690 down\n691 mouse up\n710 mouse 1090 690 down\n711 mouse up\n720 mouse 640 210 down\n721 mouse up\n"
+            + "730 mouse 550 310 down\n731 mouse up\n";
         _w.Start(FirstDayTests.Script + clicks);
         _w.Run(700);
         Assert.True(File.Exists(SaveFiles.PathOf(SaveFiles.ProgressFile)));

@@ -17,8 +17,9 @@ public sealed unsafe class PlayWorld : IDisposable
     public readonly List<string> Lines = new();
     private readonly Action<string> _sink;
     private NullBackend _backend;
-    public Scene scene;
     public GameLoop loop;
+    /// <summary>The running scene (a log-out or a reload replaces it).</summary>
+    public Scene scene => loop?.scene;
 
     public PlayWorld(string folder = null)
     {
@@ -37,11 +38,11 @@ public sealed unsafe class PlayWorld : IDisposable
         SaveFiles.DataFolder = Folder;
         Application.seed = seed;
         _backend = new NullBackend(1280, 720);
-        scene = new Scene("Game");
+        var first = new Scene("Game");
         var input = InputScript.Parse(script, "play", out string error);
         Assert.True(input != null, error);
-        loop = new GameLoop(_backend, scene) { inputScript = input };
-        GameScene.Build(scene);
+        loop = new GameLoop(_backend, first) { inputScript = input };
+        GameScene.Build(first);
     }
 
     public void Run(long steps) => loop.RunSteps(steps);
@@ -74,10 +75,10 @@ public sealed unsafe class PlayWorld : IDisposable
 
     public void Stop()
     {
-        if (scene == null) return;
-        scene.Dispose();
+        if (loop == null) return;
+        loop.scene.Dispose();
         _backend.Dispose();
-        scene = null;
+        loop = null;
         World.Reset();
     }
 

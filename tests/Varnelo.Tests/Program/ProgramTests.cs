@@ -32,6 +32,8 @@ public sealed class OptionsTests
     [InlineData("--tour shots --data-dir d", "")]
     [InlineData("--tour", "--tour needs a folder")]
     [InlineData("--tour shots --headless --steps 5", "--tour runs on its own")]
+    [InlineData("--headless --steps 5 --platform local", "")]
+    [InlineData("--platform remote", "--platform needs local or scripted")]
     public void Parse_accepts_valid_lines_and_names_the_fault_of_bad_ones(string line, string expectedError)
     {
         var o = Options.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out string error);
