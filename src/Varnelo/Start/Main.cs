@@ -98,7 +98,18 @@ public sealed unsafe class Main : SceneComponent
     /// <summary>Keeps the realm, logs the account out and goes back to the login screen (a fresh scene, no world).</summary>
     public void LogOut()
     {
-        GameScene.SaveOnClose();
+        if (DataManager.Instance.BuildingData.gameStart)
+        {
+            SaveResult saved;
+            using (Varnelo.Engine.StepStats.Exempt()) saved = SaveFiles.SaveNow();
+            // Going would lose what was played since the last save that reached the disk.
+            if (saved.Outcome == SaveOutcome.Failed)
+            {
+                Log.Warning("log out: the realm could not be saved, so the player stays in it");
+                SaveFiles.Tell("The realm could not be saved, so you were not logged out.", bad: true);
+                return;
+            }
+        }
         GameSDKManager.Instance.Sdk.Logout();
         Log.Info("logged out");
         Scene.Replace(GameScene.Build);

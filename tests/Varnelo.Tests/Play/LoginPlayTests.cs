@@ -58,7 +58,7 @@ public sealed unsafe class LoginPlayTests : IDisposable
         Assert.NotSame(firstScene, _w.scene);
         Assert.Equal(0, PixelContainer.Instance.Count); // the realm is torn down, not left under the login screen
         Assert.True(Login.ButtonShown);
-        Assert.True(File.Exists(SaveFiles.PathOf(SaveFiles.ProgressFile)));
+        Assert.True(SaveFiles.Exists(SaveFiles.ProgressFile));
 
         _w.Run(100);
         Assert.Contains("LoadPlayerData", _w.Lines);

@@ -48,11 +48,11 @@ public sealed unsafe class RealmButtonsTests : IDisposable
         _w.Run(10);
         Assert.False(confirm.IsOpen);
         Assert.Equal(1, Count("InitPlayerData"));
-        Assert.True(File.Exists(SaveFiles.PathOf(SaveFiles.ProgressFile)));
+        Assert.True(SaveFiles.Exists(SaveFiles.ProgressFile));
 
         _w.Run(25);
         Assert.Equal(2, Count("InitPlayerData"));
-        Assert.False(File.Exists(SaveFiles.PathOf(SaveFiles.ProgressFile)));
+        Assert.False(SaveFiles.Exists(SaveFiles.ProgressFile));
         Assert.Equal((1, 1), (_w.Find(PixelType.PlayerHouse)->level, _w.Find(PixelType.BuildingTavern)->level));
         Assert.InRange(_w.Records().Count, 1, seeded); // a realm of its own, not one stacked on the last
     }
