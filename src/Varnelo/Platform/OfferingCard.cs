@@ -10,7 +10,7 @@ namespace Varnelo;
 /// The desktop's rewarded video: a card over the world where an offering to the goddess burns down
 /// for a few seconds, with the seconds left on it. Burning to the end is a watched video; Skip or the
 /// close box end it without the gift. The world goes on underneath. Counted in real seconds, so the
-/// goddess's own speed-up does not shorten it.
+/// goddess's own speed-up does not shorten it; a pause holds it.
 /// </summary>
 public sealed class OfferingCard : SceneComponent
 {
@@ -111,6 +111,9 @@ public sealed class OfferingCard : SceneComponent
     protected override void Update()
     {
         if (_ad == null) return;
+        // Paused, the card steps aside for the pause menu and its seconds hold.
+        _root.SetActive(!Time.paused);
+        if (Time.paused) return;
         _left -= Time.unscaledDeltaTime;
         if (_left <= 0)
         {

@@ -135,6 +135,10 @@ public sealed class LocalPlatformTests : IDisposable
         Assert.Equal("5", c.card.countdown.text);
         c.loop.RunSteps(110); // 2.2 s of the 5
         Assert.Equal("3", c.card.countdown.text);
+        Time.paused = true; // frames go on, the seconds do not
+        try { for (int i = 0; i < 300; i++) c.loop.Frame(); }
+        finally { Time.paused = false; }
+        Assert.Equal("3", c.card.countdown.text);
         Assert.Equal(0, c.rewards);
         c.loop.RunSteps(200);
         Assert.False(c.card.Playing);
