@@ -7,7 +7,9 @@ namespace Varnelo;
 /// <summary>
 /// Plays sounds by key. One-shots share one source; looping sounds each take a source from a fixed
 /// pool and give it back once their play time (in fixed steps) has run out. Clips come from a small
-/// pool per key; a key's last clip is never handed out, only copies of it, so no pool runs dry.
+/// pool per key; a key down to its last clip hands out a copy, so no pool runs dry. A one-shot's clip
+/// goes back to the far end of its pool, so the next few shots of the key play on other copies
+/// (each copy has its own voice) instead of cutting it off, and steady play makes no new copies.
 /// </summary>
 public sealed unsafe class AudioSoundManager
 {
@@ -120,6 +122,7 @@ public sealed unsafe class AudioSoundManager
         else
         {
             sourceNoLoop?.PlayOneShot(clip, Volume);
+            if (clip != null) clipsDic[e.key].Insert(0, clip);
         }
         if (clip != null) Played++;
     }

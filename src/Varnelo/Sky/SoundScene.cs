@@ -14,6 +14,9 @@ public static class SoundScene
     /// <summary>Looping sounds that can play at once; the one-shot source comes on top.</summary>
     public const int LoopingSources = 16;
 
+    /// <summary>Copies of each clip: shots of one key that can sound at once before the oldest is cut off.</summary>
+    public const int CopiesPerKey = 4;
+
     public static AudioContainer Build(Scene scene, int loopingSources = LoopingSources)
     {
         var o = scene.CreateObject("Audio");
@@ -22,7 +25,8 @@ public static class SoundScene
         foreach (int key in Content.ContentCatalog.SoundKeys)
         {
             var clip = Resources.LoadAudio(Content.ContentCatalog.SoundsFolder + key.ToString(CultureInfo.InvariantCulture));
-            if (clip != null) clips.Add(new ExtraAudioData { key = key, clip = clip });
+            if (clip == null) continue;
+            for (int c = 0; c < CopiesPerKey; c++) clips.Add(new ExtraAudioData { key = key, clip = c == 0 ? clip : clip.Copy() });
         }
         var container = o.AddComponent(new AudioContainer { List = clips, cam = scene.mainCamera });
         Summary.Add("soundsPlayed", () => AudioSoundManager.HasInstance ? AudioSoundManager.Instance.Played : 0);

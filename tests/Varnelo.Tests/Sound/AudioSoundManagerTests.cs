@@ -52,16 +52,20 @@ public sealed unsafe class AudioSoundManagerTests
     }
 
     [Fact]
-    public void One_shots_play_on_the_shared_source_at_a_tenth_and_hold_no_pooled_source()
+    public void One_shots_play_on_the_shared_source_at_a_tenth_hold_no_pooled_source_and_take_turns_on_the_keys_clips()
     {
         using var w = new SoundWorld(1, Jingle);
-        w.Play(Jingle, loop: false, playTime: 200);
-        w.Play(Jingle, loop: false, playTime: 200);
+        var own = w.Manager.clipsDic[Jingle][0];
+        for (int i = 0; i < 5; i++) w.Play(Jingle, loop: false, playTime: 200);
 
-        Assert.Equal(new[] { ("Sounds/93001", 0.1f), ("Sounds/93001", 0.1f) }, w.Device.Started);
+        Assert.Equal(Enumerable.Repeat(("Sounds/93001", 0.1f), 5), w.Device.Started);
         Assert.Single(w.Manager.freeSoundsList);
         Assert.Empty(w.Manager.list);
-        Assert.Single(w.Manager.clipsDic[Jingle]); // the key's own clip stays; copies played
+        // The lone clip was copied once; from then on the two take turns, so back-to-back shots never
+        // restart the one still sounding and steady play makes no more copies.
+        var pool = w.Manager.clipsDic[Jingle];
+        Assert.Equal(2, pool.Count);
+        Assert.Contains(own, pool);
     }
 
     [Fact]
