@@ -24,42 +24,29 @@ public static class ItemFile
         return w.ToBytes();
     }
 
+    /// <summary>Reads the loans and search starts; an entry that cannot be read is left out with one line.</summary>
     public static ItemFileData Deserialize(byte[] bytes)
     {
-        using var doc = JsonIn.Parse(bytes);
-        var root = JsonIn.Object(doc.RootElement, "the file");
+        using var file = new JsonSalvage(bytes);
         var data = new ItemFileData();
-        foreach (var p in root.EnumerateObject())
+        file.Elements("dicData", (e, what) =>
         {
-            if (p.NameEquals("dicData"))
+            JsonIn.Object(e, what);
+            var loan = new ItemTemp();
+            foreach (var f in e.EnumerateObject())
             {
-                int i = 0;
-                foreach (var e in JsonIn.Array(p.Value, "dicData").EnumerateArray())
-                {
-                    string what = $"dicData[{i++}]";
-                    JsonIn.Object(e, what);
-                    var loan = new ItemTemp();
-                    foreach (var f in e.EnumerateObject())
-                    {
-                        if (f.NameEquals("ID")) loan.ID = JsonIn.UInt(f.Value, what + ".ID");
-                        else if (f.NameEquals("active")) loan.active = JsonIn.Bool(f.Value, what + ".active");
-                        else if (f.NameEquals("type")) loan.type = ItemTypeOf(JsonIn.Int(f.Value, what + ".type"), what + ".type");
-                        else if (f.NameEquals("index")) loan.index = Index(JsonIn.Int(f.Value, what + ".index"), what + ".index");
-                    }
-                    data.dicData.Add(loan);
-                }
+                if (f.NameEquals("ID")) loan.ID = JsonIn.UInt(f.Value, what + ".ID");
+                else if (f.NameEquals("active")) loan.active = JsonIn.Bool(f.Value, what + ".active");
+                else if (f.NameEquals("type")) loan.type = ItemTypeOf(JsonIn.Int(f.Value, what + ".type"), what + ".type");
+                else if (f.NameEquals("index")) loan.index = Index(JsonIn.Int(f.Value, what + ".index"), what + ".index");
             }
-            else if (p.NameEquals("dicIndexsData"))
-            {
-                int i = 0;
-                foreach (var e in JsonIn.Array(p.Value, "dicIndexsData").EnumerateArray())
-                {
-                    string what = $"dicIndexsData[{i++}]";
-                    var (x, y) = JsonIn.Int2(e, what);
-                    data.dicIndexsData.Add((ItemTypeOf(x, what + ".x"), Index(y, what + ".y")));
-                }
-            }
-        }
+            data.dicData.Add(loan);
+        });
+        file.Elements("dicIndexsData", (e, what) =>
+        {
+            var (x, y) = JsonIn.Int2(e, what);
+            data.dicIndexsData.Add((ItemTypeOf(x, what + ".x"), Index(y, what + ".y")));
+        });
         return data;
     }
 

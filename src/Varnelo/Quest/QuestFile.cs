@@ -39,43 +39,26 @@ public static class QuestFile
     /// Reads a board. Lists always come back in priority order 1 … 32 and all six exist for every type,
     /// whatever the file held, so serving order and posting after a load do not depend on the file.
     /// Actions are re-bound; an order whose names match no registered action is kept without one
-    /// (its names survive the next save) and reported once per name pair.
+    /// (its names survive the next save) and reported once per name pair. A list or an order that cannot
+    /// be read is left out with one line; the rest of the board loads.
     /// </summary>
     public static QuestDataPackDic Deserialize(byte[] bytes)
     {
-        using var doc = JsonIn.Parse(bytes);
-        var root = JsonIn.Object(doc.RootElement, "the file");
+        using var file = new JsonSalvage(bytes);
         var board = QuestDataPackDic.CreateEmpty();
-        foreach (var p in root.EnumerateObject())
+        file.Elements("questDicList", (entry, what) => ReadList(entry, what, board));
+        file.Elements("lookUpDicList", (entry, what) =>
         {
-            if (p.NameEquals("questDicList"))
+            JsonIn.Object(entry, what);
+            uint worker = 0;
+            QuestData order = null;
+            foreach (var f in entry.EnumerateObject())
             {
-                int i = 0;
-                foreach (var entry in JsonIn.Array(p.Value, "questDicList").EnumerateArray())
-                {
-                    ReadList(entry, $"questDicList[{i}]", board);
-                    i++;
-                }
+                if (f.NameEquals("key")) worker = JsonIn.UInt(f.Value, what + ".key");
+                else if (f.NameEquals("value")) order = ReadOrder(f.Value, what + ".value");
             }
-            else if (p.NameEquals("lookUpDicList"))
-            {
-                int i = 0;
-                foreach (var entry in JsonIn.Array(p.Value, "lookUpDicList").EnumerateArray())
-                {
-                    string what = $"lookUpDicList[{i}]";
-                    JsonIn.Object(entry, what);
-                    uint worker = 0;
-                    QuestData order = null;
-                    foreach (var f in entry.EnumerateObject())
-                    {
-                        if (f.NameEquals("key")) worker = JsonIn.UInt(f.Value, what + ".key");
-                        else if (f.NameEquals("value")) order = ReadOrder(f.Value, what + ".value");
-                    }
-                    if (order != null) board.lookUpDic[worker] = order;
-                    i++;
-                }
-            }
-        }
+            if (order != null) board.lookUpDic[worker] = order;
+        });
         BindActions(board);
         return board;
     }
@@ -100,8 +83,10 @@ public static class QuestFile
                 int j = 0;
                 foreach (var o in JsonIn.Array(f.Value, what + ".value").EnumerateArray())
                 {
-                    orders.Add(ReadOrder(o, $"{what}.value[{j}]"));
-                    j++;
+                    // One bad order costs that order, not its list.
+                    string order = $"{what}.value[{j++}]";
+                    try { orders.Add(ReadOrder(o, order)); }
+                    catch (SaveFormatException e) { SaveFiles.Skipped(order, e.Message); }
                 }
             }
         }

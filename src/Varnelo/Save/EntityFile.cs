@@ -17,36 +17,22 @@ public static unsafe class EntityFile
         return w.ToBytes();
     }
 
-    /// <summary>Reads the records; their arrays are absent (default).</summary>
+    /// <summary>
+    /// Reads the records; their arrays are absent (default). A record that cannot be read, or that repeats
+    /// an ID already read (IDs key the store's map), is left out with one line; the others load.
+    /// </summary>
     public static PackPixelData[] Deserialize(byte[] bytes)
     {
-        using var doc = JsonIn.Parse(bytes);
-        var root = JsonIn.Object(doc.RootElement, "the file");
-        var result = System.Array.Empty<PackPixelData>();
-        foreach (var p in root.EnumerateObject())
+        using var file = new JsonSalvage(bytes);
+        var result = new List<PackPixelData>();
+        var seen = new HashSet<uint>();
+        file.Elements("packPixelDataArray", (e, what) =>
         {
-            if (!p.NameEquals("packPixelDataArray")) continue;
-            var arr = JsonIn.Array(p.Value, "packPixelDataArray");
-            result = new PackPixelData[arr.GetArrayLength()];
-            var seen = new HashSet<uint>();
-            int i = 0;
-            foreach (var e in arr.EnumerateArray())
-            {
-                try
-                {
-                    result[i] = Read(e, "record");
-                }
-                catch (SaveFormatException ex)
-                {
-                    throw new SaveFormatException($"packPixelDataArray[{i}]: {ex.Message}");
-                }
-                // IDs key the store's map; two records with one ID cannot both be restored.
-                if (!seen.Add(result[i].ID))
-                    throw new SaveFormatException($"packPixelDataArray[{i}]: ID {result[i].ID} appears twice");
-                i++;
-            }
-        }
-        return result;
+            var r = Read(e, what);
+            if (!seen.Add(r.ID)) throw new SaveFormatException($"ID {r.ID} appears twice");
+            result.Add(r);
+        });
+        return result.ToArray();
     }
 
     /// <summary>Writes the file atomically; false when refused or failed (the old file stays).</summary>

@@ -36,32 +36,23 @@ public static class GunDataFile
         return w.ToBytes();
     }
 
+    /// <summary>Reads a list; an entry that cannot be read is left out with one line.</summary>
     public static GunData Deserialize(byte[] bytes)
     {
-        using var doc = JsonIn.Parse(bytes);
-        var root = JsonIn.Object(doc.RootElement, "the file");
+        using var file = new JsonSalvage(bytes);
         var data = new GunData();
-        foreach (var p in root.EnumerateObject())
+        if (file.TryValue("gunIndex", out var index)) data.gunIndex = JsonIn.Int(index, "gunIndex");
+        file.Elements("weaponDataList", (e, what) =>
         {
-            if (p.NameEquals("gunIndex")) data.gunIndex = JsonIn.Int(p.Value, "gunIndex");
-            else if (p.NameEquals("weaponDataList"))
+            JsonIn.Object(e, what);
+            var weapon = new WeaponData();
+            foreach (var f in e.EnumerateObject())
             {
-                data.weaponDataList.Clear();
-                int i = 0;
-                foreach (var e in JsonIn.Array(p.Value, "weaponDataList").EnumerateArray())
-                {
-                    string what = $"weaponDataList[{i++}]";
-                    JsonIn.Object(e, what);
-                    var weapon = new WeaponData();
-                    foreach (var f in e.EnumerateObject())
-                    {
-                        if (f.NameEquals("pixelType")) weapon.pixelType = JsonIn.Int(f.Value, what + ".pixelType");
-                        else if (f.NameEquals("level")) weapon.level = JsonIn.Int(f.Value, what + ".level");
-                    }
-                    data.weaponDataList.Add(weapon);
-                }
+                if (f.NameEquals("pixelType")) weapon.pixelType = JsonIn.Int(f.Value, what + ".pixelType");
+                else if (f.NameEquals("level")) weapon.level = JsonIn.Int(f.Value, what + ".level");
             }
-        }
+            data.weaponDataList.Add(weapon);
+        });
         return data;
     }
 

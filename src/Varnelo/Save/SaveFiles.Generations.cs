@@ -33,18 +33,23 @@ public static partial class SaveFiles
 
     internal static string RealmPath => Root + "/" + RealmFolder;
 
-    /// <summary>The numbered generation folders, newest first, with their manifests read (not verified).</summary>
-    internal static List<Generation> Generations()
+    /// <summary>
+    /// The numbered generation folders, newest first, with their manifests read (not verified); with
+    /// <paramref name="setAside"/>, the damaged ones renamed aside instead.
+    /// </summary>
+    internal static List<Generation> Generations(bool setAside = false)
     {
         var result = new List<Generation>();
         string realm = RealmPath;
         if (Disk.Kind(realm) != PathKind.Directory) return result;
         foreach (string entry in Disk.List(realm))
         {
-            if (!IsNumber(entry)) continue;
+            int dot = entry.IndexOf(".bad-", StringComparison.Ordinal);
+            string number = setAside ? (dot > 0 ? entry[..dot] : "") : entry;
+            if (!IsNumber(number)) continue;
             string folder = realm + "/" + entry;
             if (Disk.Kind(folder) != PathKind.Directory) continue;
-            var g = new Generation { Number = long.Parse(entry, CultureInfo.InvariantCulture), Folder = folder };
+            var g = new Generation { Number = long.Parse(number, CultureInfo.InvariantCulture), Folder = folder };
             ReadManifest(g);
             result.Add(g);
         }
@@ -86,6 +91,26 @@ public static partial class SaveFiles
         if (s.Length == 0 || s.Length > 18) return false;
         foreach (char c in s) if (!char.IsAsciiDigit(c)) return false;
         return true;
+    }
+
+    public const string KeepName = "keep";
+
+    /// <summary>
+    /// Marks a generation the last load could not take whole: it holds more than the realm now in play,
+    /// so it is never pruned (a player or we can still recover it). Failing to mark it is only logged.
+    /// </summary>
+    internal static void Pin(Generation g, string reason)
+    {
+        try
+        {
+            using var w = Disk.Create(g.Folder + "/" + KeepName);
+            w.Write(Encoding.UTF8.GetBytes(reason + "\n"));
+            w.Sync();
+        }
+        catch (Exception e) when (IsDiskError(e))
+        {
+            Log.Warning($"save {g.Folder} could not be marked to be kept ({e.Message})");
+        }
     }
 
     private static string FolderName(long number) => number.ToString("D8", CultureInfo.InvariantCulture);
@@ -180,6 +205,7 @@ public static partial class SaveFiles
                 if (g.Number > keep) continue;                 // never touch what is newer than our own
                 if (g.Committed && !g.ManifestDamaged && ++committed <= KeptGenerations) continue;
                 if (g.ManifestDamaged) continue;               // set aside by the next load, not deleted here
+                if (Disk.Kind(g.Folder + "/" + KeepName) != PathKind.Missing) continue;
                 Disk.DeleteDirectory(g.Folder);
             }
         }

@@ -283,6 +283,14 @@ public static partial class SaveFiles
         else if (_skipLines == 21) Log.Warning($"{file}: further skipped parts are not listed");
     }
 
+    /// <summary>Called by a codec for a file that is not valid as a whole: what can be read of it is read.</summary>
+    public static void Damaged(string reason)
+    {
+        if (_load != null) _load.Skipped++;
+        string file = _reading?.TrimStart('/') ?? "save file";
+        Log.Warning($"{file} is damaged ({reason}); reading what can be read of it");
+    }
+
     private sealed class LoadRound
     {
         public int Depth;
@@ -308,7 +316,20 @@ public static partial class SaveFiles
                 }
                 salvage.Add((g, bytes, problem));
             }
-            if (_gen == null && salvage.Count > 0 && (salvage.Any(s => s.bytes.ContainsKey(ProgressFile)) || Disk.Kind(FlatPath(ProgressFile)) == PathKind.Missing))
+            bool flat = Disk.Kind(FlatPath(ProgressFile)) != PathKind.Missing;
+            if (_gen == null && !salvage.Any(s => s.bytes.ContainsKey(ProgressFile)) && !flat)
+            {
+                // Saves passed over at an earlier start are the last resort before a new world.
+                foreach (var g in Generations(setAside: true))
+                {
+                    if (!g.Committed) continue;
+                    var bytes = ReadGeneration(g, out string problem);
+                    if (!bytes.ContainsKey(ProgressFile)) continue;
+                    (_gen, _bytes, _salvaging) = (g, bytes, problem ?? "it was set aside before");
+                    break;
+                }
+            }
+            if (_gen == null && salvage.Count > 0 && (salvage.Any(s => s.bytes.ContainsKey(ProgressFile)) || !flat))
             {
                 // No whole save left: the newest damaged one is the best there is; its readable parts load.
                 var best = salvage.FirstOrDefault(s => s.bytes.ContainsKey(ProgressFile));
@@ -377,7 +398,11 @@ public static partial class SaveFiles
 
         public void Finish()
         {
-            if (_failed > 0 || Skipped > 0 || _salvaging != null)
+            bool partial = _failed > 0 || Skipped > 0;
+            // A whole save read only in part still holds more than the realm now in play: keep it for good.
+            if (partial && _gen != null && _salvaging == null && !ReadOnly)
+                Pin(_gen, $"loaded in part: {_failed} file(s) and {Skipped} part(s) could not be read");
+            if (partial || _salvaging != null)
             {
                 string parts = _failed > 0 ? $"{_failed} file(s) and {Skipped} part(s)" : $"{Skipped} part(s)";
                 Tell($"Part of the saved realm could not be read ({parts} left out); the rest was loaded. The saved files are kept in {DataFolder}.", bad: true);

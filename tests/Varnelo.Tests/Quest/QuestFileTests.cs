@@ -163,7 +163,7 @@ public class QuestFileTests : SaveTestWorld
     [InlineData("{\"lookUpDicList\":[{\"key\":1,\"value\":{\"focursID\":99999999999}}]}")]
     [InlineData("{\"lookUpDicList\":[{\"key\":1,\"value\":{\"typeName\":5}}]}")]
     [InlineData("{\"questDicList\":[")]
-    public void An_unreadable_order_file_leaves_a_fresh_board_and_the_file_as_it_was(string json)
+    public void A_bad_list_or_order_is_left_out_with_one_line_and_the_file_is_kept_as_it_was(string json)
     {
         File.WriteAllText(PathOf(SaveFiles.QuestFile), json);
         var board = QuestManager.Instance;

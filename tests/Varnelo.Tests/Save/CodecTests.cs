@@ -50,16 +50,26 @@ public class JsonFileLayoutTests : SaveTestWorld
     }
 
     [Theory]
-    [InlineData("{\"packPixelDataArray\":[{\"ID\":-1}]}", "ID")]
-    [InlineData("{\"packPixelDataArray\":[{\"hp\":2147483648}]}", "hp")]
-    [InlineData("{\"packPixelDataArray\":[{\"level\":1.5}]}", "level")]
-    [InlineData("{\"packPixelDataArray\":[{\"dir\":{\"x\":1e39}}]}", "dir.x")]
-    [InlineData("{\"packPixelDataArray\":[{\"type\":\"10002\"}]}", "type")]
+    [InlineData("{\"ID\":-1}", "ID")]
+    [InlineData("{\"hp\":2147483648}", "hp")]
+    [InlineData("{\"level\":1.5}", "level")]
+    [InlineData("{\"dir\":{\"x\":1e39}}", "dir.x")]
+    [InlineData("{\"type\":\"10002\"}", "type")]
+    [InlineData("{\"stateID\":6}", "stateID")]
+    [InlineData("{\"ID\":9}", "twice")]
+    [InlineData("{\"ID\";4}", "damaged")]
+    public void An_entity_record_of_the_wrong_kind_or_range_is_left_out_with_a_line_naming_it(string bad, string mentioned)
+    {
+        var rs = EntityFile.Deserialize(Encoding.UTF8.GetBytes("{\"packPixelDataArray\":[{\"ID\":9}," + bad + ",{\"ID\":10}]}"));
+        Assert.Equal(new uint[] { 9, 10 }, rs.Select(r => r.ID));
+        Assert.Contains(Lines, l => l.Contains("packPixelDataArray[1]") && l.Contains(mentioned) && l.Contains("skipped"));
+    }
+
+    [Theory]
     [InlineData("{\"packPixelDataArray\":{}}", "packPixelDataArray")]
-    [InlineData("{\"packPixelDataArray\":[{\"stateID\":6}]}", "stateID")]
-    [InlineData("{\"packPixelDataArray\":[{\"ID\":3},{\"ID\":3}]}", "twice")]
     [InlineData("[]", "object")]
-    public void Entity_values_of_the_wrong_kind_or_range_make_the_file_unreadable(string json, string mentioned)
+    [InlineData("not json at all", "JSON")]
+    public void An_entity_file_not_shaped_as_one_is_unreadable(string json, string mentioned)
     {
         var e = Assert.Throws<SaveFormatException>(() => EntityFile.Deserialize(Encoding.UTF8.GetBytes(json)));
         Assert.Contains(mentioned, e.Message);
@@ -85,8 +95,13 @@ public class JsonFileLayoutTests : SaveTestWorld
     [InlineData("{\"dicData\":[{\"index\":-1}]}")]
     [InlineData("{\"dicData\":[{\"active\":1}]}")]
     [InlineData("{\"dicIndexsData\":[{\"x\":2,\"y\":-3}]}")]
-    public void Item_file_rejects_types_and_indexes_that_name_no_item(string json) =>
-        Assert.Throws<SaveFormatException>(() => ItemFile.Deserialize(Encoding.UTF8.GetBytes(json)));
+    public void Item_entries_whose_type_or_index_names_no_item_are_left_out(string json)
+    {
+        var data = ItemFile.Deserialize(Encoding.UTF8.GetBytes(json));
+        Assert.Empty(data.dicData);
+        Assert.Empty(data.dicIndexsData);
+        Assert.Single(Lines, l => l.Contains("skipped"));
+    }
 
     [Fact]
     public void Weapon_list_files_layout_defaults_and_round_trip()

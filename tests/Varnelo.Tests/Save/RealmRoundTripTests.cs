@@ -61,20 +61,25 @@ public unsafe class RealmRoundTripTests : SaveTestWorld
     }
 
     [Fact]
-    public void A_damaged_entity_file_of_the_only_save_leaves_the_realm_empty_but_keeps_the_file_and_the_progress()
+    public void A_cut_off_entity_file_of_the_only_save_loads_its_whole_records_and_is_kept()
     {
         StartRealm();
         DataManager.Instance.BuildingData.day = 7;
         Broadcast<SaveDataEventData>();
+        var saved = PixelContainer.Instance.SnapshotRecords().Select(r => r.ID).ToList();
         byte[] entityFile = File.ReadAllBytes(PathOf(SaveFiles.EntityFile));
         File.WriteAllBytes(PathOf(SaveFiles.EntityFile), entityFile[..(entityFile.Length / 2)]);
 
         World.Reset();
         StartRealm();
 
-        Assert.Equal(0, PixelContainer.Instance.Count);
+        // The records before the cut come back, the one it runs through and those after it do not.
+        var loaded = PixelContainer.Instance.SnapshotRecords().Select(r => r.ID).ToHashSet();
+        int back = saved.Count(loaded.Contains);
+        Assert.InRange(back, saved.Count / 3, saved.Count - 1);
         Assert.Equal(7, DataManager.Instance.BuildingData.day);
-        Assert.Single(Lines, l => l.Contains("saveEntityfile.json") && l.Contains("could not be read"));
+        Assert.Single(Lines, l => l.Contains("saveEntityfile.json is damaged"));
+        Assert.Contains("Part of the saved realm", SaveFiles.Notice.Text);
         string kept = Assert.Single(Directory.GetDirectories(Path.Combine(Folder, SaveFiles.RealmFolder), "00000001.bad-*"));
         Assert.Equal(entityFile[..(entityFile.Length / 2)], File.ReadAllBytes(Path.Combine(kept, "saveEntityfile.json")));
     }

@@ -150,12 +150,12 @@ public class SaveFilesTests : SaveTestWorld
     [Fact]
     public void An_unreadable_file_is_kept_where_it_is_with_one_line_naming_it()
     {
-        File.WriteAllText(PathOf(Name), "{\"dicData\":[{\"ID\":");
+        File.WriteAllText(PathOf(Name), "[\"not a save\"");
 
         Assert.Equal(LoadOutcome.Failed, ItemFile.Load(out var data));
 
         Assert.Null(data);
-        Assert.Equal("{\"dicData\":[{\"ID\":", File.ReadAllText(PathOf(Name)));
+        Assert.Equal("[\"not a save\"", File.ReadAllText(PathOf(Name)));
         Assert.Equal(new[] { "saveItemData.json" }, FolderFiles());
         Assert.Contains(PathOf(Name), Assert.Single(Lines));
     }

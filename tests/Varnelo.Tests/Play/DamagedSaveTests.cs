@@ -1,0 +1,78 @@
+namespace Varnelo.Tests.Play;
+
+/// <summary>A realm played and saved, one byte of it damaged, the game started again: nothing but the damaged part is lost.</summary>
+public sealed unsafe class DamagedSaveTests : IDisposable
+{
+    private readonly PlayWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private static HashSet<uint> Ids(IEnumerable<PackPixelData> records) => records.Select(r => r.ID).ToHashSet();
+
+    [Theory]
+    [InlineData("flat")]          // the six files of an older save, straight in the data folder
+    [InlineData("generation")]    // the only generation there is
+    public void One_changed_byte_in_the_entity_file_costs_one_record_and_the_realm_is_never_written_over(string layout)
+    {
+        _w.Start(FirstDayTests.Script);
+        _w.Run(2500);
+        Assert.Equal(SaveOutcome.Saved, SaveFiles.SaveNow().Outcome);
+        var saved = Ids(_w.Records());
+        string entityPath = SaveFiles.PathOf(SaveFiles.EntityFile);
+        if (layout == "flat")
+        {
+            foreach (var name in SaveFiles.Names)
+                File.Copy(SaveFiles.PathOf(name), Path.Combine(_w.Folder, name.TrimStart('/')));
+            Directory.Delete(Path.Combine(_w.Folder, SaveFiles.RealmFolder), recursive: true);
+            entityPath = Path.Combine(_w.Folder, "saveEntityfile.json");
+        }
+        // The first ':' past the middle of the file becomes ';': one record is no longer JSON.
+        string text = File.ReadAllText(entityPath);
+        int at = text.IndexOf(':', text.Length / 2);
+        string damaged = text[..at] + ";" + text[(at + 1)..];
+        File.WriteAllText(entityPath, damaged);
+        _w.Lines.Clear();
+
+        _w.Start("");
+        _w.Run(50);
+
+        var loaded = Ids(_w.Records());
+        Assert.Equal(saved.Count - 1, saved.Count(loaded.Contains));
+        Assert.Single(_w.Lines, l => l.Contains("packPixelDataArray[") && l.Contains("skipped"));
+        Assert.Equal(2, _w.Find(PixelType.PlayerHouse)->level);
+        var banner = _w.scene.Find("UI/SaveBanner").GetComponent<SaveBanner>();
+        Assert.Contains("Part of the saved realm", banner.Showing);
+
+        // Saving the realm as it now is leaves the damaged save on disk as it was.
+        Assert.Equal(SaveOutcome.Saved, SaveFiles.SaveNow().Outcome);
+        string kept = layout == "flat"
+            ? entityPath
+            : Path.Combine(Assert.Single(Directory.GetDirectories(Path.Combine(_w.Folder, SaveFiles.RealmFolder), "00000001.bad-*")), "saveEntityfile.json");
+        Assert.Equal(damaged, File.ReadAllText(kept));
+        _w.Start("");
+        _w.Run(1);
+        Assert.Equal(saved.Count - 1, saved.Count(Ids(_w.Records()).Contains));
+    }
+
+    [Fact]
+    public void A_damaged_newest_save_gives_way_to_the_one_before_and_the_window_says_so()
+    {
+        _w.Start(FirstDayTests.Script);
+        _w.Run(2000);
+        SaveFiles.SaveNow();
+        var first = Ids(_w.Records());
+        int coin = _w.Progress.coin;
+        _w.Run(500);
+        SaveFiles.SaveNow();
+        byte[] progress = File.ReadAllBytes(SaveFiles.PathOf(SaveFiles.ProgressFile));
+        progress[^3] ^= 1;
+        File.WriteAllBytes(SaveFiles.PathOf(SaveFiles.ProgressFile), progress);
+
+        _w.Start("");
+        _w.Run(1);
+
+        Assert.Equal(coin, _w.Progress.coin);
+        Assert.True(first.SetEquals(Ids(_w.Records()).Intersect(first)));
+        Assert.Contains("was damaged", _w.scene.Find("UI/SaveBanner").GetComponent<SaveBanner>().Showing);
+    }
+}
