@@ -57,6 +57,7 @@ public sealed class NPCContainer : ISaveData, ILoadData, IDisposable
         EventManager.AddListener<SaveDataEventData>(SaveData);
         EventManager.AddListener<LoadDataEventData>(LoadData);
         EventManager.AddListener<NewGameEventData>(NewGame);
+        EventManager.AddListener<DieEventData>(OnDie);
         foreach (var t in ListedTypes) dicList.Add(t, new List<ItemData>());
         ResetStartIndexes();
     }
@@ -213,11 +214,20 @@ public sealed class NPCContainer : ISaveData, ILoadData, IDisposable
 
     public void NewGame(NewGameEventData e) => SaveFiles.Delete(path);
 
+    // A holder that dies can never give its item back (a visitor struck down on the way to its seat,
+    // produce destroyed on its stand): without this the seat or stand would stay taken for good.
+    private unsafe void OnDie(DieEventData e)
+    {
+        var p = (PackPixelData*)e.intPtr;
+        if (p != null && dic.ContainsKey(p->ID)) SetGameObject(p->ID);
+    }
+
     public void Dispose()
     {
         EventManager.RemoveListener<SaveDataEventData>(SaveData);
         EventManager.RemoveListener<LoadDataEventData>(LoadData);
         EventManager.RemoveListener<NewGameEventData>(NewGame);
+        EventManager.RemoveListener<DieEventData>(OnDie);
         if (_instance == this) _instance = null;
     }
 

@@ -89,6 +89,23 @@ public class NPCContainerTests : SaveTestWorld
     }
 
     [Fact]
+    public unsafe void A_holder_that_dies_gives_its_item_back()
+    {
+        var npc = NPCContainer.Instance;
+        var items = Register(ItemType.Female, Item(1));
+        var holder = new PackPixelData { ID = 7 };
+        npc.GetGameObject(7, ItemType.Female);
+        npc.SetMajorObjActive(7);
+        var die = ObjectPool.Instance.PopObjectByType<DieEventData>();
+        die.intPtr = (IntPtr)(&holder);
+        EventManager.Broadcast(die);
+
+        Assert.Empty(npc.dic);
+        Assert.False(items[0].majorItem.obj.activeSelf);
+        Assert.True(npc.GetGameObject(8, ItemType.Female).found);
+    }
+
+    [Fact]
     public void Passing_a_loan_to_a_holder_that_already_carries_one_is_refused_so_no_item_is_lost()
     {
         var npc = NPCContainer.Instance;
