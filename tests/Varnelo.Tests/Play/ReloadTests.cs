@@ -109,9 +109,14 @@ public sealed unsafe class ReloadTests : IDisposable
         _w.Start();
         _w.Run(10);
         EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<SaveDataEventData>());
-        File.Delete(Path.Combine(_w.Folder, "SaveGunData.json"));
+        // An older save, its files flat in the data folder, that has no weapon file.
+        foreach (var name in SaveFiles.Names)
+            if (name != SaveFiles.GunDataFile) File.Copy(SaveFiles.PathOf(name), SaveFiles.FlatPath(name));
+        Directory.Delete(Path.Combine(_w.Folder, "Realm"), recursive: true);
+        Assert.False(SaveFiles.Exists(SaveFiles.GunDataFile));
         _w.Start("");
         _w.Run(1);
+        Assert.Contains("LoadPlayerData", _w.Lines);
 
         var shop = _w.Find(PixelType.BuildingGunShop);
         var press = ObjectPool.Instance.PopObjectByType<FocusEntityDown>();
