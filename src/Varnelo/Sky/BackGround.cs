@@ -51,6 +51,11 @@ public sealed class BackGround : SceneComponent
     public float skyShade = 3f;
     /// <summary>Warm haze over the horizon at dawn and dusk, and the stars of the night (both optional).</summary>
     public UIImage glow, stars;
+    /// <summary>The veil of rain over the far scenery while a rain falls (optional), and how far it has faded in (0..1).</summary>
+    public UIImage rain;
+    public float rainShown;
+    /// <summary>Veil fade per step (in or out over a second), and its fall and drift per step in tile sizes.</summary>
+    public const float RainFade = 0.02f, RainFall = 0.05f, RainDrift = 0.016f;
     /// <summary>Placement and tint power of layers 1 to 6 (null: leave the rectangles as they are).</summary>
     public SkyLayer[] layout;
     public float bloomIntensity = 0.3f, bloomThreshold = 0.7f;
@@ -168,6 +173,7 @@ public sealed class BackGround : SceneComponent
         if (bloom != null) bloom.tint = resultColor;
         if (directionLight != null) directionLight.color = resultColor;
         Paint();
+        StepRain();
 
         if (cam == null || _mats == null) return;
         float w = 2f * cam.orthographicSize * cam.aspect;
@@ -184,6 +190,33 @@ public sealed class BackGround : SceneComponent
             x -= MathF.Floor(x);
             m.SetVector("_Offset", new Vector4(x, off.Y, 0, 0));
         }
+    }
+
+    /// <summary>
+    /// The rain's own drops are few on any one screen (400 paths over 6000 units of ground), so while a
+    /// rain record falls a veil of streaks fades in behind the world and falls with it; it fades out
+    /// when the rain ends.
+    /// </summary>
+    private void StepRain()
+    {
+        if (rain == null) return;
+        float target = RainFalling() ? 1f : 0f;
+        rainShown += Math.Clamp(target - rainShown, -RainFade, RainFade);
+        var c = resultColor;
+        rain.color = new Vector4(c.X, c.Y, c.Z, rainShown);
+        rain.enabled = rainShown > 0f;
+        var m = rain.material;
+        if (m == null || rainShown <= 0f) return;
+        var off = m.GetVector("_Offset");
+        float x = off.X + RainDrift, y = off.Y + RainFall;
+        m.SetVector("_Offset", new Vector4(x - MathF.Floor(x), y - MathF.Floor(y), 0, 0));
+    }
+
+    private static unsafe bool RainFalling()
+    {
+        if (!PixelContainer.HasInstance) return false;
+        var list = PixelContainer.Instance.GetEntityByKey(PixelType.WeatherSpring)?.packFsmData?.GetList(StateID.Free);
+        return list != null && list->Length > 0;
     }
 
     private void Paint()
@@ -253,6 +286,14 @@ public sealed class BackGround : SceneComponent
             glow.anchor = glow.pivot = Vector2.Zero;
             glow.anchoredPosition = new Vector2(0f, h);
             glow.size = new Vector2(sw, Math.Max(0f, sh - h));
+        }
+        if (rain != null)
+        {
+            var tex = rain.texture;
+            rain.anchor = rain.pivot = rain.anchoredPosition = Vector2.Zero;
+            rain.size = new Vector2(sw, sh);
+            if (tex != null)
+                rain.material?.SetTextureScale("_MainTex", new Vector2(sw / Math.Max(1f, tex.width * picturePx), sh / Math.Max(1f, tex.height * picturePx)));
         }
         if (stars != null)
         {

@@ -4,13 +4,15 @@ using Varnelo.Engine.Graphics;
 namespace Varnelo;
 
 /// <summary>
-/// The two sky pictures made rather than drawn: the horizon glow of dawn and dusk (a white ramp the
-/// painter tints) and the night's stars. Both come from fixed values, so every run shows the same sky.
+/// The sky pictures made rather than drawn: the horizon glow of dawn and dusk (a white ramp the
+/// painter tints), the night's stars and the veil of rain. All come from fixed values, so every run
+/// shows the same sky.
 /// </summary>
 public static class SkyPictures
 {
     public const int StarsWidth = 320, StarsHeight = 90;
     public const int GlowHeight = 24;
+    public const int RainSize = 64;
 
     /// <summary>White with alpha rising towards the bottom in hard steps, like the banded sky picture.</summary>
     public static Texture2D Glow()
@@ -52,6 +54,33 @@ public static class SkyPictures
             }
         }
         return new Texture2D(pic, "stars");
+    }
+
+    /// <summary>
+    /// Rain streaks on a clear tile that repeats both ways: short slanting strokes in the palette's ice
+    /// and white, a brighter head at the bottom of each, scattered so the tiling does not show.
+    /// </summary>
+    public static Texture2D Rain(uint seed = 0x2A1Bu)
+    {
+        var pic = new Picture(RainSize, RainSize);
+        var rng = new XorShift(seed);
+        uint body = Picture.Pack(0xcb, 0xdb, 0xfc, 0x60);
+        uint head = Picture.Pack(0xff, 0xff, 0xff, 0xa0);
+        for (int i = 0; i < 34; i++)
+        {
+            int x = (int)(rng.NextState() % RainSize), y = (int)(rng.NextState() % RainSize);
+            int length = 3 + (int)(rng.NextState() % 4);
+            // Row 0 is the top; each stroke leans one pixel left every third row, as wind-driven rain.
+            for (int k = 0; k < length; k++) SetWrapped(pic, x - (y + k) / 3 + y / 3, y + k, k == length - 1 ? head : body);
+        }
+        return new Texture2D(pic, "rain");
+    }
+
+    private static void SetWrapped(Picture p, int x, int y, uint c)
+    {
+        x = (x % p.Width + p.Width) % p.Width;
+        y = (y % p.Height + p.Height) % p.Height;
+        p.Rgba[y * p.Width + x] = c;
     }
 
     private static void Set(Picture p, int x, int y, uint c)

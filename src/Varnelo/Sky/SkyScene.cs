@@ -19,6 +19,8 @@ public static class SkyScene
     public const int GlowOrder = -90;
     public const int StarsOrder = -80;
     public const int MoonOrder = -50;
+    /// <summary>The rain veil: over the far hills and clouds, behind the hedge (layer 6) and the ground strip.</summary>
+    public const int RainOrder = 16;
 
     public static BackGround Build(Scene scene, SkySettings settings = null)
     {
@@ -32,6 +34,10 @@ public static class SkyScene
         var glow = Image(scene, root, "Glow", SkyPictures.Glow(), null, GlowOrder);
         var starsTex = SkyPictures.Stars();
         var stars = Image(scene, root, "Stars", starsTex, new Material("Stars", starsTex), StarsOrder);
+
+        var rainTex = SkyPictures.Rain();
+        var rain = Image(scene, root, "Rain", rainTex, new Material("Rain", rainTex), RainOrder);
+        rain.enabled = false;
 
         var moonObject = scene.CreateObject("Moon", root);
         var moon = moonObject.AddUI(new UIImage { layer = UILayer.Background, sprite = Resources.LoadSprite(settings.moon), sortingOrder = MoonOrder });
@@ -61,6 +67,7 @@ public static class SkyScene
             skyImage = sky,
             glow = glow,
             stars = stars,
+            rain = rain,
             skyShade = settings.skyShade,
             layout = settings.layers,
             bloomIntensity = settings.bloomIntensity,

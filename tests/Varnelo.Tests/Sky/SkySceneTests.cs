@@ -78,3 +78,42 @@ public sealed class SkySceneTests : IDisposable
         }
     }
 }
+
+/// <summary>Rain in the whole game scene: the veil comes with a falling rain and goes with it.</summary>
+public sealed unsafe class RainVeilTests : IDisposable
+{
+    private readonly Varnelo.Tests.Play.PlayWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void A_falling_rain_fades_the_veil_in_and_it_falls_until_the_rain_ends_and_fades_out()
+    {
+        _w.Start("");
+        _w.Run(5);
+        var sky = _w.scene.Find("BackGround").GetComponent<BackGround>();
+        Assert.False(sky.rain.isVisible);
+
+        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
+        r.type = r.pixelType = PixelType.WeatherSpring;
+        r.moveThod = MoveMethod.WeatherSpring;
+        r.depth = DefineValue.DepthRole;
+        r.entityType = EntityType.bullet;
+        r.pos = new System.Numerics.Vector3(0, 350, 0);
+        r.dir = new System.Numerics.Vector2(1, 0);
+        var rain = (PackPixelData*)PixelContainer.Instance.AddRoleDic(r);
+        ObjectPool.Instance.PushObjectByType(r);
+
+        _w.Run(60);
+        Assert.True(sky.rain.isVisible);
+        Assert.Equal(1f, sky.rain.color.W);
+        float y = sky.rain.material.GetVector("_Offset").Y;
+        _w.Run(3);
+        Assert.NotEqual(y, sky.rain.material.GetVector("_Offset").Y); // the streaks fall
+
+        rain->curTime = DefineValue.RainTime + 1;
+        _w.Run(60);
+        Assert.False(sky.rain.isVisible);
+        Assert.Equal(0f, sky.rain.color.W);
+    }
+}
