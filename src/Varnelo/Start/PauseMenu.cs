@@ -23,7 +23,8 @@ public sealed class PauseMenu : SceneComponent
     public SceneObject joystick;
     public Preferences preferences;
 
-    private bool _hadFocus = true;
+    // Starts false: a window that opens without the focus (some window managers) is not "losing" it.
+    private bool _hadFocus;
     private bool _joystickWasShown;
     private Action _onResume, _onSettings, _onSave, _onQuit;
 

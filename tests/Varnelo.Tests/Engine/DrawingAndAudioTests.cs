@@ -112,6 +112,40 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void Master_and_effects_volumes_multiply_and_a_pause_holds_the_device_and_its_loops()
+    {
+        var device = new Varnelo.Tests.Sound.RecordingAudio();
+        AudioSystem.UseDevice(device);
+        var o = _scene.CreateObject("speaker");
+        var loop = o.AddAudioSource();
+        loop.clip = Clip(0.1f);
+        loop.loop = true;
+        try
+        {
+            (AudioSystem.masterVolume, AudioSystem.effectsVolume) = (0.5f, 0.4f);
+            o.AddAudioSource().PlayOneShot(Clip(0.1f), 0.5f);
+            Assert.Equal(0.1f, device.Started[^1].volume, 5);
+
+            loop.Play();
+            Time.paused = true;
+            RunSeconds(0.1f);
+            Assert.True(device.Paused);
+            device.Stop(loop.clip); // a held voice is not playing; the loop must not restart it
+            RunSeconds(0.1f);
+            Assert.Equal(2, device.Started.Count);
+            Time.paused = false;
+            RunSeconds(0.04f);
+            Assert.False(device.Paused);
+            Assert.Equal(3, device.Started.Count);
+        }
+        finally
+        {
+            Time.paused = false;
+            AudioSystem.Reset();
+        }
+    }
+
+    [Fact]
     public void Copies_share_samples_and_a_source_without_a_clip_does_nothing()
     {
         var clip = Clip(0.2f);

@@ -65,7 +65,11 @@ public sealed class PauseAndSettingsTests : IDisposable
         SaveFiles.DataFolder = _w.Folder;
         new Preferences { pauseOnFocusLoss = pauseOnFocusLoss }.Save();
         _w.Start();
+        _w.Backend.focused = false; // opened without the focus: nothing to lose yet
         Frames(20);
+        Assert.False(Menu.IsPaused);
+        _w.Backend.focused = true;
+        Frames(2);
         _w.Backend.focused = false;
         Frames(5);
         Assert.Equal(paused, Menu.IsPaused);

@@ -23,6 +23,8 @@ internal sealed class RecordingAudio : IAudioDevice
     public bool IsPlaying(AudioClip clip) => _playing.Contains(clip);
     public void Release(AudioClip clip) => _playing.Remove(clip);
     public int PlayingCount => _playing.Count;
+    public bool Paused;
+    void IAudioDevice.SetPaused(bool paused) => Paused = paused;
 }
 
 /// <summary>A fresh world with the sound manager over one object of sources and a recording device.</summary>
