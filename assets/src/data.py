@@ -159,11 +159,12 @@ def scene_items():
     # keep clear of the counter, the tree, the tool stand, the workbench, the tower and the dish.
     fruits = [{"sprite": "Looks/90045", "pos": [x, 20, 0], "animIndex": 0,
                "attach": [{"sprite": "Items/FruitStall", "pos": [x, 0, 0], "animIndex": 0, "ignore": True}]}
-              for x in (1060, 1370, 1420, 1570, 1615, 1650)]
+              for x in (1092, 1370, 1420, 1570, 1615, 1650)]
     # The visitors' luggage piles up behind the waiting carriage (it stops at x = -500) as they board.
     leave = [{"sprite": "Items/Luggage", "pos": [x, y, 0], "animIndex": 0, "attach": []} for x, y in ((-580, 0), (-563, 0), (-571, 16))]
-    # Where the bunny girl fetches what a seated visitor ordered (the table orders' position).
-    counter = {"sprite": "Items/Counter", "cook": "Items/Cook", "steam": "Items/Steam", "pos": [1000, 0, 0]}
+    # Where the bunny girl fetches what a seated visitor ordered: she stands at its left end, x = 1000 (the
+    # table orders' position), and the cook keeps clear of the portal there.
+    counter = {"sprite": "Items/Counter", "cook": "Items/Cook", "steam": "Items/Steam", "pos": [1040, 0, 0]}
     return {"Female": female, "Fruits": fruits, "Male": [], "Wine": [], "AristocracyLeave": leave, "Counter": counter}
 
 
