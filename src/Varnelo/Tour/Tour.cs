@@ -23,17 +23,16 @@ public static class Tour
     public const int StartSteps = 600;
 
     /// <summary>
-    /// Runs every stop (or those named in <paramref name="only"/>) on <paramref name="backend"/> and saves
-    /// "NN-name.png" files in <paramref name="folder"/>. Returns the number of pictures that could not be saved.
+    /// Runs every stop on <paramref name="backend"/> and saves "NN-name.png" files in <paramref name="folder"/>.
+    /// Returns the number of pictures that could not be saved.
     /// </summary>
-    public static int Run(IBackend backend, string folder, IReadOnlyCollection<string> only = null)
+    public static int Run(IBackend backend, string folder)
     {
         Directory.CreateDirectory(folder);
         int failed = 0, n = 0;
         foreach (var stop in TourStops.All)
         {
             n++;
-            if (only != null && only.Count > 0 && !only.Contains(stop.name)) continue;
             if (backend.closeRequested) break;
             string file = Path.Combine(folder, $"{n:00}-{stop.name}.png");
             if (RunStop(backend, folder, stop, file)) Log.Info($"tour: {stop.name}: {file}");
