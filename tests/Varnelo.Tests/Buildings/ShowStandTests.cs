@@ -111,4 +111,26 @@ public sealed unsafe class ShowStandTests : IDisposable
         _w.Run(400);
         Assert.False(ring.Shown);
     }
+
+    [Fact]
+    public void After_a_reload_the_stands_show_the_choices_that_were_saved()
+    {
+        _w.Start("");
+        _w.Run(5);
+        var gun = (EntityBuildingGunShowStand)PixelContainer.Instance.GetEntityByKey(PixelType.BuildingGunShowStand);
+        gun.gunData.weaponDataList.Add(new WeaponData(PixelType.WeaponFireSword, 1));
+        gun.gunData.gunIndex = 1;
+        _w.Progress.toolIndex = 2;
+        EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<SaveDataEventData>());
+
+        _w.Start("");
+        _w.Run(2);
+        var atlas = Varnelo.Engine.Assets.Resources.LoadAtlas(WeaponShowcase.AtlasPath);
+        var tool = (EntityToolShowStand)PixelContainer.Instance.GetEntityByKey(PixelType.ToolShowStand);
+        Assert.Equal(atlas.GetSprite(PixelContainer.Instance.GetPath(PixelType.ToolHuntBow)), tool.display.GetSpriteDrawerInChildren().sprite);
+        gun = (EntityBuildingGunShowStand)PixelContainer.Instance.GetEntityByKey(PixelType.BuildingGunShowStand);
+        Assert.True(gun.showcase.Blade.activeSelf, "the fire sword, chosen before the save, should show over the stand");
+        var state = (StateBuildingGunShowStandFree)gun.fsm.FirstState;
+        Assert.Equal(2, state.ring.Objects.Count);
+    }
 }
