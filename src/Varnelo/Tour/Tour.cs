@@ -58,6 +58,9 @@ public static class Tour
         {
             var loop = new GameLoop(backend, scene);
             GameScene.Build(scene);
+            // A reviewer may click elsewhere while the tour runs: the pictures must not show the pause menu.
+            var pause = scene.Find("Main")?.GetComponent<PauseMenu>();
+            if (pause?.preferences != null) pause.preferences.pauseOnFocusLoss = false;
             var realm = new TourRealm(scene, loop);
             realm.StepsUntil(() => DataManager.Instance.BuildingData.gameStart, StartSteps);
             realm.Steps(2);
