@@ -23,7 +23,7 @@ public sealed class OfferingCard : SceneComponent
     public UIButton skip, close;
     public UILabel countdown;
     private SceneObject _root;
-    private UIRect _fill, _flame, _core;
+    private UIRect _fill, _flame, _tip, _core;
     private IRewardVideoAd _ad;
     private float _left;
     private int _shownSecond = -1;
@@ -37,38 +37,29 @@ public sealed class OfferingCard : SceneComponent
     protected override void Awake()
     {
         _root = scene.CreateObject("OfferingCardView", sceneObject);
-        // The dimmed backdrop is a button so that presses on it do not reach the buttons below.
-        var backdrop = Add("OfferingBackdrop", new UIButton { pivot = Vector2.Zero, size = new Vector2(10000, 10000), color = new Vector4(0.02f, 0.01f, 0.05f, 0.6f) }, 200);
-        backdrop.anchor = Vector2.Zero;
-        Add("OfferingCardFace", new UIRect { size = new Vector2(CardWidth, CardHeight), color = new Vector4(0.14f, 0.11f, 0.2f, 0.97f) }, 201);
-        Add("OfferingCardRim", new UIRect { size = new Vector2(CardWidth - 12, CardHeight - 12), color = new Vector4(0.2f, 0.16f, 0.28f, 1) }, 202);
-        Label("OfferingTitle", "The goddess's offering", 28, 0, 108, Gold);
-        Label("OfferingText", "Stay while the offering burns down, and she grants her gift.", 18, 0, 72, new Vector4(0.9f, 0.88f, 0.95f, 1));
+        MenuWidgets.Backdrop(_root, "OfferingBackdrop", new Vector4(0.02f, 0.01f, 0.05f, 0.6f), 200);
+        MenuWidgets.Card(_root, "OfferingCardFace", Vector2.Zero, new Vector2(CardWidth, CardHeight), 201);
+        Rect("OfferingCardRim", new Vector2(0, 0), new Vector2(CardWidth - 12, CardHeight - 12), new Vector4(0.2f, 0.16f, 0.28f, 1), 202);
+        MenuWidgets.Label(_root, "OfferingTitle", "The goddess's offering", new Vector2(0, 108), new Vector2(CardWidth - 40, 36), 205, TextAlign.Center, 28).color = Gold;
+        MenuWidgets.Label(_root, "OfferingText", "Stay while the offering burns down, and she grants her gift.", new Vector2(0, 72), new Vector2(CardWidth - 40, 26), 205, TextAlign.Center, 18);
         // The offering itself: a flame in a stone bowl that sways and shrinks as it burns down.
-        var up = new Vector2(0.5f, 0);
-        _flame = Add("OfferingFlame", new UIRect { pivot = up, anchoredPosition = new Vector2(-60, -18), color = new Vector4(0.95f, 0.45f, 0.15f, 1) }, 203);
-        _core = Add("OfferingFlameCore", new UIRect { pivot = up, anchoredPosition = new Vector2(-60, -18), color = new Vector4(1f, 0.9f, 0.55f, 1) }, 204);
-        Add("OfferingBowl", new UIRect { size = new Vector2(64, 16), pivot = new Vector2(0.5f, 1), anchoredPosition = new Vector2(-60, -16), color = new Vector4(0.42f, 0.38f, 0.45f, 1) }, 205);
-        Add("OfferingBowlFoot", new UIRect { size = new Vector2(28, 8), pivot = new Vector2(0.5f, 1), anchoredPosition = new Vector2(-60, -32), color = new Vector4(0.3f, 0.27f, 0.33f, 1) }, 205);
-        countdown = Label("OfferingCountdown", "5", 52, 50, 4, Vector4.One);
-        countdown.size = new Vector2(100, 60);
-        Add("OfferingBar", new UIRect { size = new Vector2(BarWidth, 14), anchoredPosition = new Vector2(0, -62), color = new Vector4(0.08f, 0.06f, 0.1f, 1) }, 203);
-        _fill = Add("OfferingBarFill", new UIRect { size = new Vector2(BarWidth, 10), pivot = new Vector2(0, 0.5f), anchoredPosition = new Vector2(-BarWidth / 2, -62), color = Gold }, 204);
-        skip = Add("OfferingSkip", new UIButton { label = "Skip (no gift)", fontSize = 18, size = new Vector2(180, 40), anchoredPosition = new Vector2(0, -108), color = new Vector4(0.3f, 0.24f, 0.38f, 1) }, 205);
-        close = Add("OfferingClose", new UIButton { label = "x", fontSize = 20, size = new Vector2(34, 34), anchoredPosition = new Vector2(CardWidth / 2 - 24, CardHeight / 2 - 24), color = new Vector4(0.3f, 0.24f, 0.38f, 1) }, 205);
+        _flame = Rect("OfferingFlame", new Vector2(-60, -18), Vector2.Zero, new Vector4(0.95f, 0.45f, 0.15f, 1), 203);
+        _tip = Rect("OfferingFlameTip", new Vector2(-60, -18), Vector2.Zero, new Vector4(0.95f, 0.45f, 0.15f, 1), 203);
+        _core = Rect("OfferingFlameCore", new Vector2(-60, -18), Vector2.Zero, new Vector4(1f, 0.9f, 0.55f, 1), 204);
+        _flame.pivot = _tip.pivot = _core.pivot = new Vector2(0.5f, 0);
+        Rect("OfferingBowl", new Vector2(-60, -24), new Vector2(64, 16), new Vector4(0.42f, 0.38f, 0.45f, 1), 205);
+        Rect("OfferingBowlFoot", new Vector2(-60, -36), new Vector2(28, 8), new Vector4(0.3f, 0.27f, 0.33f, 1), 205);
+        countdown = MenuWidgets.Label(_root, "OfferingCountdown", "5", new Vector2(50, 4), new Vector2(100, 60), 205, TextAlign.Center, 52);
+        Rect("OfferingBar", new Vector2(0, -62), new Vector2(BarWidth, 14), new Vector4(0.08f, 0.06f, 0.1f, 1), 203);
+        _fill = Rect("OfferingBarFill", new Vector2(-BarWidth / 2, -62), new Vector2(BarWidth, 10), Gold, 204);
+        _fill.pivot = new Vector2(0, 0.5f);
+        skip = MenuWidgets.Button(_root, "OfferingSkip", "Skip (no gift)", new Vector2(0, -108), new Vector2(180, 40), 205, 18);
+        close = MenuWidgets.Button(_root, "OfferingClose", "x", new Vector2(CardWidth / 2 - 24, CardHeight / 2 - 24), new Vector2(34, 34), 205);
         _root.SetActive(false);
     }
 
-    /// <summary>Adds an element placed from the screen's centre.</summary>
-    private T Add<T>(string name, T element, int order) where T : UIElement
-    {
-        element.anchor = new Vector2(0.5f, 0.5f);
-        element.sortingOrder = order;
-        return scene.CreateObject(name, _root).AddUI(element);
-    }
-
-    private UILabel Label(string name, string text, int size, float x, float y, Vector4 color) =>
-        Add(name, new UILabel { text = text, fontSize = size, alignment = TextAlign.Center, size = new Vector2(CardWidth - 40, size + 8), anchoredPosition = new Vector2(x, y), color = color }, 205);
+    private UIRect Rect(string name, Vector2 at, Vector2 size, Vector4 color, int order) =>
+        MenuWidgets.Place(_root, name, new UIRect { color = color }, at, size, order);
 
     protected override void OnEnable()
     {
@@ -136,8 +127,12 @@ public sealed class OfferingCard : SceneComponent
         // A flame that sways a little and shrinks as the offering burns.
         float sway = MathF.Sin(Time.realtimeSinceStartup * 11f) * 0.1f;
         float h = 0.35f + 0.65f * left;
-        _flame.size = new Vector2(30 * (0.7f + 0.3f * left), 52 * (h + sway));
-        _core.size = new Vector2(12 * (0.7f + 0.3f * left), 28 * (h - sway));
+        float w = 0.7f + 0.3f * left, body = 40 * (h + sway);
+        _flame.size = new Vector2(30 * w, body);
+        // A narrower tongue on top, leaning with the sway.
+        _tip.size = new Vector2(12 * w, 20 * h);
+        _tip.anchoredPosition = new Vector2(-60 + sway * 30, -18 + body);
+        _core.size = new Vector2(12 * w, 26 * (h - sway));
     }
 
     private void End(Outcome outcome)

@@ -24,20 +24,13 @@ public sealed class ConfirmDialog : SceneComponent
     protected override void Awake()
     {
         _root = scene.CreateObject("ConfirmView", sceneObject);
-        var centre = new Vector2(0.5f, 0.5f);
-        T Add<T>(string name, T e, int order) where T : UIElement
-        {
-            e.anchor = centre;
-            e.sortingOrder = order;
-            return scene.CreateObject(name, _root).AddUI(e);
-        }
-        _backdrop = Add("ConfirmBackdrop", new UIButton { pivot = Vector2.Zero, size = new Vector2(10000, 10000), color = new Vector4(0, 0, 0, 0.55f) }, 300);
-        _backdrop.anchor = Vector2.Zero;
-        Add("ConfirmFace", new UIRect { size = new Vector2(520, 190), color = new Vector4(0.14f, 0.11f, 0.2f, 0.97f) }, 301);
-        question = Add("ConfirmQuestion", new UILabel { fontSize = 22, alignment = TextAlign.Center, size = new Vector2(500, 30), anchoredPosition = new Vector2(0, 30) }, 302);
-        var button = new Vector4(0.3f, 0.24f, 0.38f, 1);
-        yes = Add("ConfirmYes", new UIButton { fontSize = 20, size = new Vector2(160, 44), anchoredPosition = YesOffset, color = new Vector4(0.55f, 0.2f, 0.2f, 1) }, 302);
-        no = Add("ConfirmNo", new UIButton { label = "Keep playing", fontSize = 20, size = new Vector2(160, 44), anchoredPosition = new Vector2(-YesOffset.X, YesOffset.Y), color = button }, 302);
+        _backdrop = MenuWidgets.Backdrop(_root, "ConfirmBackdrop", new Vector4(0, 0, 0, 0.55f), 300);
+        MenuWidgets.Card(_root, "ConfirmFace", Vector2.Zero, new Vector2(520, 190), 301);
+        MenuWidgets.Place(_root, "ConfirmRim", new UIRect { color = new Vector4(0.2f, 0.16f, 0.28f, 1) }, Vector2.Zero, new Vector2(508, 178), 301);
+        question = MenuWidgets.Label(_root, "ConfirmQuestion", "", new Vector2(0, 30), new Vector2(500, 30), 302, TextAlign.Center, 22);
+        yes = MenuWidgets.Button(_root, "ConfirmYes", "", YesOffset, new Vector2(160, 44), 302);
+        yes.color = new Vector4(0.55f, 0.2f, 0.2f, 1);
+        no = MenuWidgets.Button(_root, "ConfirmNo", "Keep playing", new Vector2(-YesOffset.X, YesOffset.Y), new Vector2(160, 44), 302);
         _root.SetActive(false);
     }
 

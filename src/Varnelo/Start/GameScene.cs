@@ -127,26 +127,17 @@ public static class GameScene
     /// <summary>The login screen over the empty world: title, the login button (shown only when nobody is logged in), a status line.</summary>
     public static LoginScene LoginScreen(SceneObject parent)
     {
-        var scene = parent.scene;
-        var screen = scene.CreateObject("LoginScreen", parent);
-        var centre = new Vector2(0.5f, 0.5f);
-        T Add<T>(string name, T e, int order, float y) where T : UIElement
-        {
-            e.anchor = e.pivot = centre;
-            e.anchoredPosition = new Vector2(0, y);
-            e.sortingOrder = order;
-            return scene.CreateObject(name, screen).AddUI(e);
-        }
-        // A backdrop button: presses on it do not reach the HUD buttons below before the realm is up.
-        var backdrop = Add("LoginBackdrop", new UIButton { size = new Vector2(10000, 10000), color = new Vector4(0.04f, 0.03f, 0.09f, 0.5f) }, 150, 0);
-        backdrop.anchor = backdrop.pivot = Vector2.Zero;
-        backdrop.anchoredPosition = Vector2.Zero;
-        var gold = new Vector4(0.97f, 0.8f, 0.36f, 1);
-        Add("LoginTitle", new UILabel { text = "VARNELO", fontSize = 84, alignment = TextAlign.Center, size = new Vector2(900, 90), color = gold }, 151, 130);
-        Add("LoginTagline", new UILabel { text = "Raise a kingdom of pixels. Hold it through the night.", fontSize = 22, alignment = TextAlign.Center, size = new Vector2(900, 30) }, 151, 64);
-        var button = Add("LoginButton", new UIButton { label = "Log in", fontSize = 26, size = new Vector2(240, 64), color = new Vector4(0.36f, 0.24f, 0.5f, 0.95f) }, 152, -20);
-        Add("LoginNote", new UILabel { text = "Your profile stays on this computer. Enter logs in too.", fontSize = 16, alignment = TextAlign.Center, size = new Vector2(900, 22), color = new Vector4(0.85f, 0.83f, 0.92f, 1) }, 151, -78).sceneObject.SetParent(button.sceneObject);
-        var status = Add("LoginStatus", new UILabel { text = "", fontSize = 18, alignment = TextAlign.Center, size = new Vector2(900, 24), color = new Vector4(1f, 0.62f, 0.5f, 1) }, 151, -118);
+        var screen = parent.scene.CreateObject("LoginScreen", parent);
+        // The backdrop keeps presses from the HUD buttons below before the realm is up.
+        MenuWidgets.Backdrop(screen, "LoginBackdrop", new Vector4(0.04f, 0.03f, 0.09f, 0.5f), 150);
+        var wide = new Vector2(900, 90);
+        MenuWidgets.Label(screen, "LoginTitle", "VARNELO", new Vector2(0, 130), wide, 151, TextAlign.Center, 84).color = new Vector4(0.97f, 0.8f, 0.36f, 1);
+        MenuWidgets.Label(screen, "LoginTagline", "Raise a kingdom of pixels. Hold it through the night.", new Vector2(0, 64), wide, 151, TextAlign.Center, 22);
+        var button = MenuWidgets.Button(screen, "LoginButton", "Log in", new Vector2(0, -20), new Vector2(240, 64), 152, 26);
+        button.color = new Vector4(0.36f, 0.24f, 0.5f, 0.95f);
+        MenuWidgets.Label(button.sceneObject, "LoginNote", "Your profile stays on this computer. Enter logs in too.", new Vector2(0, -78), wide, 151, TextAlign.Center, 16);
+        var status = MenuWidgets.Label(screen, "LoginStatus", "", new Vector2(0, -118), wide, 151, TextAlign.Center, 18);
+        status.color = new Vector4(1f, 0.62f, 0.5f, 1);
         button.sceneObject.SetActive(false);
         return new LoginScene { btn = button, screen = screen, status = status };
     }

@@ -13,6 +13,10 @@ public static class MenuWidgets
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>A panel behind a menu's controls; a button without an action, so a click on it goes nowhere else.</summary>
+    /// <summary>A dimmed button over the whole screen: presses on it reach nothing below.</summary>
+    public static UIButton Backdrop(SceneObject parent, string name, Vector4 color, int order) =>
+        parent.scene.CreateObject(name, parent).AddUI(new UIButton { anchor = Vector2.Zero, pivot = Vector2.Zero, size = new Vector2(10000, 10000), color = color, sortingOrder = order });
+
     public static UIButton Card(SceneObject parent, string name, Vector2 at, Vector2 size, int order) =>
         Place(parent, name, new UIButton { color = CardColor }, at, size, order);
 
@@ -22,7 +26,8 @@ public static class MenuWidgets
     public static UILabel Label(SceneObject parent, string name, string text, Vector2 at, Vector2 size, int order, TextAlign align = TextAlign.Left, int fontSize = 20) =>
         Place(parent, name, new UILabel { text = text, fontSize = fontSize, alignment = align, color = TextColor, outline = Vector4.Zero }, at, size, order);
 
-    private static T Place<T>(SceneObject parent, string name, T element, Vector2 at, Vector2 size, int order) where T : UIElement
+    /// <summary>Any element, placed from the screen's centre.</summary>
+    public static T Place<T>(SceneObject parent, string name, T element, Vector2 at, Vector2 size, int order) where T : UIElement
     {
         element.anchor = Centre;
         element.pivot = Centre;
