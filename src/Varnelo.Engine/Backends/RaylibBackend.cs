@@ -178,6 +178,9 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) f.keys[(int)EngineKey.Right] = true;
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) f.keys[(int)EngineKey.Up] = true;
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) f.keys[(int)EngineKey.Down] = true;
+            // Start pauses and the bottom face button chooses, as Esc and Enter do.
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)) f.keys[(int)EngineKey.Escape] = true;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) f.keys[(int)EngineKey.Enter] = true;
         }
         else
         {

@@ -27,6 +27,9 @@ public sealed class PauseMenu : SceneComponent
     private bool _hadFocus;
     private bool _joystickWasShown;
     private Action _onResume, _onSettings, _onSave, _onQuit;
+    /// <summary>The button the keys (or a gamepad) would press: Up and Down move it, Enter or Space presses it.</summary>
+    public int selected { get; private set; }
+    private static readonly System.Numerics.Vector4 Highlight = new(0.47f, 0.36f, 0.6f, 1f);
 
     public bool IsPaused => Time.paused;
 
@@ -102,12 +105,28 @@ public sealed class PauseMenu : SceneComponent
         // The settings panel opens over the menu; the menu's own card waits behind it.
         bool showCard = Time.paused && (setting == null || !setting.IsOpen);
         if (card != null && card.activeSelf != showCard) card.SetActive(showCard);
+        if (showCard) Navigate();
     }
+
+    private void Navigate()
+    {
+        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W)) selected = (selected + 3) % 4;
+        if (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S)) selected = (selected + 1) % 4;
+        for (int i = 0; i < 4; i++)
+        {
+            var b = ButtonAt(i);
+            if (b != null) b.color = i == selected ? Highlight : MenuWidgets.ButtonColor;
+        }
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) ButtonAt(selected)?.onClick?.Invoke();
+    }
+
+    private UIButton ButtonAt(int i) => i switch { 0 => resume, 1 => settings, 2 => save, _ => quit };
 
     public void Pause()
     {
         if (Time.paused) return;
         Time.paused = true;
+        selected = 0;
         if (save != null) save.label = "Save";
         root?.SetActive(true);
         // A hidden joystick takes no keys, so nothing walks or presses behind the menu.

@@ -57,6 +57,21 @@ public sealed class PauseAndSettingsTests : IDisposable
         Assert.True(_w.scene.Find("Joystick").activeSelf);
     }
 
+    [Fact]
+    public void The_pause_menu_answers_the_keys_down_to_save_and_enter()
+    {
+        string keys = Esc(20) + "30 key Down down\n31 key Down up\n32 key Down down\n33 key Down up\n34 key Up down\n35 key Up up\n"
+            + "36 key Down down\n37 key Down up\n40 key Enter down\n41 key Enter up\n";
+        _w.Start(keys);
+        Frames(35);
+        Assert.Equal(1, Menu.selected);
+        Assert.False(SaveFiles.Exists(SaveFiles.ProgressFile));
+        Frames(10);
+        Assert.Equal(2, Menu.selected);
+        Assert.True(SaveFiles.Exists(SaveFiles.ProgressFile));
+        Assert.True(Menu.IsPaused);
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
