@@ -317,7 +317,11 @@ def chime(rnd, notes, step, decay=0.5, shimmer=True):
     parts = []
     for k, m in enumerate(notes):
         f = 440 * 2 ** ((m - 69) / 12)
-        parts.append(at(env(fm(decay + 0.2, f, 3.5, 2.5, 0.2, decay * 0.3), 0.002, decay * 0.5), k * step))
+        # High notes get a closer modulator and a smaller index, so the sidebands stay under the
+        # Nyquist limit instead of folding back as grit.
+        ratio = 3.5 if f < 1200 else 1.41
+        index = 2.5 * min(1.0, 1500 / f)
+        parts.append(at(env(fm(decay + 0.2, f, ratio, index, 0.2, decay * 0.3), 0.002, decay * 0.5), k * step))
     body = mix(*parts)
     if shimmer:
         body = mix(body, gain(env(highpass(noise(len(body) / RATE, rnd), 6000), 0.01, 0.12), 0.08))
