@@ -18,7 +18,7 @@ public static unsafe class TourStops
             "Field plots: rice in its four stages, sprout to ripe (left), corn in its last three (right), standing on the soil (joystick hidden)",
             Crops),
         new("rain",
-            "Rain from the goddess chest: its drops on all 400 paths, and the veil of streaks that falls behind the world while it lasts",
+            "Rain from the goddess chest: its drops, one per path, and the veil of streaks that falls behind the world while it lasts",
             Rain),
         new("day-counter",
             "Daybreak of day 14: the day counter writes XIV above the camera (X, IV at offsets -16 and 13)",
