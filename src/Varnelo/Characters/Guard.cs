@@ -32,22 +32,18 @@ public static unsafe class Guard
         return true;
     }
 
-    /// <summary>The guardians' probe: <c>checkPosBegin</c> cells ahead and up, <c>checkLen.y</c> cells long.</summary>
-    public static bool Sees(FSMState state, IntPtr handle, int extend)
+    /// <summary>The guardians' search: their probe starts <c>checkPosBegin.y</c> steps above them.</summary>
+    public static bool Sees(FSMState state, IntPtr handle)
     {
         var p = (PackPixelData*)handle;
         var m = PixelContainer.Instance.GetMovementDataByType(p->pixelType);
         if (m == null) return false;
-        var probe = new Vector3(p->pos.c0.X + p->dir.X * m.checkPosBegin.x * extend, p->pos.c0.Y + m.checkPosBegin.y * extend, p->pos.c0.Z);
-        return state.FindEnemy(handle, m.checkLen.y, probe);
+        return state.SearchAhead(handle, m, raised: true);
     }
 
-    /// <summary>Changes the record's behaviour without a change of look; true when it left the list.</summary>
-    public static bool Retype(NativeListView list, int i, IntPtr handle, int to)
-    {
-        PixelContainer.Instance.ChangeRoleToAnotherType(handle, to, false, default);
-        return list.Moved(i, handle);
-    }
+    /// <summary>Changes the record's form without a change of look, stepping the walk's index back when it left the list.</summary>
+    public static void Retype(Varnelo.Engine.Collections.NativeList<IntPtr>* list, ref int i, IntPtr handle, int to) =>
+        FSMState.ChangeType(list, ref i, handle, to);
 
     /// <summary>Steps toward the target at <paramref name="speed"/> until within 5.</summary>
     public static void Walk(PackPixelData* p, float speed)
@@ -58,13 +54,4 @@ public static unsafe class Guard
 
     public static bool Arrived(PackPixelData* p) => MathF.Abs(p->pos.c0.X - p->pos.c1.X) <= 5;
 
-    /// <summary>A state list as seen during a loop, to tell whether a record left it.</summary>
-    public readonly struct NativeListView
-    {
-        private readonly Varnelo.Engine.Collections.NativeList<IntPtr>* list;
-
-        public NativeListView(Varnelo.Engine.Collections.NativeList<IntPtr>* list) => this.list = list;
-
-        public bool Moved(int i, IntPtr handle) => i >= list->Length || list->Ptr[i] != handle;
-    }
 }

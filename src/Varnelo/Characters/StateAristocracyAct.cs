@@ -67,7 +67,7 @@ public unsafe class StateAristocracyAct : FSMState
             bool stay = false;
             if (order == null) NPCContainer.Instance.SetGameObject(p->ID);
             else stay = order.action != null && order.action(handle);
-            if (i >= list->Length || list->Ptr[i] != handle)
+            if (LeftList(list, i, handle))
             {
                 // The action retyped the record out of this list.
                 i--;

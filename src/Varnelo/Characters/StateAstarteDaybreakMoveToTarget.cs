@@ -22,15 +22,14 @@ public unsafe class StateAstarteDaybreakMoveToTarget : StateCharacterMoveToTarge
     public override void Reason(PackFSMData lists)
     {
         var list = lists.GetList(stateID);
-        var view = new Guard.NativeListView(list);
         var store = PixelContainer.Instance;
         for (int i = 0; i < list->Length; i++)
         {
             IntPtr handle = list->Ptr[i];
             var p = (PackPixelData*)handle;
-            if (Guard.Sees(this, handle, extend))
+            if (Guard.Sees(this, handle))
             {
-                if (Guard.Retype(view, i, handle, p->toType)) i--;
+                Guard.Retype(list, ref i, handle, p->toType);
                 continue;
             }
             if (!Guard.Arrived(p)) continue;
@@ -38,7 +37,7 @@ public unsafe class StateAstarteDaybreakMoveToTarget : StateCharacterMoveToTarge
             {
                 p->dir.X = -1;
                 p->shotTime = Guard.KeepPost(p->pos.c1.X);
-                if (Guard.Retype(view, i, handle, PixelType.AstarteOnDusk)) i--;
+                Guard.Retype(list, ref i, handle, PixelType.AstarteOnDusk);
                 continue;
             }
             var weapon = (PackPixelData*)store.GetIntPtrByKey(p->focusID);

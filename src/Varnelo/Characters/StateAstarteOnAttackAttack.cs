@@ -46,9 +46,8 @@ public unsafe class StateAstarteOnAttackAttack : StateEntityAttack
                 RemoveSelf(handle, list, ref i, false);
                 continue;
             }
-            var probe = new Vector3(p->pos.c0.X + p->dir.X * m.checkPosBegin.x * extend, 0, p->pos.c0.Z);
             Transition next;
-            if (p->attacking == 1 || FindEnemy(handle, m.checkLen.y, probe))
+            if (p->attacking == 1 || SearchAhead(handle, m))
             {
                 if (MathF.Abs(p->pos.c1.X - p->pos.c0.X) < Guard.TooClose)
                 {

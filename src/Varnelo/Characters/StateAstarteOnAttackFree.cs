@@ -19,17 +19,16 @@ public unsafe class StateAstarteOnAttackFree : StateEntityFree
     public override void Reason(PackFSMData lists)
     {
         var list = lists.GetList(stateID);
-        var view = new Guard.NativeListView(list);
         for (int i = 0; i < list->Length; i++)
         {
             IntPtr handle = list->Ptr[i];
             var p = (PackPixelData*)handle;
-            if (Guard.Sees(this, handle, extend))
+            if (Guard.Sees(this, handle))
             {
                 fsm.PerformTransition(this, Transition.Act, lists, i);
                 i--;
             }
-            else if (Guard.Retype(view, i, handle, p->fromType)) i--;
+            else Guard.Retype(list, ref i, handle, p->fromType);
         }
     }
 

@@ -16,7 +16,7 @@ public unsafe class StateAstarteOnAttackMoveToTarget : StateCharacterMoveToTarge
             IntPtr handle = list->Ptr[i];
             var p = (PackPixelData*)handle;
             Transition next;
-            if (Guard.Sees(this, handle, extend)) next = Transition.Act;
+            if (Guard.Sees(this, handle)) next = Transition.Act;
             else if (Guard.Arrived(p))
             {
                 p->dir.X = -1;

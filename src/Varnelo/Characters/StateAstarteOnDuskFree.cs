@@ -28,16 +28,15 @@ public unsafe class StateAstarteOnDuskFree : StateEntityFree
     public override void Reason(PackFSMData lists)
     {
         var list = lists.GetList(stateID);
-        var view = new Guard.NativeListView(list);
         for (int i = 0; i < list->Length; i++)
         {
             IntPtr handle = list->Ptr[i];
             var p = (PackPixelData*)handle;
             int to;
             if (!onDusk) to = PixelType.AstarteDaybreak;
-            else if (Guard.Sees(this, handle, extend)) to = p->toType;
+            else if (Guard.Sees(this, handle)) to = p->toType;
             else continue;
-            if (Guard.Retype(view, i, handle, to)) i--;
+            Guard.Retype(list, ref i, handle, to);
         }
     }
 

@@ -62,15 +62,13 @@ public unsafe class StateCarriageMoveToTarget : StateCharacterMoveToTarget
     public override void Reason(PackFSMData lists)
     {
         var list = lists.GetList(stateID);
-        var store = PixelContainer.Instance;
         for (int i = 0; i < list->Length; i++)
         {
             IntPtr handle = list->Ptr[i];
             var p = (PackPixelData*)handle;
             if (MathF.Abs(p->pos.c1.X - p->pos.c0.X) >= 5) continue;
             var change = new ChangePixelType(StateID.DefaultState, PixelType.CarriageBack, p->entityType);
-            store.ChangeRoleToAnotherType(handle, PixelType.CarriageBack, true, change);
-            if (i >= list->Length || list->Ptr[i] != handle) i--;
+            ChangeType(list, ref i, handle, PixelType.CarriageBack, true, change);
         }
     }
 }

@@ -29,7 +29,6 @@ public unsafe class StateGoddessChestAct : FSMState
     public override void Reason(PackFSMData lists)
     {
         var list = lists.GetList(stateID);
-        var store = PixelContainer.Instance;
         for (int i = 0; i < list->Length; i++)
         {
             IntPtr handle = list->Ptr[i];
@@ -37,8 +36,7 @@ public unsafe class StateGoddessChestAct : FSMState
             if (p->curTime <= GrantTime) continue;
             p->renderTime = 0;
             p->level = 0;
-            store.ChangeRoleToAnotherType(handle, PixelType.GoddessNor, false, default);
-            if (i >= list->Length || list->Ptr[i] != handle) i--;
+            ChangeType(list, ref i, handle, PixelType.GoddessNor);
         }
     }
 }

@@ -20,7 +20,6 @@ public unsafe class StateGoddessNorFree : StateCharacterFree
     public override void Reason(PackFSMData lists)
     {
         var list = lists.GetList(stateID);
-        var store = PixelContainer.Instance;
         for (int i = 0; i < list->Length; i++)
         {
             IntPtr handle = list->Ptr[i];
@@ -32,8 +31,7 @@ public unsafe class StateGoddessNorFree : StateCharacterFree
             }
             else if (p->renderTime++ > WanderLife)
             {
-                store.ChangeRoleToAnotherType(handle, PixelType.GoddessChest, false, default);
-                if (i >= list->Length || list->Ptr[i] != handle) i--;
+                ChangeType(list, ref i, handle, PixelType.GoddessChest);
             }
         }
     }

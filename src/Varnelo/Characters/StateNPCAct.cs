@@ -22,7 +22,6 @@ public unsafe class StateNPCAct : StateCharacterAct
     public override void Reason(PackFSMData lists)
     {
         var list = lists.GetList(stateID);
-        var store = PixelContainer.Instance;
         for (int i = 0; i < list->Length; i++)
         {
             IntPtr handle = list->Ptr[i];
@@ -30,9 +29,8 @@ public unsafe class StateNPCAct : StateCharacterAct
             if (p->curTime <= p->showTime) continue;
             QuestManager.Instance.FinishQuestLookUp(p->ID);
             var change = new ChangePixelType(StateID.DefaultState, p->targetPixelType, p->entityType);
-            store.ChangeRoleToAnotherType(handle, p->fromType, true, change);
+            ChangeType(list, ref i, handle, p->fromType, true, change);
             p->stateID = StateID.Free;
-            if (i >= list->Length || list->Ptr[i] != handle) i--;
         }
     }
 }

@@ -35,9 +35,7 @@ public unsafe class StateRefugeeMoveToTarget : StateCharacterMoveToTarget
             board.FinishQuestLookUp(p->ID);
             p->animTimeOffset = 0;
             p->entityState = EntityState.Active;
-            store.ChangeRoleToAnotherType(handle, order.toType, true, change);
-            // The change took the record out of this list (unless it was refused).
-            if (i >= list->Length || list->Ptr[i] != handle) i--;
+            ChangeType(list, ref i, handle, order.toType, true, change);
         }
     }
 

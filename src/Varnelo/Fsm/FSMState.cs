@@ -133,6 +133,33 @@ public unsafe class FSMState
     public virtual void Reason(PackFSMData lists) { }
 
     /// <summary>
+    /// Where the enemy search of a record starts: <c>checkPosBegin.x</c> probe steps of <see cref="extend"/>
+    /// ahead along its facing, on the ground, or, for the hired fighters (<paramref name="raised"/>),
+    /// <c>checkPosBegin.y</c> steps above the record.
+    /// </summary>
+    public Vector3 Probe(PackPixelData* p, EntityMovementData m, bool raised = false) =>
+        new(p->pos.c0.X + p->dir.X * m.checkPosBegin.x * extend, raised ? p->pos.c0.Y + m.checkPosBegin.y * extend : 0, p->pos.c0.Z);
+
+    /// <summary>The search ahead with the record's look's probe, <c>checkLen.y</c> steps long.</summary>
+    public bool SearchAhead(IntPtr handle, EntityMovementData m, bool raised = false) =>
+        FindEnemy(handle, m.checkLen.y, Probe((PackPixelData*)handle, m, raised));
+
+    /// <summary>Whether the record that was at <paramref name="i"/> of a list being walked has left it (a type change took it out).</summary>
+    public static bool LeftList(NativeList<IntPtr>* list, int i, IntPtr handle) => i >= list->Length || list->Ptr[i] != handle;
+
+    /// <summary>
+    /// Moves the record at <paramref name="i"/> of the walked <paramref name="list"/> to the behaviour of
+    /// <paramref name="to"/> and steps <paramref name="i"/> back when that took it out of the list, so the
+    /// walk goes on with the next record. The store refuses a change (and the record stays) when the
+    /// record is in none of its behaviour's lists.
+    /// </summary>
+    public static void ChangeType(NativeList<IntPtr>* list, ref int i, IntPtr handle, int to, bool changeCloth = false, ChangePixelType change = default)
+    {
+        PixelContainer.Instance.ChangeRoleToAnotherType(handle, to, changeCloth, change);
+        if (LeftList(list, i, handle)) i--;
+    }
+
+    /// <summary>
     /// Looks ahead along the record's facing, <paramref name="len"/> cells from <paramref name="pos"/>, in
     /// every category of its collision mask (lowest bit first). The first occupied cell's first entity
     /// becomes the record's target (pos column c1).

@@ -73,7 +73,8 @@ public sealed unsafe class FSMSystem
         StateID id = curState.GetOutputState(trans);
         if (id == StateID.DefaultState)
         {
-            Log.Error("FSM ERROR: State " + curState + " does not have a target state  for transition " + trans);
+            // Named by its class alone, without the namespace.
+            Log.Error("FSM ERROR: State " + curState.GetType().Name + " does not have a target state  for transition " + trans);
             return;
         }
         var target = GetState(id);

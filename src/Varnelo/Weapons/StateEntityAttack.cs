@@ -69,9 +69,6 @@ public unsafe class StateEntityAttack : FSMState
         ((PackPixelData*)handle)->attacking = 0;
     }
 
-    public Vector3 Probe(PackPixelData* p, EntityMovementData m) =>
-        new(p->pos.c0.X + p->dir.X * m.checkPosBegin.x * extend, 0, p->pos.c0.Z);
-
     public override void Reason(PackFSMData lists)
     {
         var list = lists.GetList(stateID);
@@ -85,7 +82,7 @@ public unsafe class StateEntityAttack : FSMState
                 RemoveSelf(handle, list, ref i, false);
                 continue;
             }
-            if (p->attacking == 1 || FindEnemy(handle, m.checkLen.y, Probe(p, m))) continue;
+            if (p->attacking == 1 || SearchAhead(handle, m)) continue;
             fsm.PerformTransition(this, Transition.Free, lists, i);
             i--;
         }

@@ -20,10 +20,6 @@ public unsafe class StateEntityFree : FSMState
         ((PackPixelData*)handle)->curTime = 0;
     }
 
-    /// <summary>Where the search starts: <c>checkPosBegin.x</c> cells ahead along the facing, on the ground.</summary>
-    public Vector3 Probe(PackPixelData* p, EntityMovementData m) =>
-        new(p->pos.c0.X + p->dir.X * m.checkPosBegin.x * extend, 0, p->pos.c0.Z);
-
     public override void Reason(PackFSMData lists)
     {
         var list = lists.GetList(stateID);
@@ -38,7 +34,7 @@ public unsafe class StateEntityFree : FSMState
                 RemoveSelf(handle, list, ref i, false);
                 continue;
             }
-            if (!FindEnemy(handle, m.checkLen.y, Probe(p, m))) continue;
+            if (!SearchAhead(handle, m)) continue;
             fsm.PerformTransition(this, Transition.Act, lists, i);
             i--;
         }

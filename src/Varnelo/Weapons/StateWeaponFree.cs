@@ -29,8 +29,7 @@ public unsafe class StateWeaponFree : FSMState
             var p = (PackPixelData*)handle;
             var m = store.GetMovementDataByType(p->pixelType);
             if (m == null) continue;
-            var probe = new System.Numerics.Vector3(p->pos.c0.X + p->dir.X * m.checkPosBegin.x * extend, 0, p->pos.c0.Z);
-            if (!FindEnemy(handle, m.checkLen.y, probe)) continue;
+            if (!SearchAhead(handle, m)) continue;
             fsm.PerformTransition(this, Transition.Act, lists, i);
             i--;
         }

@@ -78,5 +78,4 @@ public sealed unsafe class FsmWorld : IDisposable
 public sealed class ProbeState : FSMState
 {
     public ProbeState(FSMSystem fsm, StateID id) : base(fsm) { stateID = id; }
-    public override string ToString() => "ProbeState";
 }

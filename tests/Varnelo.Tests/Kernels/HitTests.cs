@@ -195,6 +195,34 @@ public unsafe class HitTests
         s.AssertConsistent(t);
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(-1f, 30f)]
+    public void A_strike_where_the_movement_put_a_pixel_knocks_off_that_pixel(float dirX, float turn)
+    {
+        // A 5 x 5 target facing dirX and tilted by turn degrees: the strike finds the struck pixel through
+        // the target's facing and turn, the way the movement placement put it there.
+        using var s = new Scene();
+        const int Square = 11;
+        s.W.AddPixelMap(Square, Enumerable.Repeat("#####", 5).ToArray(), showPos: new Vector3(-2, 0, 0));
+        var t = s.W.AddRecord(Square, new Vector3(0, 40, turn), dirX: dirX);
+        s.W.Place(t, s.Targets, 25, 1);
+        MovementTests.Step(s.W, s.Targets, false, (IntPtr)t);
+        var g = GridListContainer.Instance;
+        GridListContainer.AddEntitiesToGrid(s.W.PixelMaps, (IntPtr)t, s.Grid, g.GetMin, g.Extend);
+
+        const int Pixel = 18; // column 3, row 3: off every axis of the target
+        Vector3 corner = BRGRendererContainer.GetMatrix(s.W.Bundle, s.Targets, t->visIndex + Pixel).Translation;
+        (float sin, float cos) = MathF.SinCos(dirX * turn * UtilityHelper.Deg2Rad);
+        var centre = new Vector2(corner.X + dirX * cos - sin, corner.Y + dirX * sin + cos); // half a pixel in, turned
+        s.Hit(false, (IntPtr)s.AddShot(centre.X, centre.Y, 1));
+
+        Assert.Equal(24, t->curPixelIndex);
+        Assert.Equal(-1, t->map.Ptr[Pixel]);
+        GridListContainer.RemoveEntityFromGrid((IntPtr)t, s.Grid);
+    }
+
     [Fact]
     public void Concurrent_knock_offs_on_one_entity_keep_its_tables_consistent()
     {

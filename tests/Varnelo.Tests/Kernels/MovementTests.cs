@@ -78,20 +78,41 @@ public unsafe class MovementTests
     }
 
     [Theory]
-    [InlineData(5, 5, false)]
-    [InlineData(5, 6, true)]
-    [InlineData(0, 0, false)]
-    [InlineData(0, 1, true)]
-    public void Scenery_pixels_appear_in_ordinal_order(int pixel, int curTime, bool visible)
+    [InlineData(90, 5, 5, false)]  // 90 pixels: pixel S shows once curTime exceeds S
+    [InlineData(90, 5, 6, true)]
+    [InlineData(90, 0, 0, false)]
+    [InlineData(90, 0, 1, true)]
+    [InlineData(180, 90, 45, false)] // spread over 90 steps whatever the count: S · 90 / count
+    [InlineData(180, 90, 46, true)]
+    [InlineData(100, 51, 45, false)] // 100 / 90 is not cut to 1: pixel 51 shows after step 45.9, not 51
+    [InlineData(100, 51, 46, true)]
+    public void Scenery_pixels_appear_in_ordinal_order(int count, int pixel, int curTime, bool visible)
     {
         using var w = new KernelWorld();
-        w.AddFullMap(1, 9, 10); // 90 pixels: pixel S shows once curTime exceeds S
-        int g = w.Render.AddGroup(128);
+        w.AddFullMap(1, count / 10, 10);
+        int g = w.Render.AddGroup(256);
         var rec = w.AddRecord(1, Vector3.Zero, MoveMethod.Environment);
-        w.Place(rec, g, 90, 1);
+        w.Place(rec, g, count, 1);
         rec->curTime = curTime;
         Step(w, g, false, (IntPtr)rec);
         Assert.Equal(visible, Size(w, g, pixel) != 0);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void The_display_offset_scales_with_the_pixel_size_across_but_not_upward(float dirX)
+    {
+        using var w = new KernelWorld();
+        w.AddPixelMap(1, new[] { "##", "##" }, size: 2f, showPos: new Vector3(-3, 5, 0));
+        int g = w.Render.AddGroup(8);
+        var rec = w.AddRecord(1, new Vector3(100, 10, 0), MoveMethod.Role, dirX: dirX);
+        w.Place(rec, g, 4, 1);
+        Step(w, g, false, (IntPtr)rec);
+        // Pixel 3 is column 1, row 1: x = 4 · 1 + 4 · (−3) across the facing, y = 4 · 1 + 5.
+        Vector3 p = Pos(w, g, 3);
+        Assert.Equal(100f - 8f * dirX, p.X, 4);
+        Assert.Equal(10f + 9f, p.Y, 4);
     }
 
     [Fact]
