@@ -65,7 +65,13 @@ public unsafe class StateAristocracyAct : FSMState
             if (p->curTime <= p->showTime) continue;
             var order = board.GetQuestLookUpByID(p->ID);
             bool stay = false;
-            if (order == null) NPCContainer.Instance.SetGameObject(p->ID);
+            if (order == null)
+            {
+                NPCContainer.Instance.SetGameObject(p->ID);
+                // Its table order leaves with it: unserved, it would keep a bunny girl (or, with none
+                // hired yet, the board and the save) busy with visitors long gone.
+                board.WithdrawWaiting(p->ID, QuestType.BunnyGirl);
+            }
             else stay = order.action != null && order.action(handle);
             if (LeftList(list, i, handle))
             {

@@ -154,6 +154,16 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
         keys.Clear();
     }
 
+    /// <summary>
+    /// Withdraws the waiting orders of <paramref name="questType"/> about entity <paramref name="ID"/>;
+    /// an order a worker has already taken stays with it (its action finds out for itself).
+    /// </summary>
+    public void WithdrawWaiting(uint ID, QuestType questType)
+    {
+        if (!questDataPackDic.questDic.TryGetValue(questType, out var byPriority)) return;
+        foreach (var list in byPriority.Values) list.RemoveAll(q => q.focursID == ID);
+    }
+
     public void SaveData(SaveDataEventData e) => QuestFile.Save(questDataPackDic);
 
     /// <summary>

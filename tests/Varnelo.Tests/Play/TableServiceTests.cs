@@ -69,6 +69,27 @@ public sealed unsafe class TableServiceTests : IDisposable
         return null;
     }
 
+    private static IEnumerable<QuestData> WaitingTableOrders() =>
+        QuestManager.Instance.QuestDataPackDic.questDic[QuestType.BunnyGirl].Values.SelectMany(l => l);
+
+    [Fact]
+    public void A_visitor_that_leaves_its_table_unserved_takes_its_order_with_it()
+    {
+        _w.Start(FirstDayTests.Script); // no bunny girl is hired
+        uint visitor = 0;
+        bool ordered = false;
+        _w.RunUntil(() =>
+        {
+            if (visitor == 0 && SeatedVisitor(out var v, out _)) visitor = v->ID;
+            if (visitor != 0 && WaitingTableOrders().Any(q => q.focursID == visitor)) ordered = true;
+            return visitor != 0 && !NPCContainer.Instance.dic.ContainsKey(visitor);
+        }, 20000);
+
+        Assert.True(ordered, "the seated visitor ordered nothing");
+        Assert.False(NPCContainer.Instance.dic.ContainsKey(visitor), "the visitor never left its seat");
+        Assert.DoesNotContain(WaitingTableOrders(), q => q.focursID == visitor);
+    }
+
     [Fact]
     public void Harvested_fruit_goes_on_a_stand_and_a_visitor_buys_it_at_double_price()
     {
