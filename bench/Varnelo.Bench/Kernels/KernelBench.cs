@@ -31,11 +31,12 @@ public static unsafe class KernelBench
         Log.Console = false;
         var previous = InstancingDevice.Backend;
         InstancingDevice.Use(new NullInstancingBackend());
+        bool ok = true;
         try
         {
-            Console.WriteLine($"kernels: {JobSystem.ProcessorCount} processors");
+            Console.WriteLine($"kernels: {JobSystem.ProcessorCount} processors, load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}");
             string part = args.SkipWhile(a => a != "--part").Skip(1).FirstOrDefault() ?? "all";
-            if (part is "all" or "movement") Movement(pixels);
+            if (part is "all" or "movement") ok &= Movement(pixels);
             World.Reset();
             if (part is "all" or "hits")
             {
@@ -49,7 +50,7 @@ public static unsafe class KernelBench
             World.Reset();
             InstancingDevice.Use(previous);
         }
-        return 0;
+        return ok ? 0 : 1;
     }
 
     private static int Arg(string[] args, string name, int fallback)
@@ -194,7 +195,7 @@ public static unsafe class KernelBench
 
     // ---- (a) Movement ----
 
-    private static void Movement(int pixels)
+    private static bool Movement(int pixels)
     {
         const int look = 30050;
         var pd = MakeMap(10, 10, 1f, 2, 0); // a character-sized look of 100 pixels
@@ -256,12 +257,17 @@ public static unsafe class KernelBench
         var copy = new CopyJob { src = src, dst = dst, bytes = bytes, chunks = threads * 4 };
         double copyOne = Rate(() => Buffer.MemoryCopy(src, dst, bytes, bytes), out _) * bytes * 2;
         double copyAll = Rate(() => JobSystem.ParallelFor(ref copy, copy.chunks, 1), out _) * bytes * 2;
-        // Paired rounds: each round measures the kernel and the copy back to back, so a busy neighbour
-        // slows both and the ratio holds; the median round is reported.
+        // The parallel efficiency, one figure: the jobs' rate over the best the machine allows, which is
+        // the lesser of cores x the one-core rate (compute-bound) and the copy bandwidth over the kernel's
+        // bytes per pixel (memory-bound; this kernel is, on this machine). Each round measures the one
+        // core, the jobs and the copy back to back, so a busy neighbour slows all three and the ratio
+        // holds where the absolute rates drift (20 to 30 M/s one-core between runs); the median of the
+        // rounds is the figure, quartiles and range its spread.
         var saved = _seconds;
         _seconds = 0.25;
         var ratios = new List<double>();
-        for (int round = 0; round < 7; round++)
+        const int Rounds = 9;
+        for (int round = 0; round < Rounds; round++)
         {
             double o = Rate(() => { Tick(); job.Execute(0, pixels); }, out _) * pixels;
             double p = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref job, pixels, fineBatch); }, out _) * pixels;
@@ -286,15 +292,15 @@ public static unsafe class KernelBench
         NativeMemory.Free(dst);
 
         double bound = copyAll / BytesPerPixel;
-        double cap = Math.Min(threads * one, bound);
-        double best = Math.Max(par, parFine);
+        double efficiency = ratios[Rounds / 2];
+        bool met = one >= 8e6 && efficiency >= 0.70;
         Console.WriteLine($"movement ({pixels:N0} pixels, {entities:N0} breathing characters, {BytesPerPixel} B/pixel: {BytesRead} read + {BytesWritten} written)");
         Console.WriteLine($"  one core            {one / 1e6,8:F1} M pixel-steps/s   (target >= 8)   {one * BytesPerPixel / 1e9:F1} GB/s");
         Console.WriteLine($"  jobs, driver batch  {par / 1e6,8:F1} M pixel-steps/s   x{par / one:F1}  (batch {driverBatch:N0})");
         Console.WriteLine($"  jobs, batch {fineBatch}   {parFine / 1e6,8:F1} M pixel-steps/s   x{parFine / one:F1}   {parFine * BytesPerPixel / 1e9:F1} GB/s");
         Console.WriteLine($"  memory copy         {copyOne / 1e9,8:F1} GB/s one core, {copyAll / 1e9:F1} GB/s all threads (read + write)");
         Console.WriteLine($"  bandwidth bound     {bound / 1e6,8:F1} M pixel-steps/s;  cores x one-core {threads * one / 1e6:F1} M");
-        Console.WriteLine($"  parallel / min(cores x one-core, bound) = {best / cap * 100:F0} % best samples; paired rounds median {ratios[3] * 100:F0} % (min {ratios[0] * 100:F0} %, max {ratios[6] * 100:F0} %)   (target >= 70 %)");
+        Console.WriteLine($"  parallel efficiency {efficiency * 100,5:F0} % = jobs / min(cores x one-core, bandwidth bound), median of {Rounds} paired rounds; quartiles {ratios[Rounds / 4] * 100:F0}-{ratios[3 * Rounds / 4] * 100:F0} %, range {ratios[0] * 100:F0}-{ratios[^1] * 100:F0} %   (target >= 70 %)");
         Console.WriteLine($"  scaling             {string.Join(";  ", scaling)}");
         Console.WriteLine($"  mixed codes         {mixedOne / 1e6,8:F1} M/s one core, {mixedPar / 1e6:F1} M/s jobs");
         Console.WriteLine($"  allocated during measured steps: {a1 + a2 + a3 + a4} bytes");
@@ -306,6 +312,7 @@ public static unsafe class KernelBench
         ids.Dispose();
         FreeMap(pd);
         container.Dispose();
+        return met;
     }
 
     private struct CopyJob : IJobParallelFor

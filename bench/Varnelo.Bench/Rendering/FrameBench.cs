@@ -12,8 +12,8 @@ namespace Varnelo.Bench.Rendering;
 
 /// <summary>
 /// The game scene in the window, frame by frame: noon of the first day (the first-day script) and a
-/// night of day 30 at the rampart (the clock set to day 30's dusk after the first day's start, the
-/// avatar walked to the wall, the night run on before measuring). For each: unpaced frame times
+/// night of day 30 at the rampart (the first day's realm with the clock set to day 30's dusk, the
+/// avatar walked to the wall, which is kept standing, the night run on before measuring). For each: unpaced frame times
 /// (p50, p99) with the glow on and off and the glow's share, paced frames per second, and the fixed
 /// step in the window against the same steps without drawing or uploads (the headless cost).
 /// The world is fast-forwarded without drawing. Usage: frame [--frames N] [--night-steps N] [--scene noon|night]
@@ -86,15 +86,21 @@ public static class FrameBench
         if (nightSteps == null) loop.RunSteps(3004 + 700);
         else
         {
+            // The autoplayer does not reach day 30 (lost nights cost days), so the densest night we can
+            // build: the first day's realm, the clock at the dusk of day 30, the avatar at the rampart,
+            // and a wall that holds, so the night's zombies pile up against it.
             loop.RunSteps(900);
             var d = DataManager.Instance.BuildingData;
             d.day = 30;
             d.curColorIndex = 4; // dusk of day 30 comes with the next step
             d.dayTime = 0;
-            // Run left to the rampart (x = -1000) and stay there.
             int f = Time.frameCount;
             loop.inputScript = InputScript.Parse($"{f} key LeftShift down\n{f} key A down\n{f + 330} key A up\n{f + 330} key LeftShift up\n", "walk", out _);
-            loop.RunSteps(nightSteps.Value);
+            for (int done = 0; done < nightSteps.Value; done += 50)
+            {
+                HoldTheWall();
+                loop.RunSteps(50);
+            }
         }
         stepper.fast = false;
         Application.targetFrameRate = 0;
@@ -112,7 +118,9 @@ public static class FrameBench
         }
         Glow.enabled = true;
         int drawn = BRGRenderContainerAnim.InstanceAnim.GetVisableCountTotal();
-        var path = (InstancingDevice.Backend as RaylibInstancingBackend)?.Path.ToString() ?? "?";
+        var rb = InstancingDevice.Backend as RaylibInstancingBackend;
+        var path = rb == null ? "?" : rb.Chooser == null ? rb.Path.ToString()
+            : $"{rb.Path} (chosen by timing: {rb.Chooser.trials} trials, {rb.Chooser.switches} switches; last trial {rb.Chooser.lastOtherMs:0.0} ms against {rb.Chooser.lastCurrentMs:0.0})";
         Console.WriteLine($"{label}: {drawn} instances drawn, path {path}, day {DataManager.Instance.BuildingData.day}");
         Console.WriteLine($"  unpaced, glow on:  p50 {Pct(on, 0.5):0.00} ms, p99 {Pct(on, 0.99):0.00} ms; glow {glowOn:0.00} ms of the frame ({100 * glowOn / Pct(on, 0.5):0} % of p50, finished GL)");
         Console.WriteLine($"  unpaced, glow off: p50 {Pct(off, 0.5):0.00} ms, p99 {Pct(off, 0.99):0.00} ms");
@@ -178,6 +186,23 @@ public static class FrameBench
         FrameStats.finishStages = false;
         Array.Sort(t);
         return t;
+    }
+
+    /// <summary>
+    /// Keeps the night going: the rampart's hit points topped up, and a wall that falls anyway does not
+    /// lose the night (the measure needs the zombies of day 30's night, not a rewound clock).
+    /// </summary>
+    public static unsafe void HoldTheWall()
+    {
+        foreach (var kv in *PixelContainer.Instance.GetRoleDicIntPtr())
+        {
+            var r = (PackPixelData*)kv.Value;
+            if (r->type == PixelType.BuildingRampart) r->hp = 1_000_000;
+        }
+        var wall = PixelContainer.Instance.GetEntityByKey(PixelType.BuildingRampart);
+        if (wall?.fsm == null) return;
+        foreach (var st in wall.fsm.States)
+            if (st is StateBuildingRampartFree free) free.night = false;
     }
 
     private static double Pct(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];

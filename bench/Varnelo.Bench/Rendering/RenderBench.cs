@@ -61,7 +61,7 @@ void main() { o = c; }";
         var center = new Vector2(0, halfHeight * 0.5f);
         Console.WriteLine($"render bench: {Width}x{Height}, view half-size {view.X:0}x{view.Y:0} units, pixel = 2 units = {2 * Height / (2 * halfHeight):0.#} screen px, {frames} frames each");
         using (var probe = new RaylibInstancingBackend(InstancedDrawPath.Auto))
-            Console.WriteLine($"GL {Rlgl.GetVersion()} on \"{RaylibInstancingBackend.RendererName}\", max point size {probe.MaxPointSize}, {JobSystem.ProcessorCount} processors; automatic path: {(probe.Automatic ? $"points, raster above {RaylibInstancingBackend.RasterAbove} instances" : probe.Path.ToString())}");
+            Console.WriteLine($"GL {Rlgl.GetVersion()} on \"{RaylibInstancingBackend.RendererName}\", max point size {probe.MaxPointSize}, {JobSystem.ProcessorCount} processors; automatic path: {(probe.Automatic ? $"{probe.Path} first, then timed against {probe.Chooser.second}" : probe.Path.ToString())}");
 
         var dmiShader = Raylib.LoadShaderFromMemory(DmiVs, DmiFs);
         dmiShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(dmiShader, "mvp");

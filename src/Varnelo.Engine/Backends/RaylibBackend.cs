@@ -218,7 +218,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         _overlay.Collect(scene, UILayer.Overlay);
 
         // Everything goes straight into the window; the glow reads it back at an eighth of the size.
-        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t = System.Diagnostics.Stopwatch.GetTimestamp(), drawStart = t;
         Raylib.BeginDrawing();
         DrawBackground(cam, w, h);
         DrawUI(_background, h);
@@ -240,6 +240,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         Stage(ref FrameStats.overlayTicks, ref t);
         Raylib.EndDrawing(); // Raylib paces nothing (its target rate is 0): this is the swap and event poll
         Stage(ref FrameStats.swapTicks, ref t, finish: false);
+        FrameStats.lastDrawTicks = t - drawStart;
         Pace();
         FrameStats.waitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
         FrameStats.frames++;

@@ -41,6 +41,8 @@ public static class FrameStats
     public static long backgroundTicks, worldTicks, instancedTicks, glowTicks, overlayTicks, swapTicks, waitTicks;
     public static int frames;
     public static bool finishStages;
+    /// <summary>The last frame's drawing time, from the start of drawing to the end of the swap (the wait for the frame rate left out).</summary>
+    public static long lastDrawTicks;
 
     public static void Clear()
     {

@@ -38,7 +38,7 @@ public sealed class InstancedWorldPass : IWorldPass
             var backend = new RaylibInstancingBackend(path, target);
             InstancingDevice.Use(backend);
             string how = backend.Automatic
-                ? $"points, raster layer above {RaylibInstancingBackend.RasterAbove} instances (software GL)"
+                ? $"{backend.Path} first, then whichever of {backend.Chooser.first} and {backend.Chooser.second} draws faster here"
                 : backend.Path.ToString();
             Log.Info($"instanced drawing: {how}, {target} buffers, GL renderer \"{RaylibInstancingBackend.RendererName}\"");
         }

@@ -37,11 +37,12 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
     /// <summary>The path pixel groups take; quads are used anyway where points cannot stand in.</summary>
     public InstancedDrawPath Path;
 
-    // Automatic choice on software GL: points cost a fixed time per pixel, the raster layer a fixed time
-    // per frame, so crowded frames switch to the layer and sparse ones back (with a gap against flapping).
-    private readonly bool _auto;
+    // Automatic choice: the GL paths and the raster layer draw the same picture, and which is faster
+    // depends on the GL, the scene and the machine's load, so the running game times them (PathChooser).
+    // Software GL starts on the layer (a fixed cost per primitive on one thread makes GL slow there), a GPU on points.
+    private readonly PathChooser _chooser;
     private int _frameInstances;
-    public const int RasterAbove = 20_000, PointsBelow = 10_000;
+    private InstancedDrawPath _lastFramePath;
 
     /// <summary>Orphan each buffer before its first upload of a frame, so the GPU never waits on last frame's draw.</summary>
     public bool OrphanBuffers = Environment.GetEnvironmentVariable("VARNELO_ORPHAN") != "0";
@@ -70,9 +71,11 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
         }
         if (path == InstancedDrawPath.Auto)
         {
-            _auto = GlNative.Loaded && GlNative.IsSoftware;
-            Path = InstancedDrawPath.Points;
+            bool software = GlNative.Loaded && GlNative.IsSoftware;
+            Path = software ? InstancedDrawPath.Raster : InstancedDrawPath.Points;
+            _chooser = new PathChooser(Path, software ? InstancedDrawPath.Points : InstancedDrawPath.Raster);
         }
+        _lastFramePath = Path;
         if (Path == InstancedDrawPath.Points && !_pointsOk)
             Log.Warning($"instanced drawing: GL points unavailable (max size {_maxPointSize}); drawing quads");
     }
@@ -94,17 +97,26 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
         _frame++;
         if (_layerUsed) CompositeLayer();
         _layerUsed = false;
-        // Takes effect with the next uploads; each group draws from wherever its last upload went.
-        if (_auto)
+        // Takes effect with the next uploads; each group draws from wherever its last upload went. The
+        // time to hand in is the last whole frame's (this one is still being drawn), drawn on the path before.
+        if (_chooser != null)
         {
-            if (Path != InstancedDrawPath.Raster && _frameInstances > RasterAbove) Path = InstancedDrawPath.Raster;
-            else if (Path == InstancedDrawPath.Raster && _frameInstances < PointsBelow) Path = InstancedDrawPath.Points;
+            var drawnWith = _lastFramePath;
+            _lastFramePath = Path;
+            double ms = Varnelo.Engine.Graphics.FrameStats.lastDrawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            int switches = _chooser.switches;
+            if (ms > 0) Path = _chooser.Next(drawnWith, ms, _frameInstances);
+            if (_chooser.switches != switches)
+                Log.Info($"instanced drawing: {Path} now ({_chooser.lastOtherMs:0.0} ms a frame against {_chooser.lastCurrentMs:0.0} on {drawnWith}, {_frameInstances} instances)");
         }
         _frameInstances = 0;
     }
 
-    /// <summary>Whether automatic choice is on (software GL) and the path follows the instance count.</summary>
-    public bool Automatic => _auto;
+    /// <summary>Whether the path is chosen by timing (VARNELO_PIXEL_PATH=auto, the default).</summary>
+    public bool Automatic => _chooser != null;
+
+    /// <summary>The automatic chooser (null when a path was forced).</summary>
+    public PathChooser Chooser => _chooser;
 
     private PixelRaster _raster;
     private bool _layerUsed, _warnedShape;

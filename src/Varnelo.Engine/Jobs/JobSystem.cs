@@ -29,10 +29,20 @@ public static unsafe class JobSystem
     private static readonly ManualResetEventSlim Done = new(false);
     [ThreadStatic] private static bool _inJob;
 
-    private static delegate*<void*, int, int, void> _fn;
-    private static void* _ctx;
-    private static int _length, _batch, _batchCount;
-    private static int _nextBatch, _pendingWorkers;
+    private struct Job
+    {
+        public delegate*<void*, int, int, void> fn;
+        public void* ctx;
+        public int length, batch, count;
+    }
+
+    // A call publishes its job in the slot of its generation, then the claim word: the generation in
+    // the high half, the next batch in the low half. Batches are claimed by compare-and-swap on that
+    // word, so a worker woken late, after its call has ended, can claim nothing of a later call by
+    // mistake: the generation has moved on and its swap fails.
+    private static readonly Job[] _slots = new Job[2];
+    private static long _claim;
+    private static int _generation, _doneBatches;
     private static ExceptionDispatchInfo _error;
 
     /// <summary>Processor count the engine reports to the game.</summary>
@@ -129,34 +139,30 @@ public static unsafe class JobSystem
         }
         lock (Gate)
         {
-            _fn = fn;
-            _ctx = ctx;
-            _length = length;
-            _batch = batchSize;
-            _batchCount = batches;
-            _nextBatch = 0;
+            int gen = ++_generation;
+            _slots[gen & 1] = new Job { fn = fn, ctx = ctx, length = length, batch = batchSize, count = batches };
+            _doneBatches = 0;
             _error = null;
-            int wake = Math.Min(_workers.Length, batches - 1);
-            _pendingWorkers = wake;
             Done.Reset();
+            Volatile.Write(ref _claim, (long)gen << 32); // publishes the slot
+            // Wake only as many workers as there are batches for, less those already awake with a
+            // permit in hand; each one that comes too late finds nothing left to claim.
+            int wake = Math.Min(_workers.Length, batches - 1) - _wake.CurrentCount;
             if (wake > 0) _wake.Release(wake);
             _inJob = true;
             try { Work(); }
             finally { _inJob = false; }
-            if (wake > 0)
+            // Every batch is claimed now; wait for the ones still running, never for workers that
+            // have not started (on a busy machine a woken thread may wait long for a core, and the
+            // caller has already done its share). A late Done from an earlier call only costs a re-check.
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _doneBatches) < batches && !spin.NextSpinWillYield) spin.SpinOnce();
+            while (Volatile.Read(ref _doneBatches) < batches)
             {
-                var spin = new SpinWait();
-                while (Volatile.Read(ref _pendingWorkers) != 0 && !spin.NextSpinWillYield) spin.SpinOnce();
-                // A worker of the previous call may set Done late, after this call reset it, so a
-                // wake-up alone proves nothing: only the counter says every worker has finished.
-                while (Volatile.Read(ref _pendingWorkers) != 0)
-                {
-                    Done.Wait();
-                    Done.Reset();
-                }
+                Done.Wait();
+                Done.Reset();
             }
-            _fn = null;
-            _ctx = null;
+            _slots[gen & 1] = default;
             var err = _error;
             _error = null;
             err?.Throw();
@@ -167,15 +173,23 @@ public static unsafe class JobSystem
     {
         while (true)
         {
-            int b = Interlocked.Increment(ref _nextBatch) - 1;
-            if (b >= _batchCount) return;
-            int start = b * _batch;
-            int end = Math.Min(_length, start + _batch);
-            try { _fn(_ctx, start, end); }
+            long c = Volatile.Read(ref _claim);
+            int gen = (int)(c >> 32), b = (int)c;
+            // Read before the claim; stale values (an ended call's slot being refilled) only matter if
+            // the swap succeeds, and it cannot: the claim word has changed since.
+            int count = _slots[gen & 1].count;
+            if (b >= count) return;
+            if (Interlocked.CompareExchange(ref _claim, c + 1, c) != c) continue;
+            // Batch b is ours: its call cannot end before we count it done, so the slot holds still.
+            ref var job = ref _slots[gen & 1];
+            int start = b * job.batch;
+            int end = Math.Min(job.length, start + job.batch);
+            try { job.fn(job.ctx, start, end); }
             catch (Exception e)
             {
                 Interlocked.CompareExchange(ref _error, ExceptionDispatchInfo.Capture(e), null);
             }
+            if (Interlocked.Increment(ref _doneBatches) == count) Done.Set();
         }
     }
 
@@ -187,7 +201,6 @@ public static unsafe class JobSystem
             _wake.Wait();
             if (_stopping) return;
             Work();
-            if (Interlocked.Decrement(ref _pendingWorkers) == 0) Done.Set();
         }
     }
 }
