@@ -27,10 +27,12 @@ public sealed unsafe class LoginPlayTests : IDisposable
 
     private LoginScene Login => _w.scene.Find("Main").GetComponent<LoginScene>();
 
-    [Fact]
-    public void A_first_start_shows_the_login_screen_and_logging_in_brings_the_realm_up()
+    [Theory]
+    [InlineData("click")]
+    [InlineData("Enter")]
+    public void A_first_start_shows_the_login_screen_and_logging_in_brings_the_realm_up(string how)
     {
-        _w.Start(Click(100, LogIn));
+        _w.Start(how == "click" ? Click(100, LogIn) : "100 key Enter down\n101 key Enter up\n");
         _w.Run(100);
         Assert.True(Login.ButtonShown);
         Assert.True(Login.screen.activeSelf);
@@ -65,6 +67,22 @@ public sealed unsafe class LoginPlayTests : IDisposable
         Assert.False(Login.screen.activeSelf);
         Assert.Equal(coin, _w.Progress.coin);
         Assert.Equal(before, _w.Records().Select(r => r.ID).Order().ToList());
+    }
+
+    [Fact]
+    public void A_log_out_whose_save_fails_leaves_the_player_in_the_realm()
+    {
+        _w.Start(Click(5, LogIn) + Click(300, LogOutButton));
+        _w.Run(300);
+        var scene = _w.scene;
+        SaveFiles.Disk = new Varnelo.Tests.Save.FaultDisk(SaveDisk.Real, failAt: 1, Varnelo.Tests.Save.FaultKind.NoSpace);
+        try { _w.Run(5); }
+        finally { SaveFiles.Disk = SaveDisk.Real; }
+        Assert.Same(scene, _w.scene);
+        Assert.True(PixelContainer.Instance.Count > 0);
+        Assert.False(Login.screen.activeSelf);
+        Assert.Contains("The realm could not be saved", SaveFiles.Notice.Text);
+        Assert.NotNull(GameSDKManager.Instance.Sdk.GetCurrentAccount().Result); // still logged in
     }
 
     // Walk right to the goddess chest (x 150) and hold W on it for the rewarded video.
