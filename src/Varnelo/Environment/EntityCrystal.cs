@@ -10,6 +10,13 @@ public unsafe class EntityCrystal : Entity
 {
     public const int CrystalsPerIncome = 3;
 
+    /// <summary>
+    /// Crystals that may lie uncollected at once. The pets carry a few a day; when nobody plays, the
+    /// daybreak and pet finds would pile up without end (two thousand by day 220) and slow every step.
+    /// While this many lie, no more appear: the realm's crystals wait for the pets.
+    /// </summary>
+    public const int MaxLying = 120;
+
     private readonly Func<IntPtr, bool> takeCrystal, finishCrystal;
 
     public EntityCrystal()
@@ -36,6 +43,7 @@ public unsafe class EntityCrystal : Entity
     /// <summary>A crystal at <paramref name="x"/> and the pets' order to fetch it.</summary>
     public void SpawnWithOrder(float x)
     {
+        if (packFsmData != null && packFsmData.TotalCount >= MaxLying) return;
         var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
         r.type = PixelType.Crystal;
         r.pixelType = PixelType.Crystal;

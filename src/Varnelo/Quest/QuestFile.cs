@@ -46,6 +46,7 @@ public static class QuestFile
     {
         using var file = new JsonSalvage(bytes);
         var board = QuestDataPackDic.CreateEmpty();
+        _orders = 0;
         file.Elements("questDicList", (entry, what) => ReadList(entry, what, board));
         file.Elements("lookUpDicList", (entry, what) =>
         {
@@ -114,8 +115,11 @@ public static class QuestFile
             .EndObject();
     }
 
+    private static int _orders;
+
     private static QuestData ReadOrder(JsonElement e, string what)
     {
+        if (++_orders > SaveBounds.MaxOrders) throw new SaveFormatException($"more than the {SaveBounds.MaxOrders} orders a board holds");
         JsonIn.Object(e, what);
         var q = new QuestData { typeName = "", methodName = "" };
         foreach (var f in e.EnumerateObject())
@@ -141,6 +145,8 @@ public static class QuestFile
                 case "methodName": q.methodName = JsonIn.String(v, what + ".methodName"); break;
             }
         }
+        string refusal = SaveBounds.Refusal(q);
+        if (refusal != null) throw new SaveFormatException(refusal);
         return q;
     }
 

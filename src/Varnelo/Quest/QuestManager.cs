@@ -82,13 +82,30 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
     /// <summary>Orders held by workers.</summary>
     public int TakenCount => questDataPackDic.lookUpDic.Count;
 
-    /// <summary>Posts an order in the list of its type and priority.</summary>
+    /// <summary>
+    /// Orders of one type that may wait at once. No building or crop posts more than a few at a time;
+    /// the cap keeps a realm nobody plays (whose workers cannot keep up) from growing a board that costs
+    /// more every step and every save.
+    /// </summary>
+    public const int MaxOpenPerType = 300;
+
+    private readonly HashSet<QuestType> _capReported = new();
+
+    /// <summary>Posts an order in the list of its type and priority; refused while <see cref="MaxOpenPerType"/> of its type wait.</summary>
     public void AddDataToQuestDic(QuestData order)
     {
         if (order == null) return;
         if (!QuestDataPackDic.IsPriority(order.priority) || !questDataPackDic.questDic.TryGetValue(order.questType, out var byPriority))
         {
             Log.Error($"AddDataToQuestDic: order of type {(int)order.questType} has priority {order.priority}, not one of 1, 2, 4, 8, 16, 32; ignored");
+            return;
+        }
+        int waiting = 0;
+        foreach (var l in byPriority.Values) waiting += l.Count;
+        if (waiting >= MaxOpenPerType)
+        {
+            if (_capReported.Add(order.questType))
+                Log.Warning($"AddDataToQuestDic: {waiting} orders of type {order.questType} already wait; new ones are not posted until workers take some");
             return;
         }
         if (!byPriority.TryGetValue(order.priority, out var list))

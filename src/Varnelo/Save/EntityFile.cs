@@ -28,7 +28,10 @@ public static unsafe class EntityFile
         var seen = new HashSet<uint>();
         file.Elements("packPixelDataArray", (e, what) =>
         {
+            if (result.Count >= SaveBounds.MaxRecords) throw new SaveFormatException($"more than the {SaveBounds.MaxRecords} entities a realm holds");
             var r = Read(e, what);
+            string refusal = SaveBounds.Refusal(r);
+            if (refusal != null) throw new SaveFormatException($"ID {r.ID}: {refusal}");
             if (!seen.Add(r.ID)) throw new SaveFormatException($"ID {r.ID} appears twice");
             result.Add(r);
         });

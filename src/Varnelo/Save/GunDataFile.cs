@@ -51,6 +51,9 @@ public static class GunDataFile
                 if (f.NameEquals("pixelType")) weapon.pixelType = JsonIn.Int(f.Value, what + ".pixelType");
                 else if (f.NameEquals("level")) weapon.level = JsonIn.Int(f.Value, what + ".level");
             }
+            if (data.weaponDataList.Count >= SaveBounds.MaxWeapons) throw new SaveFormatException($"more than the {SaveBounds.MaxWeapons} weapons a list holds");
+            string refusal = SaveBounds.Refusal(weapon);
+            if (refusal != null) throw new SaveFormatException(refusal);
             data.weaponDataList.Add(weapon);
         });
         return data;

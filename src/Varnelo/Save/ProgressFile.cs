@@ -14,7 +14,10 @@ public static class ProgressFile
         return NrbfPrimitiveRecord.Write(NrbfPrimitiveRecord.LibraryName(typeof(BuildingData).Assembly.GetName().Name), ClassName, members);
     }
 
-    /// <summary>Reads any valid stream of the class; members it lacks keep the record's defaults.</summary>
+    /// <summary>
+    /// Reads any valid stream of the class; members it lacks keep the record's defaults, values outside
+    /// what the game makes are brought into range (<see cref="SaveBounds"/>).
+    /// </summary>
     public static BuildingData Deserialize(byte[] bytes)
     {
         var d = new BuildingData();
@@ -37,6 +40,7 @@ public static class ProgressFile
         d.failCount = members[14].Value;
         d.dayTime = members[15].Value;
         d.curColorIndex = members[16].Value;
+        SaveBounds.Clamp(d);
         return d;
     }
 

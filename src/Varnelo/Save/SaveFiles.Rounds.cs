@@ -283,6 +283,14 @@ public static partial class SaveFiles
         else if (_skipLines == 21) Log.Warning($"{file}: further skipped parts are not listed");
     }
 
+    /// <summary>Called for a loaded value outside what the game makes: <paramref name="used"/> is taken instead.</summary>
+    public static void OutOfRange(string what, long value, string range, long used)
+    {
+        if (_load != null) _load.Skipped++;
+        string file = _reading?.TrimStart('/') ?? "save file";
+        if (++_skipLines <= 20) Log.Warning($"{file}: {what} {value} is outside what the game makes ({range}); {used} is used");
+    }
+
     /// <summary>Called by a codec for a file that is not valid as a whole: what can be read of it is read.</summary>
     public static void Damaged(string reason)
     {

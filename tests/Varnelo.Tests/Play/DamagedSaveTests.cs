@@ -75,4 +75,45 @@ public sealed unsafe class DamagedSaveTests : IDisposable
         Assert.True(first.SetEquals(Ids(_w.Records()).Intersect(first)));
         Assert.Contains("was damaged", _w.scene.Find("UI/SaveBanner").GetComponent<SaveBanner>().Showing);
     }
+
+    private static void Make(string kind, string path)
+    {
+        File.Delete(path);
+        switch (kind)
+        {
+            case "fifo":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", path)) p.WaitForExit();
+                break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(path); break;
+        }
+    }
+
+    [Theory]
+    [InlineData("fifo", "saveEntityfile.json")]
+    [InlineData("link to /dev/zero", "saveEntityfile.json")]
+    [InlineData("folder", "saveDatafile")]
+    [InlineData("fifo", "saveDatafile")]
+    public void A_save_file_that_is_no_regular_file_is_refused_with_one_line_and_the_rest_of_the_realm_loads(string kind, string file)
+    {
+        _w.Start(FirstDayTests.Script);
+        _w.Run(2000);
+        SaveFiles.SaveNow();
+        int coin = _w.Progress.coin, flag = _w.Find(PixelType.PlayerHouse)->level, tavern = _w.Find(PixelType.BuildingTavern)->level;
+        foreach (var name in SaveFiles.Names)
+            File.Copy(SaveFiles.PathOf(name), Path.Combine(_w.Folder, name.TrimStart('/')));
+        Directory.Delete(Path.Combine(_w.Folder, SaveFiles.RealmFolder), recursive: true);
+        Make(kind, Path.Combine(_w.Folder, file));
+        _w.Lines.Clear();
+
+        var start = Task.Run(() => { _w.Start(""); _w.Run(5); });
+        Assert.True(start.Wait(TimeSpan.FromSeconds(60)), "the start hung on the " + kind);
+
+        Assert.Contains("LoadPlayerData", _w.Lines);                      // not a new world over the other five files
+        Assert.Single(_w.Lines, l => l.Contains(file) && l.Contains("not a regular file") || l.Contains(file) && l.Contains("folder"));
+        if (file == "saveDatafile") Assert.Equal((flag, tavern), (_w.Find(PixelType.PlayerHouse)->level, _w.Find(PixelType.BuildingTavern)->level));
+        else Assert.Equal(coin, _w.Progress.coin);
+        Assert.Equal(SaveOutcome.Saved, SaveFiles.SaveNow().Outcome);
+        Assert.True(kind == "folder" ? Directory.Exists(Path.Combine(_w.Folder, file)) : File.Exists(Path.Combine(_w.Folder, file)) || kind == "fifo");
+    }
 }

@@ -138,4 +138,25 @@ public class ProgressHolderTests : SaveTestWorld
         EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<NewGameEventData>());
         Assert.False(File.Exists(PathOf(SaveFiles.ProgressFile)));
     }
+
+    [Theory]
+    [InlineData("incomeRate", -694200114, 0)]
+    [InlineData("incomeRate", 1 << 30, SaveBounds.MaxIncomeRate)]
+    [InlineData("day", 150994946, SaveBounds.MaxDay)]
+    [InlineData("CatCount", -5, 0)]
+    [InlineData("MajorCityLevel", 99, EntityBuildingImperialFlag.MaxLevel)]
+    public void A_value_the_game_cannot_make_is_brought_into_range_with_one_line(string field, int stored, int used)
+    {
+        var d = new BuildingData { gameStart = true, day = 12, coin = 700 };
+        typeof(BuildingData).GetField(field)!.SetValue(d, stored);
+
+        var back = ProgressFile.Deserialize(ProgressFile.Serialize(d));
+
+        Assert.Equal(used, (int)typeof(BuildingData).GetField(field)!.GetValue(back)!);
+        var line = Assert.Single(Lines);
+        Assert.Contains(field, line);
+        Assert.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), line);
+        foreach (var other in new[] { "coin", "day" })                       // the rest of the record is untouched
+            if (other != field) Assert.Equal(typeof(BuildingData).GetField(other)!.GetValue(d), typeof(BuildingData).GetField(other)!.GetValue(back));
+    }
 }

@@ -85,6 +85,20 @@ public unsafe class RealmRoundTripTests : SaveTestWorld
     }
 
     [Fact]
+    public void A_realm_the_game_made_loads_with_nothing_left_out_or_corrected()
+    {
+        foreach (var (name, bytes) in FaultInjectionTests.Day10()) File.WriteAllBytes(Path.Combine(Folder, name.TrimStart('/')), bytes);
+        int records = EntityFile.Deserialize(File.ReadAllBytes(Path.Combine(Folder, "saveEntityfile.json"))).Length;
+
+        StartRealm();
+
+        // (The bare world has no scene items, so its loans are dropped; that is the item registry's concern.)
+        Assert.DoesNotContain(Lines, l => l.Contains("skipped (") || l.Contains("outside what the game makes") || l.Contains("could not be read") || l.Contains("is damaged"));
+        Assert.True(PixelContainer.Instance.Count >= records, $"{PixelContainer.Instance.Count} of {records}");
+        Assert.Equal(0, SaveFiles.Notice.Serial);
+    }
+
+    [Fact]
     public void A_world_seeded_on_purpose_may_replace_a_saved_realm_that_was_never_loaded()
     {
         File.WriteAllBytes(PathOf(SaveFiles.ProgressFile), ProgressFile.Serialize(new BuildingData { day = 9 }));
