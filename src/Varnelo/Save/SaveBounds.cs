@@ -67,7 +67,8 @@ public static class SaveBounds
         if (r.level < -MaxLevel || r.level > MaxLevel) return $"level {r.level} is outside {-MaxLevel} to {MaxLevel}";
         if (r.curPixelIndex < 0 || r.curPixelIndex > JsonIn.MaxObjects) return $"curPixelIndex {r.curPixelIndex} is outside 0 to {JsonIn.MaxObjects}";
         if (!Near(r.dir.X) || !Near(r.dir.Y)) return "dir is outside the world";
-        if (!Near(r.pos.c0) || !Near(r.pos.c1) || !Near(r.pos.c2) || !Near(r.pos.c3)) return "pos is outside the world";
+        // Only the position itself: the other columns (target, motion start, portal exit) use float.MaxValue for "none".
+        if (!Near(r.pos.c0)) return "pos is outside the world";
         return null;
     }
 

@@ -76,6 +76,8 @@ public sealed unsafe class DamagedSaveTests : IDisposable
         Assert.Contains("was damaged", _w.scene.Find("UI/SaveBanner").GetComponent<SaveBanner>().Showing);
     }
 
+    private (int, int) Levels() => (_w.Find(PixelType.PlayerHouse)->level, _w.Find(PixelType.BuildingTavern)->level);
+
     private static void Make(string kind, string path)
     {
         File.Delete(path);
@@ -99,19 +101,21 @@ public sealed unsafe class DamagedSaveTests : IDisposable
         _w.Start(FirstDayTests.Script);
         _w.Run(2000);
         SaveFiles.SaveNow();
-        int coin = _w.Progress.coin, flag = _w.Find(PixelType.PlayerHouse)->level, tavern = _w.Find(PixelType.BuildingTavern)->level;
+        int coin = _w.Progress.coin;
+        var (flag, tavern) = Levels();
         foreach (var name in SaveFiles.Names)
             File.Copy(SaveFiles.PathOf(name), Path.Combine(_w.Folder, name.TrimStart('/')));
         Directory.Delete(Path.Combine(_w.Folder, SaveFiles.RealmFolder), recursive: true);
         Make(kind, Path.Combine(_w.Folder, file));
         _w.Lines.Clear();
 
-        var start = Task.Run(() => { _w.Start(""); _w.Run(5); });
-        Assert.True(start.Wait(TimeSpan.FromSeconds(60)), "the start hung on the " + kind);
+        var start = new Thread(() => { _w.Start(""); _w.Run(5); });
+        start.Start();
+        Assert.True(start.Join(TimeSpan.FromSeconds(60)), "the start hung on the " + kind);
 
         Assert.Contains("LoadPlayerData", _w.Lines);                      // not a new world over the other five files
         Assert.Single(_w.Lines, l => l.Contains(file) && l.Contains("not a regular file") || l.Contains(file) && l.Contains("folder"));
-        if (file == "saveDatafile") Assert.Equal((flag, tavern), (_w.Find(PixelType.PlayerHouse)->level, _w.Find(PixelType.BuildingTavern)->level));
+        if (file == "saveDatafile") Assert.Equal((flag, tavern), Levels());
         else Assert.Equal(coin, _w.Progress.coin);
         Assert.Equal(SaveOutcome.Saved, SaveFiles.SaveNow().Outcome);
         Assert.True(kind == "folder" ? Directory.Exists(Path.Combine(_w.Folder, file)) : File.Exists(Path.Combine(_w.Folder, file)) || kind == "fifo");
