@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Reproduces the balance table: autoplays a new realm for 45 days of clock (540,000 fixed steps) with
 # each seed, headless, and prints a Markdown table of the autoplayer's diary at the daybreaks of days
-# 1, 5, 10, 20 and 30 (the first time the day counter shows each), then each run's summary.
+# 1, 5, 10, 20 and 30 (the first time the day counter shows each), then each run's summary, and what
+# a realm left alone (no input) for fifteen days comes to (IDLE=0 leaves that run out).
 #   bash tools/balance.sh                  # seeds 1 2 3, 540000 steps, one run at a time
 #   STEPS=100000 JOBS=2 bash tools/balance.sh 4 5
 # A run takes several minutes; logs stay in $OUT (default /tmp/varnelo-balance).
@@ -27,7 +28,16 @@ run() {
   echo "balance: seed $seed done in $((SECONDS - start)) s" >&2
 }
 
+# The realm left alone for fifteen days (no input at all) must lose a night.
+idle() {
+  local dir="$out/idle"
+  rm -rf "$dir" && mkdir -p "$dir"
+  dotnet "$dll" --headless --steps $((15 * 12016)) --seed 1 --data-dir "$dir" >"$dir/summary.txt" 2>"$dir/log.txt"
+  echo "balance: idle realm done" >&2
+}
+
 running=0
+[ "${IDLE:-1}" = 1 ] && { idle & running=1; }
 for s in "${seeds[@]}"; do
   run "$s" &
   running=$((running + 1))
@@ -69,3 +79,8 @@ for s in "${seeds[@]}"; do
   errors=$(grep -c '^error' "$out/seed-$s/log.txt" || true)
   echo "| $s | $(get day) | $(get failCount) | $(get nightsLost) | $(get zombiesRaised) | $(get zombiesKilled) | $(get shots) | $(get rampartDamage) | $errors |"
 done
+if [ "${IDLE:-1}" = 1 ]; then
+  f="$out/idle/summary.txt"
+  echo
+  echo "Left alone (no input, seed 1) for 15 days of clock: nights lost $(sed -n 's/^nightsLost: //p' "$f"), day $(sed -n 's/^day: //p' "$f") at the end."
+fi

@@ -34,13 +34,17 @@ public sealed class AutoplayPlanner
         if (v.night)
             return Weapon(v, frame, out var w) ? w : Errand.StandAt(NightPost);
         if (Hire(v, frame, out var e)) return e;
+        if (Goddess(v, frame, out e)) return e;
+        if (Arsenal(v, frame, needed: true, out e)) return e;
         if (Rampart(v, frame, out e)) return e;
         if (Flag(v, frame, out e)) return e;
+        if (Tavern(v, frame, out e)) return e;
         if (Weapon(v, frame, out e)) return e;
         if (Tool(v, frame, out e)) return e;
         if (Newcomer(v, frame, out e)) return e;
         if (Pet(v, frame, out e)) return e;
         if (CheapestUpgrade(v, frame, out e)) return e;
+        if (Arsenal(v, frame, needed: false, out e)) return e;
         return Errand.StandAt(Home);
     }
 
@@ -69,17 +73,93 @@ public sealed class AutoplayPlanner
         return true;
     }
 
-    private int Reserve(RealmView v)
+    /// <summary>
+    /// Coins kept for the rampart: once half its next level is in the purse, the other upgrades wait for it
+    /// (further off, they would only stall the realm's growth, which pays for the wall in the end).
+    /// </summary>
+    /// <summary>Goddess chest rewards, in the order a tap cycles them.</summary>
+    public const int RewardCrystals = 0, RewardCoins = 1;
+
+    /// <summary>
+    /// The goddess chest grants a reward for a watched video: crystals when they complete the next hire,
+    /// otherwise coins. Never the speed-up: it would change the game's pace under the player.
+    /// </summary>
+    private bool Goddess(RealmView v, int frame, out Errand e)
+    {
+        e = default;
+        if (!Find(v, PixelType.GoddessChest, frame, out var chest) || v.goddessReward < 0) return false;
+        int crystals = 15 * Math.Max(v.incomeRate - 1, 1);
+        int wanted = v.crystal + crystals >= UpgradePrice.Of(PixelType.RoleEnchanter, 0).amount && v.crystal < UpgradePrice.Of(PixelType.Wizard, 0).amount
+            ? RewardCrystals : RewardCoins;
+        e = v.goddessReward % 3 == wanted ? new Errand(ErrandKind.Reward, chest, +1) : new Errand(ErrandKind.ChooseReward, chest, -1);
+        return true;
+    }
+
+    /// <summary>
+    /// Strength of the zombies the graveyard raises on the night of <paramref name="day"/> (what a player
+    /// learns by watching them): the log of the day, and more on the late nights when they come fastest.
+    /// </summary>
+    public static int ZombieStrength(int day)
+    {
+        if (day < 1) return 1;
+        int len = (int)(50 * Math.Exp(-0.1 * day) + 2);
+        if (day % 10 == 0) len = (int)(len / 1.5f);
+        int level = Math.Max(1, (int)MathF.Log(day));
+        return len <= 4 ? level - len + 5 : level;
+    }
+
+    /// <summary>Days ahead the player starts saving for the soldiers' next weapon level.</summary>
+    public const int ArsenalLookahead = 3;
+
+    /// <summary>
+    /// A level of the soldiers' weapon at the statue (each level is a hit point more for every shot they
+    /// fire): when the coming nights' zombies are stronger than the shots (<paramref name="needed"/>), or
+    /// otherwise when the purse holds twice the price. The statue offers one weapon at a time; a press down
+    /// offers the next.
+    /// </summary>
+    private bool Arsenal(RealmView v, int frame, bool needed, out Errand e)
+    {
+        e = default;
+        if (v.soldierWeapon == 0 || !Find(v, PixelType.BuildingSunGod, frame, out var statue)) return false;
+        int threat = ZombieStrength(v.day + (needed ? 0 : ArsenalLookahead));
+        if (needed && v.soldierWeaponLevel >= threat) return false;
+        if (v.offeredWeapon != v.soldierWeapon)
+        {
+            e = new Errand(ErrandKind.ChooseWeapon, statue, -1);
+            return true;
+        }
+        var (kind, price) = v.offeredPrice;
+        int purse = kind == Currency.Coin ? v.coin : v.crystal;
+        if (price <= 0 || purse < (needed ? price : 2 * price)) return false;
+        e = new Errand(ErrandKind.BuyWeapon, statue, +1);
+        return true;
+    }
+
+    private int Reserve(RealmView v) => Math.Max(WallSavings(v), WeaponSavings(v));
+
+    private static int WallSavings(RealmView v)
     {
         if (!v.TryFirst(PixelType.BuildingRampart, out var wall) || wall.level >= v.flagLevel) return 0;
-        return UpgradePrice.Of(wall.pixelType, wall.level).amount;
+        int price = UpgradePrice.Of(wall.pixelType, wall.level).amount;
+        return v.coin * 2 >= price ? price : 0;
+    }
+
+    /// <summary>
+    /// Coins kept for the soldiers' next weapon level while the nights a few days ahead bring zombies
+    /// stronger than their shots: nothing else is worth as much then.
+    /// </summary>
+    private static int WeaponSavings(RealmView v)
+    {
+        if (v.soldierWeapon == 0 || v.soldierWeaponLevel >= ZombieStrength(v.day + ArsenalLookahead)) return 0;
+        var (kind, price) = UpgradePrice.Weapon(v.soldierWeapon, v.soldierWeaponLevel);
+        return kind == Currency.Coin ? price : 0;
     }
 
     private bool Rampart(RealmView v, int frame, out Errand e)
     {
         e = default;
         if (!Find(v, PixelType.BuildingRampart, frame, out var wall) || wall.level >= v.flagLevel) return false;
-        if (v.coin < UpgradePrice.Of(wall.pixelType, wall.level).amount) return false;
+        if (v.coin - UpgradePrice.Of(wall.pixelType, wall.level).amount < WeaponSavings(v)) return false;
         e = new Errand(ErrandKind.Upgrade, wall, +1);
         return true;
     }
@@ -88,11 +168,24 @@ public sealed class AutoplayPlanner
     {
         e = default;
         if (!Find(v, PixelType.PlayerHouse, frame, out var flag) || flag.busy || flag.level <= 0 || flag.level >= 30) return false;
-        // The flag may spend half the rampart's savings: it raises the rampart's cap too.
-        if (v.coin - UpgradePrice.Of(flag.pixelType, flag.level).amount < Reserve(v) / 2) return false;
+        if (v.coin - UpgradePrice.Of(flag.pixelType, flag.level).amount < Reserve(v)) return false;
         e = new Errand(ErrandKind.Upgrade, flag, +1);
         return true;
     }
+
+    /// <summary>Raises the tavern while its recruiting places (two a level) are short of the maids, soldiers and waiting newcomers wanted.</summary>
+    private bool Tavern(RealmView v, int frame, out Errand e)
+    {
+        e = default;
+        if (!Find(v, PixelType.BuildingTavern, frame, out var tavern) || tavern.busy || tavern.level >= v.flagLevel) return false;
+        int wanted = MaxMaids(v) + v.flagLevel / 2 + 1 + MaxHunters + WaitingRefugees;
+        if (2 * tavern.level >= wanted) return false;
+        if (v.coin - UpgradePrice.Of(tavern.pixelType, tavern.level).amount < Reserve(v)) return false;
+        e = new Errand(ErrandKind.Upgrade, tavern, +1);
+        return true;
+    }
+
+    private static int MaxMaids(RealmView v) => Math.Min(6, 2 + v.flagLevel / 4);
 
     private bool Weapon(RealmView v, int frame, out Errand e)
     {
@@ -107,7 +200,7 @@ public sealed class AutoplayPlanner
     private static int WantedTool(RealmView v)
     {
         int maids = v.Count(PixelType.Maid);
-        if (maids < 2 + v.flagLevel / 4 && maids < 6) return 0;
+        if (maids < MaxMaids(v)) return 0;
         if (v.Count(PixelType.Hunter) < MaxHunters) return 2;
         return -1;
     }

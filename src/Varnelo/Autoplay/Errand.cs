@@ -14,6 +14,9 @@ public enum ErrandKind
     Pet,
     Hire,
     ChooseFighter,
+    Reward,
+    BuyWeapon,
+    ChooseReward,
 }
 
 /// <summary>
@@ -58,6 +61,10 @@ public readonly struct Errand
         ErrandKind.Pet => "taking in a pet",
         ErrandKind.Hire => "hiring a fighter",
         ErrandKind.ChooseFighter => "looking at another fighter",
+        ErrandKind.Reward => "asking the goddess for a reward",
+        ErrandKind.ChooseWeapon => "looking at the statue's weapons",
+        ErrandKind.BuyWeapon => "buying a weapon level at the statue",
+        ErrandKind.ChooseReward => "choosing the goddess's reward",
         _ => kind.ToString(),
     };
 

@@ -30,7 +30,14 @@ public sealed unsafe class RealmView
     private readonly List<Seen> _records = new(512);
     public IReadOnlyList<Seen> records => _records;
 
-    public int coin, crystal, flagLevel, day, phase, cuteRoles, guns, tools, toolIndex, cats;
+    public int coin, crystal, flagLevel, day, phase, cuteRoles, guns, tools, toolIndex, cats, incomeRate;
+    /// <summary>The reward the goddess chest offers (its icon), −1 when there is no chest behaviour.</summary>
+    public int goddessReward;
+    /// <summary>The weapon the statue offers and what a level of it costs (kind, amount); 0 when none.</summary>
+    public int offeredWeapon;
+    public (int kind, int amount) offeredPrice;
+    /// <summary>The weapon the gun shop makes for soldiers (the stand's choice) and its level; 0 when none.</summary>
+    public int soldierWeapon, soldierWeaponLevel;
     public int openWeaponOrders, openToolOrders;
     public bool night;
 
@@ -57,6 +64,16 @@ public sealed unsafe class RealmView
         tools = d.toolCount;
         toolIndex = d.toolIndex;
         cats = d.CatCount;
+        incomeRate = d.incomeRate;
+        goddessReward = PixelContainer.HasInstance && PixelContainer.Instance.GetEntityByKey(PixelType.GoddessChest) is EntityGoddessChest chest
+            ? ((chest.rewardIndex % 3) + 3) % 3 : -1;
+        var statue = PixelContainer.HasInstance ? PixelContainer.Instance.GetEntityByKey(PixelType.BuildingSunGod) as EntityBuildingSunGod : null;
+        offeredWeapon = statue?.weaponData?.pixelType ?? 0;
+        offeredPrice = statue != null ? statue.CurWeaponDataCost : (Currency.Coin, 0);
+        var stand = PixelContainer.HasInstance ? PixelContainer.Instance.GetEntityByKey(PixelType.BuildingGunShowStand) as EntityBuildingGunShowStand : null;
+        var chosen = stand?.Chosen;
+        soldierWeapon = chosen?.pixelType ?? 0;
+        soldierWeaponLevel = chosen?.level ?? 0;
         phase = clock != null ? clock.Phase : 0;
         night = phase >= DayClock.PhaseDusk;
         openWeaponOrders = OpenOrders(QuestType.GetWeapon);
