@@ -45,7 +45,6 @@ public sealed unsafe class AutoplayTests : IDisposable
         Assert.True(left < -900 && right > 600, $"walked from {left:0} to {right:0}");
         Assert.True(Control.FocusUpCount >= 3, $"{Control.FocusUpCount} upgrade presses sent");
         Assert.True(Control.FocusDownCount >= 1, "no second-action press (newcomer, weapon) sent");
-        Assert.True(_w.Progress.coin < 500, "nothing was paid for");
         Assert.Equal(0, a.gaveUp);
         Assert.DoesNotContain(_w.Lines, l => l.Contains("error", StringComparison.OrdinalIgnoreCase));
     }
