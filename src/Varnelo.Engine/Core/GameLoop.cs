@@ -24,6 +24,8 @@ public sealed class GameLoop
     /// <summary>The scene being run; a new one after <see cref="Scene.Replace"/>.</summary>
     public Scene scene { get; private set; }
     private double _accumulator;
+    /// <summary>The time scale at the first frame (the command line's), given back to each replacing scene.</summary>
+    private float _runScale = float.NaN;
     private double _last = double.NaN;
     private double _start;
     private InputFrame _input;
@@ -75,6 +77,7 @@ public sealed class GameLoop
     /// </summary>
     public void Frame(long stepBudget = long.MaxValue)
     {
+        if (float.IsNaN(_runScale)) _runScale = Time.timeScale;
         double now = backend.Now();
         if (double.IsNaN(_last)) { _last = now - Time.FixedStep; _start = _last; }
         double real = Math.Clamp(now - _last, 0, MaxFrameSeconds);
@@ -134,6 +137,8 @@ public sealed class GameLoop
     /// </summary>
     private void SwapScene()
     {
+        // A speed-up belongs to the world that set it; the next one starts at the run's own pace.
+        Time.timeScale = _runScale;
         var build = Scene.PendingBuild;
         Scene.PendingBuild = null;
         var old = scene;

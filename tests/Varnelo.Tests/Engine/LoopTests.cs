@@ -86,6 +86,28 @@ public sealed class LoopTests : IDisposable
         Assert.Equal(10, again.RunSteps(10));
     }
 
+    [Fact]
+    public void A_replaced_scene_comes_in_after_the_frame_at_the_run_s_own_time_scale_and_the_frame_count_runs_on()
+    {
+        var loop = new GameLoop(new NullBackend(), _scene);
+        Add("old");
+        Time.timeScale = 2; // the command line's
+        loop.Frame();
+        Time.timeScale = 1.5f; // a speed-up in the old world
+        Scene.Replace(next => next.CreateObject("new").AddComponent(new Probe { tag = "new" }));
+        Assert.Same(_scene, loop.scene); // not before the frame ends
+        loop.Frame();
+        var next = loop.scene;
+        Assert.NotSame(_scene, next);
+        Assert.Contains("old.OnDestroy", Probe.Calls);
+        Assert.DoesNotContain("new.Start", Probe.Calls);
+        Assert.Equal(2f, Time.timeScale);
+        loop.Frame();
+        Assert.Contains("new.Start", Probe.Calls);
+        Assert.Equal(3, Time.frameCount);
+        next.Dispose();
+    }
+
     private sealed class Allocator : SceneComponent
     {
         public object kept;
