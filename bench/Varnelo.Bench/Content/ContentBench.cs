@@ -13,9 +13,7 @@ public static class ContentBench
 {
     public static int Run(string[] args)
     {
-        int rounds = 5;
-        int i = Array.IndexOf(args, "--rounds");
-        if (i >= 0 && i + 1 < args.Length) int.TryParse(args[i + 1], out rounds);
+        int rounds = BenchArgs.Int(args, "--rounds", 5);
         Log.Console = false;
         string root = Varnelo.Engine.Assets.Resources.root;
         string[] sheets = Varnelo.Content.ContentCatalog.Paths.Values.Distinct()

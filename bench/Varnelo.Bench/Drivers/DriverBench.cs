@@ -22,8 +22,8 @@ public static unsafe class DriverBench
 
     public static int Run(string[] args)
     {
-        int steps = Arg(args, "--steps", 300);
-        int enemies = Arg(args, "--enemies", 300);
+        int steps = BenchArgs.Int(args, "--steps", 300);
+        int enemies = BenchArgs.Int(args, "--enemies", 300);
         Log.Console = false;
         var previous = InstancingDevice.Backend;
         InstancingDevice.Use(new NullInstancingBackend());
@@ -221,11 +221,5 @@ public static unsafe class DriverBench
         store.BroadcastBorn(request, h, count);
         ObjectPool.Instance.PushObjectByType(request);
         return h;
-    }
-
-    private static int Arg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
     }
 }

@@ -17,8 +17,8 @@ public static unsafe class LooseBench
 {
     public static int Run(string[] args)
     {
-        int pixels = Arg(args, "--pixels", 25_000);
-        int coins = Arg(args, "--coins", 4_000);
+        int pixels = BenchArgs.Positive(args, "--pixels", 25_000);
+        int coins = BenchArgs.Positive(args, "--coins", 4_000);
         Log.Console = false;
         var previous = InstancingDevice.Backend;
         InstancingDevice.Use(new NullInstancingBackend());
@@ -117,7 +117,6 @@ public static unsafe class LooseBench
         }
         long allocated = GC.GetTotalAllocatedBytes(true) - before;
 
-
         Console.WriteLine(label);
         for (int v = 0; v < rows.Count; v++)
         {
@@ -135,11 +134,5 @@ public static unsafe class LooseBench
     private struct Idle : IJobParallelForBatch
     {
         public void Execute(int start, int count) { }
-    }
-
-    private static int Arg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
     }
 }

@@ -19,10 +19,10 @@ public static class DaysBench
 
     public static int Run(string[] args)
     {
-        if (Array.IndexOf(args, "--dawn") >= 0) return Dawn();
-        int days = Arg(args, "--days", 3);
-        uint seed = (uint)Arg(args, "--seed", 1);
-        bool trace = Array.IndexOf(args, "--trace") >= 0;
+        if (BenchArgs.Flag(args, "--dawn")) return Dawn();
+        int days = BenchArgs.Int(args, "--days", 3);
+        uint seed = (uint)BenchArgs.Int(args, "--seed", 1);
+        bool trace = BenchArgs.Flag(args, "--trace");
         Log.Console = false;
         var data = Path.Combine(Path.GetTempPath(), "varnelo-days-" + Environment.ProcessId);
         Application.SetDataPath(data);
@@ -127,11 +127,5 @@ public static class DaysBench
         long inDay = (clock.curColorIndex % 8) * 1502L + clock.dayTime - (now - step);
         inDay = ((inDay % StepsPerDay) + StepsPerDay) % StepsPerDay;
         return $"{inDay / 1502} {inDay % 1502}";
-    }
-
-    private static int Arg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
     }
 }

@@ -35,7 +35,7 @@ public static class EngineBench
 
         // The whole game scene through the same loop: what the engine plus the game allocate per frame.
         // One game world per process ("--window-game" measures the window one instead of this).
-        bool windowGame = Array.IndexOf(args, "--window-game") >= 0;
+        bool windowGame = BenchArgs.Flag(args, "--window-game");
         if (!windowGame)
         {
             var data = Path.Combine(Path.GetTempPath(), "varnelo-bench-" + Environment.ProcessId);
@@ -79,14 +79,14 @@ public static class EngineBench
                 Console.WriteLine($"  of which on the main thread: {gt:0.#} bytes/frame");
                 double gms = Timing.MedianMs(() => { for (int i = 0; i < 60; i++) gl.Frame(); }, 5, 1) / 60;
                 Console.WriteLine($"game scene (window, unpaced): {gb:0.#} bytes/frame allocated (all threads), {gms:0.00} ms/frame");
-                if (Array.IndexOf(args, "--split") >= 0)
+                if (BenchArgs.Flag(args, "--split"))
                 {
                     var passes = WorldPasses.all.ToArray();
                     WorldPasses.Clear();
                     Console.WriteLine($"  without world passes: {Alloc.PerCall(() => gl.Frame(), 300, 30):0.#} bytes/frame on the main thread");
                     foreach (var p in passes) WorldPasses.Add(p);
                 }
-                if (Array.IndexOf(args, "--trace") >= 0)
+                if (BenchArgs.Flag(args, "--trace"))
                 {
                     int shown = 0;
                     AppDomain.CurrentDomain.FirstChanceException += (_, e) =>

@@ -26,8 +26,8 @@ public static unsafe class KernelBench
 
     public static int Run(string[] args)
     {
-        int pixels = Arg(args, "--pixels", 1 << 20);
-        _seconds = Arg(args, "--seconds", 2);
+        int pixels = BenchArgs.Positive(args, "--pixels", 1 << 20);
+        _seconds = BenchArgs.Positive(args, "--seconds", 2);
         Log.Console = false;
         var previous = InstancingDevice.Backend;
         InstancingDevice.Use(new NullInstancingBackend());
@@ -35,7 +35,7 @@ public static unsafe class KernelBench
         try
         {
             Console.WriteLine($"kernels: {JobSystem.ProcessorCount} processors, load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}");
-            string part = args.SkipWhile(a => a != "--part").Skip(1).FirstOrDefault() ?? "all";
+            string part = BenchArgs.Text(args, "--part") ?? "all";
             if (part is "all" or "movement") ok &= Movement(pixels);
             World.Reset();
             if (part is "all" or "hits")
@@ -51,12 +51,6 @@ public static unsafe class KernelBench
             InstancingDevice.Use(previous);
         }
         return ok ? 0 : 1;
-    }
-
-    private static int Arg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
     }
 
     /// <summary>

@@ -21,9 +21,9 @@ public static class NightStepBench
 
     public static int Run(string[] args)
     {
-        string fixture = Arg(args, "--fixture") ?? FindFixture();
-        int steps = int.Parse(Arg(args, "--steps") ?? "500");
-        int warmup = int.Parse(Arg(args, "--warmup") ?? "150");
+        string fixture = BenchArgs.Text(args, "--fixture") ?? FindFixture();
+        int steps = BenchArgs.Int(args, "--steps", 500);
+        int warmup = BenchArgs.Int(args, "--warmup", 150);
         if (fixture == null || !Directory.Exists(fixture))
         {
             Console.Error.WriteLine($"nightstep: no fixture folder ({fixture ?? "bench/fixtures/day30-night not found"}); make one with tools/bench-fixture.sh");
@@ -125,11 +125,5 @@ public static class NightStepBench
             if (Directory.Exists(candidate)) return candidate;
         }
         return null;
-    }
-
-    private static string Arg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

@@ -51,16 +51,16 @@ public static class FrameBench
 
     public static int Run(string[] args)
     {
-        int frames = Arg(args, "--frames", 300);
-        int nightSteps = Arg(args, "--night-steps", 2500);
-        string only = args.SkipWhile(a => a != "--scene").Skip(1).FirstOrDefault();
-        string shots = args.SkipWhile(a => a != "--shots").Skip(1).FirstOrDefault();
+        int frames = BenchArgs.Int(args, "--frames", 300);
+        int nightSteps = BenchArgs.Int(args, "--night-steps", 2500);
+        string only = BenchArgs.Text(args, "--scene");
+        string shots = BenchArgs.Text(args, "--shots");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("frame: skipped (no DISPLAY)");
             return 0;
         }
-        components = Array.IndexOf(args, "--components") >= 0;
+        components = BenchArgs.Flag(args, "--components");
         Log.Console = false;
         using var window = RaylibBackend.Open(1280, 720, "Varnelo frame bench", out string err);
         if (window == null) { Console.Error.WriteLine("frame: " + err); return 1; }
@@ -206,12 +206,6 @@ public static class FrameBench
     }
 
     private static double Pct(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-
-    private static int Arg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
-    }
 
     public static string LoadAverage()
     {
