@@ -82,7 +82,7 @@ public sealed unsafe class LoginPlayTests : IDisposable
         Assert.True(PixelContainer.Instance.Count > 0);
         Assert.False(Login.screen.activeSelf);
         Assert.Contains("The realm could not be saved", SaveFiles.Notice.Text);
-        Assert.NotNull(GameSDKManager.Instance.Sdk.GetCurrentAccount().Result); // still logged in
+        Assert.Contains("\"signedIn\":true", File.ReadAllText(Path.Combine(_w.Folder, LocalPlatform.ProfileFile))); // still logged in
     }
 
     // Walk right to the goddess chest (x 150) and hold W on it for the rewarded video.
