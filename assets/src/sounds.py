@@ -137,6 +137,11 @@ def lowpass(x, f0, f1=None):
     return out
 
 
+def lowpass2(x, f0, f1=None):
+    """Two poles: a steeper fall above the cutoff, so a noise body booms instead of hissing."""
+    return lowpass(lowpass(x, f0, f1), f0, f1)
+
+
 def highpass(x, f):
     a = math.exp(-TAU * f / RATE)
     out, px, py = [], 0.0, 0.0
@@ -242,9 +247,9 @@ def finish(x, level=0.89):
 
 def gunshot(rnd, crack_hz=3000, body_hz=1800, body_decay=0.05, thump_hz=110, tail=0.25, weight=1.0):
     crack = env(highpass(noise(0.03, rnd), crack_hz), 0.0005, 0.006)
-    body = env(lowpass(noise(0.25, rnd), body_hz, body_hz * 0.25), 0.001, body_decay)
+    body = env(lowpass2(noise(0.25, rnd), body_hz, body_hz * 0.25), 0.001, body_decay)
     thump = env(tone(0.2, thump_hz, thump_hz * 0.45, curve=0.6), 0.001, 0.03 * weight)
-    tail_ = env(lowpass(noise(tail + 0.1, rnd), 900, 300), 0.01, tail * 0.35)
+    tail_ = env(lowpass2(noise(tail + 0.1, rnd), 900, 300), 0.01, tail * 0.35)
     return drive(mix(gain(crack, 0.7), gain(body, 1.0), gain(thump, 0.35 * weight), gain(tail_, 0.3)), 2.2)
 
 
@@ -279,7 +284,7 @@ def sniper(rnd):
 
 
 def grenade(rnd):
-    boom = env(lowpass(noise(0.7, rnd), 700, 120), 0.002, 0.22)
+    boom = env(lowpass2(noise(0.7, rnd), 700, 120), 0.002, 0.22)
     sub = env(tone(0.6, 70, 35, curve=0.5), 0.003, 0.18)
     debris = env(highpass(crackle(0.6, rnd, 120, 0.003), 1500), 0.05, 0.25)
     return drive(mix(gain(boom, 1.0), gain(sub, 0.5), gain(at(debris, 0.05), 0.3)), 2.5)
@@ -338,19 +343,19 @@ def fire_disc(rnd):
 def thunder_sword(rnd):
     zap = env(tone(0.35, 2200, 300, "square", curve=0.4, vib=0.2, vib_rate=70), 0.001, 0.08)
     crack = env(highpass(noise(0.05, rnd), 3000), 0.0005, 0.01)
-    rumble = env(lowpass(noise(0.45, rnd), 300, 80), 0.02, 0.15)
+    rumble = env(lowpass2(noise(0.45, rnd), 300, 80), 0.02, 0.15)
     return mix(gain(zap, 0.6), gain(crack, 0.8), gain(at(rumble, 0.03), 0.8))
 
 
 def blast(rnd):
     charge = env(tone(0.12, 300, 1400, "saw", curve=1.5), 0.08, 0.02, hold=0.03)
-    boom = env(lowpass(noise(0.7, rnd), 1200, 90), 0.002, 0.2)
+    boom = env(lowpass2(noise(0.7, rnd), 1200, 90), 0.002, 0.2)
     sub = env(tone(0.55, 90, 38), 0.002, 0.16)
     return drive(mix(gain(charge, 0.35), at(mix(gain(boom, 1.0), gain(sub, 0.5)), 0.1)), 2.4)
 
 
 def fireball(rnd):
-    whump = env(lowpass(noise(0.5, rnd), 500, 150), 0.01, 0.14)
+    whump = env(lowpass2(noise(0.5, rnd), 500, 150), 0.01, 0.14)
     flame = env(bandpass(noise(0.5, rnd), 600, 1800, 1.5), 0.04, 0.18)
     pops = env(crackle(0.45, rnd, 180, 0.003), 0.02, 0.2)
     return drive(mix(gain(whump, 1.0), gain(flame, 0.7), gain(pops, 0.4)), 1.8)
