@@ -16,6 +16,13 @@ internal static class GameHooks
 
     public static void SaveOnClose() => Varnelo.GameScene.SaveOnClose();
 
+    /// <summary>The data folder cannot be written: the game runs without saving and the window says so.</summary>
+    public static void PlayWithoutSaving(string folder)
+    {
+        Varnelo.SaveFiles.ReadOnly = true;
+        Varnelo.SaveFiles.Tell($"The data folder {folder} cannot be written: this game is not saved.", bad: true);
+    }
+
     public static int ContactSheet(string path) => Varnelo.Content.ContentTools.ContactSheet(path);
 
     public static int Tour(Varnelo.Engine.Backends.IBackend backend, string folder) => Varnelo.Tour.Run(backend, folder);

@@ -33,6 +33,11 @@ public static class Program
         bool tool = o.contactSheet != null || o.checkAssets;
         if (o.headless || tool) Log.ConsoleWriter = Console.Error; // stdout carries the summary or the tool's report only
 
+        if (o.dataDir == null && Application.DefaultDataPath() == null)
+        {
+            Console.Error.WriteLine("varnelo: no data folder: neither HOME nor XDG_DATA_HOME names one; pass --data-dir DIR");
+            return 2;
+        }
         if (o.dataDir != null && !Application.SetDataPath(o.dataDir, out string dirError))
         {
             Console.Error.WriteLine("varnelo: " + dirError);
@@ -41,10 +46,14 @@ public static class Program
         InputScript script = null;
         if (o.inputFile != null)
         {
-            if (!File.Exists(o.inputFile))
+            switch (RegularFile.KindOf(o.inputFile, followLinks: true))
             {
-                Console.Error.WriteLine($"varnelo: input file '{o.inputFile}' does not exist");
-                return 2;
+                case PathKind.Missing:
+                    Console.Error.WriteLine($"varnelo: input file '{o.inputFile}' does not exist");
+                    return 2;
+                case PathKind.Directory:
+                    Console.Error.WriteLine($"varnelo: input file '{o.inputFile}' is a folder; give the script file in it");
+                    return 2;
             }
             if ((script = InputScript.Load(o.inputFile, out string scriptError)) == null)
             {
@@ -53,12 +62,30 @@ public static class Program
             }
         }
         Application.seed = o.seed;
+        if (!tool && !AssetsPresent(out string assetError))
+        {
+            Console.Error.WriteLine("varnelo: " + assetError);
+            return 1;
+        }
+        // Two games on one data folder would overwrite each other's saves and logs: the lock comes before either.
+        using var instanceLock = tool ? null : DataFolderLock.TryTake(Application.persistentDataPath);
+        if (instanceLock?.state == DataFolderLock.State.Held)
+        {
+            Console.Error.WriteLine($"varnelo: Varnelo is already running with the data folder {Application.persistentDataPath}");
+            return 1;
+        }
         string logPath = Path.Combine(Application.persistentDataPath, "Varnelo.log");
         // The previous run's log is kept beside the new one, so a crash can still be reported after a restart.
         try { if (File.Exists(logPath)) File.Move(logPath, Path.Combine(Application.persistentDataPath, "Varnelo.prev.log"), overwrite: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         Log.OpenFile(logPath);
+        if (instanceLock?.state == DataFolderLock.State.ReadOnly)
+        {
+            Log.Warning($"data folder {Application.persistentDataPath} cannot be written ({instanceLock.reason}); the game runs without saving");
+            GameHooks.PlayWithoutSaving(Application.persistentDataPath);
+        }
+        CloseSignals.Install();
         Log.Info($"Varnelo {Application.version} {DateTime.Now:yyyy-MM-dd HH:mm:ss}: {(tool ? "content tool" : o.headless ? "headless" : "window")}, data folder {Application.persistentDataPath}, assets {Varnelo.Engine.Assets.Resources.root}");
         try
         {
@@ -78,6 +105,24 @@ public static class Program
         }
     }
 
+    /// <summary>An asset folder with none of the game's content would run with nothing on screen: it is refused.</summary>
+    private static bool AssetsPresent(out string error)
+    {
+        error = null;
+        string root = Varnelo.Engine.Assets.Resources.root;
+        if (root == null)
+        {
+            error = "no assets/Resources folder found above the program; set VARNELO_ASSETS to the game's resource folder";
+            return false;
+        }
+        bool any;
+        try { any = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { any = false; }
+        if (any) return true;
+        error = $"the asset folder {root} holds no files; set VARNELO_ASSETS to the game's resource folder";
+        return false;
+    }
+
     private static int RunHeadless(Options o, InputScript script)
     {
         using var backend = new NullBackend(WindowWidth, WindowHeight);
@@ -92,6 +137,7 @@ public static class Program
             if (o.autoplay) GameHooks.Autoplay(scene, loop);
             Time.timeScale = o.timeScale;
             long ran = loop.RunSteps(o.steps);
+            if (CloseSignals.received != null) GameHooks.SaveOnClose();
             Console.WriteLine($"steps: {ran}");
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv, "maxStepMs: {0:0.###}", StepStats.maxMs));
@@ -110,13 +156,6 @@ public static class Program
 
     private static int RunWindow(Options o, InputScript script)
     {
-        // Two games on one data folder would overwrite each other's saves.
-        using var instanceLock = DataFolderLock.TryTake(Application.persistentDataPath);
-        if (instanceLock == null)
-        {
-            Console.Error.WriteLine($"varnelo: Varnelo is already running with the data folder {Application.persistentDataPath}");
-            return 1;
-        }
         // The window opens the way the player left it; the program, not the engine, picks its icon.
         var preferences = Varnelo.Preferences.Load();
         var icon = Varnelo.Engine.Assets.Resources.Exists(IconPath) ? Varnelo.Engine.Assets.Resources.LoadPicture(IconPath) : null;
@@ -141,8 +180,8 @@ public static class Program
             if (o.autoplay) GameHooks.Autoplay(scene, loop);
             Time.timeScale = o.timeScale;
             loop.RunFrames(o.frames);
-            // Closing the window keeps the realm; a quit from the game itself (new game) does not save.
-            if (backend.closeRequested && !Application.QuitRequested) GameHooks.SaveOnClose();
+            // Closing the window (or a SIGTERM, SIGINT, SIGHUP) keeps the realm; a quit from the game itself (new game) does not save.
+            if ((backend.closeRequested && !Application.QuitRequested) || CloseSignals.received != null) GameHooks.SaveOnClose();
             if (o.screenshot != null && !backend.Screenshot(o.screenshot))
             {
                 Console.Error.WriteLine($"varnelo: screenshot '{o.screenshot}' could not be saved");
@@ -162,20 +201,82 @@ public static class Program
 /// <summary>An exclusive lock file in the data folder, held while a game runs on it.</summary>
 internal sealed class DataFolderLock : IDisposable
 {
-    private readonly FileStream _file;
-    private DataFolderLock(FileStream file) => _file = file;
+    public enum State { Taken, Held, ReadOnly }
 
-    /// <summary>The lock, or null when another running game holds it.</summary>
+    private readonly FileStream _file;
+    public readonly State state;
+    public readonly string reason;
+
+    private DataFolderLock(FileStream file, State state, string reason = null)
+    {
+        _file = file;
+        this.state = state;
+        this.reason = reason;
+    }
+
+    /// <summary>The lock; or a note that another running game holds it, or that the folder cannot be written.</summary>
     public static DataFolderLock TryTake(string folder)
     {
+        string path = Path.Combine(folder, "Varnelo.lock");
         try
         {
-            var f = new FileStream(Path.Combine(folder, "Varnelo.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
-            return new DataFolderLock(f);
+            var f = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return new DataFolderLock(f, State.Taken);
         }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return new DataFolderLock(null); } // a read-only folder: nothing to protect
+        catch (IOException e) when (File.Exists(path) && Writable(folder, out _))
+        {
+            // The file is there and the folder takes writes: another game holds it.
+            return new DataFolderLock(null, State.Held, e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Writable(folder, out string why);
+            return new DataFolderLock(null, State.ReadOnly, why ?? e.Message);
+        }
+    }
+
+    private static bool Writable(string folder, out string why)
+    {
+        why = null;
+        string probe = Path.Combine(folder, $".varnelo-probe-{Environment.ProcessId}");
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return false;
+        }
     }
 
     public void Dispose() => _file?.Dispose();
+}
+
+/// <summary>
+/// SIGTERM, SIGINT and SIGHUP end the game the way closing the window does: the loop stops after its
+/// frame and the realm is saved on the main thread. A second signal ends the program at once.
+/// </summary>
+internal static class CloseSignals
+{
+    private static readonly List<System.Runtime.InteropServices.PosixSignalRegistration> Registrations = new();
+
+    /// <summary>The first signal received, or null.</summary>
+    public static volatile string received;
+
+    public static void Install()
+    {
+        if (Registrations.Count > 0 || OperatingSystem.IsWindows()) return;
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+            Registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, ctx =>
+            {
+                if (received != null) return;                  // the second one: let it end the program
+                // A quit the game asked for itself (new game) must not turn into a save.
+                if (Application.QuitRequested) return;
+                ctx.Cancel = true;
+                received = ctx.Signal.ToString();
+                Application.Quit();
+            }));
+    }
 }

@@ -13,7 +13,8 @@ public static class Application
     {
         get
         {
-            if (_dataPath == null) SetDataPath(DefaultDataPath());
+            // Only a caller that never asked (a tool, a test) gets here without a home: a folder of its own under the temp folder.
+            if (_dataPath == null) SetDataPath(DefaultDataPath() ?? Path.Combine(Path.GetTempPath(), "Varnelo-" + Environment.UserName));
             return _dataPath;
         }
     }
@@ -24,19 +25,16 @@ public static class Application
             is [System.Reflection.AssemblyInformationalVersionAttribute v, ..] ? v.InformationalVersion : "0.0.0";
 
     /// <summary>Each platform's own place for an application's data: %APPDATA% on Windows, Application Support on macOS, XDG elsewhere.</summary>
+    /// <summary>
+    /// $XDG_DATA_HOME/Varnelo, else ~/.local/share/Varnelo; null when neither names a folder (no HOME and
+    /// no account home), so the caller can say so instead of saving somewhere nobody would look.
+    /// </summary>
     public static string DefaultDataPath()
     {
-        if (OperatingSystem.IsWindows())
-        {
-            string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-            if (!string.IsNullOrEmpty(appData)) return Path.Combine(appData, "Varnelo");
-        }
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS() && !string.IsNullOrEmpty(home))
-            return Path.Combine(home, "Library", "Application Support", "Varnelo");
         string xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Varnelo");
-        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) return null;
         return Path.Combine(home, ".local", "share", "Varnelo");
     }
 
@@ -62,7 +60,7 @@ public static class Application
         catch (Exception e)
         {
             error = $"data folder '{path}' cannot be created: {e.Message}";
-            if (_dataPath == null) _dataPath = DefaultDataPath();
+            if (_dataPath == null) _dataPath = DefaultDataPath() ?? Path.Combine(Path.GetTempPath(), "Varnelo-" + Environment.UserName);
             return false;
         }
     }

@@ -18,14 +18,20 @@ public enum PathKind
 /// </summary>
 public static unsafe class RegularFile
 {
-    public static PathKind KindOf(string path)
+    /// <summary>Far above any picture, sound or table of ours; a larger asset is refused, not read.</summary>
+    public const long MaxAssetBytes = 64L * 1024 * 1024;
+    /// <summary>An input script of a million lines is still under this.</summary>
+    public const long MaxScriptBytes = 16L * 1024 * 1024;
+
+    /// <summary>What is at <paramref name="path"/>; a link is <see cref="PathKind.Other"/> unless <paramref name="followLinks"/>, then what it leads to.</summary>
+    public static PathKind KindOf(string path, bool followLinks = false)
     {
         if (string.IsNullOrEmpty(path)) return PathKind.Missing;
         if (OperatingSystem.IsLinux())
         {
             try
             {
-                return LinuxKind(path);
+                return LinuxKind(path, followLinks);
             }
             catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
             {
@@ -37,7 +43,7 @@ public static unsafe class RegularFile
             var info = new FileInfo(path);
             if (!info.Exists && !Directory.Exists(path))
                 return info.LinkTarget != null ? PathKind.Other : PathKind.Missing;
-            if (info.LinkTarget != null || (info.Attributes & FileAttributes.ReparsePoint) != 0) return PathKind.Other;
+            if (!followLinks && (info.LinkTarget != null || (info.Attributes & FileAttributes.ReparsePoint) != 0)) return PathKind.Other;
             return (info.Attributes & FileAttributes.Directory) != 0 ? PathKind.Directory : PathKind.File;
         }
         catch (Exception)
@@ -51,10 +57,10 @@ public static unsafe class RegularFile
     /// file, a file over <paramref name="maxBytes"/> (checked before a byte is read, and again while
     /// reading in case it grows) and any read error.
     /// </summary>
-    public static byte[] Read(string path, long maxBytes, out string error)
+    public static byte[] Read(string path, long maxBytes, out string error, bool followLinks = false)
     {
         error = null;
-        switch (KindOf(path))
+        switch (KindOf(path, followLinks))
         {
             case PathKind.Missing: error = "it does not exist"; return null;
             case PathKind.Directory: error = "it is a folder, not a file"; return null;
@@ -93,12 +99,20 @@ public static unsafe class RegularFile
     }
 
     /// <summary>The file as UTF-8 text, with the same checks as <see cref="Read"/>.</summary>
-    public static string ReadText(string path, long maxBytes, out string error)
+    public static string ReadText(string path, long maxBytes, out string error, bool followLinks = false)
     {
-        var bytes = Read(path, maxBytes, out error);
+        var bytes = Read(path, maxBytes, out error, followLinks);
         if (bytes == null) return null;
         return new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
     }
+
+    /// <summary>An asset's bytes: a regular file (through links) of at most <see cref="MaxAssetBytes"/>; throws <see cref="IOException"/> with the reason.</summary>
+    public static byte[] ReadAsset(string path) =>
+        Read(path, MaxAssetBytes, out string error, followLinks: true) ?? throw new IOException(error);
+
+    /// <summary>An asset's text, as <see cref="ReadAsset"/>.</summary>
+    public static string ReadAssetText(string path) =>
+        ReadText(path, MaxAssetBytes, out string error, followLinks: true) ?? throw new IOException(error);
 
     private const int AtFdCwd = -100;
     private const int AtSymlinkNoFollow = 0x100;
@@ -109,10 +123,10 @@ public static unsafe class RegularFile
     [DllImport("libc", SetLastError = true)]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
 
-    private static PathKind LinuxKind(string path)
+    private static PathKind LinuxKind(string path, bool followLinks)
     {
         byte* buffer = stackalloc byte[256];
-        if (statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, buffer) != 0) return PathKind.Missing;
+        if (statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType, buffer) != 0) return PathKind.Missing;
         int mode = *(ushort*)(buffer + 28) & ModeTypeMask;
         return mode switch
         {

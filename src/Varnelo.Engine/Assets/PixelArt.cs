@@ -84,7 +84,7 @@ public static class PixelArt
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = RegularFile.ReadAssetText(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

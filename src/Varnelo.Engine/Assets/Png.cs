@@ -17,7 +17,7 @@ public static class Png
     public static Picture Load(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = RegularFile.ReadAsset(path); }
         catch (Exception e)
         {
             Log.Error($"picture {path} cannot be read: {e.Message}");

@@ -285,7 +285,7 @@ public static class Resources
             ReportOnce("missing:" + path, $"data file '{path}' not found in {root}");
             return null;
         }
-        try { return File.ReadAllText(file); }
+        try { return RegularFile.ReadAssetText(file); }
         catch (Exception e)
         {
             ReportOnce("unreadable:" + path, $"data file '{path}' cannot be read: {e.Message}");
@@ -305,7 +305,7 @@ public static class Resources
         {
             try
             {
-                clip = Wav.Decode(File.ReadAllBytes(file), path, out string err);
+                clip = Wav.Decode(RegularFile.ReadAsset(file), path, out string err);
                 if (clip == null) ReportOnce("bad:" + path, $"sound '{path}' is not usable: {err}");
             }
             catch (Exception e) { ReportOnce("bad:" + path, $"sound '{path}' cannot be read: {e.Message}"); }
@@ -418,7 +418,7 @@ public static class Resources
     {
         try
         {
-            return JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            return JsonDocument.Parse(RegularFile.ReadAssetText(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (Exception e)
         {

@@ -58,11 +58,11 @@ public sealed class InputScript
 
     public static InputScript Load(string path, out string error)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e)
+        // A folder, a pipe or a file of gigabytes is refused before a byte is read.
+        string text = RegularFile.ReadText(path, RegularFile.MaxScriptBytes, out string why, followLinks: true);
+        if (text == null)
         {
-            error = $"input file '{path}' cannot be read: {e.Message}";
+            error = $"input file '{path}' cannot be read: {why}";
             return null;
         }
         return Parse(text, path, out error);
