@@ -43,7 +43,7 @@ public sealed class DataFolderTests : IDisposable
             mounted = Run("mount", "--bind", _dir, _dir) == 0 && Run("mount", "-o", "remount,bind,ro", _dir) == 0;
             Assert.True(mounted, "could not make a read-only mount for the test");
         }
-        else File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        else if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         try
         {
             var r = Headless(13600);                                     // past the first autosave
@@ -58,7 +58,7 @@ public sealed class DataFolderTests : IDisposable
         finally
         {
             if (mounted) Run("umount", _dir);
-            else File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            else if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
     }
 
@@ -81,8 +81,12 @@ public sealed class DataFolderTests : IDisposable
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Varnelo.Desktop.dll"));
         foreach (var a in new[] { "--headless", "--steps", "100000000", "--seed", "3", "--data-dir", _dir }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
+        var stdout = new System.Text.StringBuilder();
+        var stderr = new System.Text.StringBuilder();
+        p.OutputDataReceived += (_, e) => { lock (stdout) stdout.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
         var watch = Stopwatch.StartNew();
         string log = Path.Combine(_dir, "Varnelo.log");
         while (!(File.Exists(log) && File.ReadAllText(log).Contains("\ntrue\n")) && watch.Elapsed < Minute) Thread.Sleep(20);
@@ -92,8 +96,8 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(p.WaitForExit(Minute), $"{name} did not end the game");
         p.WaitForExit();
 
-        Assert.True(p.ExitCode == 0, errors.Result);
-        Assert.Contains("savedFiles: 6", output.Result);
+        Assert.True(p.ExitCode == 0, stderr.ToString());
+        Assert.Contains("savedFiles: 6", stdout.ToString());
         string realm = Path.Combine(_dir, SaveFiles.RealmFolder);
         Assert.Single(Directory.GetDirectories(realm), d => File.Exists(Path.Combine(d, SaveFiles.ManifestName)));
         var again = Headless(1);

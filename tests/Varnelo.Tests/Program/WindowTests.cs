@@ -142,14 +142,14 @@ public sealed class WindowTests : IDisposable
     public void A_second_game_on_the_same_data_folder_is_refused()
     {
         using var held = Varnelo.Desktop.DataFolderLock.TryTake(_dir);
-        Assert.NotNull(held);
-        Assert.Null(Varnelo.Desktop.DataFolderLock.TryTake(_dir));
+        Assert.Equal(Varnelo.Desktop.DataFolderLock.State.Taken, held.state);
+        Assert.Equal(Varnelo.Desktop.DataFolderLock.State.Held, Varnelo.Desktop.DataFolderLock.TryTake(_dir).state);
         var r = ProgramRunner.Run(null, TimeSpan.FromMinutes(1), "--frames", "1", "--data-dir", _dir);
         Assert.Equal(1, r.exitCode);
         Assert.Contains("already running", r.stderr);
         held.Dispose();
         using var again = Varnelo.Desktop.DataFolderLock.TryTake(_dir);
-        Assert.NotNull(again);
+        Assert.Equal(Varnelo.Desktop.DataFolderLock.State.Taken, again.state);
     }
 
     [Fact]

@@ -89,13 +89,14 @@ public unsafe class RealmRoundTripTests : SaveTestWorld
     {
         foreach (var (name, bytes) in FaultInjectionTests.Day10()) File.WriteAllBytes(Path.Combine(Folder, name.TrimStart('/')), bytes);
         int records = EntityFile.Deserialize(File.ReadAllBytes(Path.Combine(Folder, "saveEntityfile.json"))).Length;
+        int told = SaveFiles.Notice.Serial;
 
         StartRealm();
 
         // (The bare world has no scene items, so its loans are dropped; that is the item registry's concern.)
         Assert.DoesNotContain(Lines, l => l.Contains("skipped (") || l.Contains("outside what the game makes") || l.Contains("could not be read") || l.Contains("is damaged"));
         Assert.True(PixelContainer.Instance.Count >= records, $"{PixelContainer.Instance.Count} of {records}");
-        Assert.Equal(0, SaveFiles.Notice.Serial);
+        Assert.Equal(told, SaveFiles.Notice.Serial);
     }
 
     [Fact]
