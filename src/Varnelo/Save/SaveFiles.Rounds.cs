@@ -55,6 +55,8 @@ public static partial class SaveFiles
         _load = null;
         _reading = null;
         LastSave = default;
+        // A notice belongs to the world that raised it: the next world's banner must not show it again.
+        Notice = default;
     }
 
     // ---- saving ----------------------------------------------------------------------------------

@@ -124,6 +124,7 @@ public sealed unsafe class Main : SceneComponent
         if (!SaveFiles.Exists(savePath))
         {
             Log.Info("Load: there is no saved realm to load");
+            SaveFiles.Tell("There is no saved realm to load yet.", bad: false);
             return;
         }
         Log.Info("Load: the saved realm replaces the one in play");

@@ -37,6 +37,19 @@ public sealed unsafe class RealmButtonsTests : IDisposable
     }
 
     [Fact]
+    public void Load_without_a_saved_realm_keeps_the_one_in_play_and_says_so()
+    {
+        _w.Start(Click(50, Load));
+        _w.Run(50);
+        var scene = _w.scene;
+        int entities = _w.Records().Count;
+        _w.Run(5);
+        Assert.Same(scene, _w.scene);
+        Assert.Equal(entities, _w.Records().Count);
+        Assert.Contains("no saved realm", SaveFiles.Notice.Text);
+    }
+
+    [Fact]
     public void New_realm_asks_first_and_only_a_yes_replaces_the_realm_and_its_save()
     {
         _w.Start(FirstDayTests.Script + Click(700, Save) + Click(710, NewRealm) + Click(720, No) + Click(730, NewRealm) + Click(740, Yes));
