@@ -12,6 +12,8 @@ public sealed class PauseAndSettingsTests : IDisposable
     public void Dispose()
     {
         _w.Dispose();
+        Time.paused = false; // a test may end paused; nothing after it should start so
+        Varnelo.Engine.Audio.AudioSystem.paused = false;
         UIElement.SetOverlayScale(1f);
         Glow.enabled = !Preferences.GlowOffByEnvironment;
     }
