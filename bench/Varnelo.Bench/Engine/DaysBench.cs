@@ -10,7 +10,7 @@ namespace Varnelo.Bench.Engine;
 /// percentile, and the bytes the main thread allocated inside steps (saves and once-a-second texts
 /// excepted). The first day warms up (pools, lists and code reach their size); from the second day on a
 /// step must allocate nothing and none may take longer than 5 ms. Exit 1 when either fails.
-/// Usage: days [--days N] [--seed N] [--trace]   (--trace names the components and behaviours that allocate from day 2 on)
+/// Usage: days [--days N] [--seed N] [--trace] | days --dawn [--day N]   (--trace names the components and behaviours that allocate from day 2 on)
 /// </summary>
 public static class DaysBench
 {
@@ -19,7 +19,7 @@ public static class DaysBench
 
     public static int Run(string[] args)
     {
-        if (BenchArgs.Flag(args, "--dawn")) return Dawn();
+        if (BenchArgs.Flag(args, "--dawn")) return Dawn(BenchArgs.Int(args, "--day", 30));
         int days = BenchArgs.Int(args, "--days", 3);
         uint seed = (uint)BenchArgs.Int(args, "--seed", 1);
         bool trace = BenchArgs.Flag(args, "--trace");
@@ -36,7 +36,7 @@ public static class DaysBench
         if (trace)
             Scene.probe = (c, which, ticks, bytes) =>
             {
-                if (which == 3) Count(c.GetType().Name, bytes);
+                if (which == 3 && bytes > 0) Count(c.GetType().Name, bytes);
             };
         // Counted from day 2 on; a component's figure includes its exempt saves.
         void Count(string key, long bytes)
@@ -47,12 +47,13 @@ public static class DaysBench
         }
 
         if (trace)
-            PixelContainer.probe = (e, bytes) => Count("  " + e.GetType().Name, bytes);
+            PixelContainer.probe = (e, bytes) => { if (bytes > 0) Count("  " + e.GetType().Name, bytes); };
         if (trace)
             FSMSystem.probe = (st, reason, act) =>
             {
-                Count("    " + st.GetType().Name + ".Reason", reason);
-                Count("    " + st.GetType().Name + ".Act", act);
+                // Names are made only for a step that allocated: the probe runs inside the measured behaviours.
+                if (reason > 0) Count("    " + st.GetType().Name + ".Reason", reason);
+                if (act > 0) Count("    " + st.GetType().Name + ".Act", act);
             };
         Console.WriteLine($"days: autoplayed, seed {seed}, {StepsPerDay} steps a day, load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}");
         Console.WriteLine($"{"day",4} {"max ms",8} {"p99 ms",8} {"mean ms",8} {"allocated B",12} {"alloc steps",12} {"first at step",14} {"slowest at (phase, step in phase)",34}");
@@ -81,11 +82,12 @@ public static class DaysBench
     }
 
     /// <summary>
-    /// The densest night we can build without playing 30 days: the first-day script's realm, the clock
-    /// set to the dusk of day 30, the whole night run (nobody defends: zombies pile up at the rampart),
-    /// then the daybreak that removes them all. Prints the slowest steps of that night and morning.
+    /// The densest night we can build without playing the days: the first-day script's realm, the clock
+    /// set to the dusk of day N (--day, 30 by default), the whole night run with the wall kept standing
+    /// (nobody defends: zombies pile up at it), then the daybreak that removes them all. Prints the
+    /// slowest steps of that night and morning; exit 1 when one is over 5 ms.
     /// </summary>
-    private static int Dawn()
+    private static int Dawn(int nightOf)
     {
         Log.Console = false;
         var data = Path.Combine(Path.GetTempPath(), "varnelo-dawn-" + Environment.ProcessId);
@@ -97,25 +99,47 @@ public static class DaysBench
         loop.inputScript = Varnelo.Engine.Input.InputScript.Load(Path.Combine(Varnelo.Engine.Assets.Resources.root, "Scripts", "first-day.txt"), out _);
         loop.RunSteps(900);
         var d = DataManager.Instance.BuildingData;
-        d.day = 30;
+        d.day = nightOf;
         d.curColorIndex = 4;
         d.dayTime = 0;
         var slow = new List<(double ms, string phase, int enemies)>();
         int steps = 4 * 1502 + 2 * 1502;
+        // Each step's components, so the slowest steps can say where their time went.
+        var parts = new List<(string name, double ms)>();
+        Scene.probe = (c, which, ticks, bytes) =>
+        {
+            if (which == 3) parts.Add((c.GetType().Name, ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency));
+        };
+        var worst = new List<(double ms, string parts)>();
         for (int i = 0; i < steps; i++)
         {
-            int enemies = BRGRenderContainerAnim.InstanceAnim.GetVisableCountTotal();
+            if (i % 50 == 0) Varnelo.Bench.Rendering.FrameBench.HoldTheWall();
+            int enemies = CountEnemies();
+            parts.Clear();
             StepStats.Reset();
             loop.RunSteps(1);
             slow.Add((StepStats.maxMs, Phase(StepStats.maxAtStep), enemies));
+            if (StepStats.maxMs > MaxStepMs)
+                worst.Add((StepStats.maxMs, string.Join(", ", parts.OrderByDescending(x => x.ms).Take(3).Select(x => $"{x.name} {x.ms:0.0}"))));
         }
+        Scene.probe = null;
         var all = slow.Select(x => x.ms).OrderBy(x => x).ToArray();
-        Console.WriteLine($"dawn of day 31 after a night of day 30, load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}: night and morning {steps} steps, p99 {all[(int)(0.99 * all.Length)]:0.00} ms, max {all[^1]:0.00} ms");
+        Console.WriteLine($"dawn after a night of day {nightOf} (wall kept standing), load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}: night and morning {steps} steps, p99 {all[(int)(0.99 * all.Length)]:0.00} ms, max {all[^1]:0.00} ms");
         foreach (var (ms, phase, drawn) in slow.OrderByDescending(x => x.ms).Take(8))
-            Console.WriteLine($"  {ms,7:0.00} ms at phase {phase} ({drawn} instances drawn before it)");
+            Console.WriteLine($"  {ms,7:0.00} ms at phase {phase} ({drawn} enemies before it)");
+        foreach (var (ms, where) in worst.OrderByDescending(x => x.ms).Take(5)) Console.WriteLine($"  {ms,7:0.00} ms: {where}");
+        Console.WriteLine($"  {worst.Count} steps over {MaxStepMs} ms");
         scene.Dispose();
         try { Directory.Delete(data, true); } catch { }
         return all[^1] > MaxStepMs ? 1 : 0;
+    }
+
+    private static unsafe int CountEnemies()
+    {
+        int n = 0;
+        foreach (var kv in *PixelContainer.Instance.GetRoleDicIntPtr())
+            if (((PackPixelData*)kv.Value)->entityType == EntityType.Enemy) n++;
+        return n;
     }
 
     /// <summary>Where in the day a step lies, as the game's clock counts it (the realm starts a few steps into daybreak).</summary>
