@@ -405,7 +405,9 @@ public unsafe class MonoCharacter : SceneComponent
         Grid* grid = grids.GetGridPtr(kRoleTemPlate);
         if (grid == null) return;
         var clear = new RemoveEntityFromGrid { grid = grid };
-        JobSystem.ParallelFor(ref clear, grids.Count, BatchSize(grids.Count));
+        // Emptying a cell is a store or two: the whole grid takes microseconds on the caller, less than
+        // waking the workers would (every driver does this every step).
+        JobSystem.ParallelFor(ref clear, grids.Count, grids.Count);
         if (monoList.Length == 0) return;
         var add = new AddEntitiesToGridJob
         {
