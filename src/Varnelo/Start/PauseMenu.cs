@@ -89,6 +89,8 @@ public sealed class PauseMenu : SceneComponent
 
     protected override void Update()
     {
+        // Nothing to pause on the login screen, before the realm is up (and Enter there logs in).
+        if (!DataManager.Instance.BuildingData.gameStart) return;
         if (Input.GetKeyDown(Key.Escape))
         {
             if (setting != null && setting.IsOpen) setting.ClosePanel();

@@ -32,8 +32,10 @@ public sealed unsafe class LoginPlayTests : IDisposable
     [InlineData("Enter")]
     public void A_first_start_shows_the_login_screen_and_logging_in_brings_the_realm_up(string how)
     {
-        _w.Start(how == "click" ? Click(100, LogIn) : "100 key Enter down\n101 key Enter up\n");
+        // Esc on the login screen: there is no realm to pause yet.
+        _w.Start("50 key Escape down\n51 key Escape up\n" + (how == "click" ? Click(100, LogIn) : "100 key Enter down\n101 key Enter up\n"));
         _w.Run(100);
+        Assert.False(Varnelo.Engine.Time.paused);
         Assert.True(Login.ButtonShown);
         Assert.True(Login.screen.activeSelf);
         Assert.Equal(0, PixelContainer.Instance.Count);
