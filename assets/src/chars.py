@@ -244,10 +244,10 @@ def animals():
 
 
 def seated_visitors():
-    """The figures the tavern seats show while an aristocrat sits there (one per seat, looks 2 to 5)."""
-    for seat, n in enumerate((2, 3, 4, 5)):
+    """The figure a tavern seat shows while an aristocrat sits there, one per aristocrat look (2 to 6)."""
+    for n in range(2, 7):
         lk, _ = special_role(n)
-        write(f"Items/Seated{seat + 1}", seated_sheet(lk), fps=3, note="an aristocrat seated at a tavern table")
+        write(f"Items/SeatedRoleNor{n}", seated_sheet(lk), fps=3, note="an aristocrat seated at a tavern table")
 
 
 def service_counter():

@@ -152,7 +152,7 @@ def scene_items():
     female = []
     for i, x in enumerate((600, 650, 750, 800)):
         # The seated figure stands in for the aristocrat while it sits (it is hidden meanwhile).
-        female.append({"sprite": f"Items/Seated{i + 1}", "pos": [x, 0, 0], "animIndex": 0,
+        female.append({"sprite": f"Items/SeatedRoleNor{i + 2}", "pos": [x, 0, 0], "animIndex": 0,
                        "attach": [{"sprite": "Items/Table", "pos": [x + 18, 0, 0], "animIndex": 0, "ignore": True},
                                   {"sprite": "Item32", "pos": [x + 18, 22, 0], "animIndex": (0, 3, 4, 0)[i]}]})
     # A display place is the top of its stand (always shown); the produce is set down there. The stands

@@ -38,6 +38,23 @@ public unsafe class EntityAristocracy : EntityDynamic
         fsm.AddState(act);
     }
 
+    /// <summary>Where the seated picture of each aristocrat look is: this, then the look's name.</summary>
+    public const string SeatedPicture = "Items/Seated";
+
+    /// <summary>
+    /// The figure of the aristocrat's seat takes the aristocrat's own look, so the visitor who sat
+    /// down is the one seen at the table. A look without a seated picture leaves the seat's own.
+    /// </summary>
+    public static void DressSeat(PackPixelData* aristocrat)
+    {
+        var seat = NPCContainer.Instance.MajorObjectOf(aristocrat->ID);
+        var drawer = seat != null && seat.childCount > 0 ? seat.GetChild(0).spriteDrawer : null;
+        string path = SeatedPicture + PixelType.NameOf(aristocrat->pixelType);
+        if (drawer == null || !Varnelo.Engine.Assets.Resources.Exists(path)) return;
+        var sprite = Varnelo.Engine.Assets.Resources.LoadSprite(path);
+        if (sprite != null) drawer.sprite = sprite;
+    }
+
     /// <summary>The bunny girl has fetched the order at the counter and carries it to the table.</summary>
     public bool CreateItem(IntPtr handle)
     {

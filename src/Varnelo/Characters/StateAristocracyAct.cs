@@ -34,6 +34,9 @@ public unsafe class StateAristocracyAct : FSMState
         p->stateID = StateID.Act;
     }
 
+    /// <summary>A visitor loaded in its seat is seen there in its own look again.</summary>
+    public override void LoadData(IntPtr handle) => EntityAristocracy.DressSeat((PackPixelData*)handle);
+
     public override void DoBeforeLeaving(PackFSMData lists, IntPtr handle, int index)
     {
         base.DoBeforeLeaving(lists, handle, index);

@@ -23,6 +23,7 @@ public unsafe class StateAristocracyMoveToTarget : StateCharacterMoveToTarget
             {
                 // Seated: the seat's own figure stands in for it.
                 p->depth = DefineValue.DepthHide;
+                EntityAristocracy.DressSeat(p);
                 ServiceTally.CountSeated();
                 next = Transition.Act;
             }

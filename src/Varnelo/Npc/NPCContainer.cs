@@ -127,6 +127,9 @@ public sealed class NPCContainer : ISaveData, ILoadData, IDisposable
         return (false, 0, Vector3.Zero);
     }
 
+    /// <summary>The main object of the item the holder has, or null.</summary>
+    public SceneObject MajorObjectOf(uint ID) => TryGetItem(ID, out _, out var item) ? item.majorItem.obj : null;
+
     /// <summary>The holder gives its item back: it is hidden and free again.</summary>
     public void SetGameObject(uint ID)
     {

@@ -42,6 +42,7 @@ public sealed unsafe class TableServiceTests : IDisposable
         Assert.True(SeatedVisitor(out var visitor, out var seat), "no visitor sat down");
         Assert.Equal(PixelType.Aristocracy, visitor->type);
         Assert.True(seat.majorItem.obj.activeSelf, "the seat's figure should stand in for the seated visitor");
+        Assert.Equal(Figure(visitor), seat.majorItem.obj.GetChild(0).spriteDrawer.sprite.name);
         Assert.Equal(DefineValue.DepthHide, visitor->depth);
         Assert.True(seat.attachItems[0].obj.activeSelf, "the table is always shown");
 
@@ -56,6 +57,9 @@ public sealed unsafe class TableServiceTests : IDisposable
         var summary = _w.Summary();
         Assert.True(int.Parse(summary["seated"]) > 0 && int.Parse(summary["served"]) > 0, string.Join(", ", summary));
     }
+
+    // The seated picture of the visitor's own look.
+    private static string Figure(PackPixelData* visitor) => EntityAristocracy.SeatedPicture + PixelType.NameOf(visitor->pixelType);
 
     // A dish set at a table belongs to a visitor and lies in its Wander state (it fades after a while).
     private PackPixelData* ServedDish()
@@ -137,6 +141,7 @@ public sealed unsafe class TableServiceTests : IDisposable
         Assert.True(NPCContainer.Instance.dic.ContainsKey(id));
         var p = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(id);
         Assert.True(p != null && p->depth == DefineValue.DepthHide);
+        Assert.Equal(Figure(p), again.majorItem.obj.GetChild(0).spriteDrawer.sprite.name);
         // Every other seat is free: lending all of them gives the other three, never this one.
         var others = new HashSet<float>();
         for (uint holder = 1_000_000; holder < 1_000_010; holder++)
