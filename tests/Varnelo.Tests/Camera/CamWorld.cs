@@ -14,7 +14,7 @@ namespace Varnelo.Tests.Cam;
 /// interactables entered by hand in the building grid (no driver rebuilds it, so they stay put).
 /// Each <see cref="Frame"/> runs one fixed step and one frame with <see cref="Device"/> as the input.
 /// </summary>
-public sealed unsafe class CamWorld : IDisposable
+public sealed unsafe class CamWorld : TestWorld
 {
     /// <summary>A behaviour type no behaviour holds, so presses reach no building's own rules.</summary>
     public const int Inert = 1;
@@ -31,19 +31,9 @@ public sealed unsafe class CamWorld : IDisposable
     public readonly List<(IntPtr ptr, int type, int cost)> Ups = new();
     public readonly List<(IntPtr ptr, float x)> Downs = new();
     public readonly List<IntPtr> Leaves = new();
-    public readonly List<string> Lines = new();
-    private readonly Action<string> _sink;
-    private readonly string _data;
 
-    public CamWorld()
+    public CamWorld() : base("cam")
     {
-        World.Reset();
-        _data = Path.Combine(Path.GetTempPath(), "varnelo-cam-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_data);
-        SaveFiles.DataFolder = _data;
-        _sink = line => { lock (Lines) Lines.Add(line); };
-        Log.AddSink(_sink);
-
         Scene = new Scene("camera");
         var backend = new NullBackend();
         backend.feed = (int frame, ref InputFrame f) => f = Device;
@@ -124,11 +114,5 @@ public sealed unsafe class CamWorld : IDisposable
         Frame();
     }
 
-    public void Dispose()
-    {
-        Scene.Dispose();
-        World.Reset();
-        Log.RemoveSink(_sink);
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
+    protected override void BeforeReset() => Scene.Dispose();
 }

@@ -285,7 +285,7 @@ public sealed unsafe class DriverParkingTests : IDisposable
         add.entityType = EntityType.Character;
         EventManager.Broadcast(add);
 
-        Assert.Contains("intPtr is default", w.LogLines);
+        Assert.Contains("intPtr is default", w.Lines);
     }
 }
 

@@ -12,7 +12,7 @@ namespace Varnelo.Tests.Drivers;
 /// drivers on a Null back end. Entities are registered with the store and born through the bus, as
 /// the behaviours do; fixed steps and frames run through the scene, so the drivers' own orders apply.
 /// </summary>
-public sealed unsafe class DriverWorld : IDisposable
+public sealed unsafe class DriverWorld : TestWorld
 {
     /// <summary>Look codes of the fixture: a 4 × 4 square of 16 pixels and a 2 × 2 one of 4.</summary>
     public const int Square16 = 10002, Square4 = 10003, Sprite = 30021, Arrow = 50007;
@@ -26,19 +26,14 @@ public sealed unsafe class DriverWorld : IDisposable
     public readonly MonoFalling Falling;
     public readonly MonoDisable Disable;
     public readonly Coin Coins;
-    public readonly List<string> LogLines = new();
 
     private readonly IInstancingBackend _previousBackend;
-    private readonly Action<string> _sink;
     private readonly List<PixelData> _maps = new();
 
-    public DriverWorld()
+    public DriverWorld() : base("drivers")
     {
-        World.Reset();
         _previousBackend = InstancingDevice.Backend;
         InstancingDevice.Use(new NullInstancingBackend(keepContents: true));
-        _sink = line => { lock (LogLines) LogLines.Add(line); };
-        Log.AddSink(_sink);
 
         AddMap(Square16, 4, 4);
         AddMap(Square4, 2, 2);
@@ -157,10 +152,10 @@ public sealed unsafe class DriverWorld : IDisposable
         return false;
     }
 
-    public void Dispose()
+    protected override void BeforeReset() => Scene.Dispose();
+
+    protected override void AfterReset()
     {
-        Scene.Dispose();
-        World.Reset();
         foreach (var pd in _maps)
         {
             pd.map.Dispose();
@@ -168,7 +163,6 @@ public sealed unsafe class DriverWorld : IDisposable
             pd.pixelPos.Dispose();
             pd.pixelColor.Dispose();
         }
-        Log.RemoveSink(_sink);
         InstancingDevice.Use(_previousBackend);
     }
 }

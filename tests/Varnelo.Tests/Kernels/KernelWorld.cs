@@ -10,14 +10,17 @@ namespace Varnelo.Tests.Kernels;
 /// ID map, and a render container with groups. Pixel maps follow the game's layout: cell = row × width
 /// + column, pixelPos = (column, row, angle, speed).
 /// </summary>
-public sealed unsafe class KernelWorld : IDisposable
+public sealed unsafe class KernelWorld : TestWorld
 {
-    public readonly RenderFixture Render = new();
+    public readonly RenderFixture Render;
     public NativeHashMap<int, PixelData> PixelMaps = new(8);
     public NativeHashMap<uint, IntPtr> Ids = new(16);
     private readonly List<IntPtr> _records = new();
     private readonly List<PixelData> _maps = new();
     private uint _nextId;
+
+    // The render container is a world singleton, so it is made after the fresh world starts.
+    public KernelWorld() : base("kernels") => Render = new RenderFixture();
 
     public PackContainerData Bundle => Render.Bundle;
 
@@ -124,7 +127,7 @@ public sealed unsafe class KernelWorld : IDisposable
     private readonly List<NativeList<IntPtr>> _handleLists = new();
     private readonly List<NativeList<int>> _intLists = new();
 
-    public void Dispose()
+    protected override void BeforeReset()
     {
         foreach (var p in _records)
         {
@@ -147,6 +150,5 @@ public sealed unsafe class KernelWorld : IDisposable
         PixelMaps.Dispose();
         Ids.Dispose();
         Render.Dispose();
-        World.Reset();
     }
 }

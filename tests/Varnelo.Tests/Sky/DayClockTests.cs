@@ -146,7 +146,7 @@ public sealed class DayClockTests
         w.Step();
         AssertNear(w.clock.listWeathers[0].colors[2], w.clock.resultColor);
         w.Step(3);
-        Assert.Single(w.log, l => l.Contains("weather 9 has no colour table"));
+        Assert.Single(w.Lines, l => l.Contains("weather 9 has no colour table"));
     }
 
     [Theory]
@@ -199,7 +199,7 @@ public sealed class DayClockTests
     {
         using var w = new SkyWorld(4, 10);
         Assert.Empty(w.Step(100));
-        Assert.Contains(w.log, l => l.Contains("at least 5 phases"));
+        Assert.Contains(w.Lines, l => l.Contains("at least 5 phases"));
         Assert.Equal(0, w.Data.day);
         Assert.Equal(0, w.Data.dayTime);
     }

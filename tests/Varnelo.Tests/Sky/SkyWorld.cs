@@ -10,27 +10,16 @@ namespace Varnelo.Tests.Sky;
 /// A fresh world with a scene holding a camera, a light, six layers and the day clock, a private data
 /// folder, a capture of the log and a journal of the day's events in the order they were broadcast.
 /// </summary>
-internal sealed class SkyWorld : IDisposable
+internal sealed class SkyWorld : TestWorld
 {
     public readonly Scene scene = new("sky");
     public readonly BackGround clock;
     public readonly Camera camera;
     public readonly Light light;
     public readonly List<string> journal = new();
-    public readonly List<string> log = new();
-    private readonly Action<string> _sink;
-    private readonly string _folder;
 
-    public SkyWorld(int phases = 6, float timeLen = 1000, bool gameStart = true, params WeatherTemplate[] weathers)
+    public SkyWorld(int phases = 6, float timeLen = 1000, bool gameStart = true, params WeatherTemplate[] weathers) : base("sky")
     {
-        World.Reset();
-        Log.Console = false;
-        _folder = Path.Combine(Path.GetTempPath(), "varnelo-sky-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        SaveFiles.DataFolder = _folder;
-        _sink = log.Add;
-        Log.AddSink(_sink);
-
         Data.gameStart = gameStart;
         EventManager.AddListener<Daybreak>(e => journal.Add($"Daybreak {e.day}"));
         EventManager.AddListener<Morning>(_ => journal.Add("Morning"));
@@ -93,12 +82,5 @@ internal sealed class SkyWorld : IDisposable
         throw new InvalidOperationException($"no '{what}' within {limit} steps");
     }
 
-    public void Dispose()
-    {
-        scene.Dispose();
-        Log.RemoveSink(_sink);
-        World.Reset();
-        SaveFiles.DataFolder = null;
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    protected override void BeforeReset() => scene.Dispose();
 }

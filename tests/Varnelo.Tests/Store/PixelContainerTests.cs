@@ -195,7 +195,7 @@ public sealed unsafe class PixelContainerTests : IDisposable
         var first = new EntityMovementData { angle = 1 };
         w.store.AddMovenemtMap(7, first);
         w.store.AddMovenemtMap(7, new EntityMovementData { angle = 2 });
-        Assert.Equal(new[] { "error: ContainKey", "error: ContainKey" }, w.log.Where(l => l.StartsWith("error")));
+        Assert.Equal(new[] { "error: ContainKey", "error: ContainKey" }, w.Lines.Where(l => l.StartsWith("error")));
         Assert.Equal(5, w.store.GetRolePixelDataByType(StoreFixture.MapLook).pixelCount);
         Assert.Same(first, w.store.GetMovementDataByType(7));
         Assert.Null(w.store.GetMovementDataByType(8));

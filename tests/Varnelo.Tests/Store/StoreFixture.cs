@@ -46,7 +46,7 @@ internal sealed unsafe class ProbeBehaviour : Entity
 }
 
 /// <summary>A fresh world with a store, two probe behaviours on codes the registry leaves free, and a captured log.</summary>
-internal sealed unsafe class StoreFixture : IDisposable
+internal sealed unsafe class StoreFixture : TestWorld
 {
     public const int ProbeType = PixelType.ImperialBuildingTurret; // no behaviour of its own
     public const int OtherType = PixelType.MaidSingleAct;          // no behaviour of its own
@@ -55,18 +55,12 @@ internal sealed unsafe class StoreFixture : IDisposable
 
     public readonly PixelContainer store;
     public readonly ProbeBehaviour probe, other;
-    public readonly List<string> log = new();
     public readonly List<string> journal = new();
     public readonly List<BornEventData> born = new();
     private readonly List<NativeList<int>> _owned = new();
-    private readonly Action<string> _sink;
 
-    public StoreFixture()
+    public StoreFixture() : base("store")
     {
-        World.Reset();
-        Log.Console = false;
-        _sink = log.Add;
-        Log.AddSink(_sink);
         store = PixelContainer.Instance;
         probe = new ProbeBehaviour("probe", journal);
         other = new ProbeBehaviour("other", journal);
@@ -117,10 +111,8 @@ internal sealed unsafe class StoreFixture : IDisposable
         store.RemoveData(0, h);
     }
 
-    public void Dispose()
+    protected override void AfterReset()
     {
-        Log.RemoveSink(_sink);
-        World.Reset();
         foreach (var l in _owned) { var x = l; x.Dispose(); }
     }
 }
