@@ -46,7 +46,7 @@ public class TestWorld : IDisposable
 
     protected virtual void AfterReset() { }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         if (_disposed) return;
         _disposed = true;

@@ -3,26 +3,12 @@ using Varnelo.Engine.App;
 
 namespace Varnelo.Tests.Fsm;
 
-/// <summary>
-/// A fresh game world per test: singletons forgotten, saves in a private folder, log lines captured,
-/// and loose records (made by hand, outside the store) freed at the end.
-/// </summary>
-public sealed unsafe class FsmWorld : IDisposable
+/// <summary>A fresh game world per test, with loose records (made by hand, outside the store) freed at the end.</summary>
+public sealed unsafe class FsmWorld : TestWorld
 {
-    public readonly List<string> Lines = new();
-    public readonly string DataFolder;
     private readonly List<IntPtr> _loose = new();
-    private readonly Action<string> _sink;
 
-    public FsmWorld()
-    {
-        World.Reset();
-        DataFolder = Path.Combine(Path.GetTempPath(), "varnelo-fsm-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
-        SaveFiles.DataFolder = DataFolder;
-        _sink = line => { lock (Lines) Lines.Add(line); };
-        Log.AddSink(_sink);
-    }
+    public FsmWorld() : base("fsm") { }
 
     public PixelContainer Store => PixelContainer.Instance;
 
@@ -49,16 +35,8 @@ public sealed unsafe class FsmWorld : IDisposable
         return (PackPixelData*)Store.AddRoleDic(r);
     }
 
-    /// <summary>Log lines that contain <paramref name="text"/>.</summary>
-    public List<string> LinesWith(string text)
+    protected override void AfterReset()
     {
-        lock (Lines) return Lines.FindAll(l => l.Contains(text));
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(_sink);
-        World.Reset();
         foreach (var p in _loose)
         {
             var r = (PackPixelData*)p;
@@ -69,8 +47,6 @@ public sealed unsafe class FsmWorld : IDisposable
             r->parentPos.Dispose();
             NativeMemory.Free(r);
         }
-        SaveFiles.DataFolder = null;
-        try { Directory.Delete(DataFolder, true); } catch (IOException) { }
     }
 }
 

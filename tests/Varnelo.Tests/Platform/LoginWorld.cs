@@ -9,23 +9,14 @@ namespace Varnelo.Tests.Platform;
 /// The login screen alone in a headless scene over a scripted platform: the game starts it asks
 /// for are counted, the log is captured (without the set-up line), and the platform is forgotten at the end.
 /// </summary>
-public sealed class LoginWorld : IDisposable
+public sealed class LoginWorld : TestWorld
 {
     public readonly ScriptedPlatform platform = new();
-    public readonly List<string> Lines = new();
     public int gameStarts;
-    private readonly Action<string> _sink;
     private Scene _scene;
     public LoginScene login;
 
-    public LoginWorld()
-    {
-        World.Reset();
-        Log.Console = false;
-        _sink = l => { if (!l.StartsWith("platform:")) lock (Lines) Lines.Add(l); };
-        Log.AddSink(_sink);
-        GameSDKManager.Use(platform);
-    }
+    public LoginWorld() : base("login", keep: l => !l.StartsWith("platform:")) => GameSDKManager.Use(platform);
 
     /// <summary>Builds a fresh scene with the login screen and runs its first frame (a new start of the screen).</summary>
     public LoginScene Open()
@@ -42,11 +33,9 @@ public sealed class LoginWorld : IDisposable
 
     public void Press() => login.btn.onClick();
 
-    public void Dispose()
+    protected override void BeforeReset()
     {
         _scene?.Dispose();
-        Log.RemoveSink(_sink);
         GameSDKManager.Use(null);
-        World.Reset();
     }
 }

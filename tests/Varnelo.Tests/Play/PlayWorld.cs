@@ -11,23 +11,17 @@ namespace Varnelo.Tests.Play;
 /// --headless --input run drives it; one frame is one fixed step. Each start is a fresh world over
 /// the same data folder, so a second start is the player coming back.
 /// </summary>
-public sealed unsafe class PlayWorld : IDisposable
+public sealed unsafe class PlayWorld : TestWorld
 {
-    public readonly string Folder;
-    public readonly List<string> Lines = new();
-    private readonly Action<string> _sink;
     private NullBackend _backend;
     public GameLoop loop;
     /// <summary>The running scene (a log-out or a reload replaces it).</summary>
     public Scene scene => loop?.scene;
 
-    public PlayWorld(string folder = null)
-    {
-        Folder = folder ?? Path.Combine(Path.GetTempPath(), "varnelo-play-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        _sink = l => { lock (Lines) Lines.Add(l); };
-        Log.AddSink(_sink);
-    }
+    /// <param name="folder">A data folder to keep (a realm made elsewhere); a private new one when null.</param>
+    public PlayWorld(string folder = null) : base("play", dataFolder: folder) { }
+
+    public string Folder => DataFolder;
 
     /// <summary>Builds the game scene over the data folder with a fixed seed and the given script.</summary>
     public void Start(string script = "", uint seed = 1)
@@ -82,14 +76,5 @@ public sealed unsafe class PlayWorld : IDisposable
         World.Reset();
     }
 
-    public void Dispose()
-    {
-        Stop();
-        Log.RemoveSink(_sink);
-        Application.seed = null;
-        SaveFiles.DataFolder = null;
-        SaveFiles.Disk = SaveDisk.Real;
-        SaveFiles.ReadOnly = false;
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
-    }
+    protected override void BeforeReset() => Stop();
 }
