@@ -2,11 +2,8 @@ using Varnelo;
 
 namespace Varnelo.Tests.Core;
 
-public sealed class EventBusTests : IDisposable
+public sealed class EventBusTests : TestWorld
 {
-    public EventBusTests() => World.Reset();
-    public void Dispose() => World.Reset();
-
     private readonly List<string> _calls = new();
     private void OnBorn(BornEventData e) => _calls.Add("born " + e.entityType);
     private void OnRemove(RemoveEventData e) => _calls.Add("remove " + e.entityType);

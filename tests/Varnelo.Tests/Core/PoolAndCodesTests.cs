@@ -3,11 +3,8 @@ using Varnelo;
 
 namespace Varnelo.Tests.Core;
 
-public sealed class ObjectPoolTests : IDisposable
+public sealed class ObjectPoolTests : TestWorld
 {
-    public ObjectPoolTests() => World.Reset();
-    public void Dispose() => World.Reset();
-
     private struct Block : IRecover
     {
         public int a;

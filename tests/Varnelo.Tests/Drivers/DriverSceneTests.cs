@@ -7,23 +7,19 @@ using Varnelo.Engine.Scenes;
 namespace Varnelo.Tests.Drivers;
 
 /// <summary>The game scene's pixel world and the headless summary lines it adds.</summary>
-public sealed unsafe class DriverSceneTests : IDisposable
+public sealed unsafe class DriverSceneTests : TestWorld
 {
     private static readonly string[] Keys = { "pixels", "falling", "coinsFlying", "parked" };
     private readonly IInstancingBackend _previous = InstancingDevice.Backend;
     private readonly Scene _scene = new("pixel world");
     private PixelData _map;
 
-    public DriverSceneTests()
-    {
-        World.Reset();
-        InstancingDevice.Use(new NullInstancingBackend());
-    }
+    public DriverSceneTests() : base("driverscene") => InstancingDevice.Use(new NullInstancingBackend());
 
-    public void Dispose()
+    protected override void BeforeReset() => _scene.Dispose();
+
+    protected override void AfterReset()
     {
-        _scene.Dispose();
-        World.Reset();
         foreach (var k in Keys) Summary.Remove(k);
         _map.map.Dispose();
         _map.PosKeyValueDatas.Dispose();

@@ -6,31 +6,11 @@ using Varnelo.Engine.Scenes;
 namespace Varnelo.Tests.Platform;
 
 /// <summary>The desktop platform: the local profile, the settings file and the offering card.</summary>
-public sealed class LocalPlatformTests : IDisposable
+public sealed class LocalPlatformTests : TestWorld
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "varnelo-local-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _lines = new();
-    private readonly Action<string> _sink;
+    public LocalPlatformTests() : base("local") { }
 
-    public LocalPlatformTests()
-    {
-        World.Reset();
-        Directory.CreateDirectory(_dir);
-        SaveFiles.DataFolder = _dir;
-        Log.Console = false;
-        _sink = l => { lock (_lines) _lines.Add(l); };
-        Log.AddSink(_sink);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(_sink);
-        World.Reset();
-        SaveFiles.DataFolder = null;
-        Directory.Delete(_dir, true);
-    }
-
-    private string[] Files(string pattern) => Directory.GetFiles(_dir, pattern).Select(Path.GetFileName).ToArray();
+    private string[] Files(string pattern) => Directory.GetFiles(DataFolder, pattern).Select(Path.GetFileName).ToArray();
 
     [Fact]
     public async Task The_profile_outlives_the_run_and_a_log_out_so_the_same_player_comes_back()
@@ -51,7 +31,7 @@ public sealed class LocalPlatformTests : IDisposable
     [Fact]
     public async Task A_damaged_profile_is_kept_aside_and_reads_as_a_failed_query()
     {
-        File.WriteAllText(Path.Combine(_dir, LocalPlatform.ProfileFile), "{\"unionId\": 7");
+        File.WriteAllText(Path.Combine(DataFolder, LocalPlatform.ProfileFile), "{\"unionId\": 7");
         var p = new LocalPlatform();
         await Assert.ThrowsAsync<PlatformException>(() => p.GetCurrentAccount());
         Assert.Single(Files("Profile.json.bad-*"));
@@ -76,7 +56,7 @@ public sealed class LocalPlatformTests : IDisposable
         Assert.True(PlatformSettings.ValidClientId(s.clientId));
         Assert.True(PlatformSettings.ValidClientToken(s.clientToken));
         Assert.True(PlatformSettings.ValidMediaKey(s.mediaKey));
-        string path = Path.Combine(_dir, PlatformSettings.FileName);
+        string path = Path.Combine(DataFolder, PlatformSettings.FileName);
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         var again = PlatformSettings.Load();
@@ -89,14 +69,14 @@ public sealed class LocalPlatformTests : IDisposable
     [Fact]
     public void Bad_settings_are_repaired_field_by_field_without_repeating_a_value_and_an_unreadable_file_is_kept_aside()
     {
-        string path = Path.Combine(_dir, PlatformSettings.FileName);
+        string path = Path.Combine(DataFolder, PlatformSettings.FileName);
         const string badToken = "short-SECRET-token";
         File.WriteAllText(path, $"{{\"clientId\":\"abcdefghij01234567\",\"clientToken\":\"{badToken}\",\"mediaId\":-4,\"adSpaceId\":77}}");
         var s = PlatformSettings.Load();
         Assert.Equal(("abcdefghij01234567", 77, 5316001), (s.clientId, s.adSpaceId, s.mediaId));
         Assert.True(PlatformSettings.ValidClientToken(s.clientToken));
-        Assert.Contains(_lines, l => l.Contains("'clientToken'"));
-        Assert.DoesNotContain(_lines, l => l.Contains(badToken));
+        Assert.Contains(Lines, l => l.Contains("'clientToken'"));
+        Assert.DoesNotContain(Lines, l => l.Contains(badToken));
         Assert.Equal(s.clientToken, PlatformSettings.Load().clientToken); // the repair was written back
 
         File.WriteAllText(path, "not json");
@@ -143,8 +123,8 @@ public sealed class LocalPlatformTests : IDisposable
         c.loop.RunSteps(200);
         Assert.False(c.card.Playing);
         Assert.Equal(1, c.rewards);
-        Assert.Contains("CompleteAd", _lines);
-        Assert.Contains("CloseAd", _lines);
+        Assert.Contains("CompleteAd", Lines);
+        Assert.Contains("CloseAd", Lines);
     }
 
     [Theory]
@@ -167,6 +147,6 @@ public sealed class LocalPlatformTests : IDisposable
         if (replaced) Assert.Equal("5", c.card.countdown.text); // the new offering starts from the top
         c.loop.RunSteps(replaced ? 100 : 400);
         Assert.Equal(0, c.rewards);
-        Assert.DoesNotContain("CompleteAd", _lines);
+        Assert.DoesNotContain("CompleteAd", Lines);
     }
 }

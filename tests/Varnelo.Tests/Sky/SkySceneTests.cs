@@ -7,24 +7,9 @@ using Varnelo.Engine.UI;
 
 namespace Varnelo.Tests.Sky;
 
-public sealed class SkySceneTests : IDisposable
+public sealed class SkySceneTests : TestWorld
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "varnelo-skyscene-" + Guid.NewGuid().ToString("N"));
-
-    public SkySceneTests()
-    {
-        World.Reset();
-        Log.Console = false;
-        Directory.CreateDirectory(_folder);
-        SaveFiles.DataFolder = _folder;
-    }
-
-    public void Dispose()
-    {
-        World.Reset();
-        SaveFiles.DataFolder = null;
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public SkySceneTests() : base("skyscene") { }
 
     [Theory]
     [InlineData(1280, 720)]

@@ -16,6 +16,7 @@ public sealed unsafe class GameSceneLifetimeTests
         Log.Console = false;
         Log.AddSink(sink);
         var dirs = new List<string>();
+        string before = Application.persistentDataPath;
         try
         {
             Application.seed = 5; // both worlds draw the same numbers
@@ -23,7 +24,7 @@ public sealed unsafe class GameSceneLifetimeTests
             var entities = new int[2];
             for (int w = 0; w < 2; w++)
             {
-                string dir = Path.Combine(Path.GetTempPath(), "varnelo-lifetime-" + Guid.NewGuid().ToString("N"));
+                string dir = TestData.NewFolder("lifetime");
                 dirs.Add(dir);
                 Application.SetDataPath(dir);
                 var scene = new Scene("Game");
@@ -42,6 +43,7 @@ public sealed unsafe class GameSceneLifetimeTests
             Log.Console = console;
             Application.seed = null;
             World.Reset();
+            Application.SetDataPath(before);
             foreach (var d in dirs) try { Directory.Delete(d, true); } catch { }
         }
     }

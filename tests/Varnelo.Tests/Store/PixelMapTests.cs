@@ -87,25 +87,11 @@ public sealed class PixelMapTests : IDisposable
     }
 }
 
-public sealed class TemplateTableTests : IDisposable
+public sealed class TemplateTableTests : TestWorld
 {
-    private readonly List<string> _log = new();
-    private readonly Action<string> _sink;
     private RoleTemPlate _t;
 
-    public TemplateTableTests()
-    {
-        Log.Console = false;
-        _sink = _log.Add;
-        Log.AddSink(_sink);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(_sink);
-        _t?.Dispose();
-        World.Reset();
-    }
+    protected override void BeforeReset() => _t?.Dispose();
 
     private static Picture Dot() => new(1, 1, new[] { Picture.Pack(1, 2, 3, 255) });
 
@@ -126,7 +112,7 @@ public sealed class TemplateTableTests : IDisposable
         Assert.Equal((1, -2, 6, 3, 45, 0.5f), (m.checkPosBegin.x, m.checkPosBegin.y, m.checkLen.x, m.checkLen.y, m.angle, m.rotationTime));
         Assert.Equal((0.5f, 50, true, false, 2, 3), (m.attackData.beginTime, m.attackData.showTime, m.attackData.playSound, m.attackData.loop, m.rotationOffset.x, m.rotationOffset.y));
         Assert.Equal(40004, Assert.Single(t.extraMovement).pixelType);
-        Assert.Empty(_log);
+        Assert.Empty(Lines);
     }
 
     [Theory]
@@ -139,7 +125,7 @@ public sealed class TemplateTableTests : IDisposable
     {
         var t = Parse(maps, "[]");
         Assert.Equal(assets, t.data.Count);
-        Assert.Contains(_log, l => l.Contains("PixelMaps.json") && l.Contains(logged));
+        Assert.Contains(Lines, l => l.Contains("PixelMaps.json") && l.Contains(logged));
         foreach (var a in t.data) Assert.Equal(0, a.GetPixelData().pixelCount);
     }
 
@@ -152,26 +138,21 @@ public sealed class TemplateTableTests : IDisposable
         t.Register(store);
         Assert.Equal(1, store.GetRolePixelDataByType(2).pixelCount);
         Assert.Equal(1, store.GetMovementDataByType(2).angle);
-        Assert.Contains("error: ContainKey", _log);
+        Assert.Contains("error: ContainKey", Lines);
     }
 
     [Fact]
     public void The_shipped_tables_load_without_errors()
     {
         var t = _t = RoleTemPlate.LoadFromResources();
-        Assert.DoesNotContain(_log, l => l.StartsWith("error: ") && !l.Contains("data file not found"));
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error: ") && !l.Contains("data file not found"));
         Assert.Equal(t.data.Count, t.data.Select(a => a.pixelType).Distinct().Count());
     }
 }
 
-public sealed class ResourcesManagerTests : IDisposable
+public sealed class ResourcesManagerTests : TestWorld
 {
-    public ResourcesManagerTests() => World.Reset();
-    public void Dispose()
-    {
-        ResourcesManager.RegisterLoader<Picture>(null);
-        World.Reset();
-    }
+    protected override void BeforeReset() => ResourcesManager.RegisterLoader<Picture>(null);
 
     [Fact]
     public void Objects_are_recycled_per_kind_and_path_once_the_path_was_asked_for()
