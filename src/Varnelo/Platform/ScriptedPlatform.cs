@@ -27,6 +27,7 @@ public sealed class ScriptedPlatform : IPlatformSdk
     public bool playAdsAtOnce = true;
 
     public int inits, adInits, logouts, logins, accountQueries;
+    public string loginScope;
     public readonly List<string> complianceChecks = new();
     public readonly List<ScriptedAd> ads = new();
     public CoreOptions coreOptions;
@@ -61,6 +62,7 @@ public sealed class ScriptedPlatform : IPlatformSdk
     public Task<PlatformAccount> Login(string scope)
     {
         logins++;
+        loginScope = scope;
         if (login != LoginAnswer.Succeeds)
             return Task.FromException<PlatformAccount>(new PlatformException(login == LoginAnswer.Cancelled ? "cancelled" : "login failed"));
         account ??= new PlatformAccount("scripted-player");

@@ -51,7 +51,7 @@ public sealed class LoginFlowTests : IDisposable
         Assert.Equal((0, 0, 0), (w.platform.logins, w.platform.logouts, w.gameStarts));
 
         w.Press();
-        Assert.Equal(1, w.platform.logins);
+        Assert.Equal((1, "public_profile"), (w.platform.logins, w.platform.loginScope));
         Assert.Equal(new[] { "scripted-player" }, w.platform.complianceChecks);
         Assert.Equal(1, w.gameStarts);
         Assert.False(w.login.ButtonShown);
