@@ -220,8 +220,10 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         // Everything goes straight into the window; the glow reads it back at an eighth of the size.
         long t = System.Diagnostics.Stopwatch.GetTimestamp(), drawStart = t;
         Raylib.BeginDrawing();
-        DrawBackground(cam, w, h);
-        DrawUI(_background, h);
+        // Software GL pays for every covered pixel: what an opaque full-window picture hides is not drawn.
+        int from = FirstVisible(_background, w, h);
+        if (from < 0) DrawBackground(cam, w, h);
+        DrawUI(_background, h, Math.Max(0, from));
         Stage(ref FrameStats.backgroundTicks, ref t);
         if (cam != null) DrawWorld(scene, cam, w, h);
         Stage(ref FrameStats.worldTicks, ref t);
@@ -473,9 +475,31 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         Rlgl.SetTexture(0);
     }
 
-    private void DrawUI(UIList list, int screenH)
+    /// <summary>
+    /// The first background element not hidden by a later one: the last image that is opaque (picture and
+    /// colour) and covers the whole window hides everything before it and the sky gradient; -1 when none does.
+    /// </summary>
+    private static int FirstVisible(UIList list, int w, int h)
     {
-        for (int i = 0; i < list.count; i++)
+        for (int i = list.count - 1; i >= 0; i--)
+        {
+            if (list.items[i].element is not UIImage img || img is UIButton) continue;
+            var tex = img.sprite?.texture ?? img.texture ?? img.material?.mainTexture;
+            if (tex == null || !tex.opaque) continue;
+            // A sprite's own rectangle (not the whole texture) or a tinted material would need more care.
+            if (img.sprite != null && (img.sprite.x != 0 || img.sprite.y != 0 || img.sprite.width != tex.width || img.sprite.height != tex.height)) continue;
+            var col = img.color;
+            if (img.material != null && img.material.HasProperty("_BaseColor")) col *= img.material.GetColor("_BaseColor");
+            if (col.W < 1f) continue;
+            var r = img.screenRect;
+            if (r.X <= 0 && r.Y <= 0 && r.X + r.Z >= w && r.Y + r.W >= h) return i;
+        }
+        return -1;
+    }
+
+    private void DrawUI(UIList list, int screenH, int from = 0)
+    {
+        for (int i = from; i < list.count; i++)
         {
             var e = list.items[i].element;
             var r = e.screenRect;
@@ -552,6 +576,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
     private void DrawImage(UIImage img, Rectangle dst, float shade)
     {
         var col = img.color * new Vector4(shade, shade, shade, 1f);
+        if (col.W <= 0f) return; // a faded-out picture (the dawn glow at noon, the stars by day) costs a full fill for nothing
         Texture2D tex = img.sprite?.texture ?? img.texture ?? img.material?.mainTexture;
         if (tex == null)
         {
@@ -578,6 +603,18 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
             sw *= scale.X;
             sh *= scale.Y;
             if (img.material.HasProperty("_BaseColor")) col *= img.material.GetColor("_BaseColor");
+            if (col.W <= 0f) return;
+        }
+        if (sy == 0 && sh == tex.height && tex.height > 0)
+        {
+            // Rows of the picture with nothing in them blend to nothing: leave them out (a hill layer is
+            // mostly empty sky above its ridge, and software GL pays for every pixel it covers).
+            tex.ContentRows(out int top, out int bottom);
+            if (bottom <= top) return;
+            float k = dst.Height / tex.height;
+            dst = new Rectangle(dst.X, dst.Y + top * k, dst.Width, (bottom - top) * k);
+            sy = top;
+            sh = bottom - top;
         }
         uint id = Upload(tex);
         var rt = new RlTexture { Id = id, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

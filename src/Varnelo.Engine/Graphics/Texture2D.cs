@@ -32,6 +32,49 @@ public sealed class Texture2D
 
     public void MarkChanged() => version++;
 
+    private int _rowsVersion = -1, _top, _bottom;
+
+    /// <summary>The rows [top, bottom) that hold a pixel that is not fully transparent (row 0 at the top); worked out once per change.</summary>
+    public void ContentRows(out int top, out int bottom)
+    {
+        if (_rowsVersion != version)
+        {
+            _rowsVersion = version;
+            int w = picture.Width, h = picture.Height;
+            var px = picture.Rgba;
+            bool Empty(int y)
+            {
+                for (int x = 0; x < w; x++)
+                    if (px[y * w + x] >> 24 != 0) return false;
+                return true;
+            }
+            _top = 0;
+            while (_top < h && Empty(_top)) _top++;
+            _bottom = h;
+            while (_bottom > _top && Empty(_bottom - 1)) _bottom--;
+            if (_top == _bottom) _top = _bottom = 0; // nothing at all
+        }
+        top = _top;
+        bottom = _bottom;
+    }
+
+    private int _opaqueVersion = -1;
+    private bool _opaque;
+
+    /// <summary>Whether every pixel is fully opaque (worked out once per change of the picture).</summary>
+    public bool opaque
+    {
+        get
+        {
+            if (_opaqueVersion == version) return _opaque;
+            _opaqueVersion = version;
+            _opaque = picture.Width > 0 && picture.Height > 0;
+            var px = picture.Rgba;
+            for (int i = 0; i < px.Length && _opaque; i++) _opaque = px[i] >> 24 == 0xFF;
+            return _opaque;
+        }
+    }
+
     /// <summary>A 1×1 white texture for flat rectangles.</summary>
     public static readonly Texture2D White = new(new Picture(1, 1, new[] { 0xFFFFFFFFu }), "white");
 }

@@ -105,9 +105,10 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
             _lastFramePath = Path;
             double ms = Varnelo.Engine.Graphics.FrameStats.lastDrawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
             int switches = _chooser.switches;
+            var was = _chooser.current;
             if (ms > 0) Path = _chooser.Next(drawnWith, ms, _frameInstances);
             if (_chooser.switches != switches)
-                Log.Info($"instanced drawing: {Path} now ({_chooser.lastOtherMs:0.0} ms a frame against {_chooser.lastCurrentMs:0.0} on {drawnWith}, {_frameInstances} instances)");
+                Log.Info($"instanced drawing: {_chooser.current} now ({_chooser.lastOtherMs:0.0} ms a frame against {_chooser.lastCurrentMs:0.0} on {was}, {_frameInstances} instances)");
         }
         _frameInstances = 0;
     }

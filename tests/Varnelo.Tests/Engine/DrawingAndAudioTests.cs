@@ -74,6 +74,26 @@ public sealed class DrawListTests : IDisposable
     }
 }
 
+public sealed class TextureCoverageTests
+{
+    [Theory]
+    [InlineData(new uint[] { 0, 0, 0, 0xFF000000, 0, 0, 0x01000000, 0, 0, 0, 0, 0 }, 1, 3, false)] // empty rows above and below
+    [InlineData(new uint[] { 0, 0, 0, 0, 0, 0 }, 0, 0, false)]                                        // nothing at all
+    [InlineData(new uint[] { 0xFF102030, 0xFFFFFFFF, 0xFF000000, 0xFF0000FF }, 0, 2, true)]            // opaque throughout
+    public void A_picture_knows_its_rows_with_content_and_whether_it_is_opaque(uint[] rgba, int top, int bottom, bool opaque)
+    {
+        int w = rgba.Length == 4 ? 2 : 3;
+        var tex = new Texture2D(new Picture(w, rgba.Length / w, (uint[])rgba.Clone()));
+        tex.ContentRows(out int t, out int b);
+        Assert.Equal((top, bottom, opaque), (t, b, tex.opaque));
+        // A changed picture is looked at again.
+        Array.Fill(tex.picture.Rgba, 0xFF000000u);
+        tex.MarkChanged();
+        tex.ContentRows(out t, out b);
+        Assert.Equal((0, rgba.Length / w, true), (t, b, tex.opaque));
+    }
+}
+
 public sealed class AudioTests : IDisposable
 {
     private readonly Scene _scene = new("audio");
