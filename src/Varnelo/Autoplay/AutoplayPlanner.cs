@@ -31,9 +31,11 @@ public sealed class AutoplayPlanner
     public Errand Next(RealmView v, int frame)
     {
         if (_restUntil.Count > 256) _restUntil.Clear(); // ids are never reused; old rests only pile up
+        // By night only what is quick and near enough to the wall; the goddess's crystals do not wait for day.
         if (v.night)
-            return Weapon(v, frame, out var w) ? w : Errand.StandAt(NightPost);
-        if (Hire(v, frame, out var e)) return e;
+            return Weapon(v, frame, out var w) || Goddess(v, frame, out w) ? w : Errand.StandAt(NightPost);
+        if (FighterWeapon(v, frame, out var e)) return e;
+        if (Hire(v, frame, out e)) return e;
         if (Goddess(v, frame, out e)) return e;
         if (Arsenal(v, frame, needed: true, out e)) return e;
         if (Rampart(v, frame, out e)) return e;
@@ -51,13 +53,13 @@ public sealed class AutoplayPlanner
     private bool Find(RealmView v, int type, int frame, out RealmView.Seen seen) =>
         v.TryFirst(type, out seen) && !Resting(seen.id, frame);
 
-    /// <summary>The fighters worth their crystals, best first: the staff-bearers fire without a weapon bought.</summary>
-    private static readonly int[] Fighters = { PixelType.Wizard, PixelType.RoleEnchanter };
+    /// <summary>The fighters worth their crystals, best first (shots per crystal: the samurai's wave every 25 steps for 100).</summary>
+    private static readonly int[] Fighters = { PixelType.Samurai, PixelType.Wizard, PixelType.RoleEnchanter, PixelType.RoleAstarte };
 
     private bool Hire(RealmView v, int frame, out Errand e)
     {
         e = default;
-        if (!Find(v, PixelType.FreeRole, frame, out var visitor)) return false;
+        if (!Find(v, PixelType.FreeRole, frame, out var visitor) || SwordBeatsHire(v, out _, out _)) return false;
         int wanted = 0;
         foreach (int look in Fighters)
             if (v.crystal >= UpgradePrice.Of(look, 0).amount)
@@ -79,18 +81,18 @@ public sealed class AutoplayPlanner
     /// </summary>
     /// <summary>Goddess chest rewards, in the order a tap cycles them.</summary>
     public const int RewardCrystals = 0, RewardCoins = 1;
+    /// <summary>The reward asked for: crystals, since fighters hold the night best (see the balance notes).</summary>
+    public const int GoddessReward = RewardCrystals;
 
     /// <summary>
-    /// The goddess chest grants a reward for a watched video: crystals when they complete the next hire,
-    /// otherwise coins. Never the speed-up: it would change the game's pace under the player.
+    /// The goddess chest grants a reward for a watched video: the one the planner asks for. Never the
+    /// speed-up: it would change the game's pace under the player.
     /// </summary>
     private bool Goddess(RealmView v, int frame, out Errand e)
     {
         e = default;
         if (!Find(v, PixelType.GoddessChest, frame, out var chest) || v.goddessReward < 0) return false;
-        int crystals = 15 * Math.Max(v.incomeRate - 1, 1);
-        int wanted = v.crystal + crystals >= UpgradePrice.Of(PixelType.RoleEnchanter, 0).amount && v.crystal < UpgradePrice.Of(PixelType.Wizard, 0).amount
-            ? RewardCrystals : RewardCoins;
+        int wanted = GoddessReward;
         e = v.goddessReward % 3 == wanted ? new Errand(ErrandKind.Reward, chest, +1) : new Errand(ErrandKind.ChooseReward, chest, -1);
         return true;
     }
@@ -133,6 +135,37 @@ public sealed class AutoplayPlanner
         if (price <= 0 || purse < (needed ? price : 2 * price)) return false;
         e = new Errand(ErrandKind.BuyWeapon, statue, +1);
         return true;
+    }
+
+    /// <summary>
+    /// A level of the fire sword at the statue for crystals, once that does more than another hire: every
+    /// samurai's wave is one blade per level of the sword (one while it is locked), so a level gives n
+    /// more blades for n samurai where a hire gives one samurai's worth.
+    /// </summary>
+    private bool FighterWeapon(RealmView v, int frame, out Errand e)
+    {
+        e = default;
+        if (!SwordBeatsHire(v, out int level, out int price)) return false;
+        if (!Find(v, PixelType.BuildingSunGod, frame, out var statue)) return false;
+        if (v.offeredWeapon != PixelType.WeaponFireSword)
+        {
+            e = new Errand(ErrandKind.ChooseWeapon, statue, -1);
+            return v.crystal >= price;
+        }
+        if (v.crystal < UpgradePrice.Weapon(PixelType.WeaponFireSword, level).amount || v.crystal < price) return false;
+        e = new Errand(ErrandKind.BuyWeapon, statue, +1);
+        return true;
+    }
+
+    private static bool SwordBeatsHire(RealmView v, out int level, out int price)
+    {
+        int samurai = v.Guardians(PixelType.Samurai);
+        level = v.CatalogueLevel(PixelType.WeaponFireSword);
+        // Unlocking only makes the sword level 1, which the samurai already wield: count the next level with it.
+        price = UpgradePrice.Weapon(PixelType.WeaponFireSword, level).amount
+            + (level == 0 ? UpgradePrice.Weapon(PixelType.WeaponFireSword, 1).amount : 0);
+        // Blades per crystal: a level gives one per samurai, a hire one samurai's volley.
+        return samurai * UpgradePrice.Of(PixelType.Samurai, 0).amount > Math.Max(1, level) * price;
     }
 
     private int Reserve(RealmView v) => Math.Max(WallSavings(v), WeaponSavings(v));

@@ -38,6 +38,26 @@ public sealed unsafe class RealmView
     public (int kind, int amount) offeredPrice;
     /// <summary>The weapon the gun shop makes for soldiers (the stand's choice) and its level; 0 when none.</summary>
     public int soldierWeapon, soldierWeaponLevel;
+
+    /// <summary>The level of a weapon in the statue's catalogue (0 locked or unknown).</summary>
+    public int CatalogueLevel(int weapon)
+    {
+        if (_statue == null) return 0;
+        foreach (var w in _statue.gunData.weaponDataList)
+            if (w != null && w.pixelType == weapon) return w.level;
+        return 0;
+    }
+
+    private EntityBuildingSunGod _statue;
+
+    /// <summary>Hired guardians (any form) of one fighter look.</summary>
+    public int Guardians(int look)
+    {
+        int n = 0;
+        foreach (var r in _records)
+            if (r.pixelType == look && r.type != PixelType.FreeRole && r.entityType == EntityType.Character) n++;
+        return n;
+    }
     public int openWeaponOrders, openToolOrders;
     public bool night;
 
@@ -68,6 +88,7 @@ public sealed unsafe class RealmView
         goddessReward = PixelContainer.HasInstance && PixelContainer.Instance.GetEntityByKey(PixelType.GoddessChest) is EntityGoddessChest chest
             ? ((chest.rewardIndex % 3) + 3) % 3 : -1;
         var statue = PixelContainer.HasInstance ? PixelContainer.Instance.GetEntityByKey(PixelType.BuildingSunGod) as EntityBuildingSunGod : null;
+        _statue = statue;
         offeredWeapon = statue?.weaponData?.pixelType ?? 0;
         offeredPrice = statue != null ? statue.CurWeaponDataCost : (Currency.Coin, 0);
         var stand = PixelContainer.HasInstance ? PixelContainer.Instance.GetEntityByKey(PixelType.BuildingGunShowStand) as EntityBuildingGunShowStand : null;
