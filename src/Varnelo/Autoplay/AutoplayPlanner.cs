@@ -37,9 +37,9 @@ public sealed class AutoplayPlanner
         if (FighterWeapon(v, frame, out var e)) return e;
         if (Hire(v, frame, out e)) return e;
         if (Goddess(v, frame, out e)) return e;
-        if (Arsenal(v, frame, needed: true, out e)) return e;
         if (Rampart(v, frame, out e)) return e;
         if (Flag(v, frame, out e)) return e;
+        if (Arsenal(v, frame, needed: true, out e)) return e;
         if (Tavern(v, frame, out e)) return e;
         if (Weapon(v, frame, out e)) return e;
         if (Tool(v, frame, out e)) return e;
@@ -110,7 +110,7 @@ public sealed class AutoplayPlanner
         return len <= 4 ? level - len + 5 : level;
     }
 
-    /// <summary>Days ahead the player starts saving for the soldiers' next weapon level.</summary>
+    /// <summary>Days ahead the player looks when a spare level of the soldiers' weapon is worth buying.</summary>
     public const int ArsenalLookahead = 3;
 
     /// <summary>
@@ -168,7 +168,7 @@ public sealed class AutoplayPlanner
         return samurai * UpgradePrice.Of(PixelType.Samurai, 0).amount > Math.Max(1, level) * price;
     }
 
-    private int Reserve(RealmView v) => Math.Max(WallSavings(v), WeaponSavings(v));
+    private int Reserve(RealmView v) => WallSavings(v);
 
     private static int WallSavings(RealmView v)
     {
@@ -177,22 +177,11 @@ public sealed class AutoplayPlanner
         return v.coin * 2 >= price ? price : 0;
     }
 
-    /// <summary>
-    /// Coins kept for the soldiers' next weapon level while the nights a few days ahead bring zombies
-    /// stronger than their shots: nothing else is worth as much then.
-    /// </summary>
-    private static int WeaponSavings(RealmView v)
-    {
-        if (v.soldierWeapon == 0 || v.soldierWeaponLevel >= ZombieStrength(v.day + ArsenalLookahead)) return 0;
-        var (kind, price) = UpgradePrice.Weapon(v.soldierWeapon, v.soldierWeaponLevel);
-        return kind == Currency.Coin ? price : 0;
-    }
-
     private bool Rampart(RealmView v, int frame, out Errand e)
     {
         e = default;
         if (!Find(v, PixelType.BuildingRampart, frame, out var wall) || wall.level >= v.flagLevel) return false;
-        if (v.coin - UpgradePrice.Of(wall.pixelType, wall.level).amount < WeaponSavings(v)) return false;
+        if (v.coin < UpgradePrice.Of(wall.pixelType, wall.level).amount) return false;
         e = new Errand(ErrandKind.Upgrade, wall, +1);
         return true;
     }
