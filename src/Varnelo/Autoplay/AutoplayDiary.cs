@@ -4,8 +4,8 @@ using Varnelo.Engine.App;
 namespace Varnelo;
 
 /// <summary>
-/// One log line per new day ("autoplay diary: day 5 ..."): the purse, the realm's levels and its
-/// people at daybreak, so a balance run can be read back day by day. A lost night shows as a day
+/// One log line per new day ("autoplay diary: day 5 ..."): the purse, the realm's levels, its people
+/// and the fight's totals at daybreak, so a balance run can be read back day by day. A lost night shows as a day
 /// counter that went back.
 /// </summary>
 public sealed class AutoplayDiary
@@ -38,7 +38,12 @@ public sealed class AutoplayDiary
             .Append(" maids ").Append(view.Count(PixelType.Maid))
             .Append(" hunters ").Append(view.Count(PixelType.Hunter))
             .Append(" refugees ").Append(view.Count(PixelType.Refugee))
-            .Append(" entities ").Append(view.records.Count);
+            .Append(" entities ").Append(view.records.Count)
+            .Append(" zombiesRaised ").Append(RunStats.ZombiesRaised)
+            .Append(" zombiesKilled ").Append(RunStats.ZombiesKilled)
+            .Append(" shots ").Append(RunStats.Shots)
+            .Append(" rampartDamage ").Append(RunStats.RampartDamage)
+            .Append(" nightsLost ").Append(RunStats.NightsLost);
         if (back) _line.Append(" (the night was lost)");
         Log.Info(_line.ToString());
     }

@@ -2,7 +2,7 @@ using Varnelo.Engine.App;
 
 namespace Varnelo;
 
-/// <summary>Headless summary lines about the world: live entities, behaviours, births, the purse and building levels.</summary>
+/// <summary>Headless summary lines about the world: live entities, behaviours, births, the purse, the fight and building levels.</summary>
 public static class WorldSummary
 {
     /// <summary>Births announced since the summary was installed.</summary>
@@ -24,6 +24,13 @@ public static class WorldSummary
         Summary.Add("day", () => DataManager.Instance.BuildingData.day);
         Summary.Add("coin", () => DataManager.Instance.BuildingData.coin);
         Summary.Add("crystal", () => DataManager.Instance.BuildingData.crystal);
+        // The fight over the run (balance and soak runs read these), and the lost nights the realm remembers.
+        Summary.Add("zombiesRaised", () => RunStats.ZombiesRaised);
+        Summary.Add("zombiesKilled", () => RunStats.ZombiesKilled);
+        Summary.Add("shots", () => RunStats.Shots);
+        Summary.Add("rampartDamage", () => RunStats.RampartDamage);
+        Summary.Add("nightsLost", () => RunStats.NightsLost);
+        Summary.Add("failCount", () => DataManager.Instance.BuildingData.failCount);
         ServiceTally.Install();
         foreach (int type in BuildingTypes)
             Summary.Add("level:" + PixelType.NameOf(type), () => HighestLevel(type));

@@ -72,5 +72,9 @@ public sealed unsafe class AutoplayTests : IDisposable
         Assert.Equal(firstErrands, secondErrands);
         Assert.Equal(first, second);
         Assert.True(int.Parse(first["autoPresses"]) > 5, first["autoPresses"]);
+        // The night in between was fought, and the summary counts it.
+        Assert.True(int.Parse(first["zombiesRaised"]) > 50 && int.Parse(first["zombiesKilled"]) > 0 && int.Parse(first["shots"]) > 0,
+            $"raised {first["zombiesRaised"]}, killed {first["zombiesKilled"]}, shots {first["shots"]}");
+        Assert.Equal((first["nightsLost"], first["failCount"]), ("0", "0"));
     }
 }
