@@ -24,18 +24,25 @@ public static class Application
         typeof(Application).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
             is [System.Reflection.AssemblyInformationalVersionAttribute v, ..] ? v.InformationalVersion : "0.0.0";
 
-    /// <summary>Each platform's own place for an application's data: %APPDATA% on Windows, Application Support on macOS, XDG elsewhere.</summary>
     /// <summary>
-    /// $XDG_DATA_HOME/Varnelo, else ~/.local/share/Varnelo; null when neither names a folder (no HOME and
-    /// no account home), so the caller can say so instead of saving somewhere nobody would look.
+    /// Each platform's own place for an application's data: %APPDATA% on Windows, Application Support on
+    /// macOS, XDG elsewhere. Null when no home names a folder, so the caller can say so instead of
+    /// saving somewhere nobody would look.
     /// </summary>
     public static string DefaultDataPath()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            if (!string.IsNullOrEmpty(appData)) return Path.Combine(appData, "Varnelo");
+        }
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        bool rooted = !string.IsNullOrEmpty(home) && Path.IsPathRooted(home);
+        if (OperatingSystem.IsMacOS() && rooted)
+            return Path.Combine(home, "Library", "Application Support", "Varnelo");
         string xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Varnelo");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) return null;
-        return Path.Combine(home, ".local", "share", "Varnelo");
+        return rooted ? Path.Combine(home, ".local", "share", "Varnelo") : null;
     }
 
     /// <summary>Uses <paramref name="path"/> as the data folder, creating it. Returns false (folder unchanged) when it cannot be made.</summary>

@@ -10,11 +10,24 @@ internal sealed class Generation
 {
     public long Number;
     public string Folder;
+    private bool _read;
+    private Dictionary<string, (long length, string hash)> _files;
+    private bool _damaged;
+    private int _day = -1;
+
+    // The manifest is read when first asked for: a load stops at the newest whole generation.
+    private void Read()
+    {
+        if (_read) return;
+        _read = true;
+        (_files, _damaged, _day) = SaveFiles.ReadManifest(this);
+    }
+
     /// <summary>File name (with its slash) → length and SHA-256; null while uncommitted, empty when the manifest is unreadable.</summary>
-    public Dictionary<string, (long length, string hash)> Files;
-    public bool ManifestDamaged;
+    public Dictionary<string, (long length, string hash)> Files { get { Read(); return _files; } }
+    public bool ManifestDamaged { get { Read(); return _damaged; } }
     /// <summary>The realm's day as the manifest records it (-1 when unknown).</summary>
-    public int Day = -1;
+    public int Day { get { Read(); return _day; } }
 
     public bool Committed => Files != null;
 
@@ -49,9 +62,7 @@ public static partial class SaveFiles
             if (!IsNumber(number)) continue;
             string folder = realm + "/" + entry;
             if (Disk.Kind(folder) != PathKind.Directory) continue;
-            var g = new Generation { Number = long.Parse(number, CultureInfo.InvariantCulture), Folder = folder };
-            ReadManifest(g);
-            result.Add(g);
+            result.Add(new Generation { Number = long.Parse(number, CultureInfo.InvariantCulture), Folder = folder });
         }
         result.Sort((a, b) => b.Number.CompareTo(a.Number));
         return result;
@@ -133,18 +144,19 @@ public static partial class SaveFiles
         return Encoding.UTF8.GetBytes(sb.ToString());
     }
 
-    private static void ReadManifest(Generation g)
+    internal static (Dictionary<string, (long, string)> files, bool damaged, int day) ReadManifest(Generation g)
     {
         string path = g.Folder + "/" + ManifestName;
         var kind = Disk.Kind(path);
-        if (kind == PathKind.Missing) return;                 // uncommitted: a save that never finished
-        g.Files = new Dictionary<string, (long, string)>();
+        if (kind == PathKind.Missing) return (null, false, -1);   // uncommitted: a save that never finished
+        var files = new Dictionary<string, (long, string)>();
+        int day = -1;
         try
         {
             if (kind != PathKind.File) throw new SaveFormatException("not a regular file");
             string[] lines = Encoding.UTF8.GetString(Disk.Read(path, 64 * 1024)).Split('\n');
             if (lines.Length < 4 || lines[0] != ManifestHeader || lines[1] != "generation " + g.Number) throw new SaveFormatException("bad header");
-            if (!lines[2].StartsWith("day ", StringComparison.Ordinal) || !int.TryParse(lines[2].AsSpan(4), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out g.Day))
+            if (!lines[2].StartsWith("day ", StringComparison.Ordinal) || !int.TryParse(lines[2].AsSpan(4), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out day))
                 throw new SaveFormatException("bad day");
             bool ended = false;
             for (int i = 3; i < lines.Length; i++)
@@ -153,15 +165,15 @@ public static partial class SaveFiles
                 var parts = lines[i].Split(' ');
                 string name = parts.Length == 4 ? "/" + parts[1] : null;
                 if (parts[0] != "file" || !Names.Contains(name) || !long.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out long length)
-                    || parts[3].Length != 64 || !g.Files.TryAdd(name, (length, parts[3])))
+                    || parts[3].Length != 64 || !files.TryAdd(name, (length, parts[3])))
                     throw new SaveFormatException("bad file line");
             }
             if (!ended) throw new SaveFormatException("no end line");
+            return (files, false, day);
         }
         catch (Exception e) when (e is SaveFormatException || IsDiskError(e))
         {
-            g.Files.Clear();
-            g.ManifestDamaged = true;
+            return (new Dictionary<string, (long, string)>(), true, day);
         }
     }
 

@@ -131,6 +131,17 @@ public static partial class SaveFiles
         }
     }
 
+    /// <summary>The file's content as its holder's codec reads it (the progress record, the records, the board …).</summary>
+    public static object Parse(string name, byte[] bytes) => name switch
+    {
+        ProgressFile => Varnelo.ProgressFile.Deserialize(bytes),
+        EntityFile => Varnelo.EntityFile.Deserialize(bytes),
+        QuestFile => Varnelo.QuestFile.Deserialize(bytes),
+        ItemFile => Varnelo.ItemFile.Deserialize(bytes),
+        LockWeaponsFile or GunDataFile => Varnelo.GunDataFile.Deserialize(bytes),
+        _ => throw new ArgumentException($"{name} is no save file", nameof(name)),
+    };
+
     /// <summary>Text read from a file, made safe for one log line: control characters replaced, long text cut.</summary>
     public static string Printable(string s)
     {

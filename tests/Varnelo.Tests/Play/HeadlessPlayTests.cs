@@ -126,17 +126,7 @@ public sealed class HeadlessPlayTests(Xunit.Abstractions.ITestOutputHelper outpu
         catch (IOException) { return false; }
     }
 
-    private static void Parse(string name, byte[] bytes)
-    {
-        switch (name)
-        {
-            case SaveFiles.ProgressFile: ProgressFile.Deserialize(bytes); break;
-            case SaveFiles.EntityFile: EntityFile.Deserialize(bytes); break;
-            case SaveFiles.QuestFile: QuestFile.Deserialize(bytes); break;
-            case SaveFiles.ItemFile: ItemFile.Deserialize(bytes); break;
-            default: GunDataFile.Deserialize(bytes); break;
-        }
-    }
+    private static void Parse(string name, byte[] bytes) => SaveFiles.Parse(name, bytes);
 
     private static Process Start(string[] args)
     {
