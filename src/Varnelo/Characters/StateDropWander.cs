@@ -20,7 +20,8 @@ public unsafe class StateDropWander : FSMState
         var list = lists.GetList(stateID);
         for (int i = 0; i < list->Length; i++)
         {
-            if (((PackPixelData*)list->Ptr[i])->pos.c0.Y >= 0) continue;
+            // Landed once it is down to the ground: a fall that ends exactly on y = 0 lands too.
+            if (((PackPixelData*)list->Ptr[i])->pos.c0.Y > 0) continue;
             fsm.PerformTransition(this, Transition.Free, lists, i);
             i--;
         }

@@ -39,8 +39,7 @@ public unsafe class StateSoliderAttack : StateCharacterAct
         p->entityState = EntityState.RemoveChild;
         p->pos.c1.X = 0;
         var change = new ChangePixelType(StateID.MoveToTarget, PixelType.RoleNor0, EntityType.NPC);
-        PixelContainer.Instance.ChangeRoleToAnotherType(handle, PixelType.Refugee, true, change);
-        if (index >= list->Length || list->Ptr[index] != handle) index--;
+        ChangeType(list, ref index, handle, PixelType.Refugee, true, change);
     }
 
     public override void Dispose()

@@ -109,7 +109,8 @@ public unsafe class StateEntityAttack : FSMState
                 continue;
             }
             float turn = m.rotationTime * p->showTime;
-            if (turn > p->curTime && MathF.Abs(MathF.Abs(p->pos.c0.Z) - MathF.Abs(p->pos.c1.Z)) > 1)
+            // Compared as signed angles: turning from −a to a is a turn, though both are a from level.
+            if (turn > p->curTime && MathF.Abs(p->pos.c0.Z - p->pos.c1.Z) > 1)
                 p->pos.c0.Z = p->pos.c2.Z + p->curTime / m.rotationTime / p->showTime * (p->pos.c1.Z - p->pos.c2.Z);
             DoMove(handle);
             var attack = m.attackData;

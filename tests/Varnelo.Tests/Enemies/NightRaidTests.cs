@@ -117,6 +117,55 @@ public sealed unsafe class NightRaidTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_bursting_zombie_is_left_out_of_the_enemy_grid_so_no_guardian_sees_it()
+    {
+        w.Store.AddMovenemtMap(PixelType.Samurai, new EntityMovementData { checkLen = new Int2(0, 14), showTime = 60 });
+        var far = Zombie(-1500);    // beyond the guardian's reach of 448
+        var burst = Zombie(-1100);
+        var zombies = w.Store.GetEntityByKey(PixelType.Zombie);
+        var lists = zombies.packFsmData;
+        zombies.fsm.PerformTransition(zombies.fsm.GetState(StateID.Free), Transition.Act, lists, 1);
+        Assert.Equal((StateID.Act, EntityType.Default), (burst->stateID, burst->entityType));
+
+        var guardian = w.Spawn(PixelType.AstarteOnDusk, PixelType.Samurai, r =>
+        {
+            r.entityType = EntityType.Character;
+            r.collisionCheck = -EntityType.CharacterCheck;
+            r.pos = new Vector3(-950, 0, 0);
+            r.dir = new Vector2(-1, 1);
+        });
+        var post = w.Store.GetEntityByKey(PixelType.AstarteOnDusk).fsm.FirstState;
+        var grids = GridListContainer.Instance;
+        var cells = grids.GetGridPtr(EntityType.Enemy);
+        var driverList = new Varnelo.Engine.Collections.NativeList<IntPtr>(2);
+        driverList.Add((IntPtr)far);
+        driverList.Add((IntPtr)burst);
+        // The enemies' driver rebuilds its grid from every record it holds, the bursting one included.
+        var rebuild = new AddEntitiesToGridJob
+        {
+            pixelDatasMap = *w.Store.GetRolePixelDataDic(), intPtrList = driverList, grid = cells,
+            vMid = grids.GetMin, extend = grids.Extend, category = EntityType.Enemy,
+        };
+        try
+        {
+            Varnelo.Engine.Jobs.JobSystem.ParallelFor(ref rebuild, 2, 1);
+            Assert.Equal(0, burst->gridPtrs.Length);
+            Assert.False(Guard.Sees(post, (IntPtr)guardian));
+
+            far->pos.c0.X = -1200; // the walking one comes into reach
+            GridListContainer.RemoveEntityFromGrid((IntPtr)far, cells);
+            Varnelo.Engine.Jobs.JobSystem.ParallelFor(ref rebuild, 2, 1);
+            Assert.True(Guard.Sees(post, (IntPtr)guardian));
+            Assert.Equal(-1200, guardian->pos.c1.X);
+        }
+        finally
+        {
+            GridListContainer.RemoveEntityFromGrid((IntPtr)far, cells);
+            driverList.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData(PixelType.Goblin, PixelType.Goblin, PixelType.BulletRifle, PixelType.BulletRifle, 0)]
     [InlineData(PixelType.BoomDog, PixelType.BoomDog, PixelType.BulletGrenade, PixelType.ZombieSkull, 3)]

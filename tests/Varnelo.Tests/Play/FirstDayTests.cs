@@ -156,19 +156,35 @@ public sealed unsafe class FirstDayTests : IDisposable
         _w.Start(Script);
         var raids = new List<int>();
         EventManager.AddListener<Dusk>(e => raids.Add(e.day));
-        int mostZombies = 0;
+        // Each night's tally, taken at the daybreak that ends it: (raised, struck down) so far.
+        var tallies = new List<(int raised, int killed)>();
+        EventManager.AddListener<Daybreak>(_ => tallies.Add((RunStats.ZombiesRaised, RunStats.ZombiesKilled)));
+        var leftAtDaybreak = new List<int>();
         for (int step = 0; step < 3 * 12016 + 100; step += 500)
         {
             _w.Run(500);
-            mostZombies = Math.Max(mostZombies, _w.Records().Count(r => r.type == PixelType.Zombie));
+            if (_w.Progress.curColorIndex % 8 == DayClock.PhaseDaybreak)
+                leftAtDaybreak.Add(_w.Records().Count(r => r.type == PixelType.Zombie));
         }
 
         Assert.Equal(new[] { 1, 2, 3 }, raids);
         Assert.Equal((4, 0), (_w.Progress.day, _w.Progress.failCount));               // no night was lost
         Assert.Equal(2, _w.Find(PixelType.BuildingTavern)->level);
         Assert.DoesNotContain(_w.Lines, l => l.StartsWith("error", StringComparison.Ordinal) || l.Contains("fatal"));
-        Assert.True(mostZombies > 0, "no zombie came by night");
-        Assert.True(_w.Records().Count(r => r.type == PixelType.Zombie) < 50, "zombies pile up from night to night");
+        // Every night a raid of a hundred and more (one every 47, 42, 39 steps), most of it struck
+        // down by the guardian and the rampart's swords before it reaches the wall.
+        var nights = new List<(int raised, int killed)>();
+        var before = (raised: 0, killed: 0);
+        foreach (var t in tallies)
+        {
+            if (t.raised > before.raised) nights.Add((t.raised - before.raised, t.killed - before.killed));
+            before = t;
+        }
+        Assert.Equal(3, nights.Count);
+        Assert.All(nights, n => Assert.True(n.raised >= 100 && n.killed > n.raised / 2, $"a night raised {n.raised} zombies and struck down {n.killed}"));
+        // Daybreak clears the field: no zombie is left standing into the day.
+        Assert.NotEmpty(leftAtDaybreak);
+        Assert.All(leftAtDaybreak, n => Assert.Equal(0, n));
     }
 
     /// <summary>What matters of each entity for the player: who it is, what, where, how far grown.</summary>

@@ -62,4 +62,32 @@ public sealed unsafe class ToolTests : IDisposable
         behaviour.RegisterIntPtr((IntPtr)hoe, StateID.Act);
         Assert.Equal(depth, hoe->depth);
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_hunting_arrow_lands_up_to_two_probe_steps_short_of_its_game_or_one_beyond(float dirX)
+    {
+        var bow = w.Spawn(PixelType.ToolHuntBow, PixelType.ToolHuntBow, r =>
+        {
+            r.entityType = EntityType.Weapon;
+            r.dir = new Vector2(dirX, 1);
+        });
+        bow->pos.c1 = new Vector3(300 * dirX, 0, 0); // the game found
+        var attack = (StateEntityAttack)w.Store.GetEntityByKey(PixelType.ToolHuntBow).fsm.GetState(StateID.Act);
+        var misses = new List<float>();
+        for (int i = 0; i < 400; i++)
+        {
+            var arrow = w.Spawn(PixelType.BulletHunterBowArrow, PixelType.BulletHunterBowArrow, r =>
+            {
+                r.entityType = EntityType.bullet;
+                r.dir = new Vector2(dirX, 1);
+            });
+            attack.DoChangeData((IntPtr)bow, (IntPtr)arrow);
+            misses.Add((arrow->bezierPoints.Ptr[2].X - bow->pos.c1.X) * dirX); // beyond the game is positive
+        }
+        // Whole probe steps of 32: from 64 short up to (not including) 32 beyond, both ends reached.
+        Assert.InRange(misses.Min(), -64f, -60f);
+        Assert.InRange(misses.Max(), 28f, 31f);
+    }
 }
