@@ -11,6 +11,6 @@ public unsafe class EntityBulletServoSkull : EntityDynamic
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+        fsm.AddState(new StateBulletServoSkullWander(fsm) { entity = this });
     }
 }

@@ -11,6 +11,6 @@ public unsafe class EntityBulletWaterspout : EntityDynamic
 
     public override void MakeFSM()
     {
-        fsm.AddState(new StateBulletWander(fsm) { entity = this });
+        fsm.AddState(new StateBulletWaterspoutWander(fsm) { entity = this });
     }
 }

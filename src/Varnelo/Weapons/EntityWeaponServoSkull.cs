@@ -1,6 +1,6 @@
 namespace Varnelo;
 
-/// <summary>The servo skull.</summary>
+/// <summary>The servo skull: a drone that hovers by its holder and fires straight bolts.</summary>
 public unsafe class EntityWeaponServoSkull : EntityDynamic
 {
     public EntityWeaponServoSkull()
@@ -13,7 +13,12 @@ public unsafe class EntityWeaponServoSkull : EntityDynamic
     {
         var unheld = new StateWeaponDefault(fsm) { entity = this };
         unheld.AddTransition(Transition.Free, StateID.Free);
+        var attack = new StateWeaponServoSkullAttack(fsm) { entity = this };
+        attack.AddTransition(Transition.Free, StateID.Free);
+        var free = new StateWeaponServoSkullFree(fsm) { entity = this };
+        free.AddTransition(Transition.Act, StateID.Act);
         fsm.AddState(unheld);
-        fsm.AddState(new StateWeaponFree(fsm) { entity = this });
+        fsm.AddState(attack);
+        fsm.AddState(free);
     }
 }

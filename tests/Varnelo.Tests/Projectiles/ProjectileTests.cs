@@ -48,6 +48,20 @@ public sealed unsafe class ProjectileTests : IDisposable
         Assert.Equal(steps, StepsUntilDead(pellet, 1000));
     }
 
+    [Theory]
+    [InlineData(PixelType.BulletServoSkull, 400f, 16f)]  // a bolt straight ahead, down to a zombie's middle
+    [InlineData(PixelType.BulletWaterspout, 42f, 0f)]    // a column running along the ground, 2 a step
+    public void Servo_bolts_and_waterspouts_fly_their_own_way_for_their_time(int type, float distance, float height)
+    {
+        var shot = Shot(type, 0, 20, new Vector3(100, 40, 0));
+        Assert.Equal(EntityType.CharacterCheck, shot->collisionCheck); // it hits
+        for (int i = 0; i < 21; i++) w.Store.Update();
+        Assert.Equal(100 + distance, shot->pos.c0.X, 3);
+        Assert.Equal(height, shot->pos.c0.Y, 3);
+        Assert.Equal(1, StepsUntilDead(shot, 5));
+        Assert.Empty(w.LinesWith("ERROR"));
+    }
+
     [Fact]
     public void A_blast_goes_off_at_step_19_and_its_explosion_lasts_about_51_steps()
     {

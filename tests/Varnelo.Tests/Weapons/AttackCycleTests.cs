@@ -17,7 +17,8 @@ public sealed unsafe class AttackCycleTests : IDisposable
         _ = w.Store;
         EventManager.AddListener<BornEventData>(e =>
         {
-            if (((PackPixelData*)e.packPixelDataIntPtr)->type == PixelType.BulletRifle) shotSteps.Add(step);
+            int type = ((PackPixelData*)e.packPixelDataIntPtr)->type;
+            if (type == PixelType.BulletRifle || type == PixelType.BulletServoSkull) shotSteps.Add(step);
         });
     }
 
@@ -27,8 +28,8 @@ public sealed unsafe class AttackCycleTests : IDisposable
         w.Dispose();
     }
 
-    private void Cycle(int showTime, float beginTime, float rotationTime = 0.2f) =>
-        w.Store.AddMovenemtMap(PixelType.WeaponRifle, new EntityMovementData
+    private void Cycle(int showTime, float beginTime, float rotationTime = 0.2f, int weapon = PixelType.WeaponRifle) =>
+        w.Store.AddMovenemtMap(weapon, new EntityMovementData
         {
             checkLen = new Int2(0, 8),
             showTime = showTime,
@@ -45,7 +46,7 @@ public sealed unsafe class AttackCycleTests : IDisposable
     }
 
     /// <summary>A soldier-like holder (a build sign: its behaviour never moves it) and the rifle in its hand.</summary>
-    private void Armed(out PackPixelData* holder, out PackPixelData* rifle)
+    private void Armed(out PackPixelData* holder, out PackPixelData* rifle, int weapon = PixelType.WeaponRifle)
     {
         holder = w.Spawn(PixelType.BuildingDefault, PixelType.BuildingDefault, r =>
         {
@@ -53,7 +54,7 @@ public sealed unsafe class AttackCycleTests : IDisposable
             r.dir = new Vector2(1, 1);
         });
         uint holderID = holder->ID;
-        rifle = w.Spawn(PixelType.WeaponRifle, PixelType.WeaponRifle, r =>
+        rifle = w.Spawn(weapon, weapon, r =>
         {
             r.entityType = EntityType.Weapon;
             r.collisionCheck = EntityType.CharacterCheck;
@@ -70,9 +71,9 @@ public sealed unsafe class AttackCycleTests : IDisposable
     }
 
     /// <summary>Arms the holder and runs the step in which the rifle is taken, sees the enemy and starts its cycle.</summary>
-    private void Attacking(out PackPixelData* holder, out PackPixelData* rifle)
+    private void Attacking(out PackPixelData* holder, out PackPixelData* rifle, int weapon = PixelType.WeaponRifle)
     {
-        Armed(out holder, out rifle);
+        Armed(out holder, out rifle, weapon);
         w.Store.Update();
         Assert.Equal(StateID.Act, rifle->stateID);
         step = 0;
@@ -116,6 +117,18 @@ public sealed unsafe class AttackCycleTests : IDisposable
         Assert.Equal(new[] { 20 }, shotSteps);
         Assert.Equal(42, freeAt); // the cycle's steps 0 to 41, then the search finds nothing
         Assert.Equal(holder->pos.c0.X - 16, rifle->pos.c0.X, 3); // carried along all the while
+    }
+
+    [Fact]
+    public void The_servo_skull_hovers_over_its_holder_and_fires_its_own_bolts()
+    {
+        Cycle(30, 0.5f, weapon: PixelType.WeaponServoSkull);
+        EnemyAt(200);
+        Attacking(out var holder, out var skull, PixelType.WeaponServoSkull);
+        Run(20);
+        Assert.Equal(new[] { 15 }, shotSteps);
+        Assert.InRange(skull->pos.c0.Y - holder->pos.c0.Y, 24f + 24f - 4f, 24f + 24f + 4f); // its carrying point and the hover
+        Assert.Empty(w.LinesWith("ERROR"));
     }
 
     [Fact]
