@@ -226,6 +226,9 @@ public unsafe class MonoCharacter : SceneComponent
             intPtr = handle,
             pixelDatasMap = *instancePixel.GetRolePixelDataDic(),
         };
+        // The draws are claimed here, on the main thread, and handed out by pixel: a birth comes out
+        // the same whichever worker takes which batch (a pixel's speed decides where it falls).
+        job.claimedDraws = UtilityHelper.ClaimDraws(job.containerData, UtilityHelper.BirthDrawsPerPixel * count);
         JobSystem.ParallelForBatch(ref job, count, BatchSize(count));
     }
 

@@ -158,12 +158,18 @@ public unsafe struct BornBullets : IJobParallelFor, IJobParallelForBatch, IRecov
     public NativeHashMap<int, IntPtr> bulletsData;
     public IntPtr intPtr;
     public NativeHashMap<int, PixelData> pixelDatasMap;
+    /// <summary>The job's draws claimed before it started (<see cref="UtilityHelper.ClaimDraws"/>), 0 to claim them per batch.</summary>
+    public uint claimedDraws;
 
-    public void Execute(int i) => UtilityHelper.BornBullets(ref containerData, Template(), typeIndex, vis + i, i, pixelDatasMap, intPtr);
+    public void Execute(int i)
+    {
+        if (claimedDraws != 0) UtilityHelper.BornBulletsRun(ref containerData, Template(), typeIndex, vis, i, 1, pixelDatasMap, intPtr, claimedDraws);
+        else UtilityHelper.BornBullets(ref containerData, Template(), typeIndex, vis + i, i, pixelDatasMap, intPtr);
+    }
 
-    /// <summary>Per batch: the counts are raised and the draws claimed once per batch.</summary>
+    /// <summary>Per batch: the counts are raised once per batch; the draws are the batch's part of the job's claim.</summary>
     public void Execute(int start, int count)
-        => UtilityHelper.BornBulletsRun(ref containerData, Template(), typeIndex, vis, start, count, pixelDatasMap, intPtr);
+        => UtilityHelper.BornBulletsRun(ref containerData, Template(), typeIndex, vis, start, count, pixelDatasMap, intPtr, claimedDraws);
 
     private BulletTemp* Template()
         => skillID.Length > 0 && bulletsData.IsCreated && bulletsData.TryGetValue(skillID.Ptr[0], out IntPtr t) ? (BulletTemp*)t : null;

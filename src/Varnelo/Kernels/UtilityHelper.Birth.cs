@@ -49,6 +49,46 @@ public static unsafe partial class UtilityHelper
         }
     }
 
+    /// <summary>
+    /// Claims the draws of a whole birth job on the main thread, before it starts: the job's items
+    /// then take their draws by their place in it (<see cref="JumpDraws"/>), so which pixel gets
+    /// which draw no longer depends on which worker ran first. Returns the first, or 0 with no generator.
+    /// </summary>
+    public static uint ClaimDraws(in PackContainerData bundle, int count)
+    {
+        uint* s = SharedState(bundle);
+        return s == null || count <= 0 ? 0 : SharedDraws(s, count);
+    }
+
+    // Powers M^(2^t) of the generator's step as 32 x 32 bit matrices over GF(2) (column j = step of bit j):
+    // the step is linear in the bits, so k steps are at most 32 matrix products away.
+    private static readonly uint[] StepPowers = BuildStepPowers();
+
+    private static uint[] BuildStepPowers()
+    {
+        var powers = new uint[32 * 32];
+        for (int j = 0; j < 32; j++) powers[j] = XorShift.Advance(1u << j);
+        for (int t = 1; t < 32; t++)
+            for (int j = 0; j < 32; j++) powers[t * 32 + j] = Apply(powers, t - 1, powers[(t - 1) * 32 + j]);
+        return powers;
+    }
+
+    private static uint Apply(uint[] powers, int t, uint s)
+    {
+        uint r = 0;
+        for (int j = 0; s != 0; j++, s >>= 1)
+            if ((s & 1) != 0) r ^= powers[t * 32 + j];
+        return r;
+    }
+
+    /// <summary>The generator state <paramref name="k"/> steps after <paramref name="s"/>.</summary>
+    public static uint JumpDraws(uint s, int k)
+    {
+        for (int t = 0; k != 0 && s != 0; t++, k >>= 1)
+            if ((k & 1) != 0) s = Apply(StepPowers, t, s);
+        return s;
+    }
+
     /// <summary>A block of shared draws claimed at once and handed out in order (all 0 when the bundle has no generator).</summary>
     private struct DrawBlock
     {
@@ -60,6 +100,13 @@ public static unsafe partial class UtilityHelper
             uint* s = SharedState(bundle);
             _live = s != null && count > 0;
             _next = _live ? SharedDraws(s, count) : 0;
+        }
+
+        /// <summary>Draws <paramref name="skip"/> steps into a block claimed beforehand at <paramref name="first"/>.</summary>
+        public DrawBlock(uint first, int skip)
+        {
+            _live = first != 0;
+            _next = _live ? JumpDraws(first, skip) : 0;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -74,6 +121,7 @@ public static unsafe partial class UtilityHelper
 
     // Shared draws per pixel birth: ring angle, ring radius, speed.
     private const int BirthDraws = 3;
+    public const int BirthDrawsPerPixel = BirthDraws;
 
     /// <summary>A random start point on a ring 300 to 399 units around the entity's x, at height 0.</summary>
     public static void GetPos(ref PackContainerData bundle, out Vector3 position, IntPtr handle, int i)
@@ -160,14 +208,14 @@ public static unsafe partial class UtilityHelper
     /// one block, instead of three contended atomics and three draws per pixel.
     /// </summary>
     public static void BornBulletsRun(ref PackContainerData bundle, BulletTemp* template, int group, int vis, int first, int count,
-        in NativeHashMap<int, PixelData> pixelMaps, IntPtr handle)
+        in NativeHashMap<int, PixelData> pixelMaps, IntPtr handle, uint claimed = 0)
     {
         if (handle == IntPtr.Zero || count <= 0 || !BRGRendererContainer.ValidGroup(bundle, group)) return;
         Interlocked.Add(ref *BRGRendererContainer.VisibleCountPtr(bundle, group), count);
         var rec = (PackPixelData*)handle;
         Interlocked.Add(ref rec->curPixelIndex, count);
         PixelData* pm = PixelMap(pixelMaps, rec->pixelType);
-        var draws = new DrawBlock(bundle, BirthDraws * count);
+        var draws = claimed != 0 ? new DrawBlock(claimed, BirthDraws * first) : new DrawBlock(bundle, BirthDraws * count);
         for (int i = first; i < first + count; i++) BornAt(ref bundle, template, group, vis + i, i, pm, rec, ref draws);
     }
 

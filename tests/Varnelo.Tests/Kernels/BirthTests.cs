@@ -86,9 +86,11 @@ public unsafe class BirthTests
     }
 
     [Theory]
-    [InlineData(0)]   // one batch on this thread: the very births of the per-item form
-    [InlineData(3)]   // many batches on many threads: the same counts and the same draws used up
-    public void Births_per_batch_match_births_per_item(int batch)
+    [InlineData(0, false)]   // one batch on this thread: the very births of the per-item form
+    [InlineData(3, false)]   // many batches on many threads: the same counts and the same draws used up
+    [InlineData(3, true)]    // draws claimed for the job beforehand: the very births, whoever runs which batch
+    [InlineData(1, true)]
+    public void Births_per_batch_match_births_per_item(int batch, bool claimed)
     {
         using var w = new KernelWorld();
         BulletContainer.Instance.Init(Templates((3, 4, 6.7f, 0)));
@@ -110,6 +112,7 @@ public unsafe class BirthTests
             vis = 0, containerData = w.Bundle, typeIndex = perBatch, skillID = skills,
             bulletsData = BulletContainer.Instance.GetBulleDatas, intPtr = (IntPtr)b, pixelDatasMap = w.PixelMaps,
         };
+        if (claimed) job.claimedDraws = UtilityHelper.ClaimDraws(w.Bundle, UtilityHelper.BirthDrawsPerPixel * 100);
         if (batch == 0) job.Execute(0, 100);
         else JobSystem.ParallelForBatch(ref job, 100, batch);
         skills.Dispose();
@@ -120,7 +123,7 @@ public unsafe class BirthTests
         var d = w.Bundle;
         var temp = Enumerable.Range(0, 100).Select(n => BRGRenderContainerAnim.GetAnimDataTemp(d, perBatch, n)).ToArray();
         var m = Enumerable.Range(0, 100).Select(n => BRGRendererContainer.GetMatrix(d, perBatch, n)).ToArray();
-        if (batch == 0)
+        if (batch == 0 || claimed)
         {
             Assert.Equal(want.temp, temp);
             Assert.Equal(want.m, m);
