@@ -36,7 +36,7 @@ public static class DaysBench
         if (trace)
             Scene.probe = (c, which, ticks, bytes) =>
             {
-                if (which == 3 && bytes > 0) Count(c.GetType().Name, bytes);
+                if (which == LifecycleCall.FixedUpdate && bytes > 0) Count(c.GetType().Name, bytes);
             };
         // Counted from day 2 on; a component's figure includes its exempt saves.
         void Count(string key, long bytes)
@@ -108,7 +108,7 @@ public static class DaysBench
         var parts = new List<(string name, double ms)>();
         Scene.probe = (c, which, ticks, bytes) =>
         {
-            if (which == 3) parts.Add((c.GetType().Name, ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency));
+            if (which == LifecycleCall.FixedUpdate) parts.Add((c.GetType().Name, ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency));
         };
         var worst = new List<(double ms, string parts)>();
         for (int i = 0; i < steps; i++)

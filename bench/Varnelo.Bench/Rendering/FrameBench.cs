@@ -141,7 +141,7 @@ public static class FrameBench
         if (components)
             Scene.probe = (c, which, ticks, bytes) =>
             {
-                if (which != 3) return;
+                if (which != LifecycleCall.FixedUpdate) return;
                 string k = c.GetType().Name;
                 var v = perComponent.GetValueOrDefault(k);
                 perComponent[k] = inWindow ? (v.window + ticks, v.head) : (v.window, v.head + ticks);

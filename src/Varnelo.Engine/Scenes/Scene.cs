@@ -141,17 +141,17 @@ public sealed class Scene : IDisposable
 
     public void Destroy(SceneComponent c)
     {
-        if (c == null || c.destroyed) return;
+        if (c == null || c.Destroyed) return;
         Deactivate(c);
         DestroyComponent(c);
     }
 
     private void DestroyComponent(SceneComponent c)
     {
-        if (c.destroyed) return;
-        c.destroyed = true;
+        if (c.Destroyed) return;
+        c.stage = LifecycleStage.Destroyed;
         _dirty = true;
-        Call(c, 6);
+        Call(c, LifecycleCall.OnDestroy);
     }
 
     internal void OnCameraAdded(Camera c) => _cameras.Add(c);
@@ -160,29 +160,29 @@ public sealed class Scene : IDisposable
     internal void Register(SceneComponent c)
     {
         _components.Add(c);
-        c.awoken = true;
-        Call(c, 0);
+        c.stage = LifecycleStage.Awake;
+        Call(c, LifecycleCall.Awake);
         RefreshActive(c);
     }
 
     internal void RefreshActive(SceneComponent c)
     {
-        bool want = c.enabled && !c.destroyed && c.sceneObject != null && c.sceneObject.activeInHierarchy;
+        bool want = c.enabled && !c.Destroyed && c.sceneObject != null && c.sceneObject.activeInHierarchy;
         if (want == c.activeNow) return;
         c.activeNow = want;
         if (want)
         {
-            Call(c, 1);
-            if (!c.started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+            Call(c, LifecycleCall.OnEnable);
+            if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
         }
-        else Call(c, 5);
+        else Call(c, LifecycleCall.OnDisable);
     }
 
     private void Deactivate(SceneComponent c)
     {
         if (!c.activeNow) return;
         c.activeNow = false;
-        Call(c, 5);
+        Call(c, LifecycleCall.OnDisable);
     }
 
     internal void RefreshActiveTree(SceneObject o)
@@ -201,12 +201,12 @@ public sealed class Scene : IDisposable
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
-            if (c.started || !c.activeNow) continue;
-            c.started = true;
-            Call(c, 2);
+            if (c.Started || !c.activeNow) continue;
+            c.stage = LifecycleStage.Started;
+            Call(c, LifecycleCall.Start);
         }
         // Components enabled by a Start run their own Start next pass.
-        _pendingStart.RemoveAll(c => c.started || c.destroyed);
+        _pendingStart.RemoveAll(c => c.Started || c.Destroyed);
     }
 
     public void FixedUpdate()
@@ -216,7 +216,7 @@ public sealed class Scene : IDisposable
         for (int i = 0; i < n; i++)
         {
             var c = _components[i];
-            if (c.activeNow && c.started) Call(c, 3);
+            if (c.activeNow && c.Started) Call(c, LifecycleCall.FixedUpdate);
         }
         Compact();
     }
@@ -228,12 +228,12 @@ public sealed class Scene : IDisposable
         for (int i = 0; i < n; i++)
         {
             var c = _components[i];
-            if (c.activeNow && c.started) Call(c, 4);
+            if (c.activeNow && c.Started) Call(c, LifecycleCall.Update);
         }
         for (int i = 0; i < n; i++)
         {
             var c = _components[i];
-            if (c.activeNow && c.started) Call(c, 7);
+            if (c.activeNow && c.Started) Call(c, LifecycleCall.LateUpdate);
         }
         Compact();
     }
@@ -242,34 +242,34 @@ public sealed class Scene : IDisposable
     {
         if (!_dirty) return;
         _dirty = false;
-        _components.RemoveAll(c => c.destroyed);
+        _components.RemoveAll(c => c.Destroyed);
     }
 
     /// <summary>
-    /// Measuring hook (benchmarks): called after each fixed-step (3) and frame (4) call of a component
+    /// Measuring hook (benchmarks): called after each fixed-step and frame (Update) call of a component
     /// with its time in stopwatch ticks and the bytes the main thread allocated in it.
     /// </summary>
-    public static Action<SceneComponent, int, long, long> probe;
+    public static Action<SceneComponent, LifecycleCall, long, long> probe;
 
-    private static void Call(SceneComponent c, int which)
+    private static void Call(SceneComponent c, LifecycleCall call)
     {
         var p = probe;
-        if (p != null && which is 3 or 4)
+        if (p != null && call is LifecycleCall.FixedUpdate or LifecycleCall.Update)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            Call1(c, which);
+            Call1(c, call);
             long t1 = System.Diagnostics.Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
-            p(c, which, t1 - t0, a1 - a0);
+            p(c, call, t1 - t0, a1 - a0);
             return;
         }
-        Call1(c, which);
+        Call1(c, call);
     }
 
-    private static void Call1(SceneComponent c, int which)
+    private static void Call1(SceneComponent c, LifecycleCall call)
     {
         try
         {
-            c.Dispatch(which);
+            c.Dispatch(call);
         }
         catch (Exception e)
         {

@@ -13,8 +13,13 @@ public abstract class SceneComponent
     public Scene scene => sceneObject?.scene;
 
     private bool _enabled = true;
-    internal bool awoken, started, destroyed, activeNow;
+    internal LifecycleStage stage;
+    internal bool activeNow;
     internal int errorCount;
+
+    public LifecycleStage Stage => stage;
+    internal bool Started => stage == LifecycleStage.Started;
+    internal bool Destroyed => stage == LifecycleStage.Destroyed;
 
     /// <summary>A disabled component gets no calls until enabled again.</summary>
     public bool enabled
@@ -40,19 +45,19 @@ public abstract class SceneComponent
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
-    /// <summary>Runs one lifecycle call for the scene (0 Awake … 7 LateUpdate).</summary>
-    internal void Dispatch(int which)
+    /// <summary>Runs one lifecycle call for the scene.</summary>
+    internal void Dispatch(LifecycleCall call)
     {
-        switch (which)
+        switch (call)
         {
-            case 0: Awake(); break;
-            case 1: OnEnable(); break;
-            case 2: Start(); break;
-            case 3: FixedUpdate(); break;
-            case 4: Update(); break;
-            case 5: OnDisable(); break;
-            case 6: OnDestroy(); break;
-            case 7: LateUpdate(); break;
+            case LifecycleCall.Awake: Awake(); break;
+            case LifecycleCall.OnEnable: OnEnable(); break;
+            case LifecycleCall.Start: Start(); break;
+            case LifecycleCall.FixedUpdate: FixedUpdate(); break;
+            case LifecycleCall.Update: Update(); break;
+            case LifecycleCall.LateUpdate: LateUpdate(); break;
+            case LifecycleCall.OnDisable: OnDisable(); break;
+            case LifecycleCall.OnDestroy: OnDestroy(); break;
         }
     }
 

@@ -150,10 +150,19 @@ public sealed class LoopTests : IDisposable
     public void Lifecycle_runs_in_add_order_with_start_before_the_first_step()
     {
         var loop = new GameLoop(new NullBackend(), _scene);
-        Add("a");
+        Assert.Equal(LifecycleStage.New, new Probe().Stage);
+        var a = Add("a");
         Add("b");
-        loop.Frame();
+        Assert.Equal(LifecycleStage.Awake, a.Stage);
+        var probed = new List<string>();
+        Scene.probe = (c, call, _, _) => probed.Add(((Probe)c).tag + "." + call);
+        try { loop.Frame(); }
+        finally { Scene.probe = null; }
+        Assert.Equal(LifecycleStage.Started, a.Stage);
         _scene.Dispose();
+        Assert.Equal(LifecycleStage.Destroyed, a.Stage);
+        // The measuring hook sees the step and frame calls only.
+        Assert.Equal(new[] { "a.FixedUpdate", "b.FixedUpdate", "a.Update", "b.Update" }, probed);
         Assert.Equal(new[]
         {
             "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable",
