@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Varnelo.Engine.Collections;
@@ -21,7 +22,15 @@ public sealed unsafe class NativeBlockList<T> : IDisposable where T : unmanaged
     public int Count => _count;
     public int Capacity => _blocks.Count * _blockSize;
 
-    public T* this[int index] => (T*)_blocks[index / _blockSize] + index % _blockSize;
+    public T* this[int index]
+    {
+        get
+        {
+            // Within the blocks made: an element may be read before Add has counted it (Add itself does).
+            Debug.Assert((uint)index < (uint)Capacity, "NativeBlockList index out of range");
+            return (T*)_blocks[index / _blockSize] + index % _blockSize;
+        }
+    }
 
     /// <summary>Appends a zeroed element and returns its stable address.</summary>
     public T* Add()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -29,7 +30,12 @@ public unsafe struct NativeList<T> where T : unmanaged
     public readonly ref T this[int index]
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => ref Ptr[index];
+        get
+        {
+            // Past the length is stale or unallocated memory: silent in a release build, loud in tests.
+            Debug.Assert(Ptr != null && (uint)index < (uint)Length, "NativeList index out of range");
+            return ref Ptr[index];
+        }
     }
 
     public readonly Span<T> AsSpan() => Ptr == null ? Span<T>.Empty : new Span<T>(Ptr, Length);
