@@ -6,20 +6,9 @@ namespace Varnelo;
 /// </summary>
 public sealed class ObjectPool
 {
-    private static ObjectPool _instance;
+    private static readonly WorldSingleton<ObjectPool> Single = new(() => new ObjectPool());
 
-    public static ObjectPool Instance
-    {
-        get
-        {
-            if (_instance == null)
-            {
-                _instance = new ObjectPool();
-                World.OnReset(() => _instance = null);
-            }
-            return _instance;
-        }
-    }
+    public static ObjectPool Instance => Single.Instance;
 
     private readonly Dictionary<Type, Stack> _stacks = new();
 

@@ -51,24 +51,13 @@ public struct BulletTemp
 /// </summary>
 public sealed unsafe class BulletContainer : IDisposable
 {
-    private static BulletContainer _instance;
+    private static readonly WorldSingleton<BulletContainer> Single = new(() => new BulletContainer());
+    private bool _disposed;
 
     private NativeList<BulletTemp> bulletsDataList;
     private NativeHashMap<int, IntPtr> bulletsMap;
 
-    public static BulletContainer Instance
-    {
-        get
-        {
-            if (_instance == null)
-            {
-                _instance = new BulletContainer();
-                var self = _instance;
-                World.OnReset(self.Dispose);
-            }
-            return _instance;
-        }
-    }
+    public static BulletContainer Instance => Single.Instance;
 
     /// <summary>
     /// Builds the templates. Detail entries are taken by position (0 base, 1 birth, 2 movement); the
@@ -76,6 +65,8 @@ public sealed unsafe class BulletContainer : IDisposable
     /// </summary>
     public NativeList<BulletTemp> Init(IReadOnlyList<BulletComBineData> list)
     {
+        System.Diagnostics.Debug.Assert(!_disposed, "templates for a disposed bullet container");
+        if (_disposed) return default;
         FreeTemplates();
         int n = list?.Count ?? 0;
         bulletsDataList = new NativeList<BulletTemp>(Math.Max(1, n));
@@ -120,7 +111,9 @@ public sealed unsafe class BulletContainer : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         FreeTemplates();
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        Single.Forget(this);
     }
 }

@@ -41,25 +41,14 @@ public sealed unsafe class GridListContainer : IDisposable
     /// <summary>Category bits that have a grid: Default (1) up to NPC (512). Coins have none.</summary>
     public const int GridCategoryCount = 10;
 
-    private static GridListContainer _instance;
+    private static readonly WorldSingleton<GridListContainer> Single = new(() => new GridListContainer());
     private static int _overflow;
 
+    private bool _disposed;
     private NativeList<Grid> gridListEmpty;
     private NativeHashMap<int, NativeList<Grid>> _hashMap;
 
-    public static GridListContainer Instance
-    {
-        get
-        {
-            if (_instance == null)
-            {
-                var grids = new GridListContainer();
-                _instance = grids;
-                World.OnReset(grids.Dispose);
-            }
-            return _instance;
-        }
-    }
+    public static GridListContainer Instance => Single.Instance;
 
     /// <summary>Handles refused by full cells since start (see the class notes).</summary>
     public static int OverflowCount => Volatile.Read(ref _overflow);
@@ -279,6 +268,8 @@ public sealed unsafe class GridListContainer : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         for (int i = 0; i < gridListEmpty.Length; i++) gridListEmpty.Ptr[i].DisPose();
         gridListEmpty.Dispose();
         foreach (var kv in _hashMap)
@@ -288,6 +279,6 @@ public sealed unsafe class GridListContainer : IDisposable
             list.Dispose();
         }
         _hashMap.Dispose();
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        Single.Forget(this);
     }
 }

@@ -8,8 +8,8 @@ namespace Varnelo;
 
 /// <summary>
 /// The frame refresher: owns the camera values every kernel reads through the containers' pointer
-/// bundles (camera position and the view's half-size), and tears the renderer, the bullet templates
-/// and the entity store down when the game scene goes away.
+/// bundles (camera position and the view's half-size), and tears the renderer down when the game scene
+/// goes away.
 /// </summary>
 public unsafe class BRGReFreshData : SceneComponent
 {
@@ -48,8 +48,7 @@ public unsafe class BRGReFreshData : SceneComponent
         if (camPos != null) NativeMemory.Free(camPos);
         m_FrustumPlanes = null;
         camPos = null;
-        BulletContainer.Instance.Dispose();
-        if (PixelContainer.HasInstance) PixelContainer.Instance.Dispose();
+        // The bullet templates and the store belong to the world: World.Reset disposes them, once.
     }
 
     private void ReadCamera()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Varnelo.Engine.App;
@@ -19,31 +20,13 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
     public const int BezierCapacity = 4;
     public const int NewRecordShowTime = 200;
 
-    private static PixelContainer _instance;
+    // IDs start over with a new world.
+    private static readonly WorldSingleton<PixelContainer> Single = new(() => new PixelContainer(), s => s.Construct(), () => entityID = 0);
 
     /// <summary>The store, built on first use (its construction builds every behaviour).</summary>
-    public static PixelContainer Instance
-    {
-        get
-        {
-            if (_instance == null)
-            {
-                var store = new PixelContainer();
-                _instance = store;
-                World.OnReset(() =>
-                {
-                    store.Dispose();
-                    if (_instance == store) _instance = null;
-                    entityID = 0; // IDs start over with a new world
+    public static PixelContainer Instance => Single.Instance;
 
-                });
-                store.Construct();
-            }
-            return _instance;
-        }
-    }
-
-    public static bool HasInstance => _instance != null;
+    public static bool HasInstance => Single.Exists;
 
     /// <summary>Last ID given out; the first entity gets 1. Never reused while the program runs.</summary>
     public static uint entityID;
@@ -66,7 +49,7 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
 
     public string path = SaveFiles.EntityFile;
     public SpriteAtlas buildingsAtlas, farmerAtlas;
-    private bool _disposed;
+    private bool _disposed, _refusedLate;
     private readonly HashSet<int> _pathMisses = new();
 
     private PixelContainer() { }
@@ -121,7 +104,7 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
     {
         get
         {
-            if (_disableList == null) _disableList = Alloc(new NativeList<IntPtr>(64)); // after Dispose
+            Debug.Assert(!_disposed, "the parked list of a disposed store");
             return _disableList;
         }
     }
@@ -134,7 +117,7 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
     /// <summary>The pixel-map table, for kernels to read in jobs.</summary>
     public NativeHashMap<int, PixelData>* GetRolePixelDataDic()
     {
-        if (_rolePixelDataDic == null) _rolePixelDataDic = Alloc(new NativeHashMap<int, PixelData>(30)); // after Dispose
+        Debug.Assert(!_disposed, "the pixel-map table of a disposed store");
         return _rolePixelDataDic;
     }
 
@@ -161,7 +144,8 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
 
     public void AddRolePixelDataDic(int pixelType, PixelData data)
     {
-        if (!GetRolePixelDataDic()->TryAdd(pixelType, data)) Log.Error("ContainKey");
+        if (_disposed) return;
+        if (!_rolePixelDataDic->TryAdd(pixelType, data)) Log.Error("ContainKey");
     }
 
     /// <summary>Drops a look's pixel map if it is this very one (its asset is being unloaded).</summary>
@@ -211,22 +195,28 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
             return IntPtr.Zero;
         }
         IntPtr handle = RegisterPixelData(request, out int count);
+        if (handle == IntPtr.Zero)
+        {
+            request.Recover();
+            ObjectPool.Instance.PushObjectByType(request);
+            return IntPtr.Zero;
+        }
         BroadcastBorn(request, handle, count);
         entity.RegisterIntPtr(handle, StateID.DefaultState);
         return handle;
     }
 
     /// <summary>Allocates (or reuses) and fills a record and enters it in the ID map.</summary>
+    /// <summary>A disposed store takes no records: the null handle, nothing allocated.</summary>
     public IntPtr RegisterPixelData(PackEntityData request, out int count)
     {
-        if (_dicIntPtr == null || !_dicIntPtr->IsCreated)
+        count = 0;
+        if (_disposed)
         {
-            if (_dicIntPtr == null) _dicIntPtr = Alloc(new NativeHashMap<uint, IntPtr>(1024));
-            else *_dicIntPtr = new NativeHashMap<uint, IntPtr>(1024);
-            freeList = new List<IntPtr>();
-            _disposed = false; // in use again: the next Dispose frees what is made from here on
+            if (!_refusedLate) Log.Warning("a record was asked of a store whose world is gone; none made");
+            _refusedLate = true;
+            return IntPtr.Zero;
         }
-        colleCtionData ??= new NativeBlockList<PackPixelData>(RecordBlockSize);
         PixelData pd = GetRolePixelDataByType(request.pixelType);
         uint id = ++entityID;
         PackPixelData* p;
@@ -515,6 +505,7 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
         freeList?.Clear();
         if (_roleOrder != null)
             foreach (var entity in _roleOrder) entity.Dispose();
+        Single.Forget(this);
     }
 
     private static void FreeBox<TK, TV>(ref NativeHashMap<TK, TV>* map) where TK : unmanaged, IEquatable<TK> where TV : unmanaged

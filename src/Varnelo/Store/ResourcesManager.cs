@@ -13,20 +13,9 @@ namespace Varnelo;
 /// </summary>
 public sealed class ResourcesManager
 {
-    private static ResourcesManager _instance;
+    private static readonly WorldSingleton<ResourcesManager> Single = new(() => new ResourcesManager());
 
-    public static ResourcesManager Instance
-    {
-        get
-        {
-            if (_instance == null)
-            {
-                _instance = new ResourcesManager();
-                World.OnReset(() => _instance = null);
-            }
-            return _instance;
-        }
-    }
+    public static ResourcesManager Instance => Single.Instance;
 
     /// <summary>Kind → asset path → recycled objects (last handed back is reused first).</summary>
     public readonly Dictionary<Type, Dictionary<string, List<object>>> dic = new();

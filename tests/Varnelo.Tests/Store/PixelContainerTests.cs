@@ -213,16 +213,18 @@ public sealed unsafe class PixelContainerTests : IDisposable
     }
 
     [Fact]
-    public void A_disposed_store_rebuilds_its_id_map_on_the_next_spawn()
+    public void A_disposed_store_takes_no_more_records_and_the_world_gets_a_fresh_one()
     {
         w.Spawn();
         w.store.Dispose();
         Assert.Equal(IntPtr.Zero, w.store.GetIntPtrByKey(1));
 
-        IntPtr h = w.Spawn(isPixelMap: 1);
-        Assert.Equal(2u, P(h)->ID); // IDs are never reused while the program runs
-        Assert.Equal(h, w.store.GetIntPtrByKey(2));
-        w.store.DisableList->Add(h);
-        w.store.Dispose();
+        Assert.Equal(IntPtr.Zero, w.Spawn(isPixelMap: 1)); // nothing comes back to life, nothing is allocated
+        Assert.Equal(IntPtr.Zero, w.Spawn(isPixelMap: 1));
+        Assert.Equal(0, w.store.Count);
+        Assert.Single(w.LinesWith("whose world is gone"));
+        Assert.Throws<DebugAssertException>(() => { _ = w.store.DisableList; });
+        Assert.False(PixelContainer.HasInstance);
+        Assert.NotSame(w.store, PixelContainer.Instance);
     }
 }
