@@ -420,6 +420,17 @@ public static unsafe class KernelBench
         double par = Rate(() => JobSystem.ParallelForBatch(ref job, attackerPixels, Math.Max(1, attackerPixels / procs)), out long a2) * attackerPixels;
         double parFine = Rate(() => JobSystem.ParallelForBatch(ref job, attackerPixels, 256), out long a3) * attackerPixels;
         double perItem = Rate(() => JobSystem.ParallelFor(ref job, attackerPixels, 256), out long a4) * attackerPixels;
+        // What the drivers run: the pixels tested in parallel and only marked, the strikes then applied in order.
+        var marks = new NativeList<byte>(attackerPixels);
+        marks.Resize(attackerPixels);
+        var marked = job;
+        marked.marks = marks.Ptr;
+        double ordered = Rate(() =>
+        {
+            JobSystem.ParallelForBatch(ref marked, attackerPixels, Math.Max(1, attackerPixels / procs));
+            UtilityHelper.ApplyMarkedHits(ref marked.containerData, maps, crash, lens, marks.Ptr, attackerPixels, grids.GetMin, grids.Extend,
+                grid, falling, 0, ids);
+        }, out long a6) * attackerPixels;
 
         int nearTests = 0;
         double near = Rate(() =>
@@ -435,12 +446,14 @@ public static unsafe class KernelBench
         Console.WriteLine($"  jobs, driver batch  {par / 1e6,8:F2} M pixel tests/s   x{par / one:F1}   ({attackerPixels / par * 1e3:F2} ms per step)");
         Console.WriteLine($"  jobs, batch 256     {parFine / 1e6,8:F2} M pixel tests/s   x{parFine / one:F1}");
         Console.WriteLine($"  jobs, per item      {perItem / 1e6,8:F2} M pixel tests/s   x{perItem / one:F1}");
+        Console.WriteLine($"  jobs, marked, strikes in order {ordered / 1e6,8:F2} M pixel tests/s   x{ordered / one:F1}   ({attackerPixels / ordered * 1e3:F2} ms per step)");
         BatchSweep("hits", attackerPixels, b => JobSystem.ParallelForBatch(ref job, attackerPixels, b));
         Console.WriteLine($"  grid rebuild        {1e3 / rebuild,8:F3} ms  ({zombies} entities, 2211 cells)");
         Console.WriteLine($"  near test           {1e3 / near,8:F3} ms for {crash.Length} entities ({nearTests} near)");
-        Console.WriteLine($"  allocated during measured steps: {ar + a1 + a2 + a3 + a4 + a5} bytes");
+        Console.WriteLine($"  allocated during measured steps: {ar + a1 + a2 + a3 + a4 + a5 + a6} bytes");
 
         zList.Dispose();
+        marks.Dispose();
         crash.Dispose();
         lens.Dispose();
         offsets.Dispose();

@@ -135,4 +135,37 @@ public sealed unsafe class NightFightTests : IDisposable
         var rebuilt = Of(PixelType.BuildingRampart).Single();
         Assert.Equal((wall.level, pixels), (rebuilt.level, rebuilt.curPixelIndex));
     }
+
+    [Fact]
+    public void A_zombie_that_bursts_out_of_view_is_drawn_again_when_the_camera_comes_and_leaves_no_block_behind()
+    {
+        StartRealm();
+        Disarm(swords: true, guardian: true);
+        Nightfall();
+        var enemies = _w.scene.Find("PixelWorld").GetComponent<MonoEnemy>();
+        PackPixelData* burst = null;
+        // The camera stays at 0: everything at the wall, 1000 away, is parked.
+        _w.RunUntil(() =>
+        {
+            foreach (var r in Of(PixelType.Zombie))
+                if (r.stateID == StateID.Act && r.entityState == EntityState.Hide) burst = Live(r.ID);
+            return burst != null;
+        }, Night);
+        Assert.True(burst != null, "no zombie burst out of view");
+        uint id = burst->ID;
+
+        var camera = _w.scene.mainCamera.sceneObject;
+        camera.localPosition = new Vector3(burst->pos.c0.X, camera.localPosition.Y, camera.localPosition.Z);
+        _w.Run(1);
+
+        Assert.Equal((id, EntityState.Active), (burst->ID, burst->entityState));
+        var drawn = new List<IntPtr>();
+        for (int i = 0; i < enemies.renderingList.Length; i++) drawn.Add(enemies.renderingList[i]);
+        Assert.Contains((IntPtr)burst, drawn);
+
+        // Spent: its block leaves the enemies' group with it.
+        _w.RunUntil(() => Live(id) == null, 200);
+        Assert.True(Live(id) == null, "the burst never ended");
+        for (int i = 0; i < enemies.renderingList.Length; i++) Assert.NotEqual(id, ((PackPixelData*)enemies.renderingList[i])->ID);
+    }
 }
