@@ -27,20 +27,9 @@ public sealed class ItemData
 /// </summary>
 public sealed class NPCContainer : ISaveData, ILoadData, IDisposable
 {
-    private static NPCContainer _instance;
+    private static readonly WorldSingleton<NPCContainer> Single = new(() => new NPCContainer());
 
-    public static NPCContainer Instance
-    {
-        get
-        {
-            if (_instance == null)
-            {
-                _instance = new NPCContainer();
-                World.OnReset(() => _instance?.Dispose());
-            }
-            return _instance;
-        }
-    }
+    public static NPCContainer Instance => Single.Instance;
 
     private static readonly ItemType[] ListedTypes = { ItemType.Female, ItemType.Fruits, ItemType.Male, ItemType.Wine, ItemType.AristocracyLeave };
 
@@ -231,7 +220,7 @@ public sealed class NPCContainer : ISaveData, ILoadData, IDisposable
         EventManager.RemoveListener<LoadDataEventData>(LoadData);
         EventManager.RemoveListener<NewGameEventData>(NewGame);
         EventManager.RemoveListener<DieEventData>(OnDie);
-        if (_instance == this) _instance = null;
+        Single.Forget(this);
     }
 
     // Searches from the index lent last, around the list; marks the found item lent.

@@ -34,20 +34,9 @@ public sealed class QuestDataPackDic
 /// </summary>
 public sealed class QuestManager : ISaveData, ILoadData, IDisposable
 {
-    private static QuestManager _instance;
+    private static readonly WorldSingleton<QuestManager> Single = new(() => new QuestManager());
 
-    public static QuestManager Instance
-    {
-        get
-        {
-            if (_instance == null)
-            {
-                _instance = new QuestManager();
-                World.OnReset(() => _instance?.Dispose());
-            }
-            return _instance;
-        }
-    }
+    public static QuestManager Instance => Single.Instance;
 
     public readonly string path = SaveFiles.QuestFile;
 
@@ -199,6 +188,6 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
         EventManager.RemoveListener<SaveDataEventData>(SaveData);
         EventManager.RemoveListener<LoadDataEventData>(LoadData);
         EventManager.RemoveListener<NewGameEventData>(NewGame);
-        if (_instance == this) _instance = null;
+        Single.Forget(this);
     }
 }

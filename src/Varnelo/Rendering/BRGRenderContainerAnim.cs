@@ -13,20 +13,9 @@ namespace Varnelo;
 /// </summary>
 public unsafe class BRGRenderContainerAnim : BRGRendererContainer
 {
-    private static BRGRenderContainerAnim _instanceAnim;
+    private static readonly WorldSingleton<BRGRenderContainerAnim> Single = new(() => new BRGRenderContainerAnim(), c => c.Init());
 
-    public static BRGRenderContainerAnim InstanceAnim
-    {
-        get
-        {
-            if (_instanceAnim == null)
-            {
-                _instanceAnim = new BRGRenderContainerAnim();
-                _instanceAnim.Init();
-            }
-            return _instanceAnim;
-        }
-    }
+    public static BRGRenderContainerAnim InstanceAnim => Single.Instance;
 
     public PackContainerDataAnim* containerDataAnim;
     public NativeList<InstanceView<Vector4>> colorList;
@@ -169,7 +158,7 @@ public unsafe class BRGRenderContainerAnim : BRGRendererContainer
         animDataTempCollectionList.Dispose();
         if (containerDataAnim != null) NativeMemory.Free(containerDataAnim);
         containerDataAnim = null;
-        if (_instanceAnim == this) _instanceAnim = null;
+        Single.Forget(this);
     }
 
     // ---- Colour, animation and temp kernels ----

@@ -15,21 +15,11 @@ namespace Varnelo;
 /// </summary>
 public unsafe class BRGRendererContainer : IDisposable
 {
-    private static BRGRendererContainer _instance;
+    // The frame refresher disposes it when the scene goes; a world without one leaves it to the reset.
+    private static readonly WorldSingleton<BRGRendererContainer> Single = new(() => new BRGRendererContainer(), c => c.Init());
 
     /// <summary>The plain container (processor count and camera values only; no game group lives here).</summary>
-    public static BRGRendererContainer Instance
-    {
-        get
-        {
-            if (_instance == null)
-            {
-                _instance = new BRGRendererContainer();
-                _instance.Init();
-            }
-            return _instance;
-        }
-    }
+    public static BRGRendererContainer Instance => Single.Instance;
 
     protected PackContainerData _containerData;
     public int fallingIndex;
@@ -248,7 +238,7 @@ public unsafe class BRGRendererContainer : IDisposable
         if (defaultCamPos != null) NativeMemory.Free(defaultCamPos);
         defaultCamPos = null;
         _containerData = default;
-        if (_instance == this) _instance = null;
+        Single.Forget(this);
     }
 
     // ---- Instance kernels: static, safe from jobs. "Wrapped" = modulo the group's capacity. ----

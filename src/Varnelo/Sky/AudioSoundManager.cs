@@ -11,31 +11,16 @@ namespace Varnelo;
 /// goes back to the far end of its pool, so the next few shots of the key play on other copies
 /// (each copy has its own voice) instead of cutting it off, and steady play makes no new copies.
 /// </summary>
-public sealed unsafe class AudioSoundManager
+public sealed unsafe class AudioSoundManager : IDisposable
 {
     public const float LoopStartVolume = 0.05f;
     public const float Volume = 0.1f;
 
-    private static AudioSoundManager _instance;
+    private static readonly WorldSingleton<AudioSoundManager> Single = new(() => new AudioSoundManager());
 
-    public static AudioSoundManager Instance
-    {
-        get
-        {
-            if (_instance == null)
-            {
-                _instance = new AudioSoundManager();
-                World.OnReset(() =>
-                {
-                    _instance?.Dispose();
-                    _instance = null;
-                });
-            }
-            return _instance;
-        }
-    }
+    public static AudioSoundManager Instance => Single.Instance;
 
-    public static bool HasInstance => _instance != null;
+    public static bool HasInstance => Single.Exists;
 
     public readonly Dictionary<int, List<AudioClip>> clipsDic = new();
     public readonly List<AudioSource> freeSoundsList = new();
@@ -56,7 +41,11 @@ public sealed unsafe class AudioSoundManager
         EventManager.AddListener(_onPlay);
     }
 
-    private void Dispose() => EventManager.RemoveListener(_onPlay);
+    public void Dispose()
+    {
+        EventManager.RemoveListener(_onPlay);
+        Single.Forget(this);
+    }
 
     /// <summary>Takes a scene object's sources: the first plays the one-shots, the rest loop.</summary>
     public void Register(SceneObject obj)

@@ -1,26 +1,11 @@
 namespace Varnelo;
 
 /// <summary>Holder of the progress record; saves, restores and deletes the progress file.</summary>
-public sealed class DataManager : ISaveData, ILoadData
+public sealed class DataManager : ISaveData, ILoadData, IDisposable
 {
-    private static DataManager _instance;
+    private static readonly WorldSingleton<DataManager> Single = new(() => new DataManager());
 
-    public static DataManager Instance
-    {
-        get
-        {
-            if (_instance == null)
-            {
-                _instance = new DataManager();
-                World.OnReset(() =>
-                {
-                    _instance?.Dispose();
-                    _instance = null;
-                });
-            }
-            return _instance;
-        }
-    }
+    public static DataManager Instance => Single.Instance;
 
     /// <summary>Progress file name inside the persistent data folder.</summary>
     public readonly string path = SaveFiles.ProgressFile;
@@ -77,5 +62,6 @@ public sealed class DataManager : ISaveData, ILoadData
         EventManager.RemoveListener<SaveDataEventData>(SaveData);
         EventManager.RemoveListener<LoadDataEventData>(LoadData);
         EventManager.RemoveListener<NewGameEventData>(NewGame);
+        Single.Forget(this);
     }
 }

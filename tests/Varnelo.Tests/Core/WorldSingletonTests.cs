@@ -56,7 +56,11 @@ public sealed class WorldSingletonTests : TestWorld
             bullets = BulletContainer.Instance;
             grids = GridListContainer.Instance;
             var (pool, resources, quests, items, data) = (ObjectPool.Instance, ResourcesManager.Instance, QuestManager.Instance, NPCContainer.Instance, DataManager.Instance);
+            var (sound, render) = (AudioSoundManager.Instance, BRGRenderContainerAnim.InstanceAnim);
             w.Dispose();
+            Assert.False(AudioSoundManager.HasInstance);
+            Assert.NotSame(sound, AudioSoundManager.Instance);
+            Assert.NotSame(render, BRGRenderContainerAnim.InstanceAnim);
             Assert.NotSame(pool, ObjectPool.Instance);
             Assert.NotSame(resources, ResourcesManager.Instance);
             Assert.NotSame(quests, QuestManager.Instance);
