@@ -107,7 +107,7 @@ public unsafe class EntityGoddessChest : EntityDynamic
         var p = (PackPixelData*)e.intPtr;
         if (p == null || !CheckStateContains(p->stateID, e.intPtr)) return;
         p->stateID = StateID.Act;
-        _adManager.LoadRewardAD();
+        _adManager.LoadRewardAD(OfferText());
     }
 
     /// <summary>The player watched the video: grant the offered reward.</summary>
@@ -122,6 +122,18 @@ public unsafe class EntityGoddessChest : EntityDynamic
                 Time.timeScale = SpeedUpScale;
                 break;
         }
+    }
+
+    /// <summary>What the offered reward is, for the player watching the video.</summary>
+    public string OfferText()
+    {
+        var data = DataManager.Instance.BuildingData;
+        return (rewardIndex % 3) switch
+        {
+            0 => $"{CrystalReward(data.incomeRate)} crystals",
+            1 => $"{CoinReward(data.MajorCityLevel)} coins",
+            _ => $"the day at {SpeedUpScale}x speed",
+        };
     }
 
     public static int CrystalReward(int incomeRate) => 15 * Math.Max(incomeRate - 1, 1);

@@ -27,7 +27,8 @@ public sealed class ADManager : IRewardVideoAdLoadListener, IRewardVideoAdIntera
 
     private void InitedCallback() => Log.Info("广告初始化成功");
 
-    public void LoadRewardAD()
+    /// <summary>Loads a rewarded video and shows it once loaded; <paramref name="offer"/> says what it pays.</summary>
+    public void LoadRewardAD(string offer = null)
     {
         if (!_sdk.AdsInitialised)
         {
@@ -39,7 +40,7 @@ public sealed class ADManager : IRewardVideoAdLoadListener, IRewardVideoAdIntera
             _ad.Dispose();
             _ad = null;
         }
-        var request = new AdRequest(_sdk.Settings.adSpaceId, PlatformSettings.RewardName, PlatformSettings.RewardAmount);
+        var request = new AdRequest(_sdk.Settings.adSpaceId, PlatformSettings.RewardName, PlatformSettings.RewardAmount, offer);
         _ad = _sdk.CreateRewardVideoAd(request);
         _ad.Load(this);
     }

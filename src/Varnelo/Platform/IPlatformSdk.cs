@@ -55,7 +55,8 @@ public sealed record AdConfig(
         $"AdConfig {{ mediaId = {mediaId}, mediaName = {mediaName}, mediaKey = (hidden), mediaVersion = {mediaVersion}, channel = {channel}, clientId = {clientId} }}";
 }
 
-public sealed record AdRequest(int adSpaceId, string rewardName, int rewardAmount);
+/// <summary>An ad to load; <paramref name="offer"/> tells the player what watching it pays (shown where the provider can).</summary>
+public sealed record AdRequest(int adSpaceId, string rewardName, int rewardAmount, string offer = null);
 
 /// <summary>
 /// The device information the ad SDK may ask for. The game answers with nothing that identifies the

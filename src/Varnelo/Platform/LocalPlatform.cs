@@ -136,7 +136,7 @@ public sealed class LocalPlatform : IPlatformSdk
                 return;
             }
             _listener = listener;
-            _card.Play(this);
+            _card.Play(this, _request.offer);
             listener.OnAdShow();
         }
 

@@ -21,14 +21,14 @@ public sealed class OfferingCard : SceneComponent
 
     public float seconds = 5f;
     public UIButton skip, close;
-    public UILabel countdown;
+    public UILabel countdown, gift;
     private SceneObject _root;
     private UIRect _fill, _flame, _tip, _core;
     private IRewardVideoAd _ad;
     private float _left;
     private int _shownSecond = -1;
 
-    private const float CardWidth = 580, CardHeight = 300, BarWidth = 400;
+    private const float CardWidth = 580, CardHeight = 300, BarWidth = 400, FlameBase = -30;
     private static readonly Vector4 Gold = new(0.97f, 0.8f, 0.36f, 1);
 
     public bool Playing => _ad != null;
@@ -42,18 +42,20 @@ public sealed class OfferingCard : SceneComponent
         Rect("OfferingCardRim", new Vector2(0, 0), new Vector2(CardWidth - 12, CardHeight - 12), new Vector4(0.2f, 0.16f, 0.28f, 1), 202);
         MenuWidgets.Label(_root, "OfferingTitle", "The goddess's offering", new Vector2(0, 108), new Vector2(CardWidth - 40, 36), 205, TextAlign.Center, 28).color = Gold;
         MenuWidgets.Label(_root, "OfferingText", "Stay while the offering burns down, and she grants her gift.", new Vector2(0, 72), new Vector2(CardWidth - 40, 26), 205, TextAlign.Center, 18);
+        gift = MenuWidgets.Label(_root, "OfferingGift", "", new Vector2(0, 44), new Vector2(CardWidth - 40, 24), 205, TextAlign.Center, 18);
+        gift.color = Gold;
         // The offering itself: a flame in a stone bowl that sways and shrinks as it burns down.
-        _flame = Rect("OfferingFlame", new Vector2(-60, -18), Vector2.Zero, new Vector4(0.95f, 0.45f, 0.15f, 1), 203);
-        _tip = Rect("OfferingFlameTip", new Vector2(-60, -18), Vector2.Zero, new Vector4(0.95f, 0.45f, 0.15f, 1), 203);
-        _core = Rect("OfferingFlameCore", new Vector2(-60, -18), Vector2.Zero, new Vector4(1f, 0.9f, 0.55f, 1), 204);
+        _flame = Rect("OfferingFlame", new Vector2(-60, FlameBase), Vector2.Zero, new Vector4(0.95f, 0.45f, 0.15f, 1), 203);
+        _tip = Rect("OfferingFlameTip", new Vector2(-60, FlameBase), Vector2.Zero, new Vector4(0.95f, 0.45f, 0.15f, 1), 203);
+        _core = Rect("OfferingFlameCore", new Vector2(-60, FlameBase), Vector2.Zero, new Vector4(1f, 0.9f, 0.55f, 1), 204);
         _flame.pivot = _tip.pivot = _core.pivot = new Vector2(0.5f, 0);
-        Rect("OfferingBowl", new Vector2(-60, -24), new Vector2(64, 16), new Vector4(0.42f, 0.38f, 0.45f, 1), 205);
-        Rect("OfferingBowlFoot", new Vector2(-60, -36), new Vector2(28, 8), new Vector4(0.3f, 0.27f, 0.33f, 1), 205);
-        countdown = MenuWidgets.Label(_root, "OfferingCountdown", "5", new Vector2(50, 4), new Vector2(100, 60), 205, TextAlign.Center, 52);
-        Rect("OfferingBar", new Vector2(0, -62), new Vector2(BarWidth, 14), new Vector4(0.08f, 0.06f, 0.1f, 1), 203);
-        _fill = Rect("OfferingBarFill", new Vector2(-BarWidth / 2, -62), new Vector2(BarWidth, 10), Gold, 204);
+        Rect("OfferingBowl", new Vector2(-60, FlameBase - 8), new Vector2(64, 16), new Vector4(0.42f, 0.38f, 0.45f, 1), 205);
+        Rect("OfferingBowlFoot", new Vector2(-60, FlameBase - 20), new Vector2(28, 8), new Vector4(0.3f, 0.27f, 0.33f, 1), 205);
+        countdown = MenuWidgets.Label(_root, "OfferingCountdown", "5", new Vector2(50, -8), new Vector2(100, 60), 205, TextAlign.Center, 52);
+        Rect("OfferingBar", new Vector2(0, -72), new Vector2(BarWidth, 14), new Vector4(0.08f, 0.06f, 0.1f, 1), 203);
+        _fill = Rect("OfferingBarFill", new Vector2(-BarWidth / 2, -72), new Vector2(BarWidth, 10), Gold, 204);
         _fill.pivot = new Vector2(0, 0.5f);
-        skip = MenuWidgets.Button(_root, "OfferingSkip", "Skip (no gift)", new Vector2(0, -108), new Vector2(180, 40), 205, 18);
+        skip = MenuWidgets.Button(_root, "OfferingSkip", "Skip (no gift)", new Vector2(0, -114), new Vector2(180, 40), 205, 18);
         close = MenuWidgets.Button(_root, "OfferingClose", "x", new Vector2(CardWidth / 2 - 24, CardHeight / 2 - 24), new Vector2(34, 34), 205);
         _root.SetActive(false);
     }
@@ -79,8 +81,9 @@ public sealed class OfferingCard : SceneComponent
     }
 
     /// <summary>Starts the offering for <paramref name="ad"/>; one replaced before its end is simply dropped.</summary>
-    public void Play(IRewardVideoAd ad)
+    public void Play(IRewardVideoAd ad, string offer = null)
     {
+        gift.text = string.IsNullOrEmpty(offer) ? "" : "Her gift: " + offer;
         _ad = ad;
         _left = seconds;
         _shownSecond = -1;
@@ -131,7 +134,7 @@ public sealed class OfferingCard : SceneComponent
         _flame.size = new Vector2(30 * w, body);
         // A narrower tongue on top, leaning with the sway.
         _tip.size = new Vector2(12 * w, 20 * h);
-        _tip.anchoredPosition = new Vector2(-60 + sway * 30, -18 + body);
+        _tip.anchoredPosition = new Vector2(-60 + sway * 30, FlameBase + body);
         _core.size = new Vector2(12 * w, 26 * (h - sway));
     }
 

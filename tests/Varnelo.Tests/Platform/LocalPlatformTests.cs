@@ -110,9 +110,9 @@ public sealed class LocalPlatformTests : TestWorld
     public void The_offering_counts_down_and_only_burning_to_the_end_grants_the_gift()
     {
         using var c = new CardScene();
-        c.ads.LoadRewardAD();
+        c.ads.LoadRewardAD("15 crystals");
         Assert.True(c.card.Playing);
-        Assert.Equal("5", c.card.countdown.text);
+        Assert.Equal(("5", "Her gift: 15 crystals"), (c.card.countdown.text, c.card.gift.text));
         c.loop.RunSteps(110); // 2.2 s of the 5
         Assert.Equal("3", c.card.countdown.text);
         Time.paused = true; // frames go on, the seconds do not

@@ -39,7 +39,7 @@ public sealed unsafe class RewardedVideoTests : IDisposable
         foreach (var line in new[] { "广告初始化成功", "Load ad.IsReady", "Cached ad.IsReady", "ShowAd", "CompleteAd", "CloseAd" })
             Assert.Single(w.LinesWith(line));
         var ad = Assert.Single(_platform.ads);
-        Assert.Equal(new AdRequest(_platform.Settings.adSpaceId, "Pellmoraandroid激励视频", 9), ad.request);
+        Assert.Equal(new AdRequest(_platform.Settings.adSpaceId, "Pellmoraandroid激励视频", 9, "15 crystals"), ad.request);
         Assert.Equal((true, false, "1"), (_platform.adConfig.debugLog, _platform.adConfig.shakeToOpen, _platform.adConfig.mediaVersion));
     }
 
