@@ -32,6 +32,19 @@ public sealed unsafe class NativeBlockList<T> : IDisposable where T : unmanaged
         }
     }
 
+    /// <summary>True when <paramref name="p"/> is the address of an element added so far (not inside one, not past the count).</summary>
+    public bool Holds(T* p)
+    {
+        long blockBytes = (long)_blockSize * sizeof(T);
+        for (int b = 0; b < _blocks.Count; b++)
+        {
+            long offset = (byte*)p - (byte*)_blocks[b];
+            if (offset < 0 || offset >= blockBytes) continue;
+            return offset % sizeof(T) == 0 && b * (long)_blockSize + offset / sizeof(T) < _count;
+        }
+        return false;
+    }
+
     /// <summary>Appends a zeroed element and returns its stable address.</summary>
     public T* Add()
     {

@@ -60,7 +60,7 @@ public unsafe class Entity : IDisposable
     public virtual bool RemoveIntPtr(IntPtr handle)
     {
         if (handle == IntPtr.Zero) return false;
-        var id = ((PackPixelData*)handle)->stateID;
+        var id = Records.Of(handle).stateID;
         int index = packFsmData.IndexOf(id, handle);
         if (index < 0) return false;
         packFsmData.GetList(id)->RemoveAt(index);

@@ -76,7 +76,7 @@ public unsafe class FSMState
     {
         var list = lists.GetList(stateID);
         if (list == null || lists.Contains(stateID, handle)) return;
-        ((PackPixelData*)handle)->stateID = stateID;
+        Records.Of(handle).stateID = stateID;
         list->Add(handle);
     }
 

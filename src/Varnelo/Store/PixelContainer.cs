@@ -124,6 +124,9 @@ public sealed unsafe class PixelContainer : ISaveData, ILoadData, IDisposable
     /// <summary>Behaviours in registry order.</summary>
     public IReadOnlyList<Entity> Behaviours => _roleOrder;
 
+    /// <summary>True when <paramref name="handle"/> is a record of this store's record block (live or waiting for reuse).</summary>
+    public bool Holds(IntPtr handle) => !_disposed && colleCtionData != null && colleCtionData.Holds((PackPixelData*)handle);
+
     /// <summary>Live entities (IDs in the ID map).</summary>
     public int Count => _dicIntPtr != null && _dicIntPtr->IsCreated ? _dicIntPtr->Count : 0;
 

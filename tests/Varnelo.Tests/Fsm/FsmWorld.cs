@@ -20,6 +20,7 @@ public sealed unsafe class FsmWorld : TestWorld
         p->entityState = EntityState.Active;
         p->isPixelMap = 1;
         _loose.Add((IntPtr)p);
+        Records.Adopt((IntPtr)p);
         return p;
     }
 
