@@ -4,7 +4,8 @@
 # The saved files go to bench/fixtures/day30-night (the log and the lock file stay behind).
 #   bash tools/bench-fixture.sh [BALANCE_LOG]
 # BALANCE_LOG: the log of an earlier autoplayed run with the same seed (tools/balance.sh keeps them),
-# which tells the step of day 30's daybreak; without it a first run finds it.
+# which tells the step of day 30's daybreak; without it a first run (FIND_STEPS, default 900,000: lost
+# nights can push day 30 past 45 days of clock) finds it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seed=${SEED:-1}
@@ -20,7 +21,7 @@ log=${1:-}
 if [ -z "$log" ]; then
   rm -rf "$work/find" && mkdir -p "$work/find"
   echo "fixture: finding day $day's daybreak (seed $seed)" >&2
-  dotnet "$dll" --headless --autoplay --steps 540000 --seed "$seed" --data-dir "$work/find" >/dev/null 2>"$work/find.log"
+  dotnet "$dll" --headless --autoplay --steps "${FIND_STEPS:-900000}" --seed "$seed" --data-dir "$work/find" >/dev/null 2>"$work/find.log"
   log="$work/find.log"
 fi
 # The last daybreak that shows the day: after a lost night the counter shows it again.

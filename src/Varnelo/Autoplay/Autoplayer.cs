@@ -71,7 +71,7 @@ public sealed unsafe class Autoplayer
         {
             anchor = new System.Numerics.Vector2(0.5f, 1f),
             pivot = new System.Numerics.Vector2(0.5f, 1f),
-            anchoredPosition = new System.Numerics.Vector2(0, -14),
+            anchoredPosition = new System.Numerics.Vector2(0, -64), // under the row of buttons
             size = new System.Numerics.Vector2(640, 28),
             fontSize = 22,
             alignment = TextAlign.Center,
