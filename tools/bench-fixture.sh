@@ -27,8 +27,9 @@ fi
 # The last daybreak that shows the day: after a lost night the counter shows it again.
 dawn=$(sed -n "s/.*autoplay diary: day $day step \([0-9]*\) .*/\1/p" "$log" | tail -1)
 [ -n "$dawn" ] || { echo "fixture: day $day never dawned in $log" >&2; exit 1; }
-# Phases last 1502 steps; night is phases 5 to 7. Save well into the first night phase, zombies out.
-save=$((dawn + 5 * 1502 + 600))
+# Phases last 1502 steps and the raid starts at dusk (phase 4). Save 700 steps into it: zombies out in
+# numbers and the wall still standing (on a lost night 30 it falls some 1,700 steps after dusk).
+save=$((dawn + 4 * 1502 + 700))
 rm -rf "$work/run" && mkdir -p "$work/run"
 printf '%s mouse 1210 690 down\n%s mouse up\n' "$save" $((save + 1)) > "$work/save.txt"
 echo "fixture: day $day dawns at step $dawn; saving at step $save" >&2
@@ -37,4 +38,9 @@ grep -E '^(day|phase|savedFiles|entities):' "$work/run.summary" >&2
 rm -rf "$fixture" && mkdir -p "$fixture"
 cp -a "$work/run/." "$fixture/"
 find "$fixture" -type f \( -name '*.log' -o -name 'Varnelo.lock' -o -name '*.tmp' \) -delete
+# The realm is the newest save: older generations (the mornings' autosaves) stay behind.
+if [ -d "$fixture/Realm" ]; then
+  newest=$(ls "$fixture/Realm" | sort | tail -1)
+  for g in "$fixture"/Realm/*; do [ "$(basename "$g")" = "$newest" ] || rm -rf "$g"; done
+fi
 echo "fixture: written to $fixture ($(du -sh "$fixture" | cut -f1))" >&2

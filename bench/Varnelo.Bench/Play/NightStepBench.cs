@@ -69,6 +69,7 @@ public static class NightStepBench
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
         Copy(fixture, folder);
         Application.SetDataPath(folder);
+        Application.seed = 1;           // the same night every run and for both thread counts
         SaveFiles.DataFolder = folder;
         var scene = new Scene("Game");
         try
