@@ -523,6 +523,7 @@ public unsafe class MonoCharacter : SceneComponent
         // The pixels are tested in parallel and only marked; the strikes are applied in order, so the
         // fight comes out the same on any machine.
         if (hitMarks.Length < count) hitMarks.Resize(count);
+        new Span<byte>(hitMarks.Ptr, count).Clear(); // an item the job passes over strikes nothing
         job.marks = hitMarks.Ptr;
         JobSystem.ParallelForBatch(ref job, count, BatchSize(count));
         UtilityHelper.ApplyMarkedHits(ref job.containerData, job.pixelDatas, crashList, lens, hitMarks.Ptr, count, job.vMid, job.extend,

@@ -96,21 +96,35 @@ public static unsafe partial class UtilityHelper
     {
         if (attacker == IntPtr.Zero || grid == null) return;
         var rec = (PackPixelData*)attacker;
-        // Only entities with a live pixel list hit with pixels; a sprite-only record has no slot i.
-        ref NativeList<KeyValueData> live = ref rec->PosKeyValueDatas;
-        if ((uint)i >= (uint)live.Length) return;
-        KeyValueData key = live.Ptr[i];
         PixelData* pm = PixelMap(pixelMaps, rec->pixelType);
-        if (pm == null || key.posIndex < 0 || key.posIndex >= pm->pixelColor.Length) return;
-
+        if (pm == null) return;
         var ctx = BeginEntity(rec, pixelMaps, idMap);
         ctx.settled = true;
-        Vector3 position = Vector3.Zero;
+        // Only entities with a live pixel list hit with pixels; a sprite-only record has no slot i.
+        if (!StrikePoint(ref bundle, ref ctx, pm, rec, i, fallingIndex, out KeyValueData key, out Vector3 position)) return;
+        var looks = new LookCache();
+        CheckHitAt(ref bundle, pixelMaps, rec, i, key, position.X, position.Y, vMid, extend, grid, fallingIndex, disableIndex, ref looks);
+    }
+
+    /// <summary>
+    /// Where the pixel in live slot <paramref name="i"/> of an attacker strikes this step (its key and
+    /// place); false when the slot holds no pixel of its look. The attacker's context is gathered once
+    /// by the caller, settled for the hit test.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool StrikePoint(ref PackContainerData bundle, ref MoveContext ctx, PixelData* pm, PackPixelData* rec, int i,
+        int fallingIndex, out KeyValueData key, out Vector3 position)
+    {
+        position = Vector3.Zero;
+        key = default;
+        ref NativeList<KeyValueData> live = ref rec->PosKeyValueDatas;
+        if ((uint)i >= (uint)live.Length) return false;
+        key = live.Ptr[i];
+        if (key.posIndex < 0 || key.posIndex >= pm->pixelColor.Length) return false;
         Vector4 colour = pm->pixelColor.Ptr[key.posIndex];
         Vector3 scale = Vector3.Zero;
         Place(ref bundle, ref ctx, key.posIndex, i, ref position, ref colour, ref scale, fallingIndex);
-        var looks = new LookCache();
-        CheckHitAt(ref bundle, pixelMaps, rec, i, key, position.X, position.Y, vMid, extend, grid, fallingIndex, disableIndex, ref looks);
+        return true;
     }
 
     /// <summary>
@@ -133,14 +147,8 @@ public static unsafe partial class UtilityHelper
         for (int i = first; i < end; i++)
         {
             // Re-read per slot: a knock-off earlier in the run may have moved a pixel into a later slot.
-            ref NativeList<KeyValueData> live = ref rec->PosKeyValueDatas;
-            if ((uint)i >= (uint)live.Length) return;
-            KeyValueData key = live.Ptr[i];
-            if (key.posIndex < 0 || key.posIndex >= pm->pixelColor.Length) continue;
-            Vector3 position = Vector3.Zero;
-            Vector4 colour = pm->pixelColor.Ptr[key.posIndex];
-            Vector3 scale = Vector3.Zero;
-            Place(ref bundle, ref ctx, key.posIndex, i, ref position, ref colour, ref scale, fallingIndex);
+            if ((uint)i >= (uint)rec->PosKeyValueDatas.Length) return;
+            if (!StrikePoint(ref bundle, ref ctx, pm, rec, i, fallingIndex, out KeyValueData key, out Vector3 position)) continue;
             if (marks != null) marks[flat + i - first] = WouldHit(pixelMaps, rec, key, position.X, position.Y, vMid, extend, grid, ref looks) ? (byte)1 : (byte)0;
             else CheckHitAt(ref bundle, pixelMaps, rec, i, key, position.X, position.Y, vMid, extend, grid, fallingIndex, disableIndex, ref looks);
         }
@@ -185,14 +193,7 @@ public static unsafe partial class UtilityHelper
                 if (marks[item] == 0) continue;
                 int i = item - n;
                 // The slot's pixel now: an earlier strike of this attacker may have moved another pixel into it.
-                ref NativeList<KeyValueData> live = ref rec->PosKeyValueDatas;
-                if ((uint)i >= (uint)live.Length || i >= rec->curPixelIndex) continue;
-                KeyValueData key = live.Ptr[i];
-                if (key.posIndex < 0 || key.posIndex >= pm->pixelColor.Length) continue;
-                Vector3 position = Vector3.Zero;
-                Vector4 colour = pm->pixelColor.Ptr[key.posIndex];
-                Vector3 scale = Vector3.Zero;
-                Place(ref bundle, ref ctx, key.posIndex, i, ref position, ref colour, ref scale, fallingIndex);
+                if (i >= rec->curPixelIndex || !StrikePoint(ref bundle, ref ctx, pm, rec, i, fallingIndex, out KeyValueData key, out Vector3 position)) continue;
                 CheckHitAt(ref bundle, pixelMaps, rec, i, key, position.X, position.Y, vMid, extend, grid, fallingIndex, disableIndex, ref looks);
             }
             n = end;

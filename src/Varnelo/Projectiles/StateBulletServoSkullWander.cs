@@ -1,35 +1,15 @@
-using System.Numerics;
-
 namespace Varnelo;
 
-/// <summary>A servo-skull bolt: straight ahead and down to the ground, <see cref="Range"/> units over its lifetime.</summary>
-public unsafe class StateBulletServoSkullWander : StateBulletWander
+/// <summary>
+/// A servo-skull bolt: the sniper's straight flight, shorter, and from the skull's hover down to a
+/// zombie's middle at the end of its range.
+/// </summary>
+public unsafe class StateBulletServoSkullWander : StateBulletSniperRifleWander
 {
-    public const float Range = 400;
-
     public StateBulletServoSkullWander(FSMSystem fsm) : base(fsm)
     {
     }
 
-    public override void DoBFEntering(PackFSMData lists, IntPtr handle)
-    {
-        base.DoBFEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->checkSize = CheckSize.Size32;
-        // Fired from a hover: it comes down to a zombie's middle at the end of its range.
-        p->pos.c1 = new Vector3(p->pos.c0.X + p->dir.X * Range, 16, p->pos.c0.Z);
-    }
-
-    public override void Act(PackFSMData lists)
-    {
-        base.Act(lists);
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
-        {
-            var p = (PackPixelData*)list->Ptr[i];
-            float t = p->showTime == 0 ? 1 : MathF.Min(1, (float)p->curTime / p->showTime);
-            p->pos.c0 = p->pos.c2 + (p->pos.c1 - p->pos.c2) * t;
-            p->curTime++;
-        }
-    }
+    protected override float Range => 400;
+    protected override float EndHeight => 16;
 }

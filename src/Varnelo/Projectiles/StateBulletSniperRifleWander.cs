@@ -5,7 +5,9 @@ namespace Varnelo;
 /// <summary>A sniper shot: a straight line of 1000 units over its lifetime.</summary>
 public unsafe class StateBulletSniperRifleWander : StateBulletWander
 {
-    public const float Range = 1000;
+    /// <summary>How far the shot flies over its lifetime, and the height it ends at.</summary>
+    protected virtual float Range => 1000;
+    protected virtual float EndHeight => 0;
 
     public StateBulletSniperRifleWander(FSMSystem fsm) : base(fsm)
     {
@@ -18,7 +20,7 @@ public unsafe class StateBulletSniperRifleWander : StateBulletWander
         p->collisionCheck = Math.Abs(p->collisionCheck);
         p->checkSize = CheckSize.Size32;
         p->pos.c2 = p->pos.c0;
-        p->pos.c1 = new Vector3(p->pos.c0.X + p->dir.X * Range, 0, p->pos.c0.Z);
+        p->pos.c1 = new Vector3(p->pos.c0.X + p->dir.X * Range, EndHeight, p->pos.c0.Z);
     }
 
     public override void Act(PackFSMData lists)

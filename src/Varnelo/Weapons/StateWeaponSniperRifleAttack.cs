@@ -9,10 +9,13 @@ public unsafe class StateWeaponSniperRifleAttack : StateWeaponAttack
     {
     }
 
+    /// <summary>The straight shot it fires (the servo skull's bolt is another).</summary>
+    protected virtual int Shot => PixelType.BulletSniperRifle;
+
     public override PackEntityData GetPackEntityData(IntPtr handle)
     {
         var p = (PackPixelData*)handle;
-        return ProjectileRequest(p, GetBulletHP(handle), PixelType.BulletSniperRifle, MoveMethod.BulletSniperRifle,
+        return ProjectileRequest(p, GetBulletHP(handle), Shot, MoveMethod.BulletSniperRifle,
             new Vector3(p->pos.c0.X + 14 * p->dir.X, p->pos.c0.Y, p->pos.c0.Z));
     }
 
