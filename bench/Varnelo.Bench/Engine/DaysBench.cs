@@ -47,26 +47,28 @@ public static class DaysBench
         }
 
         if (trace)
-            PixelContainer.probe = (e, bytes) => { if (bytes > 0) Count("  " + e.GetType().Name, bytes); };
+            if (!BenchArgs.Flag(args, "--shallow")) PixelContainer.probe = (e, bytes) => { if (bytes > 0) Count("  " + e.GetType().Name, bytes); };
         if (trace)
-            FSMSystem.probe = (st, reason, act) =>
+            if (!BenchArgs.Flag(args, "--shallow")) FSMSystem.probe = (st, reason, act) =>
             {
                 // Names are made only for a step that allocated: the probe runs inside the measured behaviours.
                 if (reason > 0) Count("    " + st.GetType().Name + ".Reason", reason);
                 if (act > 0) Count("    " + st.GetType().Name + ".Act", act);
             };
+        using var types = BenchArgs.Flag(args, "--types") ? new AllocTrace() : null;
         Console.WriteLine($"days: autoplayed, seed {seed}, {StepsPerDay} steps a day, load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}");
-        Console.WriteLine($"{"day",4} {"max ms",8} {"p99 ms",8} {"mean ms",8} {"allocated B",12} {"alloc steps",12} {"first at step",14} {"slowest at (phase, step in phase)",34}");
+        Console.WriteLine($"{"day",4} {"max ms",8} {"no save",8} {"p99 ms",8} {"mean ms",8} {"allocated B",12} {"alloc steps",12} {"first at step",14} {"slowest at (phase, step in phase)",34}");
         bool ok = true;
         for (int d = 1; d <= days; d++)
         {
             StepStats.Reset();
             loop.RunSteps(StepsPerDay);
             int day = DataManager.Instance.BuildingData.day;
-            Console.WriteLine($"{day,4} {StepStats.maxMs,8:0.00} {StepStats.PercentileMs(0.99),8:0.00} {StepStats.meanMs,8:0.000} {StepStats.allocatedBytes,12} {StepStats.allocatingSteps,12} {StepStats.firstAllocatingStep,14} {Phase(StepStats.maxAtStep),34}");
+            Console.WriteLine($"{day,4} {StepStats.maxMs,8:0.00} {StepStats.maxOutsideExemptMs,8:0.00} {StepStats.PercentileMs(0.99),8:0.00} {StepStats.meanMs,8:0.000} {StepStats.allocatedBytes,12} {StepStats.allocatingSteps,12} {StepStats.firstAllocatingStep,14} {Phase(StepStats.maxAtStep),34}");
             if (d == 1) continue; // warm-up
             if (StepStats.allocatedBytes > 0 || StepStats.maxMs > MaxStepMs) ok = false;
         }
+        types?.Print();
         Scene.probe = null;
         PixelContainer.probe = null;
         FSMSystem.probe = null;

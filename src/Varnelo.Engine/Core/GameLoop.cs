@@ -108,10 +108,11 @@ public sealed class GameLoop
         while (_accumulator + 1e-9 >= Time.fixedDeltaTime && ran < MaxStepsPerFrame && stepBudget > 0)
         {
             // Each step's time and main-thread allocation (rare deliberate ones excepted) feed the run's figures.
-            long e0 = StepStats.exemptBytes, a0 = GC.GetAllocatedBytesForCurrentThread(), s0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            long e0 = StepStats.exemptBytes, x0 = StepStats.exemptTicks, a0 = GC.GetAllocatedBytesForCurrentThread(), s0 = System.Diagnostics.Stopwatch.GetTimestamp();
             scene.FixedUpdate();
             long s1 = System.Diagnostics.Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
             StepStats.Record(s1 - s0, a1 - a0 - (StepStats.exemptBytes - e0), Time.fixedStepCount);
+            StepStats.RecordOutside(s1 - s0 - (StepStats.exemptTicks - x0));
             _accumulator -= Time.fixedDeltaTime;
             Time.fixedStepCount++;
             ran++;

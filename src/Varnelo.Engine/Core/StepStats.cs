@@ -12,7 +12,7 @@ public static class StepStats
     private const double BinMs = 0.01;
     private const int Bins = 20_000;
     private static readonly int[] _bins = new int[Bins + 1];
-    private static long _maxTicks, _exemptDepth, _exemptStart;
+    private static long _maxTicks, _exemptDepth, _exemptStart, _exemptStartTicks, _maxOutsideTicks;
 
     public static long steps { get; private set; }
     public static long totalTicks { get; private set; }
@@ -22,7 +22,7 @@ public static class StepStats
     public static long allocatingSteps { get; private set; }
     /// <summary>Step number (from <see cref="Time.fixedStepCount"/>) of the first allocating step, -1 if none.</summary>
     public static long firstAllocatingStep { get; private set; } = -1;
-    private static long _exemptBytes;
+    private static long _exemptBytes, _exemptTicks;
 
     /// <summary>Step number of the slowest step.</summary>
     public static long maxAtStep { get; private set; }
@@ -37,10 +37,21 @@ public static class StepStats
         steps = totalTicks = allocatedBytes = allocatingSteps = 0;
         firstAllocatingStep = -1;
         _exemptBytes = 0;
+        _maxOutsideTicks = 0;
     }
 
     /// <summary>Bytes exempted so far; the loop reads it around each step.</summary>
     internal static long exemptBytes => _exemptBytes;
+    /// <summary>Stopwatch ticks spent in exempt scopes so far; the loop reads it around each step.</summary>
+    internal static long exemptTicks => _exemptTicks;
+
+    /// <summary>The slowest step with the time of its exempt scopes (a save's writing) taken out.</summary>
+    public static double maxOutsideExemptMs => _maxOutsideTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    internal static void RecordOutside(long ticks)
+    {
+        if (ticks > _maxOutsideTicks) _maxOutsideTicks = ticks;
+    }
 
     internal static void Record(long ticks, long bytes, long stepNumber)
     {
@@ -76,7 +87,11 @@ public static class StepStats
     /// <summary>A scope whose main-thread allocations do not count (saves, once-a-second texts). Nests.</summary>
     public static ExemptScope Exempt()
     {
-        if (_exemptDepth++ == 0) _exemptStart = GC.GetAllocatedBytesForCurrentThread();
+        if (_exemptDepth++ == 0)
+        {
+            _exemptStart = GC.GetAllocatedBytesForCurrentThread();
+            _exemptStartTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
         return default;
     }
 
@@ -85,7 +100,9 @@ public static class StepStats
         public void Dispose()
         {
             if (_exemptDepth <= 0) return;
-            if (--_exemptDepth == 0) _exemptBytes += GC.GetAllocatedBytesForCurrentThread() - _exemptStart;
+            if (--_exemptDepth != 0) return;
+            _exemptBytes += GC.GetAllocatedBytesForCurrentThread() - _exemptStart;
+            _exemptTicks += System.Diagnostics.Stopwatch.GetTimestamp() - _exemptStartTicks;
         }
     }
 }

@@ -36,13 +36,19 @@ public sealed class WorldSingleton<T> where T : class
         get
         {
             var s = _slot;
-            if (s != null) return s.value;
-            s = new Slot { value = _create() };
-            _slot = s;
-            World.OnReset(() => TearDown(s));
-            _ready?.Invoke(s.value);
-            return s.value;
+            return s != null ? s.value : Make();
         }
+    }
+
+    // Apart from the getter: a lambda capturing a local makes its closure where the local is declared,
+    // so in the getter every call (the hot path reads these each step) would allocate one.
+    private T Make()
+    {
+        var s = new Slot { value = _create() };
+        _slot = s;
+        World.OnReset(() => TearDown(s));
+        _ready?.Invoke(s.value);
+        return s.value;
     }
 
     /// <summary>True while the world has an instance (asking does not make one).</summary>
