@@ -98,12 +98,7 @@ public static class DaysBench
         var scene = new Scene("Game");
         var loop = new GameLoop(new NullBackend(), scene);
         GameScene.Build(scene);
-        loop.inputScript = Varnelo.Engine.Input.InputScript.Load(Path.Combine(Varnelo.Engine.Assets.Resources.root, "Scripts", "first-day.txt"), out _);
-        loop.RunSteps(900);
-        var d = DataManager.Instance.BuildingData;
-        d.day = nightOf;
-        d.curColorIndex = 4;
-        d.dayTime = 0;
+        Varnelo.Bench.Rendering.FrameBench.StageDusk(loop, nightOf);
         var slow = new List<(double ms, string phase, int enemies)>();
         int steps = 4 * 1502 + 2 * 1502;
         // Each step's components, so the slowest steps can say where their time went.

@@ -89,11 +89,7 @@ public static class FrameBench
             // The autoplayer does not reach day 30 (lost nights cost days), so the densest night we can
             // build: the first day's realm, the clock at the dusk of day 30, the avatar at the rampart,
             // and a wall that holds, so the night's zombies pile up against it.
-            loop.RunSteps(900);
-            var d = DataManager.Instance.BuildingData;
-            d.day = 30;
-            d.curColorIndex = 4; // dusk of day 30 comes with the next step
-            d.dayTime = 0;
+            StageDusk(loop, 30);
             int f = Time.frameCount;
             loop.inputScript = InputScript.Parse($"{f} key LeftShift down\n{f} key A down\n{f + 330} key A up\n{f + 330} key LeftShift up\n", "walk", out _);
             for (int done = 0; done < nightSteps.Value; done += 50)
@@ -186,6 +182,21 @@ public static class FrameBench
         FrameStats.finishStages = false;
         Array.Sort(t);
         return t;
+    }
+
+    /// <summary>
+    /// The first-day script's realm (the flag, the tavern and a newcomer, 900 steps in), then the clock
+    /// set so that the dusk of day <paramref name="day"/> comes with the next step. The loop's input
+    /// script is the first day's afterwards.
+    /// </summary>
+    public static void StageDusk(GameLoop loop, int day)
+    {
+        loop.inputScript = InputScript.Load(Path.Combine(Varnelo.Engine.Assets.Resources.root, "Scripts", "first-day.txt"), out _);
+        loop.RunSteps(900);
+        var d = DataManager.Instance.BuildingData;
+        d.day = day;
+        d.curColorIndex = 4;
+        d.dayTime = 0;
     }
 
     /// <summary>
