@@ -11,7 +11,7 @@ namespace Varnelo.Bench.Save;
 ///   save [--days 30] [--seed 1] [--rounds 40]   a realm autoplayed N days is saved and loaded: one generation
 ///                                               (six files, manifest, hashes, folder flushes) against the six
 ///                                               flat files written as before (temp, flush, rename); exit 1 past 2x
-///   save --soak [--days 200] [--seed 1]         autoplays N days, printing every 10 days RSS, live entities, open
+///   save --soak [--days 200] [--seed 1] [--idle]  autoplays (or leaves idle) N days, printing every 10 days RSS, live entities, open
 ///                                               orders and seconds per day; exit 1 when day N is past 1.5x day 20
 ///                                               or its save does not load whole
 ///   save --attack [--count 300] [--seed 1]      starts the game on damaged copies of a day-10 realm the game made;
@@ -25,7 +25,7 @@ public static class SaveBench
     public static int Run(string[] args)
     {
         Log.Console = false;
-        if (BenchArgs.Flag(args, "--soak")) return Soak(BenchArgs.Positive(args, "--days", 200), (uint)BenchArgs.Int(args, "--seed", 1));
+        if (BenchArgs.Flag(args, "--soak")) return Soak(BenchArgs.Positive(args, "--days", 200), (uint)BenchArgs.Int(args, "--seed", 1), !BenchArgs.Flag(args, "--idle"));
         if (BenchArgs.Flag(args, "--attack")) return SaveAttacks.Mutations(BenchArgs.Positive(args, "--count", 300), BenchArgs.Int(args, "--seed", 1));
         if (BenchArgs.Flag(args, "--kills")) return SaveAttacks.Kills(BenchArgs.Positive(args, "--count", 100));
         return Speed(BenchArgs.Positive(args, "--days", 30), (uint)BenchArgs.Int(args, "--seed", 1), BenchArgs.Positive(args, "--rounds", 40));
@@ -153,10 +153,10 @@ public static class SaveBench
         return p.WorkingSet64;
     }
 
-    private static int Soak(int days, uint seed)
+    private static int Soak(int days, uint seed, bool autoplay)
     {
-        using var game = new Game(TempFolder("soak"), seed, autoplay: true);
-        Console.WriteLine($"soak: {days} autoplayed days (seed {seed}), load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}");
+        using var game = new Game(TempFolder("soak"), seed, autoplay);
+        Console.WriteLine($"soak: {days} {(autoplay ? "autoplayed" : "idle")} days (seed {seed}), load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}");
         Console.WriteLine($"{"days",5} {"day",5} {"RSS MB",8} {"entities",9} {"open",6} {"taken",6} {"crystals",9} {"s/day",7}");
         (double rss, int entities, int open, double seconds) at20 = default, last = default;
         for (int d = 1; d <= days; d++)

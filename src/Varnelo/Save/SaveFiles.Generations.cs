@@ -68,11 +68,13 @@ public static partial class SaveFiles
         return result;
     }
 
+    // Set-aside saves count too: they are the last resort of a load, so a realm whose every save was
+    // damaged still loads what can be read instead of making way for a new world.
     private static Generation NewestCommitted(string name)
     {
         try
         {
-            foreach (var g in Generations())
+            foreach (var g in Generations().Concat(Generations(setAside: true)))
                 if (g.Committed && g.Files.ContainsKey(name)) return g;
         }
         catch (Exception e) when (IsDiskError(e))

@@ -110,14 +110,14 @@ public static partial class SaveFiles
         return _load.Read(name, parse, out value);
     }
 
-    /// <summary>Deletes the file from the saved realm, flat and in every generation (new game).</summary>
+    /// <summary>Deletes the file from the saved realm, flat and in every generation, set-aside ones too (new game).</summary>
     public static void Delete(string name)
     {
         string flat = FlatPath(name);
         try
         {
             if (Disk.Kind(flat) == PathKind.File) Disk.Delete(flat);
-            foreach (var g in Generations())
+            foreach (var g in Generations().Concat(Generations(setAside: true)))
             {
                 string path = g.PathOf(name);
                 if (Disk.Kind(path) == PathKind.File) Disk.Delete(path);

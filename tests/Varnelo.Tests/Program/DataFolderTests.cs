@@ -34,6 +34,19 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_log_on_a_full_disk_loses_lines_not_the_game()
+    {
+        // The log's place leads to /dev/full (every write fails: "no space left"), and the rotation cannot move it.
+        File.CreateSymbolicLink(Path.Combine(_dir, "Varnelo.log"), "/dev/full");
+        Directory.CreateDirectory(Path.Combine(_dir, "Varnelo.prev.log"));
+
+        var r = Headless(200);
+
+        Assert.True(r.exitCode == 0, r.stderr);
+        Assert.Contains("steps: 200", r.stdout);
+    }
+
+    [Fact]
     public void A_read_only_folder_is_told_as_such_and_the_game_runs_without_saving()
     {
         // Root ignores permission bits: a read-only bind mount stands in for a read-only disk there.

@@ -75,6 +75,23 @@ public class SaveFilesTests : SaveTestWorld
         Assert.Equal(Realm(3), LoadRound());
     }
 
+    [Fact]
+    public void A_realm_whose_only_save_was_set_aside_still_loads_at_the_next_start_and_a_new_game_clears_it()
+    {
+        SaveRound(Realm(1));
+        File.WriteAllText(SaveFiles.PathOf(SaveFiles.QuestFile), "{}");
+
+        Assert.Equal(Realm(1)[SaveFiles.ProgressFile], LoadRound()[SaveFiles.ProgressFile]);   // salvaged, set aside
+        Assert.True(SaveFiles.Exists(SaveFiles.ProgressFile));                                // no new world at the next start
+        var again = LoadRound();
+        Assert.Equal(Realm(1)[SaveFiles.ProgressFile], again[SaveFiles.ProgressFile]);
+        Assert.Equal("{}", Encoding.UTF8.GetString(again[SaveFiles.QuestFile]));
+
+        foreach (var name in SaveFiles.Names) SaveFiles.Delete(name);
+        Assert.False(SaveFiles.Exists(SaveFiles.ProgressFile));
+        Assert.Empty(Directory.GetDirectories(Path.Combine(Folder, "Realm")));
+    }
+
     [Theory]
     [InlineData(FaultKind.NoSpace)]
     [InlineData(FaultKind.Throw)]
