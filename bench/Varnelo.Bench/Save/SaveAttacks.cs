@@ -50,6 +50,8 @@ internal static class SaveAttacks
         string source = Day10();
         var r = new Random(seed);
         int survived = 0;
+        var lines = new List<string>();
+        Log.AddSink(l => { lock (lines) lines.Add(l); });
         var failures = new List<string>();
         for (int i = 0; i < count; i++)
         {
@@ -87,12 +89,13 @@ internal static class SaveAttacks
                 string kept = flat ? path : Path.Combine(Directory.GetDirectories(Path.Combine(game.Folder, SaveFiles.RealmFolder), Path.GetFileName(target) + "*").OrderBy(d => d.Length).Last(), name.TrimStart('/'));
                 bool keptAsItWas = damaged == null || (File.Exists(kept) && File.ReadAllBytes(kept).AsSpan().SequenceEqual(damaged))
                                    || (!flat && File.Exists(Path.Combine(target, name.TrimStart('/'))));
-                int told = SaveFiles.Notice.Serial;
+                lines.Clear();
                 game.Start((uint)(i + 1), autoplay: false);
-                game.loop.RunSteps(1);
-                bool whole = SaveFiles.Notice.Serial == told && PixelContainer.Instance.Count > 0;
+                game.loop.RunSteps(200);                             // the login lets the player in after a few frames
+                // A world's reset clears the notice: any bad one now was raised by this start.
+                bool whole = !SaveFiles.Notice.Bad && PixelContainer.Instance.Count > 0;
                 if (loaded && saved.Outcome == SaveOutcome.Saved && keptAsItWas && whole) survived++;
-                else failures.Add($"{what}: loaded {loaded}, saved {saved.Outcome}, kept {keptAsItWas}, next start whole {whole}");
+                else failures.Add($"{what}: loaded {loaded}, saved {saved.Outcome}, kept {keptAsItWas}, next start whole {whole} ({PixelContainer.Instance.Count} entities; {string.Join(" | ", lines.Where(l => l.Contains("Player") || l.Contains("error")).Take(3))})");
             }
             catch (Exception e)
             {

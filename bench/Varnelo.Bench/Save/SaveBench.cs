@@ -174,10 +174,10 @@ public static class SaveBench
         }
         // The last day's save must load: a fresh world on the same folder.
         var saved = SaveFiles.SaveNow();
-        int count = PixelContainer.Instance.Count, told = SaveFiles.Notice.Serial;
+        int count = PixelContainer.Instance.Count;
         game.Start(seed, autoplay: false);
-        game.loop.RunSteps(1);
-        bool loads = saved.Outcome == SaveOutcome.Saved && SaveFiles.Notice.Serial == told && PixelContainer.Instance.Count > 0;
+        game.loop.RunSteps(200);
+        bool loads = saved.Outcome == SaveOutcome.Saved && !SaveFiles.Notice.Bad && PixelContainer.Instance.Count > 0;
         Console.WriteLine($"soak: the day-{days} save ({saved.Outcome}, {count} entities) loads with {PixelContainer.Instance.Count} entities{(loads ? "" : ", NOT whole: " + SaveFiles.Notice.Text)}");
         if (days < 20) return loads ? 0 : 1;
         double Ratio(double a, double b) => b <= 0 ? 1 : a / b;
