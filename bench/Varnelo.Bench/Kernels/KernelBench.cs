@@ -191,57 +191,28 @@ public static unsafe class KernelBench
 
     private static bool Movement(int pixels)
     {
-        const int look = 30050;
-        var pd = MakeMap(10, 10, 1f, 2, 0); // a character-sized look of 100 pixels
-        var maps = new NativeHashMap<int, PixelData>(4);
-        maps.Set(look, pd);
-        var ids = new NativeHashMap<uint, IntPtr>(16);
-        int entities = pixels / pd.pixelCount;
-        pixels = entities * pd.pixelCount;
-
-        var container = BRGRenderContainerAnim.InstanceAnim;
-        int group = container.RegisterAnim(new Data { knumInstance = pixels });
-        using var recs = new Records(entities);
-        var lens = new NativeList<int>(entities);
-        var offsets = new NativeList<int>(entities);
-        var list = new NativeList<IntPtr>(entities);
-        for (int e = 0; e < entities; e++)
-        {
-            PackPixelData* r = recs.Make(e, (uint)e + 1, look, pd, new Vector3(e * 3 - 15000, 0, 0), MoveMethod.Role, e % 2 == 0 ? 1 : -1);
-            r->renderQueueIndex = group;
-            r->visIndex = e * pd.pixelCount;
-            r->curPixelIndex = pd.pixelCount;
-            r->curTime = e % 30;
-            ids.Set(r->ID, (IntPtr)r);
-            lens.Add(pd.pixelCount);
-            offsets.Add(r->visIndex);
-            list.Add((IntPtr)r);
-        }
-        *BRGRendererContainer.VisibleCountPtr(container.ContainerData, group) = pixels;
-
-        var job = new UpdateMotion
-        {
-            fallingIndex = -1, containerData = container.ContainerData, typeIndex = group, lens = lens, offsets = offsets,
-            updatingList = list, pixelDatasMap = maps, dicIntPtr = ids,
-        };
+        using var crowd = new MovementCrowd(pixels);
+        pixels = crowd.Pixels;
+        int entities = crowd.Entities;
+        var recs = crowd.Records;
         int threads = JobSystem.ProcessorCount;
         int driverBatch = Math.Max(1, pixels / JobSystem.ProcessorCount);
         int fineBatch = 4096;
 
-        void Tick() { for (int e = 0; e < entities; e++) recs.Ptr[e].curTime++; }
-        double one = Rate(() => { Tick(); job.Execute(0, pixels); }, out long a1) * pixels;
-        double par = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref job, pixels, driverBatch); }, out long a2) * pixels;
-        double parFine = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref job, pixels, fineBatch); }, out long a3) * pixels;
+        void Tick() => crowd.Tick();
+        double one = Rate(() => { Tick(); crowd.Job.Execute(0, pixels); }, out long a1) * pixels;
+        double par = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref crowd.Job, pixels, driverBatch); }, out long a2) * pixels;
+        double parFine = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref crowd.Job, pixels, fineBatch); }, out long a3) * pixels;
 
-        BatchSweep($"movement {pixels:N0} px", pixels, b => { Tick(); JobSystem.ParallelForBatch(ref job, pixels, b); });
+        BatchSweep($"movement {pixels:N0} px", pixels, b => { Tick(); JobSystem.ParallelForBatch(ref crowd.Job, pixels, b); });
         // A night's worth of moving pixels, as one driver step sees them.
         int night = Math.Min(pixels, 64_000);
-        BatchSweep($"movement {night:N0} px", night, b => { Tick(); JobSystem.ParallelForBatch(ref job, night, b); });
+        BatchSweep($"movement {night:N0} px", night, b => { Tick(); JobSystem.ParallelForBatch(ref crowd.Job, night, b); });
         // Mixed codes: buildings, scenery curves, shots (the per-pixel trigonometry cases).
         int[] codes = { MoveMethod.Building, MoveMethod.Environment, MoveMethod.EnvironmentButterfly, MoveMethod.Grenade, MoveMethod.WeaponMelee, MoveMethod.EnvironmentRose };
         for (int e = 0; e < entities; e++) { recs.Ptr[e].moveMethod = codes[e % codes.Length]; recs.Ptr[e].renderTime = 60; }
-        double mixedOne = Rate(() => { Tick(); job.Execute(0, pixels); }, out _) * pixels;
-        double mixedPar = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref job, pixels, fineBatch); }, out long a4) * pixels;
+        double mixedOne = Rate(() => { Tick(); crowd.Job.Execute(0, pixels); }, out _) * pixels;
+        double mixedPar = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref crowd.Job, pixels, fineBatch); }, out long a4) * pixels;
 
         // Plain memory copy of a buffer of the kernel's size, one core and all threads.
         long bytes = (long)pixels * BytesPerPixel / 2;
@@ -263,8 +234,8 @@ public static unsafe class KernelBench
         const int Rounds = 9;
         for (int round = 0; round < Rounds; round++)
         {
-            double o = Rate(() => { Tick(); job.Execute(0, pixels); }, out _) * pixels;
-            double p = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref job, pixels, fineBatch); }, out _) * pixels;
+            double o = Rate(() => { Tick(); crowd.Job.Execute(0, pixels); }, out _) * pixels;
+            double p = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref crowd.Job, pixels, fineBatch); }, out _) * pixels;
             double c = Rate(() => JobSystem.ParallelFor(ref copy, copy.chunks, 1), out _) * bytes * 2;
             ratios.Add(p / Math.Min(threads * o, c / BytesPerPixel));
         }
@@ -275,8 +246,8 @@ public static unsafe class KernelBench
         {
             if (t >= threads) break;
             JobSystem.Configure(t);
-            double o = Rate(() => { Tick(); job.Execute(0, pixels); }, out _) * pixels;
-            double p = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref job, pixels, fineBatch); }, out _) * pixels;
+            double o = Rate(() => { Tick(); crowd.Job.Execute(0, pixels); }, out _) * pixels;
+            double p = Rate(() => { Tick(); JobSystem.ParallelForBatch(ref crowd.Job, pixels, fineBatch); }, out _) * pixels;
             scaling.Add($"{t} threads {p / 1e6:F0} M/s = {p / (t * o) * 100:F0} % of {t} x one-core");
         }
         JobSystem.Configure(threads);
@@ -299,13 +270,6 @@ public static unsafe class KernelBench
         Console.WriteLine($"  mixed codes         {mixedOne / 1e6,8:F1} M/s one core, {mixedPar / 1e6:F1} M/s jobs");
         Console.WriteLine($"  allocated during measured steps: {a1 + a2 + a3 + a4} bytes");
 
-        lens.Dispose();
-        offsets.Dispose();
-        list.Dispose();
-        maps.Dispose();
-        ids.Dispose();
-        FreeMap(pd);
-        container.Dispose();
         return met;
     }
 
