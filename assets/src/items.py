@@ -136,9 +136,9 @@ def projectiles():
     hot = {RED: ORANGE, ORANGE: YELLOW, YELLOW: WHITE, PURPLE: ROSE, CYAN: WHITE, SKY: CYAN, BLUE: SKY}
     cold = {ORANGE: RED, YELLOW: ORANGE, ROSE: PURPLE, CYAN: SKY, WHITE: CYAN}
     # the fire-sword wave stands upright, as tall as a zombie's body, so that it cuts through all of one
-    disc = Canvas(10, 20); disc.ellipse(5, 10, 5, 10, RED); disc.ellipse(5.5, 10, 3.5, 8, ORANGE)
-    disc.ellipse(6, 10, 2, 5, YELLOW); disc.set(6, 10, WHITE)
-    for k in range(0, 20, 4):
+    disc = Canvas(14, 26); disc.ellipse(7, 13, 7, 13, RED); disc.ellipse(7.5, 13, 5, 10.5, ORANGE)
+    disc.ellipse(8, 13, 3, 6.5, YELLOW); disc.set(8, 13, WHITE)
+    for k in range(0, 26, 4):
         disc.set(k % 3, k, None)
     missile = Canvas(8, 8); missile.ellipse(4, 4, 3.5, 3.5, PURPLE); missile.ellipse(4.5, 3.5, 2, 2, ROSE)
     missile.set(4, 3, WHITE); missile.set(0, 4, PURPLE); missile.set(1, 6, ROSE)
