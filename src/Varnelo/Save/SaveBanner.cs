@@ -57,7 +57,7 @@ public sealed class SaveBanner : SceneComponent
         if (notice.Serial != _shown && !string.IsNullOrEmpty(notice.Text))
         {
             _shown = notice.Serial;
-            string text = notice.Text.Length > MaxChars ? notice.Text.Substring(0, MaxChars - 1) + "…" : notice.Text;
+            string text = notice.Text.Length > MaxChars ? notice.Text.Substring(0, MaxChars - 3) + "..." : notice.Text;
             label.text = text;
             backGround.color = notice.Bad ? new Vector4(0.35f, 0.08f, 0.08f, 0.85f) : new Vector4(0.1f, 0.2f, 0.12f, 0.85f);
             backGround.size = new Vector2(Math.Min(1260, label.preferredWidth + 40), 34);

@@ -296,7 +296,7 @@ public static partial class SaveFiles
     /// <summary>Called by a codec for a file that is not valid as a whole: what can be read of it is read.</summary>
     public static void Damaged(string reason)
     {
-        if (_load != null) _load.Skipped++;
+        if (_load != null) _load.DamagedFiles++;
         string file = _reading?.TrimStart('/') ?? "save file";
         Log.Warning($"{file} is damaged ({reason}); reading what can be read of it");
     }
@@ -304,7 +304,7 @@ public static partial class SaveFiles
     private sealed class LoadRound
     {
         public int Depth;
-        public int Skipped;
+        public int Skipped, DamagedFiles;
         private Generation _gen;
         private Dictionary<string, byte[]> _bytes;
         private string _salvaging;
@@ -408,19 +408,25 @@ public static partial class SaveFiles
 
         public void Finish()
         {
-            bool partial = _failed > 0 || Skipped > 0;
+            bool partial = _failed > 0 || Skipped > 0 || DamagedFiles > 0;
             // A whole save read only in part still holds more than the realm now in play: keep it for good.
             if (partial && _gen != null && _salvaging == null && !ReadOnly)
                 Pin(_gen, $"loaded in part: {_failed} file(s) and {Skipped} part(s) could not be read");
             if (partial || _salvaging != null)
             {
-                string parts = _failed > 0 ? $"{_failed} file(s) and {Skipped} part(s)" : $"{Skipped} part(s)";
-                Tell($"Part of the saved realm could not be read ({parts} left out); the rest was loaded. The saved files are kept in {DataFolder}.", bad: true);
+                string parts = (_failed, Skipped) switch
+                {
+                    (0, 0) => "its layout was damaged, nothing",
+                    (0, 1) => "1 part",
+                    (0, var n) => $"{n} parts",
+                    (var f, var n) => $"{f} file{(f == 1 ? "" : "s")} and {n} part{(n == 1 ? "" : "s")}",
+                };
+                Tell($"Part of the saved realm could not be read ({parts} left out); the rest loaded. The saved files are kept.", bad: true);
             }
             else if (_damaged.Count > 0 && _gen != null)
             {
                 var newest = _damaged[0];
-                Tell($"The last save{DayText(newest.gen.Day)} was damaged; the save before it{DayText(_gen.Day)} was loaded. The damaged one is kept in {RealmPath}.", bad: true);
+                Tell($"The last save{DayText(newest.gen.Day)} was damaged; the one before it{DayText(_gen.Day)} was loaded. The damaged one is kept.", bad: true);
             }
         }
 
