@@ -177,9 +177,16 @@ public sealed class AutoplayPlanner
         return v.coin * 2 >= price ? price : 0;
     }
 
+    /// <summary>
+    /// The phase from which the rampart is raised: a raised rampart stands new with three hit points a level
+    /// per pixel, a renewed one (each daybreak) with two, so raised in the afternoon it meets the night fresh.
+    /// </summary>
+    public const int RampartPhase = 3;
+
     private bool Rampart(RealmView v, int frame, out Errand e)
     {
         e = default;
+        if (v.phase < RampartPhase) return false;
         if (!Find(v, PixelType.BuildingRampart, frame, out var wall) || wall.level >= v.flagLevel) return false;
         if (v.coin < UpgradePrice.Of(wall.pixelType, wall.level).amount) return false;
         e = new Errand(ErrandKind.Upgrade, wall, +1);
