@@ -38,7 +38,7 @@ public sealed unsafe class AutoplayTests : IDisposable
             flag = Level(PixelType.PlayerHouse);
             rampart = Level(PixelType.BuildingRampart);
             return flag >= 3 && rampart >= 2 && right > 600 && left < -900;
-        }, 5000);
+        }, 6000);             // the rampart is raised from the afternoon (step 4506) on
 
         Assert.True(flag >= 3, $"flag level {flag}");                 // raised twice by the maid
         Assert.True(rampart >= 2, $"rampart level {rampart}");       // raised at once by day
