@@ -25,7 +25,7 @@ public sealed unsafe class AutoplayTests : IDisposable
     private CamControl Control => _w.scene.Find("Player").GetComponent<CamControl>();
 
     [Fact]
-    public void On_a_first_morning_it_walks_the_realm_presses_and_raises_buildings()
+    public void On_its_first_day_it_walks_the_realm_presses_and_raises_buildings()
     {
         var a = Start(seed: 1);
         int flag = 0, rampart = 0;
