@@ -12,6 +12,12 @@ public unsafe class StateGoddessChestWander : StateCharacterWander
         base.DoBFEntering(lists, handle);
         var p = (PackPixelData*)handle;
         p->animIndex = 4;
+        TurnInward(p);
+    }
+
+    /// <summary>Both forms of the goddess stay between x = −500 and 1500, inside the rampart.</summary>
+    internal static void TurnInward(PackPixelData* p)
+    {
         if (p->pos.c0.X < -500) p->dir.X = 1;
         if (p->pos.c0.X > 1500) p->dir.X = -1;
     }

@@ -1,6 +1,10 @@
 namespace Varnelo;
 
-/// <summary>The wandering goddess strolling; her time in the realm keeps counting.</summary>
+/// <summary>
+/// The wandering goddess strolling; her time in the realm keeps counting. Like the chest she turns
+/// inward at the realm's ends: with no hit to fear she would otherwise drift past the rampart and take
+/// whole raids on herself.
+/// </summary>
 public unsafe class StateGoddessNorWander : StateCharacterWander
 {
     public StateGoddessNorWander(FSMSystem fsm) : base(fsm)
@@ -10,7 +14,9 @@ public unsafe class StateGoddessNorWander : StateCharacterWander
     public override void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBFEntering(lists, handle);
-        ((PackPixelData*)handle)->animIndex = 4;
+        var p = (PackPixelData*)handle;
+        p->animIndex = 4;
+        StateGoddessChestWander.TurnInward(p);
     }
 
     public override void DoAct(PackFSMData lists)

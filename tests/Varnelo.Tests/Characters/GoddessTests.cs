@@ -100,4 +100,28 @@ public sealed unsafe class GoddessTests : IDisposable
         bool rain = born.Contains(PixelType.WeatherSpring);
         Assert.Equal(rain ? 2 * rate : rate, DataManager.Instance.BuildingData.incomeRate);
     }
+
+    [Fact]
+    public void The_wandering_goddess_outside_the_rampart_only_strolls_back_in()
+    {
+        // Unbounded, she drifted past the wall where every zombie burst on her endless hit points.
+        var goddess = w.Spawn(PixelType.GoddessNor, PixelType.GoddessNor, r =>
+        {
+            r.pos = new Vector3(-2000, 0, 0);
+            r.dir = new Vector2(-1, 1);
+            r.hp = int.MaxValue;
+        });
+        float x = goddess->pos.c0.X;
+        int wanders = 0;
+        for (int i = 0; i < 12000; i++)
+        {
+            bool wandering = goddess->stateID == StateID.Wander;
+            w.Store.Update();
+            if (!wandering && goddess->stateID == StateID.Wander) wanders++;
+            Assert.True(goddess->pos.c0.X >= x, $"step {i}: {goddess->pos.c0.X} after {x}");
+            x = goddess->pos.c0.X;
+        }
+        Assert.True(wanders >= 4, $"{wanders} strolls");
+        Assert.True(x > -2000, $"{x}");
+    }
 }
