@@ -12,9 +12,9 @@ public unsafe class StateBuildingCatHouseFree : StateBuildingDefaultFree
         var list = lists.GetList(stateID);
         for (int i = 0; i < list->Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            p->curTime++;
-            p->renderTime++;
+            ref var p = ref Records.Of(list->Ptr[i]);
+            p.curTime++;
+            p.renderTime++;
         }
     }
 }

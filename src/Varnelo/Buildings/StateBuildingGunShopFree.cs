@@ -11,7 +11,7 @@ public unsafe class StateBuildingGunShopFree : StateBuildingDefaultFree
 
     public override void DoBFEntering(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
+        ref var p = ref Records.Of(handle);
         var r = Request();
         r.type = PixelType.BuildingGunShowStand;
         r.pixelType = PixelType.BuildingGunShowStand;
@@ -20,9 +20,9 @@ public unsafe class StateBuildingGunShopFree : StateBuildingDefaultFree
         r.entityType = EntityType.CharacterBuilding;
         r.dir = new Vector2(1, 0);
         r.isPixelMap = 1;
-        r.pos = new Vector3(p->pos.c0.X + 125, p->pos.c0.Y, p->pos.c0.Z);
+        r.pos = new Vector3(p.pos.c0.X + 125, p.pos.c0.Y, p.pos.c0.Z);
         Spawn(r);
         BroadcastLevel(handle);
-        p->showTime = 0;
+        p.showTime = 0;
     }
 }

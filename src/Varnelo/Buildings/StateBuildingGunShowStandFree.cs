@@ -35,7 +35,7 @@ public unsafe class StateBuildingGunShowStandFree : FSMState
         showStandIntPtr = handle;
         gunData = data;
         SyncRing();
-        if (handle != IntPtr.Zero) ((PackPixelData*)handle)->curTime = Step;
+        if (handle != IntPtr.Zero) Records.Of(handle).curTime = Step;
     }
 
     /// <summary>A reloaded list: the ring follows it, where it stands.</summary>
@@ -50,7 +50,7 @@ public unsafe class StateBuildingGunShowStandFree : FSMState
         if (e.intPtr == IntPtr.Zero || e.intPtr != showStandIntPtr) return;
         SyncRing();
         ring?.Show();
-        ((PackPixelData*)e.intPtr)->curTime = Step;
+        Records.Of(e.intPtr).curTime = Step;
     }
 
     private void OnFocusLeave(FocusEntityLeave e)
@@ -93,11 +93,11 @@ public unsafe class StateBuildingGunShowStandFree : FSMState
         base.Act(lists);
         var list = lists.GetList(stateID);
         if (list->Length == 0) return;
-        var p = (PackPixelData*)list->Ptr[0];
-        if (p->curTime < Step) p->curTime++;
+        ref var p = ref Records.Of(list->Ptr[0]);
+        if (p.curTime < Step) p.curTime++;
         if (ring == null || !ring.Shown || gunData == null) return;
         int n = Math.Min(ring.Objects.Count, gunData.weaponDataList.Count);
-        for (int i = 0; i < n; i++) ring.Place(i, p->pos.c0, RingAngle(i, gunData.gunIndex, n, p->curTime));
+        for (int i = 0; i < n; i++) ring.Place(i, p.pos.c0, RingAngle(i, gunData.gunIndex, n, p.curTime));
     }
 
     public override void Dispose()

@@ -29,7 +29,7 @@ public unsafe class StateBuildingImperialFlagFree : StateBuildingDefaultFree
 
     public override void DoBFEntering(IntPtr handle)
     {
-        DataManager.Instance.BuildingData.MajorCityLevel = ((PackPixelData*)handle)->level;
+        DataManager.Instance.BuildingData.MajorCityLevel = Records.Of(handle).level;
     }
 
     /// <summary>Steps over which the notice fades in and out, so it does not pop.</summary>
@@ -56,21 +56,21 @@ public unsafe class StateBuildingImperialFlagFree : StateBuildingDefaultFree
         var list = lists.GetList(stateID);
         for (int i = 0; i < list->Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            p->renderTime++;
+            ref var p = ref Records.Of(list->Ptr[i]);
+            p.renderTime++;
             if (reset)
             {
                 reset = false;
-                p->curTime = 1;
+                p.curTime = 1;
                 // Over the flag, clear of the cursor and price; at the origin it sat half under the ground behind the avatar.
-                if (notice != null) notice.position = new System.Numerics.Vector3(p->pos.c0.X, CamControl.MarkerHeight(p->pixelType) + NoticeAbove, 0);
-                Fade(p->curTime);
+                if (notice != null) notice.position = new System.Numerics.Vector3(p.pos.c0.X, CamControl.MarkerHeight(p.pixelType) + NoticeAbove, 0);
+                Fade(p.curTime);
             }
-            else if (++p->curTime > NoticeSteps)
+            else if (++p.curTime > NoticeSteps)
             {
                 notice?.SetActive(false);
             }
-            else if (NoticeShown) Fade(p->curTime);
+            else if (NoticeShown) Fade(p.curTime);
         }
     }
 

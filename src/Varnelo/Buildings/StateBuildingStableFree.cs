@@ -14,9 +14,9 @@ public unsafe class StateBuildingStableFree : StateBuildingDefaultFree
         var list = lists.GetList(stateID);
         for (int i = 0; i < list->Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (p->curTime % DefineValue.CarriageTime == 0) SendCarriage();
-            p->curTime++;
+            ref var p = ref Records.Of(list->Ptr[i]);
+            if (p.curTime % DefineValue.CarriageTime == 0) SendCarriage();
+            p.curTime++;
         }
     }
 

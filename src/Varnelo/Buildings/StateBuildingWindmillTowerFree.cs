@@ -12,10 +12,10 @@ public unsafe class StateBuildingWindmillTowerFree : StateBuildingDefaultFree
 
     public override void DoBFEntering(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        Vector3 at = p->pos.c0;
+        ref var p = ref Records.Of(handle);
+        Vector3 at = p.pos.c0;
         SpawnDish(new Vector3(at.X + 200, at.Y, at.Z), DefineValue.DepthEnvironmentFornt);
-        for (int j = 0; j < 2 * p->level; j++)
+        for (int j = 0; j < 2 * p.level; j++)
             SpawnPlot(at.X + 312 + 64 * j);
 
         var r = Request();
@@ -25,7 +25,7 @@ public unsafe class StateBuildingWindmillTowerFree : StateBuildingDefaultFree
         r.entityType = EntityType.CharacterBuilding;
         r.moveThod = MoveMethod.Building;
         r.dir = new Vector2(1, 1);
-        r.parentID = p->ID;
+        r.parentID = p.ID;
         r.isPixelMap = 1;
         r.pos = new Vector3(at.X - 200, at.Y, at.Z);
         Spawn(r);

@@ -29,7 +29,7 @@ public unsafe class StateToolShowStandFree : FSMState
     public void InitData(IntPtr handle, SpriteAtlas atlas)
     {
         showStandIntPtr = handle;
-        ((PackPixelData*)handle)->curTime = RingSteps;
+        Records.Of(handle).curTime = RingSteps;
         if (Scene.Active == null) return;
         ring ??= new ShowcaseRing();
         for (int i = 0; i < EntityToolShowStand.len; i++)
@@ -61,11 +61,11 @@ public unsafe class StateToolShowStandFree : FSMState
         base.Act(lists);
         var list = lists.GetList(stateID);
         if (list->Length == 0) return;
-        var p = (PackPixelData*)list->Ptr[0];
-        if (p->curTime < RingSteps) p->curTime++;
+        ref var p = ref Records.Of(list->Ptr[0]);
+        if (p.curTime < RingSteps) p.curTime++;
         if (ring == null || !ring.Shown) return;
         int toolIndex = DataManager.Instance.BuildingData.toolIndex;
-        for (int i = 0; i < ring.Objects.Count; i++) ring.Place(i, p->pos.c0, RingAngle(i, p->curTime, toolIndex));
+        for (int i = 0; i < ring.Objects.Count; i++) ring.Place(i, p.pos.c0, RingAngle(i, p.curTime, toolIndex));
     }
 
     public override void Dispose()

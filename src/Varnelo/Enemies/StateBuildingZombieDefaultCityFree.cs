@@ -14,19 +14,19 @@ public unsafe class StateBuildingZombieDefaultCityFree : StateBuildingDefaultFre
 
     public override void DoBFEntering(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
+        ref var p = ref Records.Of(handle);
         BroadcastLevel(handle);
         var r = Request();
         r.type = PixelType.EnemyBuildingMagicGate;
         r.pixelType = PixelType.EnemyBuildingMagicGate;
-        r.hp = p->hp;
+        r.hp = p.hp;
         r.level = zombieLevel;
         r.depth = DefineValue.DepthBuilding;
         r.entityType = EntityType.StaticEnvironment;
         r.moveThod = MoveMethod.Building;
         r.dir = new Vector2(1, 0);
         r.isPixelMap = 1;
-        r.pos = p->pos.c0;
+        r.pos = p.pos.c0;
         r.pos.X += _random.NextInt(150, 200);
         Spawn(r);
     }

@@ -51,13 +51,13 @@ public unsafe class StateBuildingZombieGraveyardFree : StateBuildingDefaultFree
         var list = lists.GetList(stateID);
         for (int i = 0; i < list->Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (p->curTime++ % len != 0) continue;
+            ref var p = ref Records.Of(list->Ptr[i]);
+            if (p.curTime++ % len != 0) continue;
             var r = Request();
             r.type = PixelType.Zombie;
             r.pixelType = PixelType.ZombieCute1 + _random.NextInt(0, 8);
             r.hp = level;
-            r.pos = p->pos.c0;
+            r.pos = p.pos.c0;
             r.depth = DefineValue.DepthRole;
             r.entityType = EntityType.Enemy;
             r.moveThod = MoveMethod.Role;

@@ -24,28 +24,28 @@ public unsafe class StateThrowAttack : StateEntityAttack
     /// <summary>It comes down from the hop it was in.</summary>
     public override void DoMove(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        if (p->pos.c0.Y <= 0) return;
-        float fall = p->dir.Y;
-        p->dir.Y -= 0.1f;
-        p->pos.c0.Y += fall;
+        ref var p = ref Records.Of(handle);
+        if (p.pos.c0.Y <= 0) return;
+        float fall = p.dir.Y;
+        p.dir.Y -= 0.1f;
+        p.pos.c0.Y += fall;
     }
 
     public override PackEntityData GetPackEntityData(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
+        ref var p = ref Records.Of(handle);
         var r = eventData;
         r.Recover();
         r.depth = DefineValue.DepthRole;
         r.hp = GetBulletHP(handle);
         r.type = PixelType.BulletGrenade;
         r.pixelType = look;
-        r.pos = new Vector3(p->pos.c0.X + p->dir.X * 14, p->pos.c0.Y + 20, p->pos.c0.Z);
+        r.pos = new Vector3(p.pos.c0.X + p.dir.X * 14, p.pos.c0.Y + 20, p.pos.c0.Z);
         r.entityType = EntityType.Enemy;
-        r.dir = p->dir;
+        r.dir = p.dir;
         r.moveThod = MoveMethod.BulletGrenadeWandering;
-        r.collisionCheck = Math.Abs(p->collisionCheck);
-        r.parentID = p->ID;
+        r.collisionCheck = Math.Abs(p.collisionCheck);
+        r.parentID = p.ID;
         return r;
     }
 }

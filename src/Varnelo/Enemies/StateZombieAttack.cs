@@ -25,7 +25,7 @@ public unsafe class StateZombieAttack : StateEntityAttack
 
     public override void ReSetData(NativeList<IntPtr>* list, IntPtr handle, ref int index)
     {
-        ((PackPixelData*)handle)->entityType = EntityType.Enemy;
+        Records.Of(handle).entityType = EntityType.Enemy;
         RemoveSelf(handle, list, ref index, false);
     }
 }

@@ -14,15 +14,15 @@ public unsafe class StateZombieFree : StateEntityFree
     /// <summary>It explodes: out of the grid so nothing aims at it, its pixels now hit what it found.</summary>
     public override void DoBeforeLeaving(PackFSMData lists, IntPtr handle, int index)
     {
-        var p = (PackPixelData*)handle;
-        var cells = GridListContainer.Instance.GetGridPtr(p->entityType);
+        ref var p = ref Records.Of(handle);
+        var cells = GridListContainer.Instance.GetGridPtr(p.entityType);
         if (cells != null) GridListContainer.RemoveEntityFromGrid(handle, cells);
-        p->curTime = 0;
-        p->collisionCheck = EntityType.EnemyCheck;
-        p->checkSize = CheckSize.Size16;
-        p->entityType = EntityType.Default;
-        p->moveMethod = MoveMethod.Grenade;
-        p->fallingCoin = 0;
+        p.curTime = 0;
+        p.collisionCheck = EntityType.EnemyCheck;
+        p.checkSize = CheckSize.Size16;
+        p.entityType = EntityType.Default;
+        p.moveMethod = MoveMethod.Grenade;
+        p.fallingCoin = 0;
         base.DoBeforeLeaving(lists, handle, index);
     }
 

@@ -14,11 +14,11 @@ public unsafe class StateEnvironmentAnimalFree : FSMState
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->curTime = 0;
-        p->showTime = 200 + _random.NextInt(0, 300);
-        p->animTimeOffset = Time.time;
-        p->animIndex = 0;
+        ref var p = ref Records.Of(handle);
+        p.curTime = 0;
+        p.showTime = 200 + _random.NextInt(0, 300);
+        p.animTimeOffset = Time.time;
+        p.animIndex = 0;
     }
 
     public override void Reason(PackFSMData lists)
@@ -26,8 +26,8 @@ public unsafe class StateEnvironmentAnimalFree : FSMState
         var list = lists.GetList(stateID);
         for (int i = 0; i < list->Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (p->showTime >= p->curTime) continue;
+            ref var p = ref Records.Of(list->Ptr[i]);
+            if (p.showTime >= p.curTime) continue;
             fsm.PerformTransition(this, Transition.Wander, lists, i);
             i--;
         }

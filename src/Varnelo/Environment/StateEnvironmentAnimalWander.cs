@@ -23,14 +23,14 @@ public unsafe class StateEnvironmentAnimalWander : FSMState
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
-        var p = (PackPixelData*)handle;
+        ref var p = ref Records.Of(handle);
         int k = _random.NextInt(0, 600);
-        float x = p->pos.c0.X;
-        p->pos.c1.X = x + k - 300;
-        p->dir.X = x < 500 ? 1 : x > RangeEnd || k <= 300 ? -1 : 1;
-        p->animIndex = 1;
-        p->curTime = 0;
-        if (restartsAnimation) p->animTimeOffset = Time.time;
+        float x = p.pos.c0.X;
+        p.pos.c1.X = x + k - 300;
+        p.dir.X = x < 500 ? 1 : x > RangeEnd || k <= 300 ? -1 : 1;
+        p.animIndex = 1;
+        p.curTime = 0;
+        if (restartsAnimation) p.animTimeOffset = Time.time;
     }
 
     public override void Reason(PackFSMData lists)
@@ -38,9 +38,9 @@ public unsafe class StateEnvironmentAnimalWander : FSMState
         var list = lists.GetList(stateID);
         for (int i = 0; i < list->Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (MathF.Abs(p->pos.c0.X) > RangeEnd) p->entityState = EntityState.Dead;
-            if (MathF.Abs(p->pos.c0.X - p->pos.c1.X) >= arrival) continue;
+            ref var p = ref Records.Of(list->Ptr[i]);
+            if (MathF.Abs(p.pos.c0.X) > RangeEnd) p.entityState = EntityState.Dead;
+            if (MathF.Abs(p.pos.c0.X - p.pos.c1.X) >= arrival) continue;
             fsm.PerformTransition(this, Transition.Free, lists, i);
             i--;
         }
@@ -52,9 +52,9 @@ public unsafe class StateEnvironmentAnimalWander : FSMState
         var list = lists.GetList(stateID);
         for (int i = 0; i < list->Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            p->pos.c0.X += p->dir.X * speed;
-            p->curTime++;
+            ref var p = ref Records.Of(list->Ptr[i]);
+            p.pos.c0.X += p.dir.X * speed;
+            p.curTime++;
         }
     }
 }

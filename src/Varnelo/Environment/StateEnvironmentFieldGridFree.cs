@@ -18,7 +18,7 @@ public unsafe class StateEnvironmentFieldGridFree : StateBuildingDefaultFree
 
     public override void DoBFEntering(IntPtr handle)
     {
-        ((PackPixelData*)handle)->showTime = DefineValue.EnvironmentCropTimeMin + _random.NextInt(0, DefineValue.EnvironmentCropTimeMax - DefineValue.EnvironmentCropTimeMin);
+        Records.Of(handle).showTime = DefineValue.EnvironmentCropTimeMin + _random.NextInt(0, DefineValue.EnvironmentCropTimeMax - DefineValue.EnvironmentCropTimeMin);
     }
 
     public override void DoAct(PackFSMData lists)
@@ -26,22 +26,22 @@ public unsafe class StateEnvironmentFieldGridFree : StateBuildingDefaultFree
         var list = lists.GetList(stateID);
         for (int i = 0; i < list->Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            p->curTime++;
-            p->renderTime++;
+            ref var p = ref Records.Of(list->Ptr[i]);
+            p.curTime++;
+            p.renderTime++;
             // The kind is drawn every step, planted or not.
             int first = CropKinds[_random.NextInt(0, CropKinds.Length)];
-            if (p->curTime != p->showTime) continue;
+            if (p.curTime != p.showTime) continue;
             var r = Request();
             r.type = PixelType.EnvironmentCropRice;
             r.pixelType = first;
             r.targetPixelType = first + 3;
             r.depth = DefineValue.DepthBuilding;
-            r.pos = p->pos.c0;
+            r.pos = p.pos.c0;
             r.entityType = EntityType.Weapon;
             r.dir = new Vector2(1, 0);
             r.moveThod = MoveMethod.Environment;
-            r.parentID = p->ID;
+            r.parentID = p.ID;
             Spawn(r);
         }
     }

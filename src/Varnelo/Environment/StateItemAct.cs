@@ -12,9 +12,9 @@ public unsafe class StateItemAct : FSMState
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->curTime = 0;
-        p->showTime = DefineValue.ItemShowTime + _random.NextInt(0, DefineValue.ItemShowTime);
+        ref var p = ref Records.Of(handle);
+        p.curTime = 0;
+        p.showTime = DefineValue.ItemShowTime + _random.NextInt(0, DefineValue.ItemShowTime);
     }
 
     public override void Act(PackFSMData lists)

@@ -11,7 +11,7 @@ public unsafe class StateItemFree : StateBuildingDefaultFree
         eventData.depth = DefineValue.DepthWeapon;
     }
 
-    public override void DoBFEntering(IntPtr handle) => ((PackPixelData*)handle)->curTime = 0;
+    public override void DoBFEntering(IntPtr handle) => Records.Of(handle).curTime = 0;
 
     public override void Reason(PackFSMData lists)
     {
@@ -33,15 +33,15 @@ public unsafe class StateItemFree : StateBuildingDefaultFree
         for (int i = 0; i < list->Length; i++)
         {
             IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
-            var carrier = p->parentID == 0 ? null : (PackPixelData*)store.GetIntPtrByKey(p->parentID);
+            ref var p = ref Records.Of(handle);
+            var carrier = p.parentID == 0 ? null : (PackPixelData*)store.GetIntPtrByKey(p.parentID);
             if (carrier != null)
             {
-                p->pos.c0.X = carrier->pos.c0.X;
-                p->pos.c0.Y = carrier->pos.c0.Y;
+                p.pos.c0.X = carrier->pos.c0.X;
+                p.pos.c0.Y = carrier->pos.c0.Y;
                 GetPosByMoveMethod(handle);
             }
-            p->curTime++;
+            p.curTime++;
         }
     }
 }

@@ -18,7 +18,7 @@ public unsafe class StateWeatherSunFree : FSMState
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
-        ((PackPixelData*)handle)->moveMethod = MoveMethod.EnvironmentLituus;
+        Records.Of(handle).moveMethod = MoveMethod.EnvironmentLituus;
     }
 
     /// <summary>
@@ -27,7 +27,7 @@ public unsafe class StateWeatherSunFree : FSMState
     /// </summary>
     public override void LoadData(IntPtr handle)
     {
-        int index = ((PackPixelData*)handle)->pixelType - baseWeather;
+        int index = Records.Of(handle).pixelType - baseWeather;
         curWeatherIndex = index is 0 or 1 ? index : 0;
         changeWeather = false;
     }
@@ -44,13 +44,13 @@ public unsafe class StateWeatherSunFree : FSMState
         var list = lists.GetList(stateID);
         for (int i = 0; i < list->Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            p->curTime++;
-            p->renderTime++;
-            p->pos.c0.Z = p->curTime % 360;
+            ref var p = ref Records.Of(list->Ptr[i]);
+            p.curTime++;
+            p.renderTime++;
+            p.pos.c0.Z = p.curTime % 360;
             if (!changeWeather) continue;
-            p->curTime = -150;
-            p->pixelType = baseWeather + curWeatherIndex;
+            p.curTime = -150;
+            p.pixelType = baseWeather + curWeatherIndex;
         }
         changeWeather = false;
     }
