@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Build signs.</summary>
-public unsafe class EntityBuildingDefault : EntityStatic
+public class EntityBuildingDefault : EntityStatic
 {
     public EntityBuildingDefault()
     {

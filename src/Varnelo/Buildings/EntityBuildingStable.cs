@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The stable, which sends carriages of visitors.</summary>
-public unsafe class EntityBuildingStable : EntityStatic
+public class EntityBuildingStable : EntityStatic
 {
     public EntityBuildingStable()
     {

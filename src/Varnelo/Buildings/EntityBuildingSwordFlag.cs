@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The sword flags raised as the realm grows.</summary>
-public unsafe class EntityBuildingSwordFlag : EntityStatic
+public class EntityBuildingSwordFlag : EntityStatic
 {
     public EntityBuildingSwordFlag()
     {

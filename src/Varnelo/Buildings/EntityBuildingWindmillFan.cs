@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The windmill's fan.</summary>
-public unsafe class EntityBuildingWindmillFan : EntityStatic
+public class EntityBuildingWindmillFan : EntityStatic
 {
     public EntityBuildingWindmillFan()
     {

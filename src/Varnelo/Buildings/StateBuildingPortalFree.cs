@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The one state of EntityBuildingPortal.</summary>
-public unsafe class StateBuildingPortalFree : StateBuildingDefaultFree
+public class StateBuildingPortalFree : StateBuildingDefaultFree
 {
     public StateBuildingPortalFree(FSMSystem fsm) : base(fsm)
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The one state of EntityBuildingWindmillFan.</summary>
-public unsafe class StateBuildingWindmillFanFree : StateBuildingDefaultFree
+public class StateBuildingWindmillFanFree : StateBuildingDefaultFree
 {
     public StateBuildingWindmillFanFree(FSMSystem fsm) : base(fsm)
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Exploding dogs.</summary>
-public unsafe class EntityBoomDog : EntityEnemyBase
+public class EntityBoomDog : EntityEnemyBase
 {
     public EntityBoomDog()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The graveyard that raises zombies at dusk.</summary>
-public unsafe class EntityBuildingZombieGraveyard : EntityStatic
+public class EntityBuildingZombieGraveyard : EntityStatic
 {
     public EntityBuildingZombieGraveyard()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The enemy city.</summary>
-public unsafe class EntityBuildingZombieMajorCity : EntityStatic
+public class EntityBuildingZombieMajorCity : EntityStatic
 {
     public EntityBuildingZombieMajorCity()
     {

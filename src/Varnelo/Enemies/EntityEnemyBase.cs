@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Base of the enemies: every one of them is cleared at daybreak (or on demand).</summary>
-public unsafe class EntityEnemyBase : EntityDynamic
+public class EntityEnemyBase : EntityDynamic
 {
     public EntityEnemyBase()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Goblins.</summary>
-public unsafe class EntityGoblin : EntityEnemyBase
+public class EntityGoblin : EntityEnemyBase
 {
     public EntityGoblin()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Vampires.</summary>
-public unsafe class EntityVampire : EntityEnemyBase
+public class EntityVampire : EntityEnemyBase
 {
     public EntityVampire()
     {

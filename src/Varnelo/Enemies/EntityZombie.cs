@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Zombies: raised at night, they hop toward the realm and explode over what they find.</summary>
-public unsafe class EntityZombie : EntityEnemyBase
+public class EntityZombie : EntityEnemyBase
 {
     public EntityZombie()
     {

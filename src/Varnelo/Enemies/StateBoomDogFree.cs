@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The boom dog approaching: it hops toward the realm until something is in range.</summary>
-public unsafe class StateBoomDogFree : StateEntityFree
+public class StateBoomDogFree : StateEntityFree
 {
     public StateBoomDogFree(FSMSystem fsm) : base(fsm)
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The goblin approaching: it hops toward the realm until something is in range.</summary>
-public unsafe class StateGoblinFree : StateEntityFree
+public class StateGoblinFree : StateEntityFree
 {
     public StateGoblinFree(FSMSystem fsm) : base(fsm)
     {

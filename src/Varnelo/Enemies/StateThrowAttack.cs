@@ -6,7 +6,7 @@ namespace Varnelo;
 /// An enemy that finishes its hop and then throws (the boom dog its skulls, the vampire its bats) in
 /// an arc toward what it found.
 /// </summary>
-public unsafe class StateThrowAttack : StateEntityAttack
+public class StateThrowAttack : StateEntityAttack
 {
     private readonly int look;
 

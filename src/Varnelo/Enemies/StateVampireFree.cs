@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The vampire approaching: it hops toward the realm until something is in range.</summary>
-public unsafe class StateVampireFree : StateEntityFree
+public class StateVampireFree : StateEntityFree
 {
     public StateVampireFree(FSMSystem fsm) : base(fsm)
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The focus cursor.</summary>
-public unsafe class EntityCursor : EntityStatic
+public class EntityCursor : EntityStatic
 {
     public EntityCursor()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Wild deer from the deer house: they rest and wander until hunted or gone beyond the range.</summary>
-public unsafe class EntityEnvironmentAnimalDeer : EntityDynamic
+public class EntityEnvironmentAnimalDeer : EntityDynamic
 {
     public EntityEnvironmentAnimalDeer()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Wild rabbits from the deer house: they rest and wander until hunted or gone beyond the range.</summary>
-public unsafe class EntityEnvironmentAnimalRabbit : EntityDynamic
+public class EntityEnvironmentAnimalRabbit : EntityDynamic
 {
     public EntityEnvironmentAnimalRabbit()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Nothing spawns baskets; registered so its code has a behaviour.</summary>
-public unsafe class EntityEnvironmentBasket : EntityDynamic
+public class EntityEnvironmentBasket : EntityDynamic
 {
     public EntityEnvironmentBasket()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Field plots.</summary>
-public unsafe class EntityEnvironmentFieldGrid : EntityStatic
+public class EntityEnvironmentFieldGrid : EntityStatic
 {
     public EntityEnvironmentFieldGrid()
     {

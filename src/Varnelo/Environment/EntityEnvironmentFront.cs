@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Nothing spawns front scenery; registered so its code has a behaviour.</summary>
-public unsafe class EntityEnvironmentFront : EntityStatic
+public class EntityEnvironmentFront : EntityStatic
 {
     public EntityEnvironmentFront()
     {

@@ -1,6 +1,6 @@
 namespace Varnelo;
 
 /// <summary>Base of the curve-drawn scenery effects.</summary>
-public unsafe class EntityEnvironmentMathematics : EntityStatic
+public class EntityEnvironmentMathematics : EntityStatic
 {
 }

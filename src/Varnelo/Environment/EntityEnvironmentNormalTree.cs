@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Nothing spawns plain trees; registered so its code has a behaviour.</summary>
-public unsafe class EntityEnvironmentNormalTree : EntityStatic
+public class EntityEnvironmentNormalTree : EntityStatic
 {
     public EntityEnvironmentNormalTree()
     {

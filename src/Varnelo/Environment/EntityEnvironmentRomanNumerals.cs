@@ -6,7 +6,7 @@ namespace Varnelo;
 /// The day counter: each new day's number in Roman numerals above the camera, or the sign of a lost
 /// night; the signs hang for 100 steps and then crumble.
 /// </summary>
-public unsafe class EntityEnvironmentRomanNumerals : EntityStatic
+public class EntityEnvironmentRomanNumerals : EntityStatic
 {
     public static readonly int[] listNums = { 100, 90, 50, 40, 10, 9, 5, 4, 1 };
     public static readonly int[] listRomanNumerals =

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Nothing spawns traps; registered so its code has a behaviour.</summary>
-public unsafe class EntityEnvironmentTrap : EntityEnvironmentMathematics
+public class EntityEnvironmentTrap : EntityEnvironmentMathematics
 {
     public EntityEnvironmentTrap()
     {

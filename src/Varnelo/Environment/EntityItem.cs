@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Harvested produce, carried by maids to a display place or a collection dish.</summary>
-public unsafe class EntityItem : Entity
+public class EntityItem : Entity
 {
     public EntityItem()
     {

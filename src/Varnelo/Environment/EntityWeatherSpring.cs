@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Spring rain.</summary>
-public unsafe class EntityWeatherSpring : EntityDynamic
+public class EntityWeatherSpring : EntityDynamic
 {
     public EntityWeatherSpring()
     {

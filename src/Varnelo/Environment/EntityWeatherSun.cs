@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The sun over the statue.</summary>
-public unsafe class EntityWeatherSun : EntityDynamic
+public class EntityWeatherSun : EntityDynamic
 {
     public EntityWeatherSun()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A crystal lying or carried: like produce, it follows its carrier.</summary>
-public unsafe class StateCrystalFree : StateItemFree
+public class StateCrystalFree : StateItemFree
 {
     public StateCrystalFree(FSMSystem fsm) : base(fsm)
     {

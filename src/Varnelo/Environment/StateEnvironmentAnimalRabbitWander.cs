@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A rabbit's wander: slower, and it stops closer to its spot.</summary>
-public unsafe class StateEnvironmentAnimalRabbitWander : StateEnvironmentAnimalWander
+public class StateEnvironmentAnimalRabbitWander : StateEnvironmentAnimalWander
 {
     public StateEnvironmentAnimalRabbitWander(FSMSystem fsm) : base(fsm)
     {
