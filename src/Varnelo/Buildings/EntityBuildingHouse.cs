@@ -51,16 +51,16 @@ public unsafe class EntityBuildingHouse : EntityStatic
     /// <summary>At the tavern: the maid carries the washing to the line and works there.</summary>
     public bool WashingClothes(IntPtr worker)
     {
-        var maid = (PackPixelData*)worker;
-        maid->pos.c1.X = LaundryX;
-        var order = QuestManager.Instance.GetQuestLookUpByID(maid->ID);
+        ref var maid = ref Records.Of(worker);
+        maid.pos.c1.X = LaundryX;
+        var order = QuestManager.Instance.GetQuestLookUpByID(maid.ID);
         if (order == null) return true;
         order.questType = QuestType.Maid;
         order.showTime = 500;
         order.animIndexMoveToTarget = 2;
         order.animIndexAct = 13;
-        order.focursID = maid->ID;
-        order.pos = maid->pos.c0;
+        order.focursID = maid.ID;
+        order.pos = maid.pos.c0;
         order.methodName = "FinishWishingClothes";
         order.action = finishWishingClothes;
         return false;
@@ -68,7 +68,7 @@ public unsafe class EntityBuildingHouse : EntityStatic
 
     public bool FinishWishingClothes(IntPtr worker)
     {
-        QuestManager.Instance.FinishQuestLookUp(((PackPixelData*)worker)->ID);
+        QuestManager.Instance.FinishQuestLookUp(Records.Of(worker).ID);
         return true;
     }
 
@@ -119,7 +119,7 @@ public unsafe class EntityBuildingHouse : EntityStatic
 
     public override void FocusUpExtra(IntPtr worker)
     {
-        var tavern = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(((PackPixelData*)worker)->focusID);
+        var tavern = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(Records.Of(worker).focusID);
         if (tavern == null || tavern->level != CatHouseLevel) return;
         var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
         r.type = PixelType.BuildingCatHouse;

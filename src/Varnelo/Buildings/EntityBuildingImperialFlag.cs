@@ -22,7 +22,7 @@ public unsafe class EntityBuildingImperialFlag : EntityStatic
 
     public override void LoadDataExtra(IntPtr handle)
     {
-        DataManager.Instance.BuildingData.MajorCityLevel = ((PackPixelData*)handle)->level;
+        DataManager.Instance.BuildingData.MajorCityLevel = Records.Of(handle).level;
     }
 
     /// <summary>Its own rule: capped by its maximum level rather than by itself, and only when affordable.</summary>

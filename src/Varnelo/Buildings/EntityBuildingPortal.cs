@@ -29,8 +29,8 @@ public unsafe class EntityBuildingPortal : EntityStatic
         var list = packFsmData.GetList(StateID.Free);
         for (int i = 0; i < list->Length; i++)
         {
-            var portal = (PackPixelData*)list->Ptr[i];
-            var at = portal->pos.c0;
+            ref var portal = ref Records.Of(list->Ptr[i]);
+            var at = portal.pos.c0;
             if (MathF.Abs(at.X - x) < MathF.Abs(role->pos.c2.X - x)) role->pos.c2 = at;
             if (MathF.Abs(at.X - target) < MathF.Abs(role->pos.c3.X - target)) role->pos.c3 = at;
         }

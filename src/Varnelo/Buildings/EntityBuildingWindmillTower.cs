@@ -19,7 +19,7 @@ public unsafe class EntityBuildingWindmillTower : EntityStatic
 
     public override void FocusUpExtra(IntPtr worker)
     {
-        var tower = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(((PackPixelData*)worker)->focusID);
+        var tower = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(Records.Of(worker).focusID);
         if (tower == null) return;
         int a = tower->level;
         float x = tower->pos.c0.X + 100 + 128 * a;

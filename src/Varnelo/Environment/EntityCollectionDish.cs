@@ -75,10 +75,10 @@ public unsafe class EntityCollectionDish : EntityStatic
 
     public bool ResetCount(IntPtr worker)
     {
-        var maid = (PackPixelData*)worker;
-        var dish = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(maid->focusID);
+        ref var maid = ref Records.Of(worker);
+        var dish = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(maid.focusID);
         if (dish != null) dish->renderTime = 0;
-        QuestManager.Instance.FinishQuestLookUp(maid->ID);
+        QuestManager.Instance.FinishQuestLookUp(maid.ID);
         return true;
     }
 

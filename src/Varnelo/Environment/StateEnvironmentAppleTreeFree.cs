@@ -10,7 +10,7 @@ public unsafe class StateEnvironmentAppleTreeFree : StateBuildingDefaultFree
     {
     }
 
-    public override void DoBFEntering(IntPtr handle) => ((PackPixelData*)handle)->renderTime = Fruits;
+    public override void DoBFEntering(IntPtr handle) => Records.Of(handle).renderTime = Fruits;
 
     public override void DoAct(PackFSMData lists)
     {

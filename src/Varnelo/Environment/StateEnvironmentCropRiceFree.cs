@@ -14,7 +14,7 @@ public unsafe class StateEnvironmentCropRiceFree : StateBuildingDefaultFree
     {
     }
 
-    public override void DoBFEntering(IntPtr handle) => ((PackPixelData*)handle)->curTime = 0;
+    public override void DoBFEntering(IntPtr handle) => Records.Of(handle).curTime = 0;
 
     public override void Act(PackFSMData lists)
     {
