@@ -258,8 +258,7 @@ public unsafe class MonoCharacter : SceneComponent
             data.addToFalling, data.addToDisable);
         if (data.addToDisable && IndexOf(disableList, handle) < 0) disableList.Add(handle);
         Remove(ref updatingList, handle);
-        renderingList.RemoveAt(at);
-        for (int i = at; i < renderingList.Length; i++) ((PackPixelData*)renderingList[i])->visIndex -= len;
+        RenderRanges.RemoveAt(ref renderingList, at, len);
     }
 
     public virtual void Adding(AddEventData data)
@@ -293,8 +292,7 @@ public unsafe class MonoCharacter : SceneComponent
         int moved = r->curPixelIndex;
         BRGRenderContainerAnim.VisableMemAdd(bundle, handle, disableIndex, MainGroup);
         at = IndexOf(disableList, handle);
-        disableList.RemoveAt(at);
-        for (int i = at; i < disableList.Length; i++) ((PackPixelData*)disableList[i])->visIndex -= moved;
+        RenderRanges.RemoveAt(ref disableList, at, moved);
         if (IndexOf(updatingList, handle) < 0) updatingList.Add(handle);
         if (IndexOf(renderingList, handle) < 0) renderingList.Add(handle);
     }
@@ -313,8 +311,7 @@ public unsafe class MonoCharacter : SceneComponent
         int behind = parked - start - len;
         if (len > 0 && behind > 0) BRGRenderContainerAnim.CopyBlock(bundle, disableIndex, start + len, disableIndex, start, behind);
         *bundle.disablePtr = Math.Max(0, parked - len);
-        disableList.RemoveAt(at);
-        for (int i = at; i < disableList.Length; i++) ((PackPixelData*)disableList[i])->visIndex -= len;
+        RenderRanges.RemoveAt(ref disableList, at, len);
         BRGRenderContainerAnim.VisableMemMove(bundle, disableList, bundle.disablePtr, disableIndex);
     }
 
