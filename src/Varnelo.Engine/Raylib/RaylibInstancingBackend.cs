@@ -170,7 +170,6 @@ public sealed unsafe class RaylibInstancingBackend : IInstancingBackend, IDispos
         }
     }
 
-
     private void CompositeLayer()
     {
         if (_layerProgram == null)
