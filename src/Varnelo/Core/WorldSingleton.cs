@@ -11,8 +11,8 @@ public sealed class WorldSingleton<T> where T : class
 {
     private sealed class Slot
     {
-        public T value;
-        public bool disposed;
+        public T Value;
+        public bool Disposed;
     }
 
     private readonly Func<T> _create;
@@ -36,7 +36,7 @@ public sealed class WorldSingleton<T> where T : class
         get
         {
             var s = _slot;
-            return s != null ? s.value : Make();
+            return s != null ? s.Value : Make();
         }
     }
 
@@ -44,11 +44,11 @@ public sealed class WorldSingleton<T> where T : class
     // so in the getter every call (the hot path reads these each step) would allocate one.
     private T Make()
     {
-        var s = new Slot { value = _create() };
+        var s = new Slot { Value = _create() };
         _slot = s;
         World.OnReset(() => TearDown(s));
-        _ready?.Invoke(s.value);
-        return s.value;
+        _ready?.Invoke(s.Value);
+        return s.Value;
     }
 
     /// <summary>True while the world has an instance (asking does not make one).</summary>
@@ -58,8 +58,8 @@ public sealed class WorldSingleton<T> where T : class
     public void Forget(T instance)
     {
         var s = _slot;
-        if (s == null || !ReferenceEquals(s.value, instance)) return;
-        s.disposed = true;
+        if (s == null || !ReferenceEquals(s.Value, instance)) return;
+        s.Disposed = true;
         _slot = null;
     }
 
@@ -68,10 +68,10 @@ public sealed class WorldSingleton<T> where T : class
         try
         {
             // Disposed while still the world's, as it always was: its behaviours may ask for it while they go.
-            if (!s.disposed)
+            if (!s.Disposed)
             {
-                s.disposed = true;
-                (s.value as IDisposable)?.Dispose();
+                s.Disposed = true;
+                (s.Value as IDisposable)?.Dispose();
             }
         }
         finally

@@ -7,11 +7,11 @@ public sealed class WorldSingletonTests : TestWorld
     private sealed class Counted : IDisposable
     {
         public static WorldSingleton<Counted> Holder;
-        public int disposals;
+        public int Disposals;
 
         public void Dispose()
         {
-            disposals++;
+            Disposals++;
             Holder.Forget(this);
         }
     }
@@ -27,7 +27,7 @@ public sealed class WorldSingletonTests : TestWorld
 
         World.Reset();
         World.Reset();
-        Assert.Equal(1, first.disposals); // a second reset finds nothing to dispose
+        Assert.Equal(1, first.Disposals); // a second reset finds nothing to dispose
         Assert.Equal(1, teardowns);
         Assert.False(holder.Exists);
 
@@ -39,7 +39,7 @@ public sealed class WorldSingletonTests : TestWorld
         var third = holder.Instance;
         Assert.NotSame(second, third);
         World.Reset();
-        Assert.Equal((1, 1, 1), (first.disposals, second.disposals, third.disposals));
+        Assert.Equal((1, 1, 1), (first.Disposals, second.Disposals, third.Disposals));
     }
 
     [Fact]

@@ -4,14 +4,14 @@ namespace Varnelo.Tests.Store;
 
 public sealed unsafe class RecordsTests : IDisposable
 {
-    private readonly StoreFixture w = new();
+    private readonly StoreFixture _w = new();
 
-    public void Dispose() => w.Dispose();
+    public void Dispose() => _w.Dispose();
 
     [Fact]
     public void A_handle_gives_its_record_by_reference_and_only_a_record_of_this_world_is_accepted()
     {
-        IntPtr h = w.Spawn();
+        IntPtr h = _w.Spawn();
         ref var r = ref Records.Of(h);
         r.hp = 41;
         Assert.Equal(41, ((PackPixelData*)h)->hp); // the store's memory, not a copy
