@@ -1,17 +1,10 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Varnelo.Engine.App;
-using Varnelo.Engine.Assets;
-using Varnelo.Engine.Audio;
 using Varnelo.Engine.Graphics;
-using Varnelo.Engine.Input;
 using Varnelo.Engine.Instancing;
 using Varnelo.Engine.Scenes;
 using Varnelo.Engine.UI;
-using RlTexture = Raylib_cs.Texture2D;
-using EngineKey = Varnelo.Engine.Input.Key;
-using Texture2D = Varnelo.Engine.Graphics.Texture2D;
 using Camera = Varnelo.Engine.Graphics.Camera;
 
 namespace Varnelo.Engine.Backends;

@@ -1,9 +1,5 @@
 using System.Numerics;
-using Varnelo.Engine.App;
 using Varnelo.Engine.Assets;
-using Varnelo.Engine.Collections;
-using Varnelo.Engine.Jobs;
-using Varnelo.Engine.Graphics;
 using Varnelo.Engine.Scenes;
 
 namespace Varnelo;

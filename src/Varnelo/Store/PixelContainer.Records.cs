@@ -1,10 +1,6 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Varnelo.Engine.App;
-using Varnelo.Engine.Assets;
 using Varnelo.Engine.Collections;
-using Varnelo.Engine.Graphics;
 
 namespace Varnelo;
 

@@ -1,11 +1,3 @@
-using System.Diagnostics;
-using System.Numerics;
-using System.Runtime.InteropServices;
-using Varnelo.Engine.App;
-using Varnelo.Engine.Assets;
-using Varnelo.Engine.Collections;
-using Varnelo.Engine.Graphics;
-
 namespace Varnelo;
 
 // Moving a record to another behaviour.
