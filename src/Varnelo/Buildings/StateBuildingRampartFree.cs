@@ -56,7 +56,7 @@ public unsafe class StateBuildingRampartFree : StateBuildingDefaultFree
     }
 
     /// <summary>A wall lost at night loses the night: the clock jumps to a new day, five days back.</summary>
-    public override void RemoveSelf(IntPtr handle, NativeList<IntPtr>* list, ref int index, bool addToFalling)
+    public override void RemoveSelf(IntPtr handle, ref NativeList<IntPtr> list, ref int index, bool addToFalling)
     {
         var p = (PackPixelData*)handle;
         if (night)
@@ -72,7 +72,7 @@ public unsafe class StateBuildingRampartFree : StateBuildingDefaultFree
             rebuildPos = p->pos.c0;
             data.day = Math.Max(1, data.day - 5);
         }
-        base.RemoveSelf(handle, list, ref index, addToFalling);
+        base.RemoveSelf(handle, ref list, ref index, addToFalling);
     }
 
     public override void DoAct(PackFSMData lists)

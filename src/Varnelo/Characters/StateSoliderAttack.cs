@@ -31,7 +31,7 @@ public unsafe class StateSoliderAttack : StateCharacterAct
         }
     }
 
-    public override void RemoveSelf(IntPtr handle, NativeList<IntPtr>* list, ref int index, bool addToFalling)
+    public override void RemoveSelf(IntPtr handle, ref NativeList<IntPtr> list, ref int index, bool addToFalling)
     {
         var p = (PackPixelData*)handle;
         p->hp = 1000;
@@ -39,7 +39,7 @@ public unsafe class StateSoliderAttack : StateCharacterAct
         p->entityState = EntityState.RemoveChild;
         p->pos.c1.X = 0;
         var change = new ChangePixelType(StateID.MoveToTarget, PixelType.RoleNor0, EntityType.NPC);
-        ChangeType(list, ref index, handle, PixelType.Refugee, true, change);
+        ChangeType(ref list, ref index, handle, PixelType.Refugee, true, change);
     }
 
     public override void Dispose()

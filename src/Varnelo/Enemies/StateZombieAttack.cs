@@ -21,7 +21,7 @@ public unsafe class StateZombieAttack : StateEntityAttack
     public override void DoAttack(IntPtr handle, int shotTime, AttackData attackData) { }
 
     // Retyped to Default while it explodes, it is still the enemies' driver's to show, park and drop.
-    protected override int DriverCategory(PackPixelData* p) => EntityType.Enemy;
+    protected override int DriverCategory(in PackPixelData p) => EntityType.Enemy;
 
     public override void ReSetData(NativeList<IntPtr>* list, IntPtr handle, ref int index)
     {

@@ -27,9 +27,9 @@ public unsafe class StateZombieFree : StateEntityFree
     }
 
     /// <summary>A hopping zombie is only removed when it has been struck down.</summary>
-    public override void RemoveSelf(IntPtr handle, NativeList<IntPtr>* list, ref int index, bool addToFalling)
+    public override void RemoveSelf(IntPtr handle, ref NativeList<IntPtr> list, ref int index, bool addToFalling)
     {
         RunStats.ZombiesKilled++;
-        base.RemoveSelf(handle, list, ref index, addToFalling);
+        base.RemoveSelf(handle, ref list, ref index, addToFalling);
     }
 }

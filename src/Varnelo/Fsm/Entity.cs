@@ -7,7 +7,7 @@ namespace Varnelo;
 /// A behaviour: the one object that runs the state machine of one behaviour type over every record
 /// of that type. Subclass constructors call <see cref="MakeFSM"/> and subscribe to what they need.
 /// </summary>
-public unsafe class Entity : IDisposable
+public class Entity : IDisposable
 {
     public PackFSMData packFsmData;
     public FSMSystem fsm;
@@ -45,15 +45,15 @@ public unsafe class Entity : IDisposable
     {
         if (handle == IntPtr.Zero) return;
         LoadDataExtra(handle);
-        var p = (PackPixelData*)handle;
-        if (!PackFSMData.IsValid(p->stateID))
+        ref var p = ref Records.Of(handle);
+        if (!PackFSMData.IsValid(p.stateID))
         {
-            Log.Warning("LoadData: record " + p->ID + " has unknown state " + (int)p->stateID + "; it starts in " + GetType().Name + "'s first state");
-            p->stateID = fsm.FirstState?.ID ?? StateID.DefaultState;
+            Log.Warning("LoadData: record " + p.ID + " has unknown state " + (int)p.stateID + "; it starts in " + GetType().Name + "'s first state");
+            p.stateID = fsm.FirstState?.ID ?? StateID.DefaultState;
         }
-        if (packFsmData.Contains(p->stateID, handle)) return;
-        packFsmData.GetList(p->stateID)->Add(handle);
-        fsm.GetState(p->stateID)?.LoadData(handle);
+        if (packFsmData.Contains(p.stateID, handle)) return;
+        packFsmData.List(p.stateID).Add(handle);
+        fsm.GetState(p.stateID)?.LoadData(handle);
     }
 
     /// <summary>Takes the handle out of the list its <c>stateID</c> names; false when it is not there.</summary>
@@ -63,7 +63,7 @@ public unsafe class Entity : IDisposable
         var id = Records.Of(handle).stateID;
         int index = packFsmData.IndexOf(id, handle);
         if (index < 0) return false;
-        packFsmData.GetList(id)->RemoveAt(index);
+        packFsmData.List(id).RemoveAt(index);
         return true;
     }
 

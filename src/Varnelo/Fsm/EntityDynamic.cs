@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Base of moving things: characters, animals, weapons, projectiles, enemies.</summary>
-public unsafe class EntityDynamic : Entity
+public class EntityDynamic : Entity
 {
     public EntityDynamic()
     {
@@ -17,17 +17,16 @@ public unsafe class EntityDynamic : Entity
         var grids = GridListContainer.Instance;
         for (int s = 0; s < PackFSMData.StateCount; s++)
         {
-            var list = packFsmData.GetList((StateID)s);
-            if (list == null) continue;
-            for (int i = 0; i < list->Length; i++)
+            if (!packFsmData.Has((StateID)s)) continue;
+            ref var list = ref packFsmData.List((StateID)s);
+            for (int i = 0; i < list.Length; i++)
             {
-                IntPtr handle = list->Ptr[i];
-                var p = (PackPixelData*)handle;
-                p->entityState = EntityState.Dead;
-                var cells = grids.GetGridPtr(p->entityType);
-                if (cells != null) GridListContainer.RemoveEntityFromGrid(handle, cells);
+                IntPtr handle = list[i];
+                ref var p = ref Records.Of(handle);
+                p.entityState = EntityState.Dead;
+                grids.RemoveFromGrid(p.entityType, handle);
             }
-            list->Clear();
+            list.Clear();
         }
     }
 

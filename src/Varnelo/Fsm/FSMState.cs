@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Varnelo.Engine.App;
 using Varnelo.Engine.Collections;
 
@@ -90,14 +91,14 @@ public unsafe class FSMState
     /// <summary>Gives a weapon the first free point of 3, 4, 5 on its owner; nothing when all are taken.</summary>
     public virtual void GetWeaponPoint(IntPtr weapon, IntPtr owner)
     {
-        var w = (PackPixelData*)weapon;
-        var o = (PackPixelData*)owner;
+        ref var w = ref Records.Of(weapon);
+        ref var o = ref Records.Of(owner);
         for (int i = 0; i < 3; i++)
         {
             int bit = 1 << i;
-            if ((o->weaponPoint & bit) != 0) continue;
-            o->weaponPoint |= bit;
-            w->isWeapon = i + 3;
+            if ((o.weaponPoint & bit) != 0) continue;
+            o.weaponPoint |= bit;
+            w.isWeapon = i + 3;
             return;
         }
     }
@@ -108,26 +109,26 @@ public unsafe class FSMState
     /// </summary>
     public virtual void GetPosByMoveMethod(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        if (p->isWeapon < 1) return;
-        var owner = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(p->parentID);
-        if (owner == null) return;
-        float facing = owner->dir.X;
-        p->dir.X = facing;
-        switch (p->isWeapon)
+        ref var p = ref Records.Of(handle);
+        if (p.isWeapon < 1) return;
+        var ownerHandle = PixelContainer.Instance.GetIntPtrByKey(p.parentID);
+        if (ownerHandle == IntPtr.Zero) return;
+        float facing = Records.Of(ownerHandle).dir.X;
+        p.dir.X = facing;
+        switch (p.isWeapon)
         {
-            case 1: Offset(p, WeaponPoint.Point1, facing); break;
-            case 2: Offset(p, WeaponPoint.Point2, facing); break;
-            case 3: Offset(p, WeaponPoint.Point3, facing); break;
-            case 4: Offset(p, WeaponPoint.Point4, facing); break;
-            case 5: p->pos.c0.Y += WeaponPoint.Point5.Y; break;
+            case 1: Offset(ref p, WeaponPoint.Point1, facing); break;
+            case 2: Offset(ref p, WeaponPoint.Point2, facing); break;
+            case 3: Offset(ref p, WeaponPoint.Point3, facing); break;
+            case 4: Offset(ref p, WeaponPoint.Point4, facing); break;
+            case 5: p.pos.c0.Y += WeaponPoint.Point5.Y; break;
         }
     }
 
-    private static void Offset(PackPixelData* p, Vector2 point, float facing)
+    private static void Offset(ref PackPixelData p, Vector2 point, float facing)
     {
-        p->pos.c0.X += point.X * facing;
-        p->pos.c0.Y += point.Y;
+        p.pos.c0.X += point.X * facing;
+        p.pos.c0.Y += point.Y;
     }
 
     public virtual void Reason(PackFSMData lists) { }
@@ -137,15 +138,22 @@ public unsafe class FSMState
     /// ahead along its facing, on the ground, or, for the hired fighters (<paramref name="raised"/>),
     /// <c>checkPosBegin.y</c> steps above the record.
     /// </summary>
-    public Vector3 Probe(PackPixelData* p, EntityMovementData m, bool raised = false) =>
-        new(p->pos.c0.X + p->dir.X * m.checkPosBegin.x * extend, raised ? p->pos.c0.Y + m.checkPosBegin.y * extend : 0, p->pos.c0.Z);
+    public Vector3 Probe(in PackPixelData p, EntityMovementData m, bool raised = false) =>
+        new(p.pos.c0.X + p.dir.X * m.checkPosBegin.x * extend, raised ? p.pos.c0.Y + m.checkPosBegin.y * extend : 0, p.pos.c0.Z);
+
+    public Vector3 Probe(PackPixelData* p, EntityMovementData m, bool raised = false) => Probe(in *p, m, raised);
 
     /// <summary>The search ahead with the record's look's probe, <c>checkLen.y</c> steps long.</summary>
     public bool SearchAhead(IntPtr handle, EntityMovementData m, bool raised = false) =>
-        FindEnemy(handle, m.checkLen.y, Probe((PackPixelData*)handle, m, raised));
+        FindEnemy(handle, m.checkLen.y, Probe(in Records.Of(handle), m, raised));
+
+    /// <summary>The movement data of the record's look (null for a look without any).</summary>
+    protected static EntityMovementData Movement(in PackPixelData p) => PixelContainer.Instance.GetMovementDataByType(p.pixelType);
 
     /// <summary>Whether the record that was at <paramref name="i"/> of a list being walked has left it (a type change took it out).</summary>
-    public static bool LeftList(NativeList<IntPtr>* list, int i, IntPtr handle) => i >= list->Length || list->Ptr[i] != handle;
+    public static bool LeftList(in NativeList<IntPtr> list, int i, IntPtr handle) => i >= list.Length || list[i] != handle;
+
+    public static bool LeftList(NativeList<IntPtr>* list, int i, IntPtr handle) => LeftList(in *list, i, handle);
 
     /// <summary>
     /// Moves the record at <paramref name="i"/> of the walked <paramref name="list"/> to the behaviour of
@@ -153,11 +161,14 @@ public unsafe class FSMState
     /// walk goes on with the next record. The store refuses a change (and the record stays) when the
     /// record is in none of its behaviour's lists.
     /// </summary>
-    public static void ChangeType(NativeList<IntPtr>* list, ref int i, IntPtr handle, int to, bool changeCloth = false, ChangePixelType change = default)
+    public static void ChangeType(ref NativeList<IntPtr> list, ref int i, IntPtr handle, int to, bool changeCloth = false, ChangePixelType change = default)
     {
         PixelContainer.Instance.ChangeRoleToAnotherType(handle, to, changeCloth, change);
-        if (LeftList(list, i, handle)) i--;
+        if (LeftList(in list, i, handle)) i--;
     }
+
+    public static void ChangeType(NativeList<IntPtr>* list, ref int i, IntPtr handle, int to, bool changeCloth = false, ChangePixelType change = default) =>
+        ChangeType(ref *list, ref i, handle, to, changeCloth, change);
 
     /// <summary>
     /// Looks ahead along the record's facing, <paramref name="len"/> cells from <paramref name="pos"/>, in
@@ -194,15 +205,13 @@ public unsafe class FSMState
     /// Takes a record out of the world: off the grid, marked dead, removal and death announced, and out
     /// of <paramref name="list"/> with <paramref name="index"/> stepped back so the caller's loop goes on.
     /// </summary>
-    public virtual void RemoveSelf(IntPtr handle, NativeList<IntPtr>* list, ref int index, bool addToFalling)
+    public virtual void RemoveSelf(IntPtr handle, ref NativeList<IntPtr> list, ref int index, bool addToFalling)
     {
-        var p = (PackPixelData*)handle;
-        var grids = GridListContainer.Instance;
-        var cells = grids.GetGridPtr(p->entityType);
-        if (cells != null) GridListContainer.RemoveEntityFromGrid(handle, cells);
-        p->entityState = EntityState.Dead;
+        ref var p = ref Records.Of(handle);
+        GridListContainer.Instance.RemoveFromGrid(p.entityType, handle);
+        p.entityState = EntityState.Dead;
 
-        eventData.entityType = DriverCategory(p);
+        eventData.entityType = DriverCategory(in p);
         EventManager.Broadcast(PixelContainer.Instance.GetRemoveEventData(eventData, handle, addToFalling));
 
         var die = ObjectPool.Instance.PopObjectByType<DieEventData>();
@@ -213,8 +222,12 @@ public unsafe class FSMState
 
         int old = index;
         index--;
-        if (list != null) list->RemoveAt(old);
+        if (!Unsafe.IsNullRef(ref list)) list.RemoveAt(old);
     }
+
+    /// <summary>The pointer form of <see cref="RemoveSelf(IntPtr, ref NativeList{IntPtr}, ref int, bool)"/>; a null list is allowed.</summary>
+    public void RemoveSelf(IntPtr handle, NativeList<IntPtr>* list, ref int index, bool addToFalling) =>
+        RemoveSelf(handle, ref *list, ref index, addToFalling);
 
     /// <summary>The default step: keep each record alive (and visible or parked) or remove it.</summary>
     public virtual void Act(PackFSMData lists) => SharedPass(lists);
@@ -222,23 +235,23 @@ public unsafe class FSMState
     /// <summary>The default act step, for states whose own <see cref="Act"/> replaces a parent's.</summary>
     protected void SharedPass(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        if (list == null) return;
+        if (!lists.Has(stateID)) return;
+        ref var list = ref lists.List(stateID);
         var store = PixelContainer.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
-            if (IsAlive(store, p))
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
+            if (IsAlive(store, in p))
             {
-                eventData.entityType = DriverCategory(p);
-                eventData.pixelType = p->pixelType;
-                eventData.pos = p->pos.c0;
+                eventData.entityType = DriverCategory(in p);
+                eventData.pixelType = p.pixelType;
+                eventData.pos = p.pos.c0;
                 ViewFrustumCulling.ViewFrustumCullingNormal(lists.camPos, handle, eventData);
             }
             else
             {
-                RemoveSelf(handle, list, ref i, p->addToFalling == 0);
+                RemoveSelf(handle, ref list, ref i, p.addToFalling == 0);
             }
         }
     }
@@ -247,22 +260,23 @@ public unsafe class FSMState
     /// The category whose driver draws the record: its own, except for states that retype a record
     /// for a while (an exploding zombie is <c>Default</c> but still drawn by the enemies' driver).
     /// </summary>
-    protected virtual int DriverCategory(PackPixelData* p) => p->entityType;
+    protected virtual int DriverCategory(in PackPixelData p) => p.entityType;
 
     /// <summary>Whether the default step keeps a record: enough pixels left, not dead, parent still there.</summary>
-    protected static bool IsAlive(PixelContainer store, PackPixelData* p)
+    protected static bool IsAlive(PixelContainer store, in PackPixelData p)
     {
-        if (p->entityState == EntityState.Dead) return false;
-        bool candidate = p->isPixelMap == 1
-            || (p->entityType & EntityType.ignoreCheck) != 0 && p->isPixelMap != 2
-            || p->curPixelIndex >= store.GetRolePixelDataByType(p->pixelType).pixelCount / 2;
+        if (p.entityState == EntityState.Dead) return false;
+        bool candidate = p.isPixelMap == 1
+            || (p.entityType & EntityType.ignoreCheck) != 0 && p.isPixelMap != 2
+            || p.curPixelIndex >= store.GetRolePixelDataByType(p.pixelType).pixelCount / 2;
         if (!candidate) return false;
-        if (p->parentID == 0) return true;
-        var parent = (PackPixelData*)store.GetIntPtrByKey(p->parentID);
-        return parent != null
-            && parent->entityState != EntityState.Dead
-            && parent->entityState != EntityState.RemoveChild
-            && parent->ID == p->parentID;
+        if (p.parentID == 0) return true;
+        var parentHandle = store.GetIntPtrByKey(p.parentID);
+        if (parentHandle == IntPtr.Zero) return false;
+        ref var parent = ref Records.Of(parentHandle);
+        return parent.entityState != EntityState.Dead
+            && parent.entityState != EntityState.RemoveChild
+            && parent.ID == p.parentID;
     }
 
     public virtual void Dispose() { }

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Varnelo.Engine.Collections;
 
@@ -32,6 +34,21 @@ public sealed unsafe class PackFSMData : IDisposable
 
     /// <summary>The list of <paramref name="id"/>, or null for a number that names no state (or after dispose).</summary>
     public NativeList<IntPtr>* GetList(StateID id) => dicAction != null && IsValid(id) ? dicAction + (int)id : null;
+
+    /// <summary>Whether <paramref name="id"/> names a live list (false after dispose).</summary>
+    public bool Has(StateID id) => dicAction != null && IsValid(id);
+
+    /// <summary>
+    /// The list of <paramref name="id"/> by reference, for code that walks or edits it without pointers.
+    /// Where <see cref="Has"/> is false the reference is null: it fails loudly in Debug, and any use
+    /// throws, as a null list always did.
+    /// </summary>
+    public ref NativeList<IntPtr> List(StateID id)
+    {
+        Debug.Assert(Has(id), "no list for this state");
+        if (!Has(id)) return ref Unsafe.NullRef<NativeList<IntPtr>>();
+        return ref dicAction[(int)id];
+    }
 
     /// <summary>Number of handles in the list of <paramref name="id"/> (0 for an unknown state).</summary>
     public int Count(StateID id)

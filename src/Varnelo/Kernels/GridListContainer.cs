@@ -234,6 +234,9 @@ public sealed unsafe class GridListContainer : IDisposable
         return false;
     }
 
+    /// <summary>Takes an entity out of the grid of <paramref name="category"/>, if that category has one.</summary>
+    public void RemoveFromGrid(int category, IntPtr handle) => RemoveEntityFromGrid(handle, GetGridPtr(category));
+
     /// <summary>Takes an entity out of the cells listed in its <c>gridPtrs</c>, keeping the others' order.</summary>
     public static void RemoveEntityFromGrid(IntPtr handle, Grid* grid)
     {
