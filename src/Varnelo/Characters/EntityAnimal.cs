@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Pets (cats and dogs): they carry the realm's crystals to the imperial flag.</summary>
-public unsafe class EntityAnimal : EntityDynamic
+public class EntityAnimal : EntityDynamic
 {
     public EntityAnimal()
     {

@@ -6,7 +6,7 @@ namespace Varnelo;
 /// Visiting aristocrats: they stroll, take seats and are served by the bunny girl, fetch goods
 /// from the display places, and go home by carriage.
 /// </summary>
-public unsafe class EntityAristocracy : EntityDynamic
+public class EntityAristocracy : EntityDynamic
 {
     public readonly Func<IntPtr, bool> CreateItemAction, AttachItemAction;
 
@@ -45,11 +45,11 @@ public unsafe class EntityAristocracy : EntityDynamic
     /// The figure of the aristocrat's seat takes the aristocrat's own look, so the visitor who sat
     /// down is the one seen at the table. A look without a seated picture leaves the seat's own.
     /// </summary>
-    public static void DressSeat(PackPixelData* aristocrat)
+    public static void DressSeat(in PackPixelData aristocrat)
     {
-        var seat = NPCContainer.Instance.MajorObjectOf(aristocrat->ID);
+        var seat = NPCContainer.Instance.MajorObjectOf(aristocrat.ID);
         var drawer = seat != null && seat.childCount > 0 ? seat.GetChild(0).spriteDrawer : null;
-        string path = SeatedPicture + PixelType.NameOf(aristocrat->pixelType);
+        string path = SeatedPicture + PixelType.NameOf(aristocrat.pixelType);
         if (drawer == null || !Varnelo.Engine.Assets.Resources.Exists(path)) return;
         var sprite = Varnelo.Engine.Assets.Resources.LoadSprite(path);
         if (sprite != null) drawer.sprite = sprite;
@@ -58,36 +58,38 @@ public unsafe class EntityAristocracy : EntityDynamic
     /// <summary>The bunny girl has fetched the order at the counter and carries it to the table.</summary>
     public bool CreateItem(IntPtr handle)
     {
-        var girl = (PackPixelData*)handle;
+        ref var girl = ref Records.Of(handle);
         var store = PixelContainer.Instance;
         var board = QuestManager.Instance;
-        var aristocrat = (PackPixelData*)store.GetIntPtrByKey(girl->focusID);
-        if (aristocrat == null)
+        IntPtr visitor = store.GetIntPtrByKey(girl.focusID);
+        if (visitor == IntPtr.Zero)
         {
-            board.FinishQuestLookUp(girl->ID);
+            board.FinishQuestLookUp(girl.ID);
             return true;
         }
-        girl->pos.c1.X = aristocrat->pos.c0.X;
+        ref var aristocrat = ref Records.Of(visitor);
+        girl.pos.c1.X = aristocrat.pos.c0.X;
         var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
         r.type = PixelType.Item32;
         r.pixelType = PixelType.Item32;
         r.isWeapon = 2;
-        r.parentID = girl->ID;
-        r.pos = girl->pos.c0;
+        r.parentID = girl.ID;
+        r.pos = girl.pos.c0;
         r.depth = DefineValue.DepthWeapon;
         r.entityType = EntityType.StaticEnvironment;
         r.isPixelMap = 1;
         r.moveThod = MoveMethod.Environment;
         r.fallingCoin = DataManager.Instance.BuildingData.MajorCityLevel * 2;
         r.dir = new Vector2(1, 1);
-        var item = (PackPixelData*)store.AddRoleDic(r);
+        IntPtr served = store.AddRoleDic(r);
         ObjectPool.Instance.PushObjectByType(r);
-        if (item != null)
+        if (served != IntPtr.Zero)
         {
-            girl->focusID = item->ID;
-            item->animIndex = aristocrat->animIndex;
+            ref var item = ref Records.Of(served);
+            girl.focusID = item.ID;
+            item.animIndex = aristocrat.animIndex;
         }
-        var order = board.GetQuestLookUpByID(girl->ID);
+        var order = board.GetQuestLookUpByID(girl.ID);
         if (order != null)
         {
             order.showTime = 0;
@@ -100,24 +102,26 @@ public unsafe class EntityAristocracy : EntityDynamic
     /// <summary>The bunny girl sets the served item down at the aristocrat's table.</summary>
     public bool AttachItemToAristocracy(IntPtr handle)
     {
-        var girl = (PackPixelData*)handle;
+        ref var girl = ref Records.Of(handle);
         var store = PixelContainer.Instance;
         var board = QuestManager.Instance;
-        var item = (PackPixelData*)store.GetIntPtrByKey(girl->focusID);
-        var order = board.GetQuestLookUpByID(girl->ID);
-        var aristocrat = order == null ? null : (PackPixelData*)store.GetIntPtrByKey(order.focursID);
-        board.FinishQuestLookUp(girl->ID);
-        if (item == null) return true;
-        if (aristocrat == null)
+        IntPtr served = store.GetIntPtrByKey(girl.focusID);
+        var order = board.GetQuestLookUpByID(girl.ID);
+        IntPtr visitor = order == null ? IntPtr.Zero : store.GetIntPtrByKey(order.focursID);
+        board.FinishQuestLookUp(girl.ID);
+        if (served == IntPtr.Zero) return true;
+        ref var item = ref Records.Of(served);
+        if (visitor == IntPtr.Zero)
         {
-            item->entityState = EntityState.Dead;
+            item.entityState = EntityState.Dead;
             return true;
         }
-        aristocrat->focusID = item->ID;
+        ref var aristocrat = ref Records.Of(visitor);
+        aristocrat.focusID = item.ID;
         ServiceTally.CountServed();
-        item->stateID = StateID.Wander;
-        item->parentID = aristocrat->ID;
-        item->pos.c0 = aristocrat->pos.c1;
+        item.stateID = StateID.Wander;
+        item.parentID = aristocrat.ID;
+        item.pos.c0 = aristocrat.pos.c1;
         return true;
     }
 

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A hired guardian in its day form.</summary>
-public unsafe class EntityAstarteDaybreak : EntityDynamic
+public class EntityAstarteDaybreak : EntityDynamic
 {
     public EntityAstarteDaybreak()
     {
@@ -23,5 +23,5 @@ public unsafe class EntityAstarteDaybreak : EntityDynamic
         fsm.AddState(walk);
     }
 
-    public override void LoadDataExtra(IntPtr handle) => ((PackPixelData*)handle)->animTimeOffset = 0;
+    public override void LoadDataExtra(IntPtr handle) => Records.Of(handle).animTimeOffset = 0;
 }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Hired guardians changing at dusk.</summary>
-public unsafe class EntityAstarteOnDusk : EntityDynamic
+public class EntityAstarteOnDusk : EntityDynamic
 {
     public EntityAstarteOnDusk()
     {

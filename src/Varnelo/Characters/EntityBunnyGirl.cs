@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The bunny girl: she takes bunny-girl orders (table service for seated aristocrats).</summary>
-public unsafe class EntityBunnyGirl : EntityDynamic
+public class EntityBunnyGirl : EntityDynamic
 {
     public EntityBunnyGirl()
     {

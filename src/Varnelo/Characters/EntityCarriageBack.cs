@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Returning carriages: they take their aristocrats home.</summary>
-public unsafe class EntityCarriageBack : EntityDynamic
+public class EntityCarriageBack : EntityDynamic
 {
     public readonly Func<IntPtr, bool> CarriageLeaveAction;
 
@@ -24,15 +24,15 @@ public unsafe class EntityCarriageBack : EntityDynamic
     /// <summary>An aristocrat has reached the carriage and boards it.</summary>
     public bool CarriageLeave(IntPtr handle)
     {
-        var aristocrat = (PackPixelData*)handle;
+        ref var aristocrat = ref Records.Of(handle);
         var board = QuestManager.Instance;
-        var order = board.GetQuestLookUpByID(aristocrat->ID);
+        var order = board.GetQuestLookUpByID(aristocrat.ID);
         if (order == null) return false;
-        var carriage = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(order.focursID);
-        board.FinishQuestLookUp(aristocrat->ID);
-        if (carriage != null) carriage->renderTime++;
+        IntPtr carriage = PixelContainer.Instance.GetIntPtrByKey(order.focursID);
+        board.FinishQuestLookUp(aristocrat.ID);
+        if (carriage != IntPtr.Zero) Records.Of(carriage).renderTime++;
         NPCContainer.Instance.GetGameObject(ItemType.AristocracyLeave);
-        aristocrat->entityState = EntityState.Dead;
+        aristocrat.entityState = EntityState.Dead;
         return true;
     }
 

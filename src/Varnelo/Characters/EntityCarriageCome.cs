@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Carriages bringing visitors: they drive to the far left and turn into returning carriages.</summary>
-public unsafe class EntityCarriageCome : EntityDynamic
+public class EntityCarriageCome : EntityDynamic
 {
     public EntityCarriageCome()
     {

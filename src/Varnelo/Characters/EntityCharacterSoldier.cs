@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Soldiers: refugees who took a weapon; they guard the left edge of the realm at night.</summary>
-public unsafe class EntityCharacterSoldier : EntityDynamic
+public class EntityCharacterSoldier : EntityDynamic
 {
     public EntityCharacterSoldier()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The drop pot.</summary>
-public unsafe class EntityDropPot : EntityDynamic
+public class EntityDropPot : EntityDynamic
 {
     public EntityDropPot()
     {

@@ -4,7 +4,7 @@ namespace Varnelo;
 /// A hired guardian's fighting form: it idles, attacks an enemy in view, rests, or backs off to keep
 /// its distance. The forms differ only in how they attack.
 /// </summary>
-public abstract unsafe class EntityFightingForm : EntityDynamic
+public abstract class EntityFightingForm : EntityDynamic
 {
     protected EntityFightingForm()
     {

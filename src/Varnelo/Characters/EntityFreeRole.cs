@@ -6,7 +6,7 @@ namespace Varnelo;
 /// Fighters for hire: a tap shows the next of the four fighters, a paid upgrade press (in crystals)
 /// hires the one shown as a guardian.
 /// </summary>
-public unsafe class EntityFreeRole : EntityDynamic
+public class EntityFreeRole : EntityDynamic
 {
     public static readonly int[] listPixels = { PixelType.Samurai, PixelType.RoleEnchanter, PixelType.Wizard, PixelType.RoleAstarte };
     public int curPixelType;
@@ -28,7 +28,7 @@ public unsafe class EntityFreeRole : EntityDynamic
         fsm.AddState(wander);
     }
 
-    public static PackPixelData* Spawn(int look, Vector3 at, Vector2 dir)
+    public static IntPtr Spawn(int look, Vector3 at, Vector2 dir)
     {
         var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
         r.type = PixelType.FreeRole;
@@ -41,7 +41,7 @@ public unsafe class EntityFreeRole : EntityDynamic
         r.entityType = EntityType.CharacterBuilding;
         r.pos = at;
         r.isPixelMap = 1;
-        var p = (PackPixelData*)PixelContainer.Instance.AddRoleDic(r);
+        IntPtr p = PixelContainer.Instance.AddRoleDic(r);
         ObjectPool.Instance.PushObjectByType(r);
         return p;
     }
@@ -49,33 +49,35 @@ public unsafe class EntityFreeRole : EntityDynamic
     /// <summary>Another fighter steps forward in the visitor's place.</summary>
     public override void OnFocusDown(FocusEntityDown e)
     {
-        var p = (PackPixelData*)e.intPtr;
-        if (p == null || !CheckStateContains(p->stateID, e.intPtr)) return;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var p = ref Records.Of(e.intPtr);
+        if (!CheckStateContains(p.stateID, e.intPtr)) return;
         curPixelType++;
         int look = listPixels[(int)((uint)curPixelType % (uint)listPixels.Length)];
-        p->entityState = EntityState.Dead;
-        Spawn(look, p->pos.c0, p->dir);
+        p.entityState = EntityState.Dead;
+        Spawn(look, p.pos.c0, p.dir);
     }
 
     /// <summary>Hired: the visitor becomes a guardian in its day form.</summary>
     public void OnFocusUp(FocusEntityUp e)
     {
-        var p = (PackPixelData*)e.intPtr;
-        if (p == null || !CheckStateContains(p->stateID, e.intPtr)) return;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var p = ref Records.Of(e.intPtr);
+        if (!CheckStateContains(p.stateID, e.intPtr)) return;
         var data = DataManager.Instance.BuildingData;
         if (data.crystal < e.coinCost) return;
         data.crystal -= e.coinCost;
-        p->entityState = EntityState.Dead;
+        p.entityState = EntityState.Dead;
         var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
         r.type = PixelType.AstarteDaybreak;
-        r.pixelType = p->pixelType;
-        r.toType = p->toType;
+        r.pixelType = p.pixelType;
+        r.toType = p.toType;
         r.hp = 100;
         r.depth = DefineValue.DepthRole;
         r.entityType = EntityType.Character;
         r.moveThod = MoveMethod.Role;
-        r.dir = p->dir;
-        r.pos = p->pos.c0;
+        r.dir = p.dir;
+        r.pos = p.pos.c0;
         r.collisionCheck = -EntityType.CharacterCheck;
         r.isPixelMap = 1;
         PixelContainer.Instance.AddRoleDic(r);

@@ -9,7 +9,7 @@ namespace Varnelo;
 /// speed-up), a long press asks for a rewarded video and the confirmed video grants the reward.
 /// At daybreak she sets the day's income rate and now and then brings rain.
 /// </summary>
-public unsafe class EntityGoddessChest : EntityDynamic
+public class EntityGoddessChest : EntityDynamic
 {
     public const string HolderName = "RoleGoddess(Clone)";
     public static readonly string[] IconNames = { "水晶", "金币", "加速" };
@@ -78,9 +78,9 @@ public unsafe class EntityGoddessChest : EntityDynamic
     /// </summary>
     public void PlaceIcons(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        if (p == null) return;
-        foreach (var icon in renderList) icon.localPosition = new Vector3(p->pos.c0.X + p->dir.X * 14.5f, 30, 0);
+        if (handle == IntPtr.Zero) return;
+        ref var p = ref Records.Of(handle);
+        foreach (var icon in renderList) icon.localPosition = new Vector3(p.pos.c0.X + p.dir.X * 14.5f, 30, 0);
     }
 
     /// <summary>Shows the icon of the offered reward only.</summary>
@@ -96,17 +96,19 @@ public unsafe class EntityGoddessChest : EntityDynamic
 
     public override void OnFocusDown(FocusEntityDown e)
     {
-        var p = (PackPixelData*)e.intPtr;
-        if (p == null || !CheckStateContains(p->stateID, e.intPtr)) return;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var p = ref Records.Of(e.intPtr);
+        if (!CheckStateContains(p.stateID, e.intPtr)) return;
         rewardIndex++;
         SetSpriteRenderer();
     }
 
     public void OnFocusUp(FocusEntityUp e)
     {
-        var p = (PackPixelData*)e.intPtr;
-        if (p == null || !CheckStateContains(p->stateID, e.intPtr)) return;
-        p->stateID = StateID.Act;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var p = ref Records.Of(e.intPtr);
+        if (!CheckStateContains(p.stateID, e.intPtr)) return;
+        p.stateID = StateID.Act;
         _adManager.LoadRewardAD(OfferText());
     }
 
@@ -163,10 +165,10 @@ public unsafe class EntityGoddessChest : EntityDynamic
         r.moveThod = MoveMethod.Environment;
         r.dir = new Vector2(1, 1);
         r.fallingCoin = CoinReward(DataManager.Instance.BuildingData.MajorCityLevel);
-        var item = (PackPixelData*)PixelContainer.Instance.AddRoleDic(r);
+        IntPtr item = PixelContainer.Instance.AddRoleDic(r);
         ObjectPool.Instance.PushObjectByType(r);
         // Dead at once: its coins fall straight away.
-        if (item != null) item->entityState = EntityState.Dead;
+        if (item != IntPtr.Zero) Records.Of(item).entityState = EntityState.Dead;
     }
 
     private void OnDaybreak(Daybreak e)

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The goddess in her wandering form.</summary>
-public unsafe class EntityGoddessNor : EntityDynamic
+public class EntityGoddessNor : EntityDynamic
 {
     public EntityGoddessNor()
     {

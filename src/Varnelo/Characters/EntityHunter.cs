@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Hunters: they roam the hunting ground; their bow decides when to shoot.</summary>
-public unsafe class EntityHunter : EntityDynamic
+public class EntityHunter : EntityDynamic
 {
     public EntityHunter()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Maids, the realm's workers: they take maid orders (level-ups, laundry, harvests) from the board.</summary>
-public unsafe class EntityMaid : EntityDynamic
+public class EntityMaid : EntityDynamic
 {
     public EntityMaid()
     {

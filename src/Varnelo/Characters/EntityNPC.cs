@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The temporary role of a worker or visitor during a long scripted scene.</summary>
-public unsafe class EntityNPC : EntityDynamic
+public class EntityNPC : EntityDynamic
 {
     public EntityNPC()
     {

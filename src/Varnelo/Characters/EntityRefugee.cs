@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Refugees: townsfolk without work who pick up a tool or a weapon and become workers or soldiers.</summary>
-public unsafe class EntityRefugee : EntityDynamic
+public class EntityRefugee : EntityDynamic
 {
     public EntityRefugee()
     {

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Varnelo.Engine.Collections;
 
 namespace Varnelo;
 
 /// <summary>What the guardian forms share: the search ahead from their look's probe and their walk.</summary>
-public static unsafe class Guard
+public static class Guard
 {
     public const float PostSpacing = 32;
     public const float FirstPost = -950;
@@ -18,40 +19,40 @@ public static unsafe class Guard
     public static int KeepPost(float x) => (int)MathF.Round(x);
 
     /// <summary>One step of a night-post guardian back toward its post; false once it stands there (or has none).</summary>
-    public static bool WalkToPost(PackPixelData* p, float speed)
+    public static bool WalkToPost(ref PackPixelData p, float speed)
     {
-        int post = p->shotTime;
-        float d = post - p->pos.c0.X;
+        int post = p.shotTime;
+        float d = post - p.pos.c0.X;
         if (post == 0 || MathF.Abs(d) <= 5)
         {
-            p->dir.X = -1;
+            p.dir.X = -1;
             return false;
         }
-        p->dir.X = d > 0 ? 1 : -1;
-        p->pos.c0.X += p->dir.X * MathF.Min(speed, MathF.Abs(d));
+        p.dir.X = d > 0 ? 1 : -1;
+        p.pos.c0.X += p.dir.X * MathF.Min(speed, MathF.Abs(d));
         return true;
     }
 
     /// <summary>The guardians' search: their probe starts <c>checkPosBegin.y</c> steps above them.</summary>
     public static bool Sees(FSMState state, IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        var m = PixelContainer.Instance.GetMovementDataByType(p->pixelType);
+        ref var p = ref Records.Of(handle);
+        var m = PixelContainer.Instance.GetMovementDataByType(p.pixelType);
         if (m == null) return false;
         return state.SearchAhead(handle, m, raised: true);
     }
 
     /// <summary>Changes the record's form without a change of look, stepping the walk's index back when it left the list.</summary>
-    public static void Retype(Varnelo.Engine.Collections.NativeList<IntPtr>* list, ref int i, IntPtr handle, int to) =>
-        FSMState.ChangeType(list, ref i, handle, to);
+    public static void Retype(ref NativeList<IntPtr> list, ref int i, IntPtr handle, int to) =>
+        FSMState.ChangeType(ref list, ref i, handle, to);
 
     /// <summary>Steps toward the target at <paramref name="speed"/> until within 5.</summary>
-    public static void Walk(PackPixelData* p, float speed)
+    public static void Walk(ref PackPixelData p, float speed)
     {
-        p->curTime++;
-        if (MathF.Abs(p->pos.c0.X - p->pos.c1.X) > 5) p->pos.c0.X += p->dir.X * speed;
+        p.curTime++;
+        if (MathF.Abs(p.pos.c0.X - p.pos.c1.X) > 5) p.pos.c0.X += p.dir.X * speed;
     }
 
-    public static bool Arrived(PackPixelData* p) => MathF.Abs(p->pos.c0.X - p->pos.c1.X) <= 5;
+    public static bool Arrived(in PackPixelData p) => MathF.Abs(p.pos.c0.X - p.pos.c1.X) <= 5;
 
 }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A pet at its order: as a maid's work, keeping its own animation; the crystal timer runs while the order lasts.</summary>
-public unsafe class StateAnimalAct : StateMaidAct
+public class StateAnimalAct : StateMaidAct
 {
     public StateAnimalAct(FSMSystem fsm) : base(fsm)
     {
@@ -10,12 +10,12 @@ public unsafe class StateAnimalAct : StateMaidAct
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var board = QuestManager.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (board.GetQuestLookUpByID(p->ID) != null) p->renderTime++;
+            ref var p = ref Records.Of(list[i]);
+            if (board.GetQuestLookUpByID(p.ID) != null) p.renderTime++;
         }
         base.Reason(lists);
     }

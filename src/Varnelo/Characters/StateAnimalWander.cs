@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A pet's stroll, turned back toward the realm at its edges; the crystal timer keeps running.</summary>
-public unsafe class StateAnimalWander : StateCharacterWander
+public class StateAnimalWander : StateCharacterWander
 {
     public StateAnimalWander(FSMSystem fsm) : base(fsm)
     {
@@ -10,20 +10,20 @@ public unsafe class StateAnimalWander : StateCharacterWander
     public override void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBFEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        if (p->pos.c0.X > 4000) p->dir.X = -1;
-        if (p->pos.c0.X < -500) p->dir.X = 1;
+        ref var p = ref Records.Of(handle);
+        if (p.pos.c0.X > 4000) p.dir.X = -1;
+        if (p.pos.c0.X < -500) p.dir.X = 1;
     }
 
     public override void DoAct(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            p->pos.c0.X += p->dir.X * DefineValue.CharacterWander;
-            p->curTime++;
-            p->renderTime++;
+            ref var p = ref Records.Of(list[i]);
+            p.pos.c0.X += p.dir.X * DefineValue.CharacterWander;
+            p.curTime++;
+            p.renderTime++;
         }
     }
 }

@@ -6,7 +6,7 @@ namespace Varnelo;
 /// An aristocrat at its spot: seated, it orders from the service counter every 2000 steps; with an
 /// order of its own (goods to fetch, a carriage to board) it runs that order's action when done.
 /// </summary>
-public unsafe class StateAristocracyAct : FSMState
+public class StateAristocracyAct : FSMState
 {
     public const int OrderInterval = 2000;
     /// <summary>Where the bunny girl fetches what was ordered.</summary>
@@ -21,62 +21,62 @@ public unsafe class StateAristocracyAct : FSMState
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->showTime = _random.NextInt(DefineValue.AristocracyActTime, 2 * DefineValue.AristocracyActTime);
-        p->animIndex = 0;
-        var order = QuestManager.Instance.GetQuestLookUpByID(p->ID);
+        ref var p = ref Records.Of(handle);
+        p.showTime = _random.NextInt(DefineValue.AristocracyActTime, 2 * DefineValue.AristocracyActTime);
+        p.animIndex = 0;
+        var order = QuestManager.Instance.GetQuestLookUpByID(p.ID);
         if (order != null)
         {
-            p->showTime = order.showTime;
-            p->animIndex = order.animIndexAct;
+            p.showTime = order.showTime;
+            p.animIndex = order.animIndexAct;
         }
-        p->curTime = 0;
-        p->stateID = StateID.Act;
+        p.curTime = 0;
+        p.stateID = StateID.Act;
     }
 
     /// <summary>A visitor loaded in its seat is seen there in its own look again.</summary>
-    public override void LoadData(IntPtr handle) => EntityAristocracy.DressSeat((PackPixelData*)handle);
+    public override void LoadData(IntPtr handle) => EntityAristocracy.DressSeat(in Records.Of(handle));
 
     public override void DoBeforeLeaving(PackFSMData lists, IntPtr handle, int index)
     {
         base.DoBeforeLeaving(lists, handle, index);
-        ((PackPixelData*)handle)->depth = DefineValue.DepthRole;
+        Records.Of(handle).depth = DefineValue.DepthRole;
     }
 
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var board = QuestManager.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
-            int before = p->curTime++;
-            p->renderTime++;
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
+            int before = p.curTime++;
+            p.renderTime++;
             if (before % OrderInterval == 0)
             {
-                var (found, anim, spot) = NPCContainer.Instance.GetAttachObj(p->ID);
+                var (found, anim, spot) = NPCContainer.Instance.GetAttachObj(p.ID);
                 if (found)
                 {
-                    p->animIndex = anim;
-                    p->pos.c1 = spot;
-                    PostTableOrder(p);
+                    p.animIndex = anim;
+                    p.pos.c1 = spot;
+                    PostTableOrder(in p);
                 }
                 continue;
             }
-            if (p->curTime <= p->showTime) continue;
-            var order = board.GetQuestLookUpByID(p->ID);
+            if (p.curTime <= p.showTime) continue;
+            var order = board.GetQuestLookUpByID(p.ID);
             bool stay = false;
             if (order == null)
             {
-                NPCContainer.Instance.SetGameObject(p->ID);
+                NPCContainer.Instance.SetGameObject(p.ID);
                 // Its table order leaves with it: unserved, it would keep a bunny girl (or, with none
                 // hired yet, the board and the save) busy with visitors long gone.
-                board.WithdrawWaiting(p->ID, QuestType.BunnyGirl);
+                board.WithdrawWaiting(p.ID, QuestType.BunnyGirl);
             }
             else stay = order.action != null && order.action(handle);
-            if (LeftList(list, i, handle))
+            if (LeftList(in list, i, handle))
             {
                 // The action retyped the record out of this list.
                 i--;
@@ -88,12 +88,12 @@ public unsafe class StateAristocracyAct : FSMState
         }
     }
 
-    private void PostTableOrder(PackPixelData* p)
+    private void PostTableOrder(in PackPixelData p)
     {
         var order = ObjectPool.Instance.PopObjectByType<QuestData>();
         order.questType = QuestType.BunnyGirl;
         order.priority = DefineValue.QuestPriority3;
-        order.focursID = p->ID;
+        order.focursID = p.ID;
         order.animIndexMoveToTarget = 3;
         order.animIndexAct = 4;
         order.showTime = 100;

@@ -6,7 +6,7 @@ namespace Varnelo;
 /// A hired guardian by day: it idles, fetches weapons from the gun shop as the flag's level allows,
 /// and at dusk heads for its post.
 /// </summary>
-public unsafe class StateAstarteDaybreakFree : StateCharacterFree
+public class StateAstarteDaybreakFree : StateCharacterFree
 {
     public bool onDusk;
     public int posIndex;
@@ -28,32 +28,31 @@ public unsafe class StateAstarteDaybreakFree : StateCharacterFree
     public override void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBFEntering(lists, handle);
-        ((PackPixelData*)handle)->animTimeOffset = Time.time;
+        Records.Of(handle).animTimeOffset = Time.time;
     }
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var board = QuestManager.Instance;
         int allowance = DataManager.Instance.BuildingData.MajorCityLevel / 10;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
+            ref var p = ref Records.Of(list[i]);
             QuestData order;
             if (onDusk)
             {
-                p->pos.c1.X = posIndex++ * Guard.PostSpacing + Guard.FirstPost;
+                p.pos.c1.X = posIndex++ * Guard.PostSpacing + Guard.FirstPost;
             }
-            else if (p->weaponPoint < allowance && (order = board.GetQuestData(p->pos.c0, QuestType.GetWeapon, p->ID)) != null)
+            else if (p.weaponPoint < allowance && (order = board.GetQuestData(p.pos.c0, QuestType.GetWeapon, p.ID)) != null)
             {
-                p->pos.c1 = order.pos;
-                var weapon = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(order.focursID);
-                p->focusID = weapon == null ? 0 : weapon->ID;
-                p->dir.X = order.pos.X > p->pos.c0.X ? 1 : -1;
+                p.pos.c1 = order.pos;
+                p.focusID = Records.IdOf(PixelContainer.Instance.GetIntPtrByKey(order.focursID));
+                p.dir.X = order.pos.X > p.pos.c0.X ? 1 : -1;
             }
             else
             {
-                if (p->curTime <= p->showTime) continue;
+                if (p.curTime <= p.showTime) continue;
                 fsm.PerformTransition(this, Transition.Wander, lists, i);
                 i--;
                 continue;

@@ -4,7 +4,7 @@ namespace Varnelo;
 /// A guardian on the way to a weapon or, at dusk, to its post; an enemy in view turns it into its
 /// fighting form at once.
 /// </summary>
-public unsafe class StateAstarteDaybreakMoveToTarget : StateCharacterMoveToTarget
+public class StateAstarteDaybreakMoveToTarget : StateCharacterMoveToTarget
 {
     public bool onDusk;
 
@@ -21,32 +21,32 @@ public unsafe class StateAstarteDaybreakMoveToTarget : StateCharacterMoveToTarge
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var store = PixelContainer.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
             if (Guard.Sees(this, handle))
             {
-                Guard.Retype(list, ref i, handle, p->toType);
+                Guard.Retype(ref list, ref i, handle, p.toType);
                 continue;
             }
             if (!Guard.Arrived(p)) continue;
             if (onDusk)
             {
-                p->dir.X = -1;
-                p->shotTime = Guard.KeepPost(p->pos.c1.X);
-                Guard.Retype(list, ref i, handle, PixelType.AstarteOnDusk);
+                p.dir.X = -1;
+                p.shotTime = Guard.KeepPost(p.pos.c1.X);
+                Guard.Retype(ref list, ref i, handle, PixelType.AstarteOnDusk);
                 continue;
             }
-            var weapon = (PackPixelData*)store.GetIntPtrByKey(p->focusID);
-            if (weapon != null && p->focusID != 0)
+            IntPtr weapon = store.GetIntPtrByKey(p.focusID);
+            if (weapon != IntPtr.Zero && p.focusID != 0)
             {
-                weapon->parentID = p->ID;
-                GetWeaponPoint((IntPtr)weapon, handle);
+                Records.Of(weapon).parentID = p.ID;
+                GetWeaponPoint(weapon, handle);
             }
-            QuestManager.Instance.FinishQuestLookUp(p->ID);
+            QuestManager.Instance.FinishQuestLookUp(p.ID);
             fsm.PerformTransition(this, Transition.Free, lists, i);
             i--;
         }
@@ -54,8 +54,8 @@ public unsafe class StateAstarteDaybreakMoveToTarget : StateCharacterMoveToTarge
 
     public override void DoAct(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++) Guard.Walk((PackPixelData*)list->Ptr[i], speed);
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++) Guard.Walk(ref Records.Of(list[i]), speed);
     }
 
     public override void Dispose()

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A guardian's stroll by day, cut short at dusk.</summary>
-public unsafe class StateAstarteDaybreakWander : StateCharacterWander
+public class StateAstarteDaybreakWander : StateCharacterWander
 {
     public bool onDusk;
 
@@ -17,11 +17,11 @@ public unsafe class StateAstarteDaybreakWander : StateCharacterWander
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (p->curTime <= p->showTime && !onDusk) continue;
+            ref var p = ref Records.Of(list[i]);
+            if (p.curTime <= p.showTime && !onDusk) continue;
             fsm.PerformTransition(this, Transition.Free, lists, i);
             i--;
         }

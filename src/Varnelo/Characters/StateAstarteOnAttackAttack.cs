@@ -7,7 +7,7 @@ namespace Varnelo;
 /// nearer than 200, and rests when its bout is over. The knight's volley: blast-gun shells, as many
 /// as the sniper rifle's level.
 /// </summary>
-public unsafe class StateAstarteOnAttackAttack : StateEntityAttack
+public class StateAstarteOnAttackAttack : StateEntityAttack
 {
     public StateAstarteOnAttackAttack(FSMSystem fsm) : base(fsm)
     {
@@ -25,36 +25,36 @@ public unsafe class StateAstarteOnAttackAttack : StateEntityAttack
     {
         base.DoBeforeEntering(lists, handle);
         DoBFEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->animIndex = 2;
-        p->showTime = _random.NextInt(50, 75);
-        p->dir.X = -1;
+        ref var p = ref Records.Of(handle);
+        p.animIndex = 2;
+        p.showTime = _random.NextInt(50, 75);
+        p.dir.X = -1;
         var m = Movement(p);
-        if (UsesLookCycle && m != null) p->showTime = m.showTime;
+        if (UsesLookCycle && m != null) p.showTime = m.showTime;
     }
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
             var m = Movement(p);
             if (m == null)
             {
-                RemoveSelf(handle, list, ref i, false);
+                RemoveSelf(handle, ref list, ref i, false);
                 continue;
             }
             Transition next;
-            if (p->attacking == 1 || SearchAhead(handle, m))
+            if (p.attacking == 1 || SearchAhead(handle, m))
             {
-                if (MathF.Abs(p->pos.c1.X - p->pos.c0.X) < Guard.TooClose)
+                if (MathF.Abs(p.pos.c1.X - p.pos.c0.X) < Guard.TooClose)
                 {
-                    p->pos.c1.X -= Guard.BackOff * p->dir.X;
+                    p.pos.c1.X -= Guard.BackOff * p.dir.X;
                     next = Transition.MoveToTarget;
                 }
-                else if (p->curTime > p->showTime) next = Transition.ActIdle;
+                else if (p.curTime > p.showTime) next = Transition.ActIdle;
                 else continue;
             }
             else next = Transition.Free;
@@ -66,12 +66,12 @@ public unsafe class StateAstarteOnAttackAttack : StateEntityAttack
     public override void Act(PackFSMData lists)
     {
         SharedPass(lists);
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
-            if (p->curTime++ % Period != 0) continue;
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
+            if (p.curTime++ % Period != 0) continue;
             var m = Movement(p);
             if (m != null) DoAttack(handle, m.attackData.showTime, m.attackData);
         }
@@ -101,45 +101,46 @@ public unsafe class StateAstarteOnAttackAttack : StateEntityAttack
 
     public override PackEntityData GetPackEntityData(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        var r = Projectile(p, PixelType.BulletBlastGun, PixelType.BulletGrenade, new Vector3(p->pos.c0.X + 48 * p->dir.X, 32, 0));
+        ref var p = ref Records.Of(handle);
+        var r = Projectile(handle, PixelType.BulletBlastGun, PixelType.BulletGrenade, new Vector3(p.pos.c0.X + 48 * p.dir.X, 32, 0));
         r.moveThod = MoveMethod.BulletSniperRifle;
         r.collisionCheck = EntityType.CharacterCheck;
         r.isPixelMap = 0;
         return r;
     }
 
-    protected PackEntityData Projectile(PackPixelData* p, int type, int look, Vector3 at)
+    protected PackEntityData Projectile(IntPtr handle, int type, int look, Vector3 at)
     {
+        ref var p = ref Records.Of(handle);
         var r = eventData;
         r.Recover();
         r.depth = DefineValue.DepthRole;
-        r.hp = GetBulletHP((IntPtr)p);
+        r.hp = GetBulletHP(handle);
         r.type = type;
         r.pixelType = look;
         r.pos = at;
         r.entityType = EntityType.bullet;
-        r.dir = p->dir;
-        r.collisionCheck = p->collisionCheck;
+        r.dir = p.dir;
+        r.collisionCheck = p.collisionCheck;
         r.moveThod = MoveMethod.Role;
         r.isPixelMap = 2;
-        r.parentID = p->ID;
+        r.parentID = p.ID;
         return r;
     }
 
     /// <summary>A shallow arc from the muzzle down to the ground <c>checkLen.y</c> cells ahead.</summary>
     public override void DoChangeData(IntPtr weapon, IntPtr projectile)
     {
-        var fighter = (PackPixelData*)weapon;
-        var p = (PackPixelData*)projectile;
+        ref var fighter = ref Records.Of(weapon);
+        ref var p = ref Records.Of(projectile);
         var m = Movement(fighter);
-        p->pos.c0.Y += 8;
-        var start = p->pos.c0;
-        p->bezierPoints.Add(start);
-        float landX = start.X + p->dir.X * (m?.checkLen.y ?? 0) * extend;
-        p->pos.c1 = new Vector3(landX, 0, p->pos.c1.Z);
-        p->bezierPoints.Add(new Vector3((start.X + landX) / 2, start.Y / 2, (start.Z + p->pos.c1.Z) / 2));
-        p->bezierPoints.Add(new Vector3(landX, 0, p->pos.c1.Z));
-        if (m != null) p->showTime = m.attackData.showTime;
+        p.pos.c0.Y += 8;
+        var start = p.pos.c0;
+        p.bezierPoints.Add(start);
+        float landX = start.X + p.dir.X * (m?.checkLen.y ?? 0) * extend;
+        p.pos.c1 = new Vector3(landX, 0, p.pos.c1.Z);
+        p.bezierPoints.Add(new Vector3((start.X + landX) / 2, start.Y / 2, (start.Z + p.pos.c1.Z) / 2));
+        p.bezierPoints.Add(new Vector3(landX, 0, p.pos.c1.Z));
+        if (m != null) p.showTime = m.attackData.showTime;
     }
 }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A guardian in fighting form with nothing in view: it goes back to the form it came from.</summary>
-public unsafe class StateAstarteOnAttackFree : StateEntityFree
+public class StateAstarteOnAttackFree : StateEntityFree
 {
     public StateAstarteOnAttackFree(FSMSystem fsm) : base(fsm)
     {
@@ -10,32 +10,32 @@ public unsafe class StateAstarteOnAttackFree : StateEntityFree
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->showTime = _random.NextInt(150, 300);
-        p->animIndex = 0;
-        p->stateID = StateID.Free;
+        ref var p = ref Records.Of(handle);
+        p.showTime = _random.NextInt(150, 300);
+        p.animIndex = 0;
+        p.stateID = StateID.Free;
     }
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
             if (Guard.Sees(this, handle))
             {
                 fsm.PerformTransition(this, Transition.Act, lists, i);
                 i--;
             }
-            else Guard.Retype(list, ref i, handle, p->fromType);
+            else Guard.Retype(ref list, ref i, handle, p.fromType);
         }
     }
 
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++) ((PackPixelData*)list->Ptr[i])->curTime++;
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++) Records.Of(list[i]).curTime++;
     }
 }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A guardian backing off to keep its distance; it fights again as soon as something is in view.</summary>
-public unsafe class StateAstarteOnAttackMoveToTarget : StateCharacterMoveToTarget
+public class StateAstarteOnAttackMoveToTarget : StateCharacterMoveToTarget
 {
     public StateAstarteOnAttackMoveToTarget(FSMSystem fsm) : base(fsm)
     {
@@ -10,16 +10,16 @@ public unsafe class StateAstarteOnAttackMoveToTarget : StateCharacterMoveToTarge
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
             Transition next;
             if (Guard.Sees(this, handle)) next = Transition.Act;
             else if (Guard.Arrived(p))
             {
-                p->dir.X = -1;
+                p.dir.X = -1;
                 next = Transition.Free;
             }
             else continue;
@@ -30,7 +30,7 @@ public unsafe class StateAstarteOnAttackMoveToTarget : StateCharacterMoveToTarge
 
     public override void DoAct(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++) Guard.Walk((PackPixelData*)list->Ptr[i], speed);
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++) Guard.Walk(ref Records.Of(list[i]), speed);
     }
 }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A guardian at its night post: it fights what comes into view and goes back to its day form at daybreak.</summary>
-public unsafe class StateAstarteOnDuskFree : StateEntityFree
+public class StateAstarteOnDuskFree : StateEntityFree
 {
     public bool onDusk;
 
@@ -18,38 +18,38 @@ public unsafe class StateAstarteOnDuskFree : StateEntityFree
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->type = PixelType.AstarteOnDusk;
-        p->showTime = _random.NextInt(150, 300);
-        p->animIndex = 0;
-        p->stateID = StateID.Free;
+        ref var p = ref Records.Of(handle);
+        p.type = PixelType.AstarteOnDusk;
+        p.showTime = _random.NextInt(150, 300);
+        p.animIndex = 0;
+        p.stateID = StateID.Free;
     }
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
             int to;
             if (!onDusk) to = PixelType.AstarteDaybreak;
-            else if (Guard.Sees(this, handle)) to = p->toType;
+            else if (Guard.Sees(this, handle)) to = p.toType;
             else continue;
-            Guard.Retype(list, ref i, handle, to);
+            Guard.Retype(ref list, ref i, handle, to);
         }
     }
 
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            p->curTime++;
+            ref var p = ref Records.Of(list[i]);
+            p.curTime++;
             // Back from a fight it backed off in: to its post, where the enemies come into view.
-            if (onDusk) p->animIndex = Guard.WalkToPost(p, DefineValue.AstarteSpeed) ? 1 : 0;
+            if (onDusk) p.animIndex = Guard.WalkToPost(ref p, DefineValue.AstarteSpeed) ? 1 : 0;
         }
     }
 

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The bunny girl serving: the order's time, the plain animation, then the order's action.</summary>
-public unsafe class StateBunnyGirlAct : StateMaidAct
+public class StateBunnyGirlAct : StateMaidAct
 {
     public StateBunnyGirlAct(FSMSystem fsm) : base(fsm)
     {
@@ -11,6 +11,6 @@ public unsafe class StateBunnyGirlAct : StateMaidAct
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
-        ((PackPixelData*)handle)->animIndex = 0;
+        Records.Of(handle).animIndex = 0;
     }
 }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The bunny girl at rest: like a maid, for bunny-girl orders, with the plain idle animation.</summary>
-public unsafe class StateBunnyGirlFree : StateMaidFree
+public class StateBunnyGirlFree : StateMaidFree
 {
     public StateBunnyGirlFree(FSMSystem fsm) : base(fsm, QuestType.BunnyGirl)
     {
@@ -10,6 +10,6 @@ public unsafe class StateBunnyGirlFree : StateMaidFree
     public override void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBFEntering(lists, handle);
-        ((PackPixelData*)handle)->animIndex = 0;
+        Records.Of(handle).animIndex = 0;
     }
 }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The bunny girl walking to her order with the shared walk; she starts within 5 units of it.</summary>
-public unsafe class StateBunnyGirlMoveToTarget : StateAnimalMoveToTarget
+public class StateBunnyGirlMoveToTarget : StateAnimalMoveToTarget
 {
     public StateBunnyGirlMoveToTarget(FSMSystem fsm) : base(fsm)
     {

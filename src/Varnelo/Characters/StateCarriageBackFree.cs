@@ -4,7 +4,7 @@ namespace Varnelo;
 /// A carriage at the far left: it sets down three aristocrats at steps 0, 100 and 200 and waits for
 /// three to board, or 4000 steps.
 /// </summary>
-public unsafe class StateCarriageBackFree : StateCharacterFree
+public class StateCarriageBackFree : StateCharacterFree
 {
     public const int WaitTime = 4000;
     public const int Passengers = 3;
@@ -18,16 +18,16 @@ public unsafe class StateCarriageBackFree : StateCharacterFree
     public override void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBFEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->animIndex = 2;
-        p->renderTime = 0;
-        p->showTime = WaitTime;
+        ref var p = ref Records.Of(handle);
+        p.animIndex = 2;
+        p.renderTime = 0;
+        p.showTime = WaitTime;
         var order = ObjectPool.Instance.PopObjectByType<QuestData>();
-        order.focursID = p->ID;
+        order.focursID = p.ID;
         order.questType = QuestType.AristocracyLeave;
         order.priority = DefineValue.QuestPriority3;
-        order.pos = new System.Numerics.Vector3(p->pos.c0.X, 0, 0);
-        order.type = p->type;
+        order.pos = new System.Numerics.Vector3(p.pos.c0.X, 0, 0);
+        order.type = p.type;
         order.typeName = nameof(EntityCarriageBack);
         order.methodName = "CarriageLeave";
         order.action = (entity as EntityCarriageBack)?.CarriageLeaveAction;
@@ -36,16 +36,16 @@ public unsafe class StateCarriageBackFree : StateCharacterFree
 
     public override void DoAct(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            int before = p->curTime++;
-            if (before % 100 == 0 && p->curTime < 300) SetDown(p);
+            ref var p = ref Records.Of(list[i]);
+            int before = p.curTime++;
+            if (before % 100 == 0 && p.curTime < 300) SetDown(in p);
         }
     }
 
-    private void SetDown(PackPixelData* carriage)
+    private void SetDown(in PackPixelData carriage)
     {
         var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
         r.type = PixelType.Aristocracy;
@@ -57,20 +57,20 @@ public unsafe class StateCarriageBackFree : StateCharacterFree
         r.depth = DefineValue.DepthRole;
         r.entityType = EntityType.NPC;
         r.dir = new System.Numerics.Vector2(1, 1);
-        r.pos = new System.Numerics.Vector3(carriage->pos.c0.X, 0, 0);
+        r.pos = new System.Numerics.Vector3(carriage.pos.c0.X, 0, 0);
         r.isPixelMap = 1;
-        var aristocrat = (PackPixelData*)PixelContainer.Instance.AddRoleDic(r);
+        IntPtr aristocrat = PixelContainer.Instance.AddRoleDic(r);
         ObjectPool.Instance.PushObjectByType(r);
-        if (aristocrat != null) aristocrat->pos.c1.X = _random.NextInt(0, 1000);
+        if (aristocrat != IntPtr.Zero) Records.Of(aristocrat).pos.c1.X = _random.NextInt(0, 1000);
     }
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (p->curTime <= p->showTime && p->renderTime < Passengers) continue;
+            ref var p = ref Records.Of(list[i]);
+            if (p.curTime <= p.showTime && p.renderTime < Passengers) continue;
             fsm.PerformTransition(this, Transition.MoveToTarget, lists, i);
             i--;
         }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Working in place; each type supplies when the work ends.</summary>
-public unsafe class StateCharacterAct : FSMState
+public class StateCharacterAct : FSMState
 {
     public StateCharacterAct(FSMSystem fsm) : base(fsm)
     {
@@ -17,10 +17,10 @@ public unsafe class StateCharacterAct : FSMState
 
     public virtual void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        p->curTime = 0;
-        p->animIndex = 0;
-        p->stateID = StateID.Act;
+        ref var p = ref Records.Of(handle);
+        p.curTime = 0;
+        p.animIndex = 0;
+        p.stateID = StateID.Act;
     }
 
     public override void Act(PackFSMData lists)
@@ -31,8 +31,8 @@ public unsafe class StateCharacterAct : FSMState
 
     public virtual void DoAct(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
-            ((PackPixelData*)list->Ptr[i])->curTime++;
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
+            Records.Of(list[i]).curTime++;
     }
 }

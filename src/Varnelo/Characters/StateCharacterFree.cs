@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Idle: stand for a random while, then wander.</summary>
-public unsafe class StateCharacterFree : FSMState
+public class StateCharacterFree : FSMState
 {
     public StateCharacterFree(FSMSystem fsm) : base(fsm)
     {
@@ -17,20 +17,20 @@ public unsafe class StateCharacterFree : FSMState
 
     public virtual void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        p->curTime = 0;
-        p->animIndex = 0;
-        p->stateID = StateID.Free;
-        p->showTime = _random.NextInt(DefineValue.CharacterFreeTime, 2 * DefineValue.CharacterFreeTime);
+        ref var p = ref Records.Of(handle);
+        p.curTime = 0;
+        p.animIndex = 0;
+        p.stateID = StateID.Free;
+        p.showTime = _random.NextInt(DefineValue.CharacterFreeTime, 2 * DefineValue.CharacterFreeTime);
     }
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (p->curTime <= p->showTime) continue;
+            ref var p = ref Records.Of(list[i]);
+            if (p.curTime <= p.showTime) continue;
             fsm.PerformTransition(this, Transition.Wander, lists, i);
             i--;
         }
@@ -44,8 +44,8 @@ public unsafe class StateCharacterFree : FSMState
 
     public virtual void DoAct(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
-            ((PackPixelData*)list->Ptr[i])->curTime++;
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
+            Records.Of(list[i]).curTime++;
     }
 }

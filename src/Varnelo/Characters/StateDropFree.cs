@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>A landed drop pot: a samurai guardian climbs out after 50 steps and the pot crumbles.</summary>
-public unsafe class StateDropFree : FSMState
+public class StateDropFree : FSMState
 {
     public StateDropFree(FSMSystem fsm) : base(fsm)
     {
@@ -14,29 +14,29 @@ public unsafe class StateDropFree : FSMState
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->curTime = 0;
-        p->pos.c0.Y = 0;
+        ref var p = ref Records.Of(handle);
+        p.curTime = 0;
+        p.pos.c0.Y = 0;
     }
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (p->curTime >= 50) RemoveSelf((IntPtr)p, list, ref i, true);
+            IntPtr handle = list[i];
+            if (Records.Of(handle).curTime >= 50) RemoveSelf(handle, ref list, ref i, true);
         }
     }
 
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (p->curTime++ != 49) continue;
+            ref var p = ref Records.Of(list[i]);
+            if (p.curTime++ != 49) continue;
             var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
             r.type = PixelType.AstarteDaybreak;
             r.pixelType = PixelType.Samurai;
@@ -47,7 +47,7 @@ public unsafe class StateDropFree : FSMState
             r.moveThod = MoveMethod.Role;
             r.dir = new Vector2(-1, 1);
             r.collisionCheck = -EntityType.CharacterCheck;
-            r.pos = p->pos.c0;
+            r.pos = p.pos.c0;
             r.isPixelMap = 1;
             PixelContainer.Instance.AddRoleDic(r);
             ObjectPool.Instance.PushObjectByType(r);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The enchanter's volley: fireballs falling onto the enemy, one more than the fire sword's level.</summary>
-public unsafe class StateEnchanterOnAttackAttack : StateAstarteOnAttackAttack
+public class StateEnchanterOnAttackAttack : StateAstarteOnAttackAttack
 {
     public StateEnchanterOnAttackAttack(FSMSystem fsm) : base(fsm)
     {
@@ -17,8 +17,8 @@ public unsafe class StateEnchanterOnAttackAttack : StateAstarteOnAttackAttack
 
     public override PackEntityData GetPackEntityData(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        return Projectile(p, PixelType.BulletFireball, PixelType.BulletFireball,
-            new Vector3(p->pos.c1.X + 14 * p->dir.X, _random.NextInt(150, 250), p->pos.c0.Z));
+        ref var p = ref Records.Of(handle);
+        return Projectile(handle, PixelType.BulletFireball, PixelType.BulletFireball,
+            new Vector3(p.pos.c1.X + 14 * p.dir.X, _random.NextInt(150, 250), p.pos.c0.Z));
     }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The fighter for hire: a new one arrives at daybreak when none is waiting.</summary>
-public unsafe class StateFreeRoleFree : StateCharacterFree
+public class StateFreeRoleFree : StateCharacterFree
 {
     public bool tryInitFreeRole;
 
@@ -19,8 +19,8 @@ public unsafe class StateFreeRoleFree : StateCharacterFree
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        if (list->Length == 0 && tryInitFreeRole)
+        ref var list = ref lists.List(stateID);
+        if (list.Length == 0 && tryInitFreeRole)
         {
             tryInitFreeRole = false;
             EntityFreeRole.Spawn(PixelType.Samurai, new Vector3(_random.NextInt(-150, 300), 0, 0), new Vector2(1, 1));

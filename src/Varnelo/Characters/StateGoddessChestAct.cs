@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The chest granting its reward: after 100 steps she turns into the wandering goddess.</summary>
-public unsafe class StateGoddessChestAct : FSMState
+public class StateGoddessChestAct : FSMState
 {
     public const int GrantTime = 100;
 
@@ -14,29 +14,29 @@ public unsafe class StateGoddessChestAct : FSMState
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->curTime = 0;
-        p->animIndex = 3;
+        ref var p = ref Records.Of(handle);
+        p.curTime = 0;
+        p.animIndex = 3;
     }
 
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++) ((PackPixelData*)list->Ptr[i])->curTime++;
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++) Records.Of(list[i]).curTime++;
     }
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
-            if (p->curTime <= GrantTime) continue;
-            p->renderTime = 0;
-            p->level = 0;
-            ChangeType(list, ref i, handle, PixelType.GoddessNor);
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
+            if (p.curTime <= GrantTime) continue;
+            p.renderTime = 0;
+            p.level = 0;
+            ChangeType(ref list, ref i, handle, PixelType.GoddessNor);
         }
     }
 }

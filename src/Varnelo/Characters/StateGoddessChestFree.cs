@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The reward chest waiting, its offered reward shown above it; a long press sends it to Act.</summary>
-public unsafe class StateGoddessChestFree : StateCharacterFree
+public class StateGoddessChestFree : StateCharacterFree
 {
     public StateGoddessChestFree(FSMSystem fsm) : base(fsm)
     {
@@ -10,9 +10,9 @@ public unsafe class StateGoddessChestFree : StateCharacterFree
     public override void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBFEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->animIndex = 3;
-        p->showTime = _random.NextInt(DefineValue.GoddessFreeTime, 2 * DefineValue.GoddessFreeTime);
+        ref var p = ref Records.Of(handle);
+        p.animIndex = 3;
+        p.showTime = _random.NextInt(DefineValue.GoddessFreeTime, 2 * DefineValue.GoddessFreeTime);
         var chest = entity as EntityGoddessChest;
         chest?.PlaceIcons(handle);
         chest?.SetSpriteRenderer();
@@ -26,12 +26,12 @@ public unsafe class StateGoddessChestFree : StateCharacterFree
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (p->curTime > p->showTime) fsm.PerformTransition(this, Transition.Wander, lists, i);
-            else if (p->stateID == StateID.Act) fsm.PerformTransition(this, Transition.Act, lists, i);
+            ref var p = ref Records.Of(list[i]);
+            if (p.curTime > p.showTime) fsm.PerformTransition(this, Transition.Wander, lists, i);
+            else if (p.stateID == StateID.Act) fsm.PerformTransition(this, Transition.Act, lists, i);
             else continue;
             i--;
         }

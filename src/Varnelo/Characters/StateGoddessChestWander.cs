@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The reward chest's stroll, kept near the start of the realm.</summary>
-public unsafe class StateGoddessChestWander : StateCharacterWander
+public class StateGoddessChestWander : StateCharacterWander
 {
     public StateGoddessChestWander(FSMSystem fsm) : base(fsm)
     {
@@ -10,15 +10,15 @@ public unsafe class StateGoddessChestWander : StateCharacterWander
     public override void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBFEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->animIndex = 4;
-        TurnInward(p);
+        ref var p = ref Records.Of(handle);
+        p.animIndex = 4;
+        TurnInward(ref p);
     }
 
     /// <summary>Both forms of the goddess stay between x = −500 and 1500, inside the rampart.</summary>
-    internal static void TurnInward(PackPixelData* p)
+    internal static void TurnInward(ref PackPixelData p)
     {
-        if (p->pos.c0.X < -500) p->dir.X = 1;
-        if (p->pos.c0.X > 1500) p->dir.X = -1;
+        if (p.pos.c0.X < -500) p.dir.X = 1;
+        if (p.pos.c0.X > 1500) p.dir.X = -1;
     }
 }

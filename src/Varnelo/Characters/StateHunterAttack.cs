@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A hunter standing to shoot; the bow sends him back by writing Free into his state.</summary>
-public unsafe class StateHunterAttack : FSMState
+public class StateHunterAttack : FSMState
 {
     public StateHunterAttack(FSMSystem fsm) : base(fsm)
     {
@@ -12,18 +12,18 @@ public unsafe class StateHunterAttack : FSMState
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->curTime = 0;
-        p->animIndex = 0;
-        p->stateID = StateID.Act;
+        ref var p = ref Records.Of(handle);
+        p.curTime = 0;
+        p.animIndex = 0;
+        p.stateID = StateID.Act;
     }
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            if (((PackPixelData*)list->Ptr[i])->stateID != StateID.Free) continue;
+            if (Records.Of(list[i]).stateID != StateID.Free) continue;
             fsm.PerformTransition(this, Transition.Free, lists, i);
             i--;
         }
@@ -32,7 +32,7 @@ public unsafe class StateHunterAttack : FSMState
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++) ((PackPixelData*)list->Ptr[i])->curTime++;
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++) Records.Of(list[i]).curTime++;
     }
 }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A hunter at rest: off for a walk after 150 steps, or to the hunt when the bow asks.</summary>
-public unsafe class StateHunterFree : StateCharacterFree
+public class StateHunterFree : StateCharacterFree
 {
     public StateHunterFree(FSMSystem fsm) : base(fsm)
     {
@@ -9,12 +9,12 @@ public unsafe class StateHunterFree : StateCharacterFree
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (p->curTime > 150) fsm.PerformTransition(this, Transition.Wander, lists, i);
-            else if (p->stateID == StateID.Act) fsm.PerformTransition(this, Transition.Act, lists, i);
+            ref var p = ref Records.Of(list[i]);
+            if (p.curTime > 150) fsm.PerformTransition(this, Transition.Wander, lists, i);
+            else if (p.stateID == StateID.Act) fsm.PerformTransition(this, Transition.Act, lists, i);
             else continue;
             i--;
         }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A maid at rest: claims the nearest maid order after a short pause, or strolls off.</summary>
-public unsafe class StateMaidFree : StateCharacterFree
+public class StateMaidFree : StateCharacterFree
 {
     private readonly QuestType questType;
 
@@ -13,31 +13,31 @@ public unsafe class StateMaidFree : StateCharacterFree
     public override void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBFEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->showTime = _random.NextInt(150, 300);
-        p->animIndex = 4;
+        ref var p = ref Records.Of(handle);
+        p.showTime = _random.NextInt(150, 300);
+        p.animIndex = 4;
     }
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var board = QuestManager.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (p->curTime > 9)
+            ref var p = ref Records.Of(list[i]);
+            if (p.curTime > 9)
             {
-                var order = board.GetQuestData(p->pos.c0, questType, p->ID);
+                var order = board.GetQuestData(p.pos.c0, questType, p.ID);
                 if (order != null)
                 {
-                    p->pos.c1 = order.pos;
-                    p->focusID = order.focursID;
+                    p.pos.c1 = order.pos;
+                    p.focusID = order.focursID;
                     fsm.PerformTransition(this, Transition.MoveToTarget, lists, i);
                     i--;
                     continue;
                 }
             }
-            if (p->curTime > p->showTime)
+            if (p.curTime > p.showTime)
             {
                 fsm.PerformTransition(this, Transition.Wander, lists, i);
                 i--;

@@ -4,7 +4,7 @@ namespace Varnelo;
 /// A refugee walking to the stand. On arrival the tool or weapon is taken and the refugee becomes
 /// the worker or soldier the order asks for, with a look that fits the item.
 /// </summary>
-public unsafe class StateRefugeeMoveToTarget : StateCharacterMoveToTarget
+public class StateRefugeeMoveToTarget : StateCharacterMoveToTarget
 {
     public StateRefugeeMoveToTarget(FSMSystem fsm) : base(fsm)
     {
@@ -12,30 +12,31 @@ public unsafe class StateRefugeeMoveToTarget : StateCharacterMoveToTarget
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var store = PixelContainer.Instance;
         var board = QuestManager.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
-            if (MathF.Abs(p->pos.c0.X - p->pos.c1.X) > 1) continue;
-            var item = (PackPixelData*)store.GetIntPtrByKey(p->focusID);
-            var order = board.GetQuestLookUpByID(p->ID);
-            if (item == null || order == null)
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
+            if (MathF.Abs(p.pos.c0.X - p.pos.c1.X) > 1) continue;
+            IntPtr carried = store.GetIntPtrByKey(p.focusID);
+            var order = board.GetQuestLookUpByID(p.ID);
+            if (carried == IntPtr.Zero || order == null)
             {
                 fsm.PerformTransition(this, Transition.Free, lists, i);
                 i--;
                 continue;
             }
+            ref var item = ref Records.Of(carried);
             // The ears are worn, not carried.
-            if (item->type == PixelType.BunnyGirlEar) item->entityState = EntityState.Dead;
-            item->parentID = p->ID;
-            var change = NewLook(item->pixelType, p->entityType);
-            board.FinishQuestLookUp(p->ID);
-            p->animTimeOffset = 0;
-            p->entityState = EntityState.Active;
-            ChangeType(list, ref i, handle, order.toType, true, change);
+            if (item.type == PixelType.BunnyGirlEar) item.entityState = EntityState.Dead;
+            item.parentID = p.ID;
+            var change = NewLook(item.pixelType, p.entityType);
+            board.FinishQuestLookUp(p.ID);
+            p.animTimeOffset = 0;
+            p.entityState = EntityState.Active;
+            ChangeType(ref list, ref i, handle, order.toType, true, change);
         }
     }
 

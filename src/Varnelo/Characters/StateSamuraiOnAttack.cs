@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The samurai's volley: fire-sword waves along the ground, as many as the fire sword's level.</summary>
-public unsafe class StateSamuraiOnAttack : StateAstarteOnAttackAttack
+public class StateSamuraiOnAttack : StateAstarteOnAttackAttack
 {
     public StateSamuraiOnAttack(FSMSystem fsm) : base(fsm)
     {
@@ -16,7 +16,7 @@ public unsafe class StateSamuraiOnAttack : StateAstarteOnAttackAttack
 
     public override PackEntityData GetPackEntityData(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        return Projectile(p, PixelType.BulletFireSword, PixelType.BulletFireSword, new Vector3(p->pos.c0.X + 14 * p->dir.X, 0, p->pos.c0.Z));
+        ref var p = ref Records.Of(handle);
+        return Projectile(handle, PixelType.BulletFireSword, PixelType.BulletFireSword, new Vector3(p.pos.c0.X + 14 * p.dir.X, 0, p.pos.c0.Z));
     }
 }

@@ -3,7 +3,7 @@ using Varnelo.Engine;
 namespace Varnelo;
 
 /// <summary>A soldier by day; at dusk each one is given the next post at the left edge of the realm.</summary>
-public unsafe class StateSoldierFree : StateCharacterFree
+public class StateSoldierFree : StateCharacterFree
 {
     public const float PostSpacing = 15;
     public const float FirstPost = -925;
@@ -28,24 +28,24 @@ public unsafe class StateSoldierFree : StateCharacterFree
     public override void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBFEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->showTime = _random.NextInt(150, 300);
-        p->animTimeOffset = Time.time;
+        ref var p = ref Records.Of(handle);
+        p.showTime = _random.NextInt(150, 300);
+        p.animTimeOffset = Time.time;
     }
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
+            ref var p = ref Records.Of(list[i]);
             Transition next;
             if (onDusk)
             {
-                p->pos.c1.X = posIndex++ * PostSpacing + FirstPost;
+                p.pos.c1.X = posIndex++ * PostSpacing + FirstPost;
                 next = Transition.MoveToTarget;
             }
-            else if (p->curTime > p->showTime) next = Transition.Wander;
+            else if (p.curTime > p.showTime) next = Transition.Wander;
             else continue;
             fsm.PerformTransition(this, next, lists, i);
             i--;
@@ -54,8 +54,8 @@ public unsafe class StateSoldierFree : StateCharacterFree
 
     public override void DoAct(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++) ((PackPixelData*)list->Ptr[i])->curTime += 2;
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++) Records.Of(list[i]).curTime += 2;
     }
 
     public override void Dispose()

@@ -6,7 +6,7 @@ namespace Varnelo;
 /// A soldier on guard at its post until morning; its weapon does the shooting. Struck down at the
 /// post, it is not killed but drops its weapon and goes back to being a refugee.
 /// </summary>
-public unsafe class StateSoliderAttack : StateCharacterAct
+public class StateSoliderAttack : StateCharacterAct
 {
     public bool onDusk;
 
@@ -22,8 +22,8 @@ public unsafe class StateSoliderAttack : StateCharacterAct
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
             if (onDusk) continue;
             fsm.PerformTransition(this, Transition.Free, lists, i);
@@ -33,11 +33,11 @@ public unsafe class StateSoliderAttack : StateCharacterAct
 
     public override void RemoveSelf(IntPtr handle, ref NativeList<IntPtr> list, ref int index, bool addToFalling)
     {
-        var p = (PackPixelData*)handle;
-        p->hp = 1000;
+        ref var p = ref Records.Of(handle);
+        p.hp = 1000;
         // Its weapon sees a parent that is going and goes with it.
-        p->entityState = EntityState.RemoveChild;
-        p->pos.c1.X = 0;
+        p.entityState = EntityState.RemoveChild;
+        p.pos.c1.X = 0;
         var change = new ChangePixelType(StateID.MoveToTarget, PixelType.RoleNor0, EntityType.NPC);
         ChangeType(ref list, ref index, handle, PixelType.Refugee, true, change);
     }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A soldier marching to its post; turned back in the morning.</summary>
-public unsafe class StateSoliderMoveToTarget : StateCharacterMoveToTarget
+public class StateSoliderMoveToTarget : StateCharacterMoveToTarget
 {
     public bool onDusk;
 
@@ -17,8 +17,8 @@ public unsafe class StateSoliderMoveToTarget : StateCharacterMoveToTarget
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
             if (onDusk) continue;
             fsm.PerformTransition(this, Transition.Free, lists, i);
@@ -28,17 +28,17 @@ public unsafe class StateSoliderMoveToTarget : StateCharacterMoveToTarget
 
     public override void DoAct(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            p->curTime++;
+            ref var p = ref Records.Of(list[i]);
+            p.curTime++;
             if (!Guard.Arrived(p))
             {
-                p->pos.c0.X += p->dir.X * speed;
+                p.pos.c0.X += p.dir.X * speed;
                 continue;
             }
-            p->dir.X = -1;
+            p.dir.X = -1;
             fsm.PerformTransition(this, Transition.Act, lists, i);
             i--;
         }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The wizard's volley: blasts on the enemy's spot, two more than the blast staff's level.</summary>
-public unsafe class StateWizardOnAttackAttack : StateAstarteOnAttackAttack
+public class StateWizardOnAttackAttack : StateAstarteOnAttackAttack
 {
     public StateWizardOnAttackAttack(FSMSystem fsm) : base(fsm)
     {
@@ -17,7 +17,7 @@ public unsafe class StateWizardOnAttackAttack : StateAstarteOnAttackAttack
 
     public override PackEntityData GetPackEntityData(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        return Projectile(p, PixelType.BulletBlastStaff, PixelType.BulletBlastStaff, new Vector3(p->pos.c1.X + 14 * p->dir.X, 0, p->pos.c0.Z));
+        ref var p = ref Records.Of(handle);
+        return Projectile(handle, PixelType.BulletBlastStaff, PixelType.BulletBlastStaff, new Vector3(p.pos.c1.X + 14 * p.dir.X, 0, p.pos.c0.Z));
     }
 }

@@ -23,6 +23,9 @@ public static unsafe class Records
         return ref *(PackPixelData*)handle;
     }
 
+    /// <summary>The ID of the record behind <paramref name="handle"/>; 0 for no record.</summary>
+    public static uint IdOf(IntPtr handle) => handle == IntPtr.Zero ? 0 : Of(handle).ID;
+
     /// <summary>True for a record the world's store holds or one adopted by <see cref="Adopt"/>.</summary>
     public static bool IsRecord(IntPtr handle)
     {

@@ -87,9 +87,9 @@ public sealed unsafe class GuardianTests : IDisposable
     {
         var visitor = EntityFreeRole.Spawn(PixelType.Samurai, new Vector3(-150, 0, 0), new Vector2(1, 1));
         var down = ObjectPool.Instance.PopObjectByType<FocusEntityDown>();
-        down.intPtr = (IntPtr)visitor;
+        down.intPtr = visitor;
         EventManager.Broadcast(down);
-        Assert.Equal(EntityState.Dead, visitor->entityState);
+        Assert.Equal(EntityState.Dead, ((PackPixelData*)visitor)->entityState);
         var behaviour = w.Store.GetEntityByKey(PixelType.FreeRole);
         var next = (PackPixelData*)behaviour.packFsmData.GetList(StateID.Free)->Ptr[1];
         Assert.Equal((PixelType.RoleEnchanter, PixelType.RoleEnchanter), (next->pixelType, next->toType));
