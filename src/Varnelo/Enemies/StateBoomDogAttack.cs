@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The boom dog lobbing skulls that land a few cells ahead.</summary>
-public unsafe class StateBoomDogAttack : StateThrowAttack
+public class StateBoomDogAttack : StateThrowAttack
 {
     public StateBoomDogAttack(FSMSystem fsm) : base(fsm, PixelType.ZombieSkull)
     {
@@ -11,9 +11,8 @@ public unsafe class StateBoomDogAttack : StateThrowAttack
 
     public override void DoChangeData(IntPtr weapon, IntPtr projectile)
     {
-        var dog = (PackPixelData*)weapon;
         ref var p = ref Records.Of(projectile);
-        var m = Movement(dog);
+        var m = Movement(in Records.Of(weapon));
         if (m == null) return;
         p.pos.c0.Y += 8;
         var start = p.pos.c0;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The vampire sending bats along looping curves.</summary>
-public unsafe class StateVampireAttack : StateThrowAttack
+public class StateVampireAttack : StateThrowAttack
 {
     public StateVampireAttack(FSMSystem fsm) : base(fsm, PixelType.Bat)
     {
@@ -11,9 +11,8 @@ public unsafe class StateVampireAttack : StateThrowAttack
 
     public override void DoChangeData(IntPtr weapon, IntPtr projectile)
     {
-        var vampire = (PackPixelData*)weapon;
         ref var p = ref Records.Of(projectile);
-        var m = Movement(vampire);
+        var m = Movement(in Records.Of(weapon));
         if (m == null) return;
         p.checkSize = CheckSize.Size16;
         var s = p.pos.c0;

@@ -3,7 +3,7 @@ using Varnelo.Engine.Collections;
 namespace Varnelo;
 
 /// <summary>A zombie's explosion: one attack cycle, no projectile, and then it is spent.</summary>
-public unsafe class StateZombieAttack : StateEntityAttack
+public class StateZombieAttack : StateEntityAttack
 {
     public StateZombieAttack(FSMSystem fsm) : base(fsm)
     {
@@ -23,9 +23,9 @@ public unsafe class StateZombieAttack : StateEntityAttack
     // Retyped to Default while it explodes, it is still the enemies' driver's to show, park and drop.
     protected override int DriverCategory(in PackPixelData p) => EntityType.Enemy;
 
-    public override void ReSetData(NativeList<IntPtr>* list, IntPtr handle, ref int index)
+    public override void ReSetData(ref NativeList<IntPtr> list, IntPtr handle, ref int index)
     {
         Records.Of(handle).entityType = EntityType.Enemy;
-        RemoveSelf(handle, list, ref index, false);
+        RemoveSelf(handle, ref list, ref index, false);
     }
 }

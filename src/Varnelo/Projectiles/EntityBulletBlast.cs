@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Blasts.</summary>
-public unsafe class EntityBulletBlast : EntityDynamic
+public class EntityBulletBlast : EntityDynamic
 {
     public EntityBulletBlast()
     {

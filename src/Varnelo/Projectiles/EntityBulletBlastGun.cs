@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Blast-gun shots.</summary>
-public unsafe class EntityBulletBlastGun : EntityDynamic
+public class EntityBulletBlastGun : EntityDynamic
 {
     public EntityBulletBlastGun()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Fireballs.</summary>
-public unsafe class EntityBulletFireBall : EntityDynamic
+public class EntityBulletFireBall : EntityDynamic
 {
     public EntityBulletFireBall()
     {

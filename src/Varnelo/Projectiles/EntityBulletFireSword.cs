@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Fire-sword discs.</summary>
-public unsafe class EntityBulletFireSword : EntityDynamic
+public class EntityBulletFireSword : EntityDynamic
 {
     public EntityBulletFireSword()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The rampart's guardian flying swords.</summary>
-public unsafe class EntityBulletFlyingSword : EntityDynamic
+public class EntityBulletFlyingSword : EntityDynamic
 {
     public EntityBulletFlyingSword()
     {

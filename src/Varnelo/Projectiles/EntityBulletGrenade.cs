@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Grenades.</summary>
-public unsafe class EntityBulletGrenade : EntityDynamic
+public class EntityBulletGrenade : EntityDynamic
 {
     public EntityBulletGrenade()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Hunting bow arrows.</summary>
-public unsafe class EntityBulletHuntBowArrow : EntityDynamic
+public class EntityBulletHuntBowArrow : EntityDynamic
 {
     public EntityBulletHuntBowArrow()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Laser bolts.</summary>
-public unsafe class EntityBulletLaserRifle : EntityDynamic
+public class EntityBulletLaserRifle : EntityDynamic
 {
     public EntityBulletLaserRifle()
     {

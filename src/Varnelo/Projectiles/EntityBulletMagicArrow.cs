@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Magic bow arrows.</summary>
-public unsafe class EntityBulletMagicArrow : EntityDynamic
+public class EntityBulletMagicArrow : EntityDynamic
 {
     public EntityBulletMagicArrow()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Rifle bullets.</summary>
-public unsafe class EntityBulletRifle : EntityDynamic
+public class EntityBulletRifle : EntityDynamic
 {
     public EntityBulletRifle()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Servo-skull shots.</summary>
-public unsafe class EntityBulletServoSkull : EntityDynamic
+public class EntityBulletServoSkull : EntityDynamic
 {
     public EntityBulletServoSkull()
     {

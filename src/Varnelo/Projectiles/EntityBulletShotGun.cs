@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Shotgun pellets.</summary>
-public unsafe class EntityBulletShotGun : EntityDynamic
+public class EntityBulletShotGun : EntityDynamic
 {
     public EntityBulletShotGun()
     {

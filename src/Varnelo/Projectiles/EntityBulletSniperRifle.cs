@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Sniper bullets.</summary>
-public unsafe class EntityBulletSniperRifle : EntityDynamic
+public class EntityBulletSniperRifle : EntityDynamic
 {
     public EntityBulletSniperRifle()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Waterspouts.</summary>
-public unsafe class EntityBulletWaterspout : EntityDynamic
+public class EntityBulletWaterspout : EntityDynamic
 {
     public EntityBulletWaterspout()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A blast going off.</summary>
-public unsafe class StateBulletBlastFree : StateBulletExplosion
+public class StateBulletBlastFree : StateBulletExplosion
 {
     public StateBulletBlastFree(FSMSystem fsm) : base(fsm)
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The guardian's shell going off.</summary>
-public unsafe class StateBulletBlastGunFree : StateBulletGrenadeFree
+public class StateBulletBlastGunFree : StateBulletGrenadeFree
 {
     public StateBulletBlastGunFree(FSMSystem fsm) : base(fsm)
     {

@@ -4,7 +4,7 @@ namespace Varnelo;
 /// An explosion after a flight: its counter runs twice a step (once in each pass), so it lasts about
 /// 51 steps before it is removed.
 /// </summary>
-public unsafe class StateBulletExplosion : StateBulletWander
+public class StateBulletExplosion : StateBulletWander
 {
     public const int Duration = 100;
 
@@ -13,15 +13,15 @@ public unsafe class StateBulletExplosion : StateBulletWander
         stateID = StateID.Free;
     }
 
-    public override void DoBFEntering(PackFSMData lists, IntPtr handle) => ((PackPixelData*)handle)->curTime = 0;
+    public override void DoBFEntering(PackFSMData lists, IntPtr handle) => Records.Of(handle).curTime = 0;
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (p->curTime++ > Duration) RemoveSelf((IntPtr)p, list, ref i, false);
+            IntPtr handle = list[i];
+            if (Records.Of(handle).curTime++ > Duration) RemoveSelf(handle, ref list, ref i, false);
         }
     }
 

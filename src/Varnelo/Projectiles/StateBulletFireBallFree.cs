@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A fireball (or magic arrow) going off where it landed.</summary>
-public unsafe class StateBulletFireBallFree : StateBulletExplosion
+public class StateBulletFireBallFree : StateBulletExplosion
 {
     public StateBulletFireBallFree(FSMSystem fsm) : base(fsm)
     {
@@ -9,8 +9,8 @@ public unsafe class StateBulletFireBallFree : StateBulletExplosion
 
     public override void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        p->curTime = 0;
-        p->showTime = 50;
+        ref var p = ref Records.Of(handle);
+        p.curTime = 0;
+        p.showTime = 50;
     }
 }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A fireball falling slantwise from the sky; it goes off on the ground.</summary>
-public unsafe class StateBulletFireBallWander : StateBulletWander
+public class StateBulletFireBallWander : StateBulletWander
 {
     public StateBulletFireBallWander(FSMSystem fsm) : base(fsm)
     {
@@ -10,19 +10,19 @@ public unsafe class StateBulletFireBallWander : StateBulletWander
     public override void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBFEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->pos.c0.Z = p->dir.X * -90;
+        ref var p = ref Records.Of(handle);
+        p.pos.c0.Z = p.dir.X * -90;
     }
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (p->pos.c0.Y >= -1) continue;
-            p->moveMethod = MoveMethod.Grenade;
-            p->isPixelMap = 3;
+            ref var p = ref Records.Of(list[i]);
+            if (p.pos.c0.Y >= -1) continue;
+            p.moveMethod = MoveMethod.Grenade;
+            p.isPixelMap = 3;
             fsm.PerformTransition(this, Transition.Free, lists, i);
             i--;
         }
@@ -31,13 +31,13 @@ public unsafe class StateBulletFireBallWander : StateBulletWander
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            p->pos.c0.X += p->dir.X * 4;
-            p->pos.c0.Y -= 5;
-            p->curTime++;
+            ref var p = ref Records.Of(list[i]);
+            p.pos.c0.X += p.dir.X * 4;
+            p.pos.c0.Y -= 5;
+            p.curTime++;
         }
     }
 }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A fire-sword wave rolling along the ground.</summary>
-public unsafe class StateBulletFireSwordWander : StateBulletWander
+public class StateBulletFireSwordWander : StateBulletWander
 {
     public StateBulletFireSwordWander(FSMSystem fsm) : base(fsm)
     {
@@ -10,13 +10,13 @@ public unsafe class StateBulletFireSwordWander : StateBulletWander
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            p->pos.c0.Z = 0;
-            p->pos.c0.X += p->dir.X * 5;
-            p->curTime++;
+            ref var p = ref Records.Of(list[i]);
+            p.pos.c0.Z = 0;
+            p.pos.c0.X += p.dir.X * 5;
+            p.curTime++;
         }
     }
 }

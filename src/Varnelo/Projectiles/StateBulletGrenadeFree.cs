@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A throw going off: a wide blast box for about 51 steps.</summary>
-public unsafe class StateBulletGrenadeFree : StateBulletExplosion
+public class StateBulletGrenadeFree : StateBulletExplosion
 {
     public StateBulletGrenadeFree(FSMSystem fsm) : base(fsm)
     {
@@ -9,10 +9,10 @@ public unsafe class StateBulletGrenadeFree : StateBulletExplosion
 
     public override void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        p->moveMethod = MoveMethod.Grenade;
-        p->collisionCheck = Math.Abs(p->collisionCheck);
-        p->checkSize = CheckSize.Size256;
-        p->curTime = 0;
+        ref var p = ref Records.Of(handle);
+        p.moveMethod = MoveMethod.Grenade;
+        p.collisionCheck = Math.Abs(p.collisionCheck);
+        p.checkSize = CheckSize.Size256;
+        p.curTime = 0;
     }
 }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A hunting arrow along its curve; it sticks in the ground where it lands.</summary>
-public unsafe class StateBulletHuntBowArrowWander : StateBulletWander
+public class StateBulletHuntBowArrowWander : StateBulletWander
 {
     public StateBulletHuntBowArrowWander(FSMSystem fsm) : base(fsm)
     {
@@ -9,10 +9,10 @@ public unsafe class StateBulletHuntBowArrowWander : StateBulletWander
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            if (((PackPixelData*)list->Ptr[i])->pos.c0.Y >= -1) continue;
+            if (Records.Of(list[i]).pos.c0.Y >= -1) continue;
             fsm.PerformTransition(this, Transition.Free, lists, i);
             i--;
         }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A magic arrow going off.</summary>
-public unsafe class StateBulletMagicArrowFree : StateBulletFireBallFree
+public class StateBulletMagicArrowFree : StateBulletFireBallFree
 {
     public StateBulletMagicArrowFree(FSMSystem fsm) : base(fsm)
     {

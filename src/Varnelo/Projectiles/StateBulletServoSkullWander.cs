@@ -4,7 +4,7 @@ namespace Varnelo;
 /// A servo-skull bolt: the sniper's straight flight, shorter, and from the skull's hover down to a
 /// zombie's middle at the end of its range.
 /// </summary>
-public unsafe class StateBulletServoSkullWander : StateBulletSniperRifleWander
+public class StateBulletServoSkullWander : StateBulletSniperRifleWander
 {
     public StateBulletServoSkullWander(FSMSystem fsm) : base(fsm)
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Shotgun pellets: the movement kernel spreads them; they hit in a wide box.</summary>
-public unsafe class StateBulletShotGunWander : StateBulletWander
+public class StateBulletShotGunWander : StateBulletWander
 {
     public StateBulletShotGunWander(FSMSystem fsm) : base(fsm)
     {
@@ -9,10 +9,10 @@ public unsafe class StateBulletShotGunWander : StateBulletWander
 
     public override void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        p->curTime = 0;
-        p->collisionCheck = Math.Abs(p->collisionCheck);
-        p->checkSize = CheckSize.Size1024;
+        ref var p = ref Records.Of(handle);
+        p.curTime = 0;
+        p.collisionCheck = Math.Abs(p.collisionCheck);
+        p.checkSize = CheckSize.Size1024;
     }
 
     public override void Act(PackFSMData lists)

@@ -6,7 +6,7 @@ namespace Varnelo;
 /// A projectile in flight: it hits what its mask names, lives for its <c>showTime</c>, at most 50
 /// steps more once its shooter is gone, and may fly along the curve its shooter laid out.
 /// </summary>
-public unsafe class StateBulletWander : FSMState
+public class StateBulletWander : FSMState
 {
     public const int OrphanSteps = 50;
 
@@ -24,65 +24,66 @@ public unsafe class StateBulletWander : FSMState
 
     public virtual void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        p->curTime = 0;
-        p->pos.c2 = p->pos.c0;
-        p->collisionCheck = Math.Abs(p->collisionCheck);
-        p->checkSize = CheckSize.Size256;
+        ref var p = ref Records.Of(handle);
+        p.curTime = 0;
+        p.pos.c2 = p.pos.c0;
+        p.collisionCheck = Math.Abs(p.collisionCheck);
+        p.checkSize = CheckSize.Size256;
     }
 
     /// <summary>The lifetime: over when <c>showTime</c> is passed.</summary>
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var store = PixelContainer.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
-            if (p->parentID != 0 && store.GetIntPtrByKey(p->parentID) == IntPtr.Zero)
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
+            if (p.parentID != 0 && store.GetIntPtrByKey(p.parentID) == IntPtr.Zero)
             {
-                p->shotTime = Math.Min(p->shotTime, p->curTime);
-                p->showTime = p->shotTime + OrphanSteps;
+                p.shotTime = Math.Min(p.shotTime, p.curTime);
+                p.showTime = p.shotTime + OrphanSteps;
             }
-            if (p->showTime < p->curTime) RemoveSelf(handle, list, ref i, false);
+            if (p.showTime < p.curTime) RemoveSelf(handle, ref list, ref i, false);
         }
     }
 
     /// <summary>Flight along the shooter's curve, drawn turned along its tangent.</summary>
     public virtual void DoMove(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            float t = p->showTime == 0 ? 0 : (float)p->curTime / p->showTime;
-            if (p->bezierPoints.Length > 0)
+            ref var p = ref Records.Of(list[i]);
+            float t = p.showTime == 0 ? 0 : (float)p.curTime / p.showTime;
+            if (p.bezierPoints.Length > 0)
             {
-                p->pos.c0 = BezierCurve.BezierNCurve(p->bezierPoints, t);
-                var tangent = BezierCurve.BezierCurveTangent(p->bezierPoints, t);
+                p.pos.c0 = BezierCurve.BezierNCurve(p.bezierPoints, t);
+                var tangent = BezierCurve.BezierCurveTangent(p.bezierPoints, t);
                 float angle = MathF.Atan2(tangent.Y, tangent.X) * 180f / MathF.PI;
                 if (angle < 0) angle += 360;
-                p->pos.c0.Z = p->dir.X > 0 ? angle : 180 - angle;
+                p.pos.c0.Z = p.dir.X > 0 ? angle : 180 - angle;
             }
-            p->curTime++;
+            p.curTime++;
         }
     }
 
     /// <summary>Keeps a tracer stream on the camera's side of its shooter.</summary>
-    public void BulletPosBtCam(PackFSMData lists, PackPixelData* p)
+    public void BulletPosBtCam(PackFSMData lists, ref PackPixelData p)
     {
-        var shooter = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(p->parentID);
-        if (shooter == null) return;
-        float d = (lists.camPos.X - shooter->pos.c0.X) * shooter->dir.X;
-        if (d < 0) p->pos.c0.X = shooter->pos.c0.X;
-        else if (d > 0) p->pos.c0.X = shooter->pos.c0.X + 250 * shooter->dir.X;
+        var shooterHandle = PixelContainer.Instance.GetIntPtrByKey(p.parentID);
+        if (shooterHandle == IntPtr.Zero) return;
+        ref var shooter = ref Records.Of(shooterHandle);
+        float d = (lists.camPos.X - shooter.pos.c0.X) * shooter.dir.X;
+        if (d < 0) p.pos.c0.X = shooter.pos.c0.X;
+        else if (d > 0) p.pos.c0.X = shooter.pos.c0.X + 250 * shooter.dir.X;
     }
 
     /// <summary>Adds 1 to every record's step counter.</summary>
     protected void Tick(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++) ((PackPixelData*)list->Ptr[i])->curTime++;
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++) Records.Of(list[i]).curTime++;
     }
 }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Character level badges.</summary>
-public unsafe class EntityRoleLevel : EntityDynamic
+public class EntityRoleLevel : EntityDynamic
 {
     public EntityRoleLevel()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The hunter's bow.</summary>
-public unsafe class EntityToolHunterBow : EntityDynamic
+public class EntityToolHunterBow : EntityDynamic
 {
     public EntityToolHunterBow()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The blast staff.</summary>
-public unsafe class EntityWeaponBlastStaff : EntityDynamic
+public class EntityWeaponBlastStaff : EntityDynamic
 {
     public EntityWeaponBlastStaff()
     {

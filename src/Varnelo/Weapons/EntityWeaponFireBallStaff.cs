@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The fireball staff.</summary>
-public unsafe class EntityWeaponFireBallStaff : EntityDynamic
+public class EntityWeaponFireBallStaff : EntityDynamic
 {
     public EntityWeaponFireBallStaff()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The fire sword.</summary>
-public unsafe class EntityWeaponFireSword : EntityDynamic
+public class EntityWeaponFireSword : EntityDynamic
 {
     public EntityWeaponFireSword()
     {

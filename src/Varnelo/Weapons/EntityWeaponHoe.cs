@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The maid's hoe.</summary>
-public unsafe class EntityWeaponHoe : EntityDynamic
+public class EntityWeaponHoe : EntityDynamic
 {
     public EntityWeaponHoe()
     {

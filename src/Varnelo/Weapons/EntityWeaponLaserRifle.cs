@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The laser rifle.</summary>
-public unsafe class EntityWeaponLaserRifle : EntityDynamic
+public class EntityWeaponLaserRifle : EntityDynamic
 {
     public EntityWeaponLaserRifle()
     {

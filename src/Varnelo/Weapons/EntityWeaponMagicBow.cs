@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The magic bow.</summary>
-public unsafe class EntityWeaponMagicBow : EntityDynamic
+public class EntityWeaponMagicBow : EntityDynamic
 {
     public EntityWeaponMagicBow()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The rifle.</summary>
-public unsafe class EntityWeaponRifle : EntityDynamic
+public class EntityWeaponRifle : EntityDynamic
 {
     public EntityWeaponRifle()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The servo skull: a drone that hovers by its holder and fires straight bolts.</summary>
-public unsafe class EntityWeaponServoSkull : EntityDynamic
+public class EntityWeaponServoSkull : EntityDynamic
 {
     public EntityWeaponServoSkull()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The shotgun.</summary>
-public unsafe class EntityWeaponShotGun : EntityDynamic
+public class EntityWeaponShotGun : EntityDynamic
 {
     public EntityWeaponShotGun()
     {

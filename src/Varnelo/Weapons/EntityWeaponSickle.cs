@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The sickle (the bunny girl's ears).</summary>
-public unsafe class EntityWeaponSickle : EntityDynamic
+public class EntityWeaponSickle : EntityDynamic
 {
     public EntityWeaponSickle()
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The sniper rifle.</summary>
-public unsafe class EntityWeaponSniperRifle : EntityDynamic
+public class EntityWeaponSniperRifle : EntityDynamic
 {
     public EntityWeaponSniperRifle()
     {

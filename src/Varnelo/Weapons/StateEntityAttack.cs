@@ -8,7 +8,7 @@ namespace Varnelo;
 /// The shared attack cycle: turn toward the attack angle, create the projectiles at the cycle's set
 /// moment, start over, or go back to idle when nothing is left in range.
 /// </summary>
-public unsafe class StateEntityAttack : FSMState
+public class StateEntityAttack : FSMState
 {
     public GunData gunData;
     public IntPtr gunShopIntPtr;
@@ -28,61 +28,59 @@ public unsafe class StateEntityAttack : FSMState
 
     private void OnLevelData(BrocastLevelData e)
     {
-        var p = (PackPixelData*)e.intPtr;
-        if (p == null) return;
-        if (p->pixelType == PixelType.ZombieBuildingZombieMajorCity) enemyWeaponIntPtr = e.intPtr;
-        else if (p->pixelType == PixelType.BuildingGunShop) gunShopIntPtr = e.intPtr;
+        if (e.intPtr == IntPtr.Zero) return;
+        int look = Records.Of(e.intPtr).pixelType;
+        if (look == PixelType.ZombieBuildingZombieMajorCity) enemyWeaponIntPtr = e.intPtr;
+        else if (look == PixelType.BuildingGunShop) gunShopIntPtr = e.intPtr;
         if (gunShopIntPtr == IntPtr.Zero || enemyWeaponIntPtr == IntPtr.Zero || !listeningLevels) return;
         listeningLevels = false;
         EventManager.RemoveListener<BrocastLevelData>(OnLevelData);
     }
 
-    protected static EntityMovementData Movement(PackPixelData* p) => PixelContainer.Instance.GetMovementDataByType(p->pixelType);
-
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
-        ((PackPixelData*)handle)->animTimeOffset = Time.time;
+        Records.Of(handle).animTimeOffset = Time.time;
     }
 
     /// <summary>A new cycle: its length drawn from the movement data, the start angle remembered.</summary>
     public virtual void DoBFEntering(PackFSMData lists, IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        p->stateID = StateID.Act;
+        ref var p = ref Records.Of(handle);
+        p.stateID = StateID.Act;
         var m = Movement(p);
-        p->curTime = 0;
+        p.curTime = 0;
         if (m == null) return;
-        p->showTime = m.showTime + _random.NextInt(-m.showTimeOffset, m.showTimeOffset);
-        if (p->parentID != 0)
+        p.showTime = m.showTime + _random.NextInt(-m.showTimeOffset, m.showTimeOffset);
+        if (p.parentID != 0)
         {
-            var holder = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(p->parentID);
-            if (holder != null) p->dir.X = holder->dir.X;
+            var holder = PixelContainer.Instance.GetIntPtrByKey(p.parentID);
+            if (holder != IntPtr.Zero) p.dir.X = Records.Of(holder).dir.X;
         }
-        p->pos.c2 = p->pos.c0;
-        p->pos.c1.Z = m.angle;
+        p.pos.c2 = p.pos.c0;
+        p.pos.c1.Z = m.angle;
     }
 
     public override void DoBeforeLeaving(PackFSMData lists, IntPtr handle, int index)
     {
         base.DoBeforeLeaving(lists, handle, index);
-        ((PackPixelData*)handle)->attacking = 0;
+        Records.Of(handle).attacking = 0;
     }
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
             var m = Movement(p);
             if (m == null)
             {
-                RemoveSelf(handle, list, ref i, false);
+                RemoveSelf(handle, ref list, ref i, false);
                 continue;
             }
-            if (p->attacking == 1 || SearchAhead(handle, m)) continue;
+            if (p.attacking == 1 || SearchAhead(handle, m)) continue;
             fsm.PerformTransition(this, Transition.Free, lists, i);
             i--;
         }
@@ -97,58 +95,58 @@ public unsafe class StateEntityAttack : FSMState
     /// <summary>One step of every record's cycle.</summary>
     public virtual void DoAction(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
             var m = Movement(p);
             if (m == null)
             {
-                RemoveSelf(handle, list, ref i, false);
+                RemoveSelf(handle, ref list, ref i, false);
                 continue;
             }
-            float turn = m.rotationTime * p->showTime;
+            float turn = m.rotationTime * p.showTime;
             // Compared as signed angles: turning from −a to a is a turn, though both are a from level.
-            if (turn > p->curTime && MathF.Abs(p->pos.c0.Z - p->pos.c1.Z) > 1)
-                p->pos.c0.Z = p->pos.c2.Z + p->curTime / m.rotationTime / p->showTime * (p->pos.c1.Z - p->pos.c2.Z);
+            if (turn > p.curTime && MathF.Abs(p.pos.c0.Z - p.pos.c1.Z) > 1)
+                p.pos.c0.Z = p.pos.c2.Z + p.curTime / m.rotationTime / p.showTime * (p.pos.c1.Z - p.pos.c2.Z);
             DoMove(handle);
             var attack = m.attackData;
-            if (p->curTime == (int)(attack.beginTime * p->showTime))
-                DoAttack(handle, (int)((1 - attack.beginTime) * p->showTime), attack);
-            int before = p->curTime++;
-            if (p->showTime < before) ReSetData(list, handle, ref i);
+            if (p.curTime == (int)(attack.beginTime * p.showTime))
+                DoAttack(handle, (int)((1 - attack.beginTime) * p.showTime), attack);
+            int before = p.curTime++;
+            if (p.showTime < before) ReSetData(ref list, handle, ref i);
         }
     }
 
     public virtual void DoMove(IntPtr handle) { }
 
     /// <summary>The cycle is over: a new one starts (the zombie removes itself instead).</summary>
-    public virtual void ReSetData(NativeList<IntPtr>* list, IntPtr handle, ref int index)
+    public virtual void ReSetData(ref NativeList<IntPtr> list, IntPtr handle, ref int index)
     {
-        var p = (PackPixelData*)handle;
-        p->attacking = 0;
-        p->curTime = 0;
+        ref var p = ref Records.Of(handle);
+        p.attacking = 0;
+        p.curTime = 0;
         var m = Movement(p);
-        if (m != null) p->showTime = m.showTime + _random.NextInt(-m.showTimeOffset, m.showTimeOffset);
+        if (m != null) p.showTime = m.showTime + _random.NextInt(-m.showTimeOffset, m.showTimeOffset);
     }
 
     /// <summary>The default projectile: a rifle bullet from just ahead of the record.</summary>
     public virtual PackEntityData GetPackEntityData(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
+        ref var p = ref Records.Of(handle);
         var r = eventData;
         r.Recover();
         r.depth = DefineValue.DepthRole;
         r.hp = GetBulletHP(handle);
         r.type = PixelType.BulletRifle;
         r.pixelType = PixelType.BulletRifle;
-        r.pos = new Vector3(p->pos.c0.X + p->dir.X * 14, -30, 0);
+        r.pos = new Vector3(p.pos.c0.X + p.dir.X * 14, -30, 0);
         r.entityType = EntityType.bullet;
-        r.dir = p->dir;
+        r.dir = p.dir;
         r.moveThod = MoveMethod.BulletRifle;
-        r.collisionCheck = p->collisionCheck;
-        r.parentID = p->ID;
+        r.collisionCheck = p.collisionCheck;
+        r.parentID = p.ID;
         return r;
     }
 
@@ -163,7 +161,7 @@ public unsafe class StateEntityAttack : FSMState
     {
         var e = ObjectPool.Instance.PopObjectByType<EntityAudioPlayEventData>();
         e.intPtr = projectile;
-        e.key = ((PackPixelData*)projectile)->pixelType;
+        e.key = Records.Of(projectile).pixelType;
         e.playTime = duration;
         e.loop = loop;
         EventManager.Broadcast(e);
@@ -178,14 +176,15 @@ public unsafe class StateEntityAttack : FSMState
     public virtual IntPtr DoAttack(IntPtr handle, int shotTime, AttackData attackData, Vector3 offset)
     {
         var request = GetPackEntityData(handle, offset);
-        ((PackPixelData*)handle)->attacking = 1;
-        var projectile = (PackPixelData*)PixelContainer.Instance.AddRoleDic(request);
-        if (projectile == null) return IntPtr.Zero;
+        Records.Of(handle).attacking = 1;
+        var projectile = PixelContainer.Instance.AddRoleDic(request);
+        if (projectile == IntPtr.Zero) return IntPtr.Zero;
         RunStats.Shots++;
-        projectile->shotTime = shotTime;
-        projectile->showTime = attackData.showTime;
-        if (attackData.playSound) PlaySound((IntPtr)projectile, shotTime, attackData.loop);
-        return (IntPtr)projectile;
+        ref var shot = ref Records.Of(projectile);
+        shot.shotTime = shotTime;
+        shot.showTime = attackData.showTime;
+        if (attackData.playSound) PlaySound(projectile, shotTime, attackData.loop);
+        return projectile;
     }
 
     public virtual void DoChangeData(IntPtr weapon, IntPtr projectile) { }
@@ -196,14 +195,14 @@ public unsafe class StateEntityAttack : FSMState
     /// </summary>
     public int GetBulletHP(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        if (p->parentID == 0) return 1;
-        var holder = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(p->parentID);
-        int holderType = holder == null ? 0 : holder->entityType;
-        if (gunShopIntPtr != IntPtr.Zero && (holderType == EntityType.Character || p->entityType == EntityType.Character))
-            return ((PackPixelData*)gunShopIntPtr)->level;
-        if (enemyWeaponIntPtr != IntPtr.Zero && (holderType == EntityType.Enemy || p->entityType == EntityType.Enemy))
-            return ((PackPixelData*)enemyWeaponIntPtr)->level;
+        ref var p = ref Records.Of(handle);
+        if (p.parentID == 0) return 1;
+        var holder = PixelContainer.Instance.GetIntPtrByKey(p.parentID);
+        int holderType = holder == IntPtr.Zero ? 0 : Records.Of(holder).entityType;
+        if (gunShopIntPtr != IntPtr.Zero && (holderType == EntityType.Character || p.entityType == EntityType.Character))
+            return Records.Of(gunShopIntPtr).level;
+        if (enemyWeaponIntPtr != IntPtr.Zero && (holderType == EntityType.Enemy || p.entityType == EntityType.Enemy))
+            return Records.Of(enemyWeaponIntPtr).level;
         return 1;
     }
 

@@ -6,7 +6,7 @@ namespace Varnelo;
 /// A fighter's idle: it searches the ground ahead (probe and length from its look's movement data)
 /// and attacks what it finds; <see cref="DoAction"/> is its walking.
 /// </summary>
-public unsafe class StateEntityFree : FSMState
+public class StateEntityFree : FSMState
 {
     public StateEntityFree(FSMSystem fsm) : base(fsm)
     {
@@ -17,21 +17,21 @@ public unsafe class StateEntityFree : FSMState
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
-        ((PackPixelData*)handle)->curTime = 0;
+        Records.Of(handle).curTime = 0;
     }
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var store = PixelContainer.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
-            var m = store.GetMovementDataByType(p->pixelType);
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
+            var m = store.GetMovementDataByType(p.pixelType);
             if (m == null)
             {
-                RemoveSelf(handle, list, ref i, false);
+                RemoveSelf(handle, ref list, ref i, false);
                 continue;
             }
             if (!SearchAhead(handle, m)) continue;
@@ -49,26 +49,26 @@ public unsafe class StateEntityFree : FSMState
     /// <summary>The hop toward the realm, run as one parallel batch over the list.</summary>
     public virtual void DoMoveClose(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        if (list->Length == 0) return;
-        var job = new EnemyDoMoveClose { intPtrList = *list };
-        Varnelo.Engine.Jobs.JobSystem.ParallelFor(ref job, list->Length, Math.Max(1, list->Length / Varnelo.Engine.Jobs.JobSystem.ProcessorCount));
+        ref var list = ref lists.List(stateID);
+        if (list.Length == 0) return;
+        var job = new EnemyDoMoveClose { intPtrList = list };
+        Varnelo.Engine.Jobs.JobSystem.ParallelFor(ref job, list.Length, Math.Max(1, list.Length / Varnelo.Engine.Jobs.JobSystem.ProcessorCount));
     }
 
     /// <summary>The same hop, one record after the other.</summary>
     public virtual void DoMoveFar(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++) Hop((PackPixelData*)list->Ptr[i]);
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++) Hop(ref Records.Of(list[i]));
     }
 
-    public static void Hop(PackPixelData* p)
+    public static void Hop(ref PackPixelData p)
     {
-        if (p->pos.c0.Y < 0) p->dir.Y = 1;
-        p->pos.c0.X += p->dir.X;
-        p->pos.c0.Y += p->dir.Y;
-        p->dir.Y -= 0.1f;
-        p->curTime++;
+        if (p.pos.c0.Y < 0) p.dir.Y = 1;
+        p.pos.c0.X += p.dir.X;
+        p.pos.c0.Y += p.dir.Y;
+        p.dir.Y -= 0.1f;
+        p.curTime++;
     }
 
     public virtual void DoAction(PackFSMData lists) { }

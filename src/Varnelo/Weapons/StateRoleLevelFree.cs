@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A character's level badge: it follows its holder at its carrying point.</summary>
-public unsafe class StateRoleLevelFree : FSMState
+public class StateRoleLevelFree : FSMState
 {
     public StateRoleLevelFree(FSMSystem fsm) : base(fsm)
     {
@@ -12,20 +12,21 @@ public unsafe class StateRoleLevelFree : FSMState
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var store = PixelContainer.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
-            var holder = (PackPixelData*)store.GetIntPtrByKey(p->parentID);
-            if (holder != null)
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
+            var holderHandle = store.GetIntPtrByKey(p.parentID);
+            if (holderHandle != IntPtr.Zero)
             {
-                p->pos.c0.X = holder->pos.c0.X;
-                p->pos.c0.Y = holder->pos.c0.Y;
+                ref var holder = ref Records.Of(holderHandle);
+                p.pos.c0.X = holder.pos.c0.X;
+                p.pos.c0.Y = holder.pos.c0.Y;
                 GetPosByMoveMethod(handle);
             }
-            p->curTime++;
+            p.curTime++;
         }
     }
 }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The hunting bow at rest in its hunter's hand, watching the scenery for game.</summary>
-public unsafe class StateToolHunterBowFree : StateWeaponFree
+public class StateToolHunterBowFree : StateWeaponFree
 {
     public StateToolHunterBowFree(FSMSystem fsm) : base(fsm)
     {
@@ -10,21 +10,21 @@ public unsafe class StateToolHunterBowFree : StateWeaponFree
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->collisionCheck = EntityType.Environment;
-        var hunter = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(p->parentID);
-        if (hunter != null) hunter->stateID = StateID.Free;
+        ref var p = ref Records.Of(handle);
+        p.collisionCheck = EntityType.Environment;
+        var hunter = PixelContainer.Instance.GetIntPtrByKey(p.parentID);
+        if (hunter != IntPtr.Zero) Records.Of(hunter).stateID = StateID.Free;
     }
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var store = PixelContainer.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
-            var m = store.GetMovementDataByType(p->pixelType);
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
+            var m = store.GetMovementDataByType(p.pixelType);
             if (m == null) continue;
             if (!SearchAhead(handle, m)) continue;
             fsm.PerformTransition(this, Transition.Act, lists, i);

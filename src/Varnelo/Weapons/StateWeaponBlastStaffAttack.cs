@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The blaststaff's attack.</summary>
-public unsafe class StateWeaponBlastStaffAttack : StateWeaponAttack
+public class StateWeaponBlastStaffAttack : StateWeaponAttack
 {
     public StateWeaponBlastStaffAttack(FSMSystem fsm) : base(fsm)
     {
@@ -12,16 +12,16 @@ public unsafe class StateWeaponBlastStaffAttack : StateWeaponAttack
     public override void DoAttack(IntPtr handle, int shotTime, AttackData attackData)
     {
         // Without an entry in the gun data the weapon fires its default volley.
-        int n = EntryLevel((PackPixelData*)handle) is int level ? Math.Max(level + 2, 0) : 2;
+        int n = EntryLevel(in Records.Of(handle)) is int level ? Math.Max(level + 2, 0) : 2;
         Volley(handle, shotTime, attackData, n);
     }
 
     public override PackEntityData GetPackEntityData(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
+        ref var p = ref Records.Of(handle);
         var r = ProjectileRequest(p, GetBulletHP(handle), PixelType.BulletBlastStaff, MoveMethod.Role,
-            new Vector3(p->pos.c1.X + 14 * p->dir.X, 0, p->pos.c0.Z));
-        r.collisionCheck = -Math.Abs(p->collisionCheck);
+            new Vector3(p.pos.c1.X + 14 * p.dir.X, 0, p.pos.c0.Z));
+        r.collisionCheck = -Math.Abs(p.collisionCheck);
         r.isPixelMap = 2;
         return r;
     }

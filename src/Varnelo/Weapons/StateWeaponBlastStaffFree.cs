@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The blaststaff at rest in its holder's hand.</summary>
-public unsafe class StateWeaponBlastStaffFree : StateWeaponFree
+public class StateWeaponBlastStaffFree : StateWeaponFree
 {
     public StateWeaponBlastStaffFree(FSMSystem fsm) : base(fsm)
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The fireballstaff at rest in its holder's hand.</summary>
-public unsafe class StateWeaponFireBallStaffFree : StateWeaponFree
+public class StateWeaponFireBallStaffFree : StateWeaponFree
 {
     public StateWeaponFireBallStaffFree(FSMSystem fsm) : base(fsm)
     {

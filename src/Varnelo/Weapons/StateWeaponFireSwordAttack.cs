@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The firesword's attack.</summary>
-public unsafe class StateWeaponFireSwordAttack : StateWeaponAttack
+public class StateWeaponFireSwordAttack : StateWeaponAttack
 {
     public StateWeaponFireSwordAttack(FSMSystem fsm) : base(fsm)
     {
@@ -12,15 +12,15 @@ public unsafe class StateWeaponFireSwordAttack : StateWeaponAttack
     public override void DoAttack(IntPtr handle, int shotTime, AttackData attackData)
     {
         // Without an entry in the gun data the weapon fires its default volley.
-        int n = EntryLevel((PackPixelData*)handle) is int level ? Math.Max(level, 0) : 1;
+        int n = EntryLevel(in Records.Of(handle)) is int level ? Math.Max(level, 0) : 1;
         Volley(handle, shotTime, attackData, n);
     }
 
     public override PackEntityData GetPackEntityData(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
+        ref var p = ref Records.Of(handle);
         var r = ProjectileRequest(p, GetBulletHP(handle), PixelType.BulletFireSword, MoveMethod.Role,
-            new Vector3(p->pos.c0.X + 14 * p->dir.X, 0, p->pos.c0.Z));
+            new Vector3(p.pos.c0.X + 14 * p.dir.X, 0, p.pos.c0.Z));
         r.isPixelMap = 2;
         return r;
     }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The firesword at rest in its holder's hand.</summary>
-public unsafe class StateWeaponFireSwordFree : StateWeaponFree
+public class StateWeaponFireSwordFree : StateWeaponFree
 {
     public StateWeaponFireSwordFree(FSMSystem fsm) : base(fsm)
     {

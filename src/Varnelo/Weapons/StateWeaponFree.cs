@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A held weapon at rest: follows its holder and eases back to the resting angle.</summary>
-public unsafe class StateWeaponFree : FSMState
+public class StateWeaponFree : FSMState
 {
     public StateWeaponFree(FSMSystem fsm) : base(fsm)
     {
@@ -12,22 +12,22 @@ public unsafe class StateWeaponFree : FSMState
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->curTime = 0;
-        p->pos.c1.Z = 90;
-        p->showTime = _random.NextInt(30, 50);
+        ref var p = ref Records.Of(handle);
+        p.curTime = 0;
+        p.pos.c1.Z = 90;
+        p.showTime = _random.NextInt(30, 50);
     }
 
     /// <summary>Something in range ahead (probe and length from the look's movement data) starts the attack.</summary>
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var store = PixelContainer.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
-            var m = store.GetMovementDataByType(p->pixelType);
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
+            var m = store.GetMovementDataByType(p.pixelType);
             if (m == null) continue;
             if (!SearchAhead(handle, m)) continue;
             fsm.PerformTransition(this, Transition.Act, lists, i);
@@ -43,22 +43,23 @@ public unsafe class StateWeaponFree : FSMState
 
     public virtual void DoAction(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var store = PixelContainer.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
-            var holder = (PackPixelData*)store.GetIntPtrByKey(p->parentID);
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
+            var holderHandle = store.GetIntPtrByKey(p.parentID);
             // The shared pass has just removed records whose holder is gone.
-            if (holder == null) continue;
-            p->pos.c0.X = holder->pos.c0.X;
-            p->pos.c0.Y = holder->pos.c0.Y;
+            if (holderHandle == IntPtr.Zero) continue;
+            ref var holder = ref Records.Of(holderHandle);
+            p.pos.c0.X = holder.pos.c0.X;
+            p.pos.c0.Y = holder.pos.c0.Y;
             GetPosByMoveMethod(handle);
-            if (holder->stateID != StateID.Free) continue;
-            if (p->curTime < p->showTime && p->showTime > 0)
-                p->pos.c0.Z = p->pos.c2.Z + (float)p->curTime / p->showTime * (90 - p->pos.c2.Z);
-            p->curTime++;
+            if (holder.stateID != StateID.Free) continue;
+            if (p.curTime < p.showTime && p.showTime > 0)
+                p.pos.c0.Z = p.pos.c2.Z + (float)p.curTime / p.showTime * (90 - p.pos.c2.Z);
+            p.curTime++;
         }
     }
 }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A tool at rest in its worker's hand; it goes along when the worker sets off for an order.</summary>
-public unsafe class StateWeaponHoeFree : StateWeaponFree
+public class StateWeaponHoeFree : StateWeaponFree
 {
     public StateWeaponHoeFree(FSMSystem fsm) : base(fsm)
     {
@@ -9,12 +9,12 @@ public unsafe class StateWeaponHoeFree : StateWeaponFree
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var store = PixelContainer.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            var holder = (PackPixelData*)store.GetIntPtrByKey(((PackPixelData*)list->Ptr[i])->parentID);
-            if (holder == null || holder->stateID != StateID.MoveToTarget) continue;
+            var holder = store.GetIntPtrByKey(Records.Of(list[i]).parentID);
+            if (holder == IntPtr.Zero || Records.Of(holder).stateID != StateID.MoveToTarget) continue;
             fsm.PerformTransition(this, Transition.MoveToTarget, lists, i);
             i--;
         }

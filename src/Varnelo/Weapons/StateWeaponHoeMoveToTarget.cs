@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A tool carried to the work; it comes to rest on the way.</summary>
-public unsafe class StateWeaponHoeMoveToTarget : FSMState
+public class StateWeaponHoeMoveToTarget : FSMState
 {
     public StateWeaponHoeMoveToTarget(FSMSystem fsm) : base(fsm)
     {
@@ -11,14 +11,15 @@ public unsafe class StateWeaponHoeMoveToTarget : FSMState
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var store = PixelContainer.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            var holder = (PackPixelData*)store.GetIntPtrByKey(((PackPixelData*)list->Ptr[i])->parentID);
-            if (holder == null) continue;
-            if (holder->stateID == StateID.Free) fsm.PerformTransition(this, Transition.Free, lists, i);
-            else if (holder->stateID == StateID.Act) fsm.PerformTransition(this, Transition.Act, lists, i);
+            var holder = store.GetIntPtrByKey(Records.Of(list[i]).parentID);
+            if (holder == IntPtr.Zero) continue;
+            var holderState = Records.Of(holder).stateID;
+            if (holderState == StateID.Free) fsm.PerformTransition(this, Transition.Free, lists, i);
+            else if (holderState == StateID.Act) fsm.PerformTransition(this, Transition.Act, lists, i);
             else continue;
             i--;
         }
@@ -27,21 +28,22 @@ public unsafe class StateWeaponHoeMoveToTarget : FSMState
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var store = PixelContainer.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
-            var holder = (PackPixelData*)store.GetIntPtrByKey(p->parentID);
-            if (holder == null) continue;
-            p->pos.c0.X = holder->pos.c0.X;
-            p->pos.c0.Y = holder->pos.c0.Y;
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
+            var holderHandle = store.GetIntPtrByKey(p.parentID);
+            if (holderHandle == IntPtr.Zero) continue;
+            ref var holder = ref Records.Of(holderHandle);
+            p.pos.c0.X = holder.pos.c0.X;
+            p.pos.c0.Y = holder.pos.c0.Y;
             GetPosByMoveMethod(handle);
-            if (holder->stateID != StateID.MoveToTarget) continue;
-            if (p->curTime < p->showTime && p->showTime > 0)
-                p->pos.c0.Z = p->pos.c2.Z + (float)p->curTime / p->showTime * (StateWeaponAttack.RestAngle - p->pos.c2.Z);
-            p->curTime++;
+            if (holder.stateID != StateID.MoveToTarget) continue;
+            if (p.curTime < p.showTime && p.showTime > 0)
+                p.pos.c0.Z = p.pos.c2.Z + (float)p.curTime / p.showTime * (StateWeaponAttack.RestAngle - p.pos.c2.Z);
+            p.curTime++;
         }
     }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The laserrifle's attack.</summary>
-public unsafe class StateWeaponLaserRifleAttack : StateWeaponAttack
+public class StateWeaponLaserRifleAttack : StateWeaponAttack
 {
     public StateWeaponLaserRifleAttack(FSMSystem fsm) : base(fsm)
     {
@@ -11,14 +11,14 @@ public unsafe class StateWeaponLaserRifleAttack : StateWeaponAttack
 
     public override PackEntityData GetPackEntityData(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
+        ref var p = ref Records.Of(handle);
         return ProjectileRequest(p, EntryLevel(p) ?? 1, PixelType.BulletLaserRifle, MoveMethod.BulletLaserRifle,
-            new Vector3(p->pos.c0.X + 14 * p->dir.X, 0, 0));
+            new Vector3(p.pos.c0.X + 14 * p.dir.X, 0, 0));
     }
 
     public override void DoChangeData(IntPtr weapon, IntPtr projectile)
     {
-        var p = (PackPixelData*)projectile;
-        p->showTime = Math.Min(p->showTime, p->shotTime);
+        ref var p = ref Records.Of(projectile);
+        p.showTime = Math.Min(p.showTime, p.shotTime);
     }
 }

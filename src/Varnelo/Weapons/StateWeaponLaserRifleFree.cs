@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The laserrifle at rest in its holder's hand.</summary>
-public unsafe class StateWeaponLaserRifleFree : StateWeaponFree
+public class StateWeaponLaserRifleFree : StateWeaponFree
 {
     public StateWeaponLaserRifleFree(FSMSystem fsm) : base(fsm)
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The magicbow's attack.</summary>
-public unsafe class StateWeaponMagicBowAttack : StateWeaponAttack
+public class StateWeaponMagicBowAttack : StateWeaponAttack
 {
     public StateWeaponMagicBowAttack(FSMSystem fsm) : base(fsm)
     {
@@ -12,15 +12,15 @@ public unsafe class StateWeaponMagicBowAttack : StateWeaponAttack
     public override void DoAttack(IntPtr handle, int shotTime, AttackData attackData)
     {
         // Without an entry in the gun data the weapon fires its default volley.
-        int n = EntryLevel((PackPixelData*)handle) is int level ? (level < 0 ? 0 : level + 1) : 1;
+        int n = EntryLevel(in Records.Of(handle)) is int level ? (level < 0 ? 0 : level + 1) : 1;
         Volley(handle, shotTime, attackData, n);
     }
 
     public override PackEntityData GetPackEntityData(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
+        ref var p = ref Records.Of(handle);
         var r = ProjectileRequest(p, GetBulletHP(handle), PixelType.BulletMagicBow, MoveMethod.Role,
-            new Vector3(p->pos.c0.X + 14 * p->dir.X, 0, p->pos.c0.Z));
+            new Vector3(p.pos.c0.X + 14 * p.dir.X, 0, p.pos.c0.Z));
         r.isPixelMap = 2;
         return r;
     }
@@ -28,7 +28,7 @@ public unsafe class StateWeaponMagicBowAttack : StateWeaponAttack
     /// <summary>The arrow's arc: up to about 250 high midway, down within a cell or so of the target.</summary>
     public override void DoChangeData(IntPtr weapon, IntPtr projectile)
     {
-        var w = (PackPixelData*)weapon;
-        Arc((PackPixelData*)projectile, w->pos.c0, w->pos.c1, 250, 0, 4 * extend, -extend);
+        ref var w = ref Records.Of(weapon);
+        Arc(ref Records.Of(projectile), w.pos.c0, w.pos.c1, 250, 0, 4 * extend, -extend);
     }
 }

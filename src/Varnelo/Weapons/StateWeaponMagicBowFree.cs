@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The magicbow at rest in its holder's hand.</summary>
-public unsafe class StateWeaponMagicBowFree : StateWeaponFree
+public class StateWeaponMagicBowFree : StateWeaponFree
 {
     public StateWeaponMagicBowFree(FSMSystem fsm) : base(fsm)
     {

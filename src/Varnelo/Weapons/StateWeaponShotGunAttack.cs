@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The shotgun's attack.</summary>
-public unsafe class StateWeaponShotGunAttack : StateWeaponAttack
+public class StateWeaponShotGunAttack : StateWeaponAttack
 {
     public StateWeaponShotGunAttack(FSMSystem fsm) : base(fsm)
     {
@@ -11,8 +11,8 @@ public unsafe class StateWeaponShotGunAttack : StateWeaponAttack
 
     public override PackEntityData GetPackEntityData(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
+        ref var p = ref Records.Of(handle);
         return ProjectileRequest(p, EntryLevel(p) ?? 1, PixelType.BulletShotGun, MoveMethod.BulletShotGun,
-            new Vector3(p->pos.c0.X + 14 * p->dir.X, 0, p->pos.c0.Z));
+            new Vector3(p.pos.c0.X + 14 * p.dir.X, 0, p.pos.c0.Z));
     }
 }

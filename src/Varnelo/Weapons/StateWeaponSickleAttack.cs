@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The sickle at work: it only keeps up with its worker.</summary>
-public unsafe class StateWeaponSickleAttack : StateWeaponHoeAttack
+public class StateWeaponSickleAttack : StateWeaponHoeAttack
 {
     public StateWeaponSickleAttack(FSMSystem fsm) : base(fsm)
     {

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The sickle at rest: as the hoe, and it never finds anything.</summary>
-public unsafe class StateWeaponSickleFree : StateWeaponHoeFree
+public class StateWeaponSickleFree : StateWeaponHoeFree
 {
     public StateWeaponSickleFree(FSMSystem fsm) : base(fsm)
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The sniperrifle's attack.</summary>
-public unsafe class StateWeaponSniperRifleAttack : StateWeaponAttack
+public class StateWeaponSniperRifleAttack : StateWeaponAttack
 {
     public StateWeaponSniperRifleAttack(FSMSystem fsm) : base(fsm)
     {
@@ -14,14 +14,14 @@ public unsafe class StateWeaponSniperRifleAttack : StateWeaponAttack
 
     public override PackEntityData GetPackEntityData(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
+        ref var p = ref Records.Of(handle);
         return ProjectileRequest(p, GetBulletHP(handle), Shot, MoveMethod.BulletSniperRifle,
-            new Vector3(p->pos.c0.X + 14 * p->dir.X, p->pos.c0.Y, p->pos.c0.Z));
+            new Vector3(p.pos.c0.X + 14 * p.dir.X, p.pos.c0.Y, p.pos.c0.Z));
     }
 
     public override void DoChangeData(IntPtr weapon, IntPtr projectile)
     {
-        var m = Movement((PackPixelData*)weapon);
-        if (m != null) ((PackPixelData*)projectile)->showTime = m.attackData.showTime;
+        var m = Movement(in Records.Of(weapon));
+        if (m != null) Records.Of(projectile).showTime = m.attackData.showTime;
     }
 }
