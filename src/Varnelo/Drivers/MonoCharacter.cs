@@ -25,22 +25,23 @@ public unsafe partial class MonoCharacter : SceneComponent
     public BRGRenderContainerAnim instanceAnim;
     public BulletContainer instanceBullet;
     public PixelContainer instancePixel;
-    public NativeList<int> indexs;
-    public NativeList<int> bulletTypes;
-    public NativeList<IntPtr> updatingList;
-    public NativeList<IntPtr> renderingList;
-    public NativeList<IntPtr> monoList;
-    public NativeList<IntPtr> crashList;
-    public NativeList<IntPtr> objsPtrList;
     public List<SceneObject> objsList;
     public SceneObject parent;
 
-    // Per-step scratch of the flat item mapping; kept across steps so a step allocates nothing.
-    protected NativeList<int> lens;
-    protected NativeList<int> offsets;
-    protected NativeList<int> skillIDs;
-    // One byte per attacking pixel of the hit job: which ones strike this step.
-    protected NativeList<byte> hitMarks;
+    /// <summary>The driver's unmanaged lists, made in <see cref="Init"/> and freed in <see cref="OnDisable"/>.</summary>
+    public readonly DriverLists Lists = new();
+
+    public ref NativeList<int> indexs => ref Lists.Groups;
+    public ref NativeList<int> bulletTypes => ref Lists.GroupTypes;
+    public ref NativeList<IntPtr> updatingList => ref Lists.Updating;
+    public ref NativeList<IntPtr> renderingList => ref Lists.Rendering;
+    public ref NativeList<IntPtr> monoList => ref Lists.Entities;
+    public ref NativeList<IntPtr> crashList => ref Lists.Crashing;
+    public ref NativeList<IntPtr> objsPtrList => ref Lists.Sprites;
+    protected ref NativeList<int> lens => ref Lists.Lengths;
+    protected ref NativeList<int> offsets => ref Lists.Offsets;
+    protected ref NativeList<int> skillIDs => ref Lists.SkillIds;
+    protected ref NativeList<byte> hitMarks => ref Lists.HitMarks;
 
     private Action<BornEventData> _onBorn;
     private Action<AddEventData> _onAdd;
@@ -106,22 +107,12 @@ public unsafe partial class MonoCharacter : SceneComponent
         parent = scene?.Find(ParentName);
         cam = scene?.mainCamera;
         _random = XorShift.FromClock();
-        indexs = new NativeList<int>(4);
-        bulletTypes = new NativeList<int>(4);
+        Lists.Allocate();
         instanceAnim = BRGRenderContainerAnim.InstanceAnim;
         instanceBullet = BulletContainer.Instance;
         instancePixel = PixelContainer.Instance;
         BRGRenderContainerAnim.ChangeMeshScale(instanceAnim, bullets, ref indexs, ref bulletTypes);
-        updatingList = new NativeList<IntPtr>(64);
-        renderingList = new NativeList<IntPtr>(64);
-        monoList = new NativeList<IntPtr>(64);
-        crashList = new NativeList<IntPtr>(64);
-        objsPtrList = new NativeList<IntPtr>(16);
         objsList = new List<SceneObject>();
-        lens = new NativeList<int>(64);
-        offsets = new NativeList<int>(64);
-        skillIDs = new NativeList<int>(4);
-        hitMarks = new NativeList<byte>(256);
     }
 
     protected override void OnDisable()
@@ -133,17 +124,7 @@ public unsafe partial class MonoCharacter : SceneComponent
         EventManager.RemoveListener(_onDieAll);
         EventManager.RemoveListener(_onChangeCloth);
         ResourcesManager.RegisterLoader<SceneObject>(null); // back to the engine's default, not bound to this scene
-        bulletTypes.Dispose();
-        indexs.Dispose();
-        updatingList.Dispose();
-        renderingList.Dispose();
-        monoList.Dispose();
-        crashList.Dispose();
-        objsPtrList.Dispose();
-        lens.Dispose();
-        offsets.Dispose();
-        skillIDs.Dispose();
-        hitMarks.Dispose();
+        Lists.Dispose();
     }
 
     protected override void Update()
