@@ -17,6 +17,8 @@ public sealed class AutoplayPlanner
     /// <summary>Refugees kept waiting for a weapon or a tool.</summary>
     public const int WaitingRefugees = 2;
     public const int MaxHunters = 2;
+    /// <summary>Bunny girls kept to serve the seated visitors (their orders pay into the purse).</summary>
+    public const int MaxBunnyGirls = 1;
 
     private readonly Dictionary<uint, int> _restUntil = new();
 
@@ -207,7 +209,7 @@ public sealed class AutoplayPlanner
     {
         e = default;
         if (!Find(v, PixelType.BuildingTavern, frame, out var tavern) || tavern.busy || tavern.level >= v.flagLevel) return false;
-        int wanted = MaxMaids(v) + v.flagLevel / 2 + 1 + MaxHunters + WaitingRefugees;
+        int wanted = MaxMaids(v) + MaxGuns(v) + MaxHunters + MaxBunnyGirls + WaitingRefugees;
         if (2 * tavern.level >= wanted) return false;
         if (v.coin - UpgradePrice.Of(tavern.pixelType, tavern.level).amount < Reserve(v)) return false;
         e = new Errand(ErrandKind.Upgrade, tavern, +1);
@@ -216,20 +218,27 @@ public sealed class AutoplayPlanner
 
     private static int MaxMaids(RealmView v) => Math.Min(6, 2 + v.flagLevel / 4);
 
+    /// <summary>
+    /// Weapons kept in hands: as many as the gun shop will make (it stops once more than half the
+    /// flag's level are out). A soldier costs the realm only a newcomer and adds a gun at the wall.
+    /// </summary>
+    private static int MaxGuns(RealmView v) => v.flagLevel / 2 + 1;
+
     private bool Weapon(RealmView v, int frame, out Errand e)
     {
         e = default;
-        if (v.guns > v.flagLevel / 2 || v.openWeaponOrders > 0 || v.Count(PixelType.Refugee) == 0) return false;
+        if (v.guns >= MaxGuns(v) || v.openWeaponOrders > 0 || v.Count(PixelType.Refugee) == 0) return false;
         if (!Find(v, PixelType.BuildingGunShop, frame, out var shop)) return false;
         e = new Errand(ErrandKind.Weapon, shop, -1);
         return true;
     }
 
-    /// <summary>The tool the realm needs next (index on the tool stand: 0 hoe, 2 hunter's bow), or −1.</summary>
+    /// <summary>The tool the realm needs next (index on the tool stand: 0 hoe, 1 sickle, 2 hunter's bow), or −1.</summary>
     private static int WantedTool(RealmView v)
     {
         int maids = v.Count(PixelType.Maid);
         if (maids < MaxMaids(v)) return 0;
+        if (v.Count(PixelType.BunnyGirl) < MaxBunnyGirls) return 1;
         if (v.Count(PixelType.Hunter) < MaxHunters) return 2;
         return -1;
     }
@@ -257,7 +266,7 @@ public sealed class AutoplayPlanner
         if (v.Count(PixelType.Refugee) >= WaitingRefugees) return false;
         if (!Find(v, PixelType.BuildingTavern, frame, out var tavern) || v.cuteRoles >= 2 * tavern.level) return false;
         // Only when a weapon or a tool is there to be taken up.
-        bool weapon = v.guns <= v.flagLevel / 2;
+        bool weapon = v.guns < MaxGuns(v);
         bool tool = WantedTool(v) >= 0 && v.TryFirst(PixelType.BuiildingWindmillTower, out var tower) && v.tools < 2 * tower.level;
         if (!weapon && !tool) return false;
         e = new Errand(ErrandKind.Newcomer, tavern, -1);
