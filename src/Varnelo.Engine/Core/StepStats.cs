@@ -40,8 +40,8 @@ public static class StepStats
         _maxOutsideTicks = 0;
     }
 
-    /// <summary>Bytes exempted so far; the loop reads it around each step.</summary>
-    internal static long exemptBytes => _exemptBytes;
+    /// <summary>Bytes exempted so far; the loop and the benches' probes read it around what they measure.</summary>
+    public static long exemptBytes => _exemptBytes;
     /// <summary>Stopwatch ticks spent in exempt scopes so far; the loop reads it around each step.</summary>
     internal static long exemptTicks => _exemptTicks;
 

@@ -247,7 +247,7 @@ public sealed class Scene : IDisposable
 
     /// <summary>
     /// Measuring hook (benchmarks): called after each fixed-step and frame (Update) call of a component
-    /// with its time in stopwatch ticks and the bytes the main thread allocated in it.
+    /// with its time in stopwatch ticks and the bytes the main thread allocated in it (exempt scopes left out).
     /// </summary>
     public static Action<SceneComponent, LifecycleCall, long, long> probe;
 
@@ -256,10 +256,10 @@ public sealed class Scene : IDisposable
         var p = probe;
         if (p != null && call is LifecycleCall.FixedUpdate or LifecycleCall.Update)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            long e0 = StepStats.exemptBytes, a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Call1(c, call);
             long t1 = System.Diagnostics.Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
-            p(c, call, t1 - t0, a1 - a0);
+            p(c, call, t1 - t0, a1 - a0 - (StepStats.exemptBytes - e0));
             return;
         }
         Call1(c, call);

@@ -49,10 +49,27 @@ public class EntityAristocracy : EntityDynamic
     {
         var seat = NPCContainer.Instance.MajorObjectOf(aristocrat.ID);
         var drawer = seat != null && seat.childCount > 0 ? seat.GetChild(0).spriteDrawer : null;
-        string path = SeatedPicture + PixelType.NameOf(aristocrat.pixelType);
-        if (drawer == null || !Varnelo.Engine.Assets.Resources.Exists(path)) return;
-        var sprite = Varnelo.Engine.Assets.Resources.LoadSprite(path);
+        if (drawer == null) return;
+        var sprite = SeatedSprite(aristocrat.pixelType);
         if (sprite != null) drawer.sprite = sprite;
+    }
+
+    // Looked up once per look: a visitor sits down every few hundred steps, and the lookup builds a
+    // path and asks the disk. A world's reset forgets them (the resource folder may change between worlds).
+    private static readonly Dictionary<int, Varnelo.Engine.Graphics.Sprite> Seated = new();
+
+    static EntityAristocracy()
+    {
+        World.OnReset(Seated.Clear, permanent: true);
+    }
+
+    private static Varnelo.Engine.Graphics.Sprite SeatedSprite(int look)
+    {
+        if (Seated.TryGetValue(look, out var sprite)) return sprite;
+        string path = SeatedPicture + PixelType.NameOf(look);
+        sprite = Varnelo.Engine.Assets.Resources.Exists(path) ? Varnelo.Engine.Assets.Resources.LoadSprite(path) : null;
+        Seated[look] = sprite;
+        return sprite;
     }
 
     /// <summary>The bunny girl has fetched the order at the counter and carries it to the table.</summary>

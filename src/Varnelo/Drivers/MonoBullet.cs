@@ -51,6 +51,9 @@ public unsafe class MonoBullet : MonoCharacter
         return obj;
     }
 
+    // A bullet's object is hidden until its first flight: a new look loads its object the full way.
+    protected override bool Redress(IntPtr handle, int toPixelType) => false;
+
     public override string GetPrefabName(IntPtr handle)
     {
         int t = ((PackPixelData*)handle)->pixelType;

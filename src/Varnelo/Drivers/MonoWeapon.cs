@@ -66,6 +66,9 @@ public unsafe class MonoWeapon : MonoCharacter
         }
     }
 
+    // A weapon's picture may come from the atlas: a new look loads its object the full way.
+    protected override bool Redress(IntPtr handle, int toPixelType) => false;
+
     public override string GetPrefabName(IntPtr handle)
     {
         int t = ((PackPixelData*)handle)->pixelType;

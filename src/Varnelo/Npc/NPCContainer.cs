@@ -128,6 +128,7 @@ public sealed class NPCContainer : ISaveData, ILoadData, IDisposable
             item.majorItem.ignore = false;
             item.majorItem.obj?.SetActive(false);
         }
+        ObjectPool.Instance.PushObjectByType(loan);
     }
 
     /// <summary>

@@ -140,8 +140,49 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
     public QuestData GetQuestLookUpByID(uint ID) =>
         questDataPackDic.lookUpDic.TryGetValue(ID, out var order) ? order : null;
 
-    /// <summary>The worker's order is done: forget it.</summary>
-    public void FinishQuestLookUp(uint ID) => questDataPackDic.lookUpDic.Remove(ID);
+    /// <summary>The worker's order is done: forget it, and pool it once nothing on the board holds it.</summary>
+    public void FinishQuestLookUp(uint ID)
+    {
+        if (questDataPackDic.lookUpDic.Remove(ID, out var order)) Retire(order);
+    }
+
+    /// <summary>
+    /// Hands an order that left the board back to the pool, unless it is still there: one leave order is
+    /// offered several times and taken by several visitors, so it lives until the last of them lets it go.
+    /// Callers may still read the order they just finished; it is only reused by a later post.
+    /// </summary>
+    private void Retire(QuestData order)
+    {
+        foreach (var held in questDataPackDic.lookUpDic.Values)
+            if (ReferenceEquals(held, order)) return;
+        if (questDataPackDic.questDic.TryGetValue(order.questType, out var byPriority))
+            foreach (var list in byPriority.Values)
+                if (list.Contains(order)) return;
+        ObjectPool.Instance.PushObjectByType(order);
+    }
+
+    /// <summary>Takes the waiting orders about <paramref name="ID"/> out of <paramref name="list"/>, in place and in order.</summary>
+    private void WithdrawFrom(List<QuestData> list, uint ID)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var q = list[i];
+            if (q.focursID != ID) list[kept++] = q;
+            else (_withdrawn ??= new List<QuestData>()).Add(q);
+        }
+        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
+    }
+
+    // Orders taken off the board by a withdrawal, retired once every list has been swept.
+    private List<QuestData> _withdrawn;
+
+    private void RetireWithdrawn()
+    {
+        if (_withdrawn == null) return;
+        foreach (var q in _withdrawn) Retire(q);
+        _withdrawn.Clear();
+    }
 
     /// <summary>
     /// Withdraws every order about entity <paramref name="ID"/>: waiting ones of <paramref name="questType"/>
@@ -150,14 +191,15 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
     public void RemoveQuestData(uint ID, QuestType questType)
     {
         if (questDataPackDic.questDic.TryGetValue(questType, out var byPriority))
-            foreach (var list in byPriority.Values)
-                list.RemoveAll(q => q.focursID == ID);
+            foreach (var list in byPriority.Values) WithdrawFrom(list, ID);
 
         keys.Clear();
         foreach (var pair in questDataPackDic.lookUpDic)
             if (pair.Value.focursID == ID) keys.Add(pair.Key);
-        foreach (uint worker in keys) questDataPackDic.lookUpDic.Remove(worker);
+        foreach (uint worker in keys)
+            if (questDataPackDic.lookUpDic.Remove(worker, out var taken)) (_withdrawn ??= new List<QuestData>()).Add(taken);
         keys.Clear();
+        RetireWithdrawn();
     }
 
     /// <summary>
@@ -167,7 +209,8 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
     public void WithdrawWaiting(uint ID, QuestType questType)
     {
         if (!questDataPackDic.questDic.TryGetValue(questType, out var byPriority)) return;
-        foreach (var list in byPriority.Values) list.RemoveAll(q => q.focursID == ID);
+        foreach (var list in byPriority.Values) WithdrawFrom(list, ID);
+        RetireWithdrawn();
     }
 
     public void SaveData(SaveDataEventData e) => QuestFile.Save(questDataPackDic);

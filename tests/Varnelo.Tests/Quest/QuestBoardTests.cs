@@ -73,6 +73,35 @@ public class QuestBoardTests : SaveTestWorld
         Assert.Null(board.GetQuestLookUpByID(3));
     }
 
+    [Fact]
+    public void A_done_order_is_reused_only_once_no_worker_holds_it_and_none_waits()
+    {
+        var board = QuestManager.Instance;
+        var pool = ObjectPool.Instance;
+        // One leave order offered three times, as a carriage offers it: two visitors take it.
+        var leave = Order(0, focus: 7, type: QuestType.AristocracyLeave);
+        for (int i = 0; i < 3; i++) board.AddDataToQuestDic(leave);
+        Assert.Same(leave, board.GetQuestData(Vector3.Zero, QuestType.AristocracyLeave, 20));
+        Assert.Same(leave, board.GetQuestData(Vector3.Zero, QuestType.AristocracyLeave, 21));
+
+        board.FinishQuestLookUp(20);
+        Assert.Same(leave, board.GetQuestLookUpByID(21));
+        Assert.Equal(0, pool.CountOf<QuestData>());
+
+        // The carriage leaves: the last offer and the other visitor's hold go, and the order is free.
+        board.RemoveQuestData(7, QuestType.AristocracyLeave);
+        Assert.Equal(1, pool.CountOf<QuestData>());
+        Assert.Same(leave, pool.PopObjectByType<QuestData>());
+
+        var maid = Order(0);
+        board.AddDataToQuestDic(maid);
+        board.GetQuestData(Vector3.Zero, QuestType.Maid, 30);
+        board.FinishQuestLookUp(30);
+        board.WithdrawWaiting(1, QuestType.Maid);
+        Assert.Same(maid, pool.PopObjectByType<QuestData>());
+        Assert.Equal(0, pool.CountOf<QuestData>());
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Varnelo.Engine.Scenes;
+
+namespace Varnelo.Tests.Play;
+
+/// <summary>A character who changes look in the game scene: the look is seen, on the object it already had.</summary>
+public sealed unsafe class LookChangeTests : IDisposable
+{
+    private readonly PlayWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private static SceneObject ObjectOf(MonoCharacter driver, PackPixelData* r)
+    {
+        for (int i = 0; i < driver.objsPtrList.Length; i++)
+            if (driver.objsPtrList[i] == (IntPtr)r) return driver.objsList[i];
+        return null;
+    }
+
+    private static string SpriteOf(SceneObject o) => o.GetChild(0).spriteDrawer.sprite?.name;
+
+    [Fact]
+    public void A_worker_playing_a_scene_keeps_her_object_and_shows_each_look_on_it()
+    {
+        _w.Start();
+        _w.Run(5);
+        var npcs = _w.scene.Find("PixelWorld").GetComponent<MonoNPC>();
+        var store = PixelContainer.Instance;
+        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
+        r.type = PixelType.Maid;
+        r.pixelType = PixelType.RoleMaid2Blue;
+        r.entityType = EntityType.NPC;
+        r.moveThod = MoveMethod.Role;
+        r.hp = 100;
+        r.isPixelMap = 1;
+        r.depth = DefineValue.DepthRole;
+        r.dir = new Vector2(1, 1);
+        r.pos = new Vector3(300, 0, 0);
+        var maid = (PackPixelData*)store.AddRoleDic(r);
+        ObjectPool.Instance.PushObjectByType(r);
+        _w.Run(1);
+        var obj = ObjectOf(npcs, maid);
+        Assert.NotNull(obj);
+        Assert.Equal(store.GetPath(PixelType.RoleMaid2Blue), SpriteOf(obj));
+
+        store.ChangeRoleToAnotherType((IntPtr)maid, PixelType.NPC, true, new ChangePixelType(StateID.Act, PixelType.RoleNor0, EntityType.NPC));
+        _w.Run(1);
+        Assert.Same(obj, ObjectOf(npcs, maid));
+        Assert.Equal(store.GetPath(PixelType.RoleNor0), SpriteOf(obj));
+        Assert.True(obj.activeSelf);
+
+        _w.RunUntil(() => maid->type == PixelType.Maid, 2 * DefineValue.NPCTime + 10);
+        Assert.Equal(PixelType.Maid, maid->type);
+        Assert.Same(obj, ObjectOf(npcs, maid));
+        Assert.Equal(store.GetPath(PixelType.RoleMaid2Blue), SpriteOf(obj));
+    }
+}
