@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The cat house: each press brings a pet while there are fewer pets than its level.</summary>
-public unsafe class EntityBuildingCatHouse : EntityStatic
+public class EntityBuildingCatHouse : EntityStatic
 {
     public EntityBuildingCatHouse()
     {
@@ -20,10 +20,11 @@ public unsafe class EntityBuildingCatHouse : EntityStatic
 
     public override void OnFocusDown(FocusEntityDown e)
     {
-        var house = (PackPixelData*)e.intPtr;
-        if (house == null || house->type != type) return;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var house = ref Records.Of(e.intPtr);
+        if (house.type != type) return;
         var data = DataManager.Instance.BuildingData;
-        if (data.CatCount >= house->level) return;
+        if (data.CatCount >= house.level) return;
         data.CatCount++;
         var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
         r.type = PixelType.Animal;
@@ -32,8 +33,8 @@ public unsafe class EntityBuildingCatHouse : EntityStatic
         r.entityType = EntityType.NPC;
         r.moveThod = MoveMethod.Role;
         r.hp = 999;
-        r.dir = house->dir;
-        r.pos = new Vector3(house->pos.c0.X + _random.NextInt(-30, 30), 0, 0);
+        r.dir = house.dir;
+        r.pos = new Vector3(house.pos.c0.X + _random.NextInt(-30, 30), 0, 0);
         r.isPixelMap = 1;
         PixelContainer.Instance.AddRoleDic(r);
         ObjectPool.Instance.PushObjectByType(r);
@@ -41,8 +42,9 @@ public unsafe class EntityBuildingCatHouse : EntityStatic
 
     private void OnDie(DieEventData e)
     {
-        var p = (PackPixelData*)e.intPtr;
-        if (p == null || p->pixelType < PixelType.AnimalCat1 || p->pixelType > PixelType.AnimalDog2) return;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var p = ref Records.Of(e.intPtr);
+        if (p.pixelType < PixelType.AnimalCat1 || p.pixelType > PixelType.AnimalDog2) return;
         DataManager.Instance.BuildingData.CatCount--;
     }
 

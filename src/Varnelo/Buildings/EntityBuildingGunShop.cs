@@ -6,7 +6,7 @@ namespace Varnelo;
 /// The gun shop: a secondary press makes the weapon chosen on the show stand, for a soldier to fetch.
 /// Its level sizes the realm's projectiles; it is not upgraded.
 /// </summary>
-public unsafe class EntityBuildingGunShop : EntityStatic
+public class EntityBuildingGunShop : EntityStatic
 {
     public const float RestHeight = 100;
 
@@ -36,8 +36,9 @@ public unsafe class EntityBuildingGunShop : EntityStatic
 
     public override void OnFocusDown(FocusEntityDown e)
     {
-        var shop = (PackPixelData*)e.intPtr;
-        if (shop == null || !CheckStateContains(shop->stateID, e.intPtr)) return;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var shop = ref Records.Of(e.intPtr);
+        if (!CheckStateContains(shop.stateID, e.intPtr)) return;
         var data = DataManager.Instance.BuildingData;
         if (data.GunCount > data.MajorCityLevel / 2) return;
         var list = gunData?.weaponDataList;
@@ -51,27 +52,28 @@ public unsafe class EntityBuildingGunShop : EntityStatic
         r.level = entry.level;
         r.depth = DefineValue.DepthRole;
         r.entityType = EntityType.Weapon;
-        r.pos = shop->pos.c0;
+        r.pos = shop.pos.c0;
         r.collisionCheck = EntityType.CharacterCheck;
         r.isPixelMap = 1;
-        r.dir = shop->dir;
+        r.dir = shop.dir;
         r.pixelType = entry.pixelType;
-        var weapon = (PackPixelData*)_weaponContext.GenerateWeapon(entry.pixelType, r, 1);
+        var made = _weaponContext.GenerateWeapon(entry.pixelType, r, 1);
         ObjectPool.Instance.PushObjectByType(r);
-        if (weapon == null)
+        if (made == IntPtr.Zero)
         {
             data.GunCount--;
             return;
         }
-        weapon->pos.c1 = shop->pos.c0 + new Vector3(0, RestHeight, 0);
+        ref var weapon = ref Records.Of(made);
+        weapon.pos.c1 = shop.pos.c0 + new Vector3(0, RestHeight, 0);
 
         var order = ObjectPool.Instance.PopObjectByType<QuestData>();
         order.questType = QuestType.GetWeapon;
         order.toType = PixelType.CharacterSoldier;
         order.animIndexMoveToTarget = 3;
         order.priority = DefineValue.QuestPriority1;
-        order.focursID = weapon->ID;
-        order.pos = shop->pos.c0;
+        order.focursID = weapon.ID;
+        order.pos = shop.pos.c0;
         QuestManager.Instance.AddDataToQuestDic(order);
     }
 
@@ -79,8 +81,9 @@ public unsafe class EntityBuildingGunShop : EntityStatic
     // seedlings, the sun) die too, and counting them would let the quota run away.
     private void OnDie(DieEventData e)
     {
-        var p = (PackPixelData*)e.intPtr;
-        if (p == null || p->entityType != EntityType.Weapon || !WeaponContext.Makes(p->type)) return;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var p = ref Records.Of(e.intPtr);
+        if (p.entityType != EntityType.Weapon || !WeaponContext.Makes(p.type)) return;
         var data = DataManager.Instance.BuildingData;
         if (data.GunCount > 0) data.GunCount--;
     }

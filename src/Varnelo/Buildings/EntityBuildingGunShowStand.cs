@@ -4,7 +4,7 @@ namespace Varnelo;
 /// The gun show stand beside the gun shop: the weapons unlocked so far with their levels, and the one
 /// chosen for production (the secondary press chooses the next). Kept in "/SaveGunData.json".
 /// </summary>
-public unsafe class EntityBuildingGunShowStand : EntityStatic, ISaveData, ILoadData
+public class EntityBuildingGunShowStand : EntityStatic, ISaveData, ILoadData
 {
     public readonly string path = SaveFiles.GunDataFile;
     public GunData gunData = GunDataFile.DefaultGunData();
@@ -63,8 +63,7 @@ public unsafe class EntityBuildingGunShowStand : EntityStatic, ISaveData, ILoadD
         var state = State;
         if (state == null) return;
         state.InitData(handle, gunData);
-        var p = (PackPixelData*)handle;
-        var at = new System.Numerics.Vector3(p == null ? 0 : p->pos.c0.X, ShowcaseY, 0);
+        var at = new System.Numerics.Vector3(handle == IntPtr.Zero ? 0 : Records.Of(handle).pos.c0.X, ShowcaseY, 0);
         if (showcase == null) showcase = WeaponShowcase.Create(at, false);
         else showcase.MoveTo(at);
         SetSpriteRenderer();
@@ -99,9 +98,10 @@ public unsafe class EntityBuildingGunShowStand : EntityStatic, ISaveData, ILoadD
 
     public override void OnFocusDown(FocusEntityDown e)
     {
-        var p = (PackPixelData*)e.intPtr;
-        if (p == null || !CheckStateContains(p->stateID, e.intPtr)) return;
-        p->curTime = 0;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var p = ref Records.Of(e.intPtr);
+        if (!CheckStateContains(p.stateID, e.intPtr)) return;
+        p.curTime = 0;
         gunData.gunIndex++;
         SetSpriteRenderer();
     }

@@ -6,7 +6,7 @@ namespace Varnelo;
 /// The tavern: recruits newcomers (refugees) up to two per level, sends maids to do the laundry,
 /// and builds the cat house when it reaches level 5.
 /// </summary>
-public unsafe class EntityBuildingHouse : EntityStatic
+public class EntityBuildingHouse : EntityStatic
 {
     public const int CatHouseLevel = 5;
     /// <summary>Where the washing is hung out.</summary>
@@ -32,16 +32,16 @@ public unsafe class EntityBuildingHouse : EntityStatic
     }
 
     /// <summary>Posts the laundry order for a tavern.</summary>
-    public void PostLaundry(PackPixelData* tavern)
+    public void PostLaundry(in PackPixelData tavern)
     {
         var order = ObjectPool.Instance.PopObjectByType<QuestData>();
         order.questType = QuestType.Maid;
         order.priority = DefineValue.QuestPriority3;
         order.showTime = 50;
         order.animIndexMoveToTarget = 3;
-        order.focursID = tavern->ID;
-        order.type = tavern->type;
-        order.pos = tavern->pos.c0;
+        order.focursID = tavern.ID;
+        order.type = tavern.type;
+        order.pos = tavern.pos.c0;
         order.typeName = nameof(EntityBuildingHouse);
         order.methodName = "WashingClothes";
         order.action = washingClothes;
@@ -75,10 +75,11 @@ public unsafe class EntityBuildingHouse : EntityStatic
     /// <summary>Recruiting: a newcomer arrives where the player stands while the quota allows.</summary>
     public override void OnFocusDown(FocusEntityDown e)
     {
-        var tavern = (PackPixelData*)e.intPtr;
-        if (tavern == null || tavern->type != type) return;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var tavern = ref Records.Of(e.intPtr);
+        if (tavern.type != type) return;
         var data = DataManager.Instance.BuildingData;
-        if (data.CuteRoleCount >= 2 * tavern->level) return;
+        if (data.CuteRoleCount >= 2 * tavern.level) return;
         data.CuteRoleCount++;
         var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
         r.type = PixelType.Refugee;
@@ -92,14 +93,15 @@ public unsafe class EntityBuildingHouse : EntityStatic
         r.isPixelMap = 1;
         PixelContainer.Instance.AddRoleDic(r);
         ObjectPool.Instance.PushObjectByType(r);
-        tavern->pos.c2 = tavern->pos.c0;
+        tavern.pos.c2 = tavern.pos.c0;
     }
 
     // Each newcomer holds a place until it dies, whatever it has become since.
     private void OnDie(DieEventData e)
     {
-        var p = (PackPixelData*)e.intPtr;
-        if (p == null || !IsRecruit(p->pixelType)) return;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var p = ref Records.Of(e.intPtr);
+        if (!IsRecruit(p.pixelType)) return;
         var data = DataManager.Instance.BuildingData;
         if (data.CuteRoleCount > 0) data.CuteRoleCount--;
     }
@@ -119,8 +121,10 @@ public unsafe class EntityBuildingHouse : EntityStatic
 
     public override void FocusUpExtra(IntPtr worker)
     {
-        var tavern = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(Records.Of(worker).focusID);
-        if (tavern == null || tavern->level != CatHouseLevel) return;
+        var tavernHandle = PixelContainer.Instance.GetIntPtrByKey(Records.Of(worker).focusID);
+        if (tavernHandle == IntPtr.Zero) return;
+        ref var tavern = ref Records.Of(tavernHandle);
+        if (tavern.level != CatHouseLevel) return;
         var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
         r.type = PixelType.BuildingCatHouse;
         r.pixelType = PixelType.BuildingCatHouse;
@@ -130,7 +134,7 @@ public unsafe class EntityBuildingHouse : EntityStatic
         r.entityType = EntityType.CharacterBuilding;
         r.dir = new Vector2(1, 1);
         r.isPixelMap = 1;
-        r.pos = new Vector3(tavern->pos.c0.X - 200, tavern->pos.c0.Y, tavern->pos.c0.Z);
+        r.pos = new Vector3(tavern.pos.c0.X - 200, tavern.pos.c0.Y, tavern.pos.c0.Z);
         PixelContainer.Instance.AddRoleDic(r);
         ObjectPool.Instance.PushObjectByType(r);
     }

@@ -4,7 +4,7 @@ namespace Varnelo;
 /// The imperial flag, the realm's main building. Its level is mirrored in the progress record's
 /// <c>MajorCityLevel</c>, which caps every other building; the flag itself stops at level 30.
 /// </summary>
-public unsafe class EntityBuildingImperialFlag : EntityStatic
+public class EntityBuildingImperialFlag : EntityStatic
 {
     public const int MaxLevel = 30;
 
@@ -28,10 +28,11 @@ public unsafe class EntityBuildingImperialFlag : EntityStatic
     /// <summary>Its own rule: capped by its maximum level rather than by itself, and only when affordable.</summary>
     public override void OnFocusUp(FocusEntityUp e)
     {
-        var p = (PackPixelData*)e.intPtr;
-        if (p == null || !CheckStateContains(p->stateID, e.intPtr)) return;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var p = ref Records.Of(e.intPtr);
+        if (!CheckStateContains(p.stateID, e.intPtr)) return;
         var data = DataManager.Instance.BuildingData;
-        if (p->level == 0 || p->level >= MaxLevel || p->attacking > 0 || data.coin < e.coinCost) return;
+        if (p.level == 0 || p.level >= MaxLevel || p.attacking > 0 || data.coin < e.coinCost) return;
         BeginLevelUp(e.intPtr, e.coinCost);
     }
 

@@ -6,7 +6,7 @@ namespace Varnelo;
 /// The rampart, the wall that must survive the night. It is upgraded by day only, at once and
 /// without a maid: the old wall is replaced by a stronger one.
 /// </summary>
-public unsafe class EntityBuildingRampart : EntityStatic
+public class EntityBuildingRampart : EntityStatic
 {
     public bool night;
 
@@ -30,14 +30,15 @@ public unsafe class EntityBuildingRampart : EntityStatic
 
     public override void OnFocusUp(FocusEntityUp e)
     {
-        var old = (PackPixelData*)e.intPtr;
-        if (old == null || old->type != type || night) return;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var old = ref Records.Of(e.intPtr);
+        if (old.type != type || night) return;
         var data = DataManager.Instance.BuildingData;
-        if (old->level >= data.MajorCityLevel || data.coin < e.coinCost) return;
+        if (old.level >= data.MajorCityLevel || data.coin < e.coinCost) return;
         data.coin -= e.coinCost;
-        old->entityState = EntityState.Dead;
-        old->level++;
-        StateBuildingRampartFree.SpawnRampart(old->level, 3 * old->level, old->dir, old->pos.c0);
+        old.entityState = EntityState.Dead;
+        old.level++;
+        StateBuildingRampartFree.SpawnRampart(old.level, 3 * old.level, old.dir, old.pos.c0);
         var rank = ObjectPool.Instance.PopObjectByType<ReShowRank>();
         rank.ptr = e.intPtr;
         EventManager.Broadcast(rank);

@@ -7,7 +7,7 @@ namespace Varnelo;
 /// the next), sells a level of it on the upgrade press, chooses each day's weather and keeps its
 /// catalogue in "/SaveLockWeapons.json".
 /// </summary>
-public unsafe class EntityBuildingSunGod : EntityStatic, ISaveData, ILoadData
+public class EntityBuildingSunGod : EntityStatic, ISaveData, ILoadData
 {
     public const int TenthDayWeather = 1;
 
@@ -59,8 +59,7 @@ public unsafe class EntityBuildingSunGod : EntityStatic, ISaveData, ILoadData
     private void InitData(IntPtr handle)
     {
         weaponData = Offered();
-        var p = (PackPixelData*)handle;
-        var at = new System.Numerics.Vector3(p == null ? 0 : p->pos.c0.X, ShowcaseY, 0);
+        var at = new System.Numerics.Vector3(handle == IntPtr.Zero ? 0 : Records.Of(handle).pos.c0.X, ShowcaseY, 0);
         if (showcase == null) showcase = WeaponShowcase.Create(at, true);
         else showcase.MoveTo(at);
         SetSpriteRenderer(weaponData);
@@ -72,9 +71,10 @@ public unsafe class EntityBuildingSunGod : EntityStatic, ISaveData, ILoadData
     /// <summary>The next weapon of the catalogue goes on offer.</summary>
     public override void OnFocusDown(FocusEntityDown e)
     {
-        var p = (PackPixelData*)e.intPtr;
-        if (p == null || !CheckStateContains(p->stateID, e.intPtr)) return;
-        p->curTime = 0;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var p = ref Records.Of(e.intPtr);
+        if (!CheckStateContains(p.stateID, e.intPtr)) return;
+        p.curTime = 0;
         gunData.gunIndex++;
         weaponData = Offered();
         SetSpriteRenderer(weaponData);
@@ -84,8 +84,9 @@ public unsafe class EntityBuildingSunGod : EntityStatic, ISaveData, ILoadData
     /// <summary>Buys a level of the weapon on offer, in coins or crystals; it takes effect at once.</summary>
     public override void OnFocusUp(FocusEntityUp e)
     {
-        var p = (PackPixelData*)e.intPtr;
-        if (p == null || !CheckStateContains(p->stateID, e.intPtr) || gunData.gunIndex < 0) return;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var p = ref Records.Of(e.intPtr);
+        if (!CheckStateContains(p.stateID, e.intPtr) || gunData.gunIndex < 0) return;
         var offered = Offered();
         if (offered == null) return;
         var data = DataManager.Instance.BuildingData;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The windmill tower, the farmstead: every level adds two field plots, every sixth a collection dish.</summary>
-public unsafe class EntityBuildingWindmillTower : EntityStatic
+public class EntityBuildingWindmillTower : EntityStatic
 {
     public EntityBuildingWindmillTower()
     {
@@ -19,10 +19,11 @@ public unsafe class EntityBuildingWindmillTower : EntityStatic
 
     public override void FocusUpExtra(IntPtr worker)
     {
-        var tower = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(Records.Of(worker).focusID);
-        if (tower == null) return;
-        int a = tower->level;
-        float x = tower->pos.c0.X + 100 + 128 * a;
+        var towerHandle = PixelContainer.Instance.GetIntPtrByKey(Records.Of(worker).focusID);
+        if (towerHandle == IntPtr.Zero) return;
+        ref var tower = ref Records.Of(towerHandle);
+        int a = tower.level;
+        float x = tower.pos.c0.X + 100 + 128 * a;
         if (a % 6 != 0)
         {
             StateBuildingWindmillTowerFree.SpawnPlot(x + 64);
@@ -30,7 +31,7 @@ public unsafe class EntityBuildingWindmillTower : EntityStatic
         }
         else
         {
-            StateBuildingWindmillTowerFree.SpawnDish(new Vector3(x + 92, tower->pos.c0.Y, tower->pos.c0.Z), DefineValue.DepthBuildingTree);
+            StateBuildingWindmillTowerFree.SpawnDish(new Vector3(x + 92, tower.pos.c0.Y, tower.pos.c0.Z), DefineValue.DepthBuildingTree);
         }
     }
 }

@@ -6,7 +6,7 @@ namespace Varnelo;
 /// The workbench of the farmstead: a secondary press makes the tool chosen on the tool stand, for the
 /// matching worker to fetch, up to two tools alive per level of its windmill tower. Not upgraded.
 /// </summary>
-public unsafe class EntityBuildingWorkbench : EntityStatic
+public class EntityBuildingWorkbench : EntityStatic
 {
     private readonly WeaponToolContext _weaponToolContext = new();
 
@@ -39,47 +39,50 @@ public unsafe class EntityBuildingWorkbench : EntityStatic
 
     public override void OnFocusDown(FocusEntityDown e)
     {
-        var bench = (PackPixelData*)e.intPtr;
-        if (bench == null || !CheckStateContains(bench->stateID, e.intPtr)) return;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var bench = ref Records.Of(e.intPtr);
+        if (!CheckStateContains(bench.stateID, e.intPtr)) return;
         var data = DataManager.Instance.BuildingData;
-        var tower = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(bench->parentID);
-        if (tower == null || data.toolCount >= 2 * tower->level) return;
+        var tower = PixelContainer.Instance.GetIntPtrByKey(bench.parentID);
+        if (tower == IntPtr.Zero || data.toolCount >= 2 * Records.Of(tower).level) return;
         data.toolCount++;
 
         int index = (int)((uint)data.toolIndex % 3);
         var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
         r.moveThod = MoveMethod.Role;
         r.isWeapon = 1;
-        r.level = bench->level;
+        r.level = bench.level;
         r.depth = DefineValue.DepthRole;
         r.entityType = EntityType.Weapon;
-        r.pos = bench->pos.c0;
+        r.pos = bench.pos.c0;
         r.collisionCheck = EntityType.CharacterCheck;
         r.isPixelMap = 1;
-        r.dir = bench->dir;
-        var tool = (PackPixelData*)_weaponToolContext.GenerateWeapon(index, r);
+        r.dir = bench.dir;
+        var made = _weaponToolContext.GenerateWeapon(index, r);
         ObjectPool.Instance.PushObjectByType(r);
-        if (tool == null)
+        if (made == IntPtr.Zero)
         {
             data.toolCount--;
             return;
         }
-        tool->pos.c1 = bench->pos.c0 + new Vector3(0, EntityBuildingGunShop.RestHeight, 0);
+        ref var tool = ref Records.Of(made);
+        tool.pos.c1 = bench.pos.c0 + new Vector3(0, EntityBuildingGunShop.RestHeight, 0);
 
         var order = ObjectPool.Instance.PopObjectByType<QuestData>();
         order.questType = QuestType.GetTool;
         order.animIndexMoveToTarget = 3;
         order.toType = GetToType(index);
         order.priority = DefineValue.QuestPriority2;
-        order.focursID = tool->ID;
-        order.pos = bench->pos.c0;
+        order.focursID = tool.ID;
+        order.pos = bench.pos.c0;
         QuestManager.Instance.AddDataToQuestDic(order);
     }
 
     private void OnDie(DieEventData e)
     {
-        var p = (PackPixelData*)e.intPtr;
-        if (p == null || !WeaponToolContext.IsTool(p->type)) return;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var p = ref Records.Of(e.intPtr);
+        if (!WeaponToolContext.IsTool(p.type)) return;
         var data = DataManager.Instance.BuildingData;
         if (data.toolCount > 0) data.toolCount--;
     }

@@ -8,7 +8,7 @@ namespace Varnelo;
 /// The tool show stand beside the workbench: shows the tool chosen for production over itself, and the
 /// secondary press chooses the next tool to make.
 /// </summary>
-public unsafe class EntityToolShowStand : EntityStatic
+public class EntityToolShowStand : EntityStatic
 {
     public const int len = 3;
     public const string Template = "Tool";
@@ -43,12 +43,12 @@ public unsafe class EntityToolShowStand : EntityStatic
 
     private void InitData(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
-        if (p != null && Scene.Active != null)
+        if (handle != IntPtr.Zero && Scene.Active != null)
         {
+            ref var p = ref Records.Of(handle);
             _atlas ??= Varnelo.Engine.Assets.Resources.LoadAtlas(WeaponShowcase.AtlasPath);
             display ??= WeaponShowcase.Make(Template, Vector3.Zero, WeaponShowcase.Scale, WeaponShowcase.Order);
-            if (display != null) display.position = new Vector3(p->pos.c0.X, ShowcaseY, 0);
+            if (display != null) display.position = new Vector3(p.pos.c0.X, ShowcaseY, 0);
             SetSpriteRenderer();
         }
         State?.InitData(handle, _atlas);
@@ -82,9 +82,10 @@ public unsafe class EntityToolShowStand : EntityStatic
 
     public override void OnFocusDown(FocusEntityDown e)
     {
-        var p = (PackPixelData*)e.intPtr;
-        if (p == null || !CheckStateContains(p->stateID, e.intPtr)) return;
-        p->curTime = 0;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var p = ref Records.Of(e.intPtr);
+        if (!CheckStateContains(p.stateID, e.intPtr)) return;
+        p.curTime = 0;
         DataManager.Instance.BuildingData.toolIndex++;
         SetSpriteRenderer();
     }

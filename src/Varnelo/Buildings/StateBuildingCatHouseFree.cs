@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The cat house's free state: both clocks tick.</summary>
-public unsafe class StateBuildingCatHouseFree : StateBuildingDefaultFree
+public class StateBuildingCatHouseFree : StateBuildingDefaultFree
 {
     public StateBuildingCatHouseFree(FSMSystem fsm) : base(fsm)
     {
@@ -9,10 +9,10 @@ public unsafe class StateBuildingCatHouseFree : StateBuildingDefaultFree
 
     public override void DoAct(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            ref var p = ref Records.Of(list->Ptr[i]);
+            ref var p = ref Records.Of(list[i]);
             p.curTime++;
             p.renderTime++;
         }

@@ -4,7 +4,7 @@ namespace Varnelo;
 /// The free state every building sits in: the shared per-record pass, then <see cref="DoAct"/>;
 /// a record born into it gets <see cref="DoBFEntering"/> after the common entry.
 /// </summary>
-public unsafe class StateBuildingDefaultFree : FSMState
+public class StateBuildingDefaultFree : FSMState
 {
     public StateBuildingDefaultFree(FSMSystem fsm) : base(fsm)
     {
@@ -30,18 +30,18 @@ public unsafe class StateBuildingDefaultFree : FSMState
     /// <summary>Per-step work after the shared pass; by default each record's clock ticks.</summary>
     public virtual void DoAct(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
-            ((PackPixelData*)list->Ptr[i])->curTime++;
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
+            Records.Of(list[i]).curTime++;
     }
 
     /// <summary>Takes a pooled spawn request; callers fill it, spawn and give it back with <see cref="Spawn"/>.</summary>
     protected static PackEntityData Request() => ObjectPool.Instance.PopObjectByType<PackEntityData>();
 
-    /// <summary>Spawns from a pooled request and returns the request to the pool.</summary>
-    protected static PackPixelData* Spawn(PackEntityData request)
+    /// <summary>Spawns from a pooled request and returns the request to the pool; the new record's handle, or zero.</summary>
+    protected static IntPtr Spawn(PackEntityData request)
     {
-        var handle = (PackPixelData*)PixelContainer.Instance.AddRoleDic(request);
+        var handle = PixelContainer.Instance.AddRoleDic(request);
         ObjectPool.Instance.PushObjectByType(request);
         return handle;
     }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The gun shop's free state: a shop born into the world sets up its show stand.</summary>
-public unsafe class StateBuildingGunShopFree : StateBuildingDefaultFree
+public class StateBuildingGunShopFree : StateBuildingDefaultFree
 {
     public StateBuildingGunShopFree(FSMSystem fsm) : base(fsm)
     {

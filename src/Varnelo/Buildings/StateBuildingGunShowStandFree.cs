@@ -7,7 +7,7 @@ namespace Varnelo;
 /// The stand's free state: the upgrade press opens a ring of every unlocked weapon around the stand,
 /// which turns one degree a step until the chosen one is on top (angle 90°); the focus leaving closes it.
 /// </summary>
-public unsafe class StateBuildingGunShowStandFree : FSMState
+public class StateBuildingGunShowStandFree : FSMState
 {
     /// <summary>Ring pictures are drawn smaller than the chosen weapon's over the stand.</summary>
     public const float RingScale = 1f;
@@ -91,9 +91,9 @@ public unsafe class StateBuildingGunShowStandFree : FSMState
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
-        if (list->Length == 0) return;
-        ref var p = ref Records.Of(list->Ptr[0]);
+        ref var list = ref lists.List(stateID);
+        if (list.Length == 0) return;
+        ref var p = ref Records.Of(list[0]);
         if (p.curTime < Step) p.curTime++;
         if (ring == null || !ring.Shown || gunData == null) return;
         int n = Math.Min(ring.Objects.Count, gunData.weaponDataList.Count);

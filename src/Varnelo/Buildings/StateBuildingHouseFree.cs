@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The tavern's free state: the laundry is due every 5000 steps.</summary>
-public unsafe class StateBuildingHouseFree : StateBuildingDefaultFree
+public class StateBuildingHouseFree : StateBuildingDefaultFree
 {
     public const int LaundryInterval = 5000;
 
@@ -11,12 +11,12 @@ public unsafe class StateBuildingHouseFree : StateBuildingDefaultFree
 
     public override void DoAct(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var tavern = (EntityBuildingHouse)entity;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (++p->curTime % LaundryInterval == 0) tavern?.PostLaundry(p);
+            ref var p = ref Records.Of(list[i]);
+            if (++p.curTime % LaundryInterval == 0) tavern?.PostLaundry(p);
         }
     }
 }

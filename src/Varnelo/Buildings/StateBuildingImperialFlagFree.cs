@@ -7,7 +7,7 @@ namespace Varnelo;
 /// been saved (the morning autosave, the save button) it shows the "game saved" notice for about 100
 /// steps. Only a save that reached the disk shows it; a failed one is told in the window instead.
 /// </summary>
-public unsafe class StateBuildingImperialFlagFree : StateBuildingDefaultFree
+public class StateBuildingImperialFlagFree : StateBuildingDefaultFree
 {
     public const string SaveNoticePath = "Buildings/保存";
     public const int NoticeSteps = 100;
@@ -53,10 +53,10 @@ public unsafe class StateBuildingImperialFlagFree : StateBuildingDefaultFree
 
     public override void DoAct(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            ref var p = ref Records.Of(list->Ptr[i]);
+            ref var p = ref Records.Of(list[i]);
             p.renderTime++;
             if (reset)
             {

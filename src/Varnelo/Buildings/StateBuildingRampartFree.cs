@@ -7,7 +7,7 @@ namespace Varnelo;
 /// The rampart's free state: guardian swords at birth, defeat when the wall falls at night, the
 /// lost wall rebuilt and every wall renewed at daybreak.
 /// </summary>
-public unsafe class StateBuildingRampartFree : StateBuildingDefaultFree
+public class StateBuildingRampartFree : StateBuildingDefaultFree
 {
     public bool night;
     /// <summary>Set at daybreak: the next step replaces the first wall with a fresh one.</summary>
@@ -24,21 +24,21 @@ public unsafe class StateBuildingRampartFree : StateBuildingDefaultFree
 
     public override void DoBFEntering(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
+        ref var p = ref Records.Of(handle);
         var r = Request();
         r.type = PixelType.BulletFlyingSword;
         r.pixelType = PixelType.BulletFlyingSword;
         r.moveThod = MoveMethod.BulletFlyingSword;
-        r.hp = p->level;
+        r.hp = p.level;
         r.depth = DefineValue.DepthRole;
         r.entityType = EntityType.bullet;
         r.collisionCheck = EntityType.CharacterCheck;
-        r.parentID = p->ID;
-        r.pos = new Vector3(p->pos.c0.X + 100, 0, 0);
-        r.dir = p->dir;
+        r.parentID = p.ID;
+        r.pos = new Vector3(p.pos.c0.X + 100, 0, 0);
+        r.dir = p.dir;
         PixelContainer.Instance.AddRoleDic(r);
-        r.pos = new Vector3(p->pos.c0.X - 100, 0, 0);
-        r.dir = new Vector2(-p->dir.X, p->dir.Y);
+        r.pos = new Vector3(p.pos.c0.X - 100, 0, 0);
+        r.dir = new Vector2(-p.dir.X, p.dir.Y);
         Spawn(r);
     }
 
@@ -58,7 +58,7 @@ public unsafe class StateBuildingRampartFree : StateBuildingDefaultFree
     /// <summary>A wall lost at night loses the night: the clock jumps to a new day, five days back.</summary>
     public override void RemoveSelf(IntPtr handle, ref NativeList<IntPtr> list, ref int index, bool addToFalling)
     {
-        var p = (PackPixelData*)handle;
+        ref var p = ref Records.Of(handle);
         if (night)
         {
             var data = DataManager.Instance.BuildingData;
@@ -68,8 +68,8 @@ public unsafe class StateBuildingRampartFree : StateBuildingDefaultFree
             data.curColorIndex = 0;
             data.dayTime = 0;
             rebuildPending = true;
-            rebuildLevel = p->level;
-            rebuildPos = p->pos.c0;
+            rebuildLevel = p.level;
+            rebuildPos = p.pos.c0;
             data.day = Math.Max(1, data.day - 5);
         }
         base.RemoveSelf(handle, ref list, ref index, addToFalling);
@@ -80,13 +80,14 @@ public unsafe class StateBuildingRampartFree : StateBuildingDefaultFree
         base.DoAct(lists);
         if (!renew) return;
         renew = false;
-        var list = lists.GetList(stateID);
-        if (list->Length == 0) return;
-        var p = (PackPixelData*)list->Ptr[0];
-        int level = p->level;
-        var at = p->pos.c0;
+        ref var list = ref lists.List(stateID);
+        if (list.Length == 0) return;
+        IntPtr handle = list[0];
+        ref var p = ref Records.Of(handle);
+        int level = p.level;
+        var at = p.pos.c0;
         int index = 0;
-        RemoveSelf((IntPtr)p, list, ref index, true);
+        RemoveSelf(handle, ref list, ref index, true);
         SpawnRampart(level, 2 * level, new Vector2(1, 0), at);
     }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The stable's free state: a carriage of visitors on the first step and every 5000 steps after.</summary>
-public unsafe class StateBuildingStableFree : StateBuildingDefaultFree
+public class StateBuildingStableFree : StateBuildingDefaultFree
 {
     public StateBuildingStableFree(FSMSystem fsm) : base(fsm)
     {
@@ -11,10 +11,10 @@ public unsafe class StateBuildingStableFree : StateBuildingDefaultFree
 
     public override void DoAct(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            ref var p = ref Records.Of(list->Ptr[i]);
+            ref var p = ref Records.Of(list[i]);
             if (p.curTime % DefineValue.CarriageTime == 0) SendCarriage();
             p.curTime++;
         }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The statue's free state: a statue born into the world raises the sun above itself.</summary>
-public unsafe class StateBuildingSunGodFree : StateBuildingDefaultFree
+public class StateBuildingSunGodFree : StateBuildingDefaultFree
 {
     public const int SpeedUpTime = 30000;
 
@@ -20,21 +20,23 @@ public unsafe class StateBuildingSunGodFree : StateBuildingDefaultFree
     private void OnSpeedUp(SpeedUpEventData e)
     {
         speedUp = true;
-        var p = Statue();
-        if (p == null) return;
-        p->showTime = SpeedUpTime;
-        p->curTime = 0;
+        var statue = Statue();
+        if (statue == IntPtr.Zero) return;
+        ref var p = ref Records.Of(statue);
+        p.showTime = SpeedUpTime;
+        p.curTime = 0;
     }
 
     // The remembered statue, while it is still one of this state's records (a handle outlives its record).
-    private PackPixelData* Statue()
+    private IntPtr Statue()
     {
-        var list = entity?.packFsmData.GetList(stateID);
-        if (list == null) return (PackPixelData*)intPtr;
-        for (int i = 0; i < list->Length; i++)
-            if (list->Ptr[i] == intPtr) return (PackPixelData*)intPtr;
-        intPtr = list->Length > 0 ? list->Ptr[0] : IntPtr.Zero;
-        return (PackPixelData*)intPtr;
+        var lists = entity?.packFsmData;
+        if (lists == null || !lists.Has(stateID)) return intPtr;
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
+            if (list[i] == intPtr) return intPtr;
+        intPtr = list.Length > 0 ? list[0] : IntPtr.Zero;
+        return intPtr;
     }
 
     /// <summary>
@@ -44,24 +46,24 @@ public unsafe class StateBuildingSunGodFree : StateBuildingDefaultFree
     public override void LoadData(IntPtr handle)
     {
         intPtr = handle;
-        var p = (PackPixelData*)handle;
+        ref var p = ref Records.Of(handle);
         speedUp = Running(p);
         if (speedUp) Varnelo.Engine.Time.timeScale = EntityGoddessChest.SpeedUpScale;
     }
 
     /// <summary>A speed-up is running while the statue's counter has not passed its length (0 once it ends).</summary>
-    public static bool Running(PackPixelData* statue) => statue->showTime > 0 && statue->curTime <= statue->showTime;
+    public static bool Running(in PackPixelData statue) => statue.showTime > 0 && statue.curTime <= statue.showTime;
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (p->showTime >= p->curTime || !speedUp) continue;
+            ref var p = ref Records.Of(list[i]);
+            if (p.showTime >= p.curTime || !speedUp) continue;
             speedUp = false;
             // Over: a press on the statue (which restarts its counter) must not read as a running one after a reload.
-            p->showTime = 0;
+            p.showTime = 0;
             Varnelo.Engine.Time.timeScale = 1;
         }
     }
@@ -73,7 +75,7 @@ public unsafe class StateBuildingSunGodFree : StateBuildingDefaultFree
 
     public override void DoBFEntering(IntPtr handle)
     {
-        var p = (PackPixelData*)handle;
+        ref var p = ref Records.Of(handle);
         var r = Request();
         r.type = PixelType.WeatherSun;
         r.pixelType = PixelType.EnvironmentWeatherSunDim;
@@ -81,10 +83,10 @@ public unsafe class StateBuildingSunGodFree : StateBuildingDefaultFree
         r.depth = DefineValue.DepthBuilding;
         r.entityType = EntityType.Weapon;
         r.dir = new Vector2(1, 0);
-        r.pos = new Vector3(p->pos.c0.X, 125, 0);
+        r.pos = new Vector3(p.pos.c0.X, 125, 0);
         Spawn(r);
         intPtr = handle;
-        p->curTime++;
-        p->renderTime++;
+        p.curTime++;
+        p.renderTime++;
     }
 }

@@ -5,7 +5,7 @@ using Varnelo.Engine.Collections;
 namespace Varnelo;
 
 /// <summary>Raises a sword flag at imperial-flag level 10 and a second at 20; flags are never taken down.</summary>
-public unsafe class StateBuildingSwordFlagFree : FSMState
+public class StateBuildingSwordFlagFree : FSMState
 {
     public StateBuildingSwordFlagFree(FSMSystem fsm) : base(fsm)
     {
@@ -22,10 +22,10 @@ public unsafe class StateBuildingSwordFlagFree : FSMState
     /// The first place no standing flag holds: a flag raised beside one already standing (two at once
     /// after a load, or one replacing a lost flag) must not stand on top of it.
     /// </summary>
-    public static float FreePlace(NativeList<IntPtr>* flags)
+    public static float FreePlace(in NativeList<IntPtr> flags)
     {
-        for (int i = 0; i < flags->Length; i++)
-            if (((PackPixelData*)flags->Ptr[i])->pos.c0.X < 0) return SecondX;
+        for (int i = 0; i < flags.Length; i++)
+            if (Records.Of(flags[i]).pos.c0.X < 0) return SecondX;
         return FirstX;
     }
 
@@ -33,8 +33,8 @@ public unsafe class StateBuildingSwordFlagFree : FSMState
     {
         base.Act(lists);
         int n = Wanted(DataManager.Instance.BuildingData.MajorCityLevel);
-        var list = lists.GetList(stateID);
-        while (list->Length < n)
+        ref var list = ref lists.List(stateID);
+        while (list.Length < n)
         {
             float x = FreePlace(list);
             Log.Info(x.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -47,11 +47,11 @@ public unsafe class StateBuildingSwordFlagFree : FSMState
             r.dir = new Vector2(1, 0);
             r.pos = new Vector3(x, 100, 0);
             r.isPixelMap = 1;
-            int before = list->Length;
+            int before = list.Length;
             PixelContainer.Instance.AddRoleDic(r);
             ObjectPool.Instance.PushObjectByType(r);
             // A flag that did not join this list would make the loop spin forever.
-            if (list->Length == before) break;
+            if (list.Length == before) break;
         }
     }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The farmstead's free state: a tower born into the world lays out its farm.</summary>
-public unsafe class StateBuildingWindmillTowerFree : StateBuildingDefaultFree
+public class StateBuildingWindmillTowerFree : StateBuildingDefaultFree
 {
     public StateBuildingWindmillTowerFree(FSMSystem fsm) : base(fsm)
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The workbench's free state: a bench born into the world sets up its tool stand.</summary>
-public unsafe class StateBuildingWorkbenchFree : StateBuildingDefaultFree
+public class StateBuildingWorkbenchFree : StateBuildingDefaultFree
 {
     public StateBuildingWorkbenchFree(FSMSystem fsm) : base(fsm)
     {

@@ -7,7 +7,7 @@ namespace Varnelo;
 /// The tool stand's free state: the upgrade press opens a ring of the three tools, which turns 120°
 /// over 120 steps after each choice until the chosen tool is on top; the focus leaving closes it.
 /// </summary>
-public unsafe class StateToolShowStandFree : FSMState
+public class StateToolShowStandFree : FSMState
 {
     public const int RingSteps = 120;
     /// <summary>Tools are about half a gun's length: their ring is drawn as large as the stand's own picture.</summary>
@@ -59,9 +59,9 @@ public unsafe class StateToolShowStandFree : FSMState
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
-        if (list->Length == 0) return;
-        ref var p = ref Records.Of(list->Ptr[0]);
+        ref var list = ref lists.List(stateID);
+        if (list.Length == 0) return;
+        ref var p = ref Records.Of(list[0]);
         if (p.curTime < RingSteps) p.curTime++;
         if (ring == null || !ring.Shown) return;
         int toolIndex = DataManager.Instance.BuildingData.toolIndex;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>The enemy city's free state: a city born into the world announces itself and raises its graveyard.</summary>
-public unsafe class StateBuildingZombieDefaultCityFree : StateBuildingDefaultFree
+public class StateBuildingZombieDefaultCityFree : StateBuildingDefaultFree
 {
     /// <summary>Level of the graveyard the city raises.</summary>
     public int zombieLevel = 2;

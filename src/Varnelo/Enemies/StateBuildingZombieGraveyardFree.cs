@@ -7,7 +7,7 @@ namespace Varnelo;
 /// The graveyard: from dusk to daybreak it raises a zombie every <see cref="len"/> steps, faster and
 /// stronger as the days go by.
 /// </summary>
-public unsafe class StateBuildingZombieGraveyardFree : StateBuildingDefaultFree
+public class StateBuildingZombieGraveyardFree : StateBuildingDefaultFree
 {
     /// <summary>Night: the graveyard is raising.</summary>
     public bool instanceEntity;
@@ -48,10 +48,10 @@ public unsafe class StateBuildingZombieGraveyardFree : StateBuildingDefaultFree
     public override void DoAct(PackFSMData lists)
     {
         if (!instanceEntity) return;
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            ref var p = ref Records.Of(list->Ptr[i]);
+            ref var p = ref Records.Of(list[i]);
             if (p.curTime++ % len != 0) continue;
             var r = Request();
             r.type = PixelType.Zombie;

@@ -3,7 +3,7 @@ using Varnelo.Engine.Collections;
 namespace Varnelo;
 
 /// <summary>A zombie hopping toward the realm until it finds a character or a building ahead.</summary>
-public unsafe class StateZombieFree : StateEntityFree
+public class StateZombieFree : StateEntityFree
 {
     public StateZombieFree(FSMSystem fsm) : base(fsm)
     {
@@ -15,8 +15,7 @@ public unsafe class StateZombieFree : StateEntityFree
     public override void DoBeforeLeaving(PackFSMData lists, IntPtr handle, int index)
     {
         ref var p = ref Records.Of(handle);
-        var cells = GridListContainer.Instance.GetGridPtr(p.entityType);
-        if (cells != null) GridListContainer.RemoveEntityFromGrid(handle, cells);
+        GridListContainer.Instance.RemoveFromGrid(p.entityType, handle);
         p.curTime = 0;
         p.collisionCheck = EntityType.EnemyCheck;
         p.checkSize = CheckSize.Size16;

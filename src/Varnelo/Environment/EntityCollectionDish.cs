@@ -4,7 +4,7 @@ namespace Varnelo;
 /// Collection dishes: harvested produce is brought to the nearest one and turns into coins there;
 /// a maid empties a dish after 30 deliveries. Dishes are not upgraded.
 /// </summary>
-public unsafe class EntityCollectionDish : EntityStatic
+public class EntityCollectionDish : EntityStatic
 {
     public const int FullCount = 30;
 
@@ -30,16 +30,16 @@ public unsafe class EntityCollectionDish : EntityStatic
     /// <summary>The dish nearest in x (the first of equals), or zero when there is none.</summary>
     public IntPtr Nearest(float x)
     {
-        var list = packFsmData.GetList(StateID.Free);
+        ref var list = ref packFsmData.List(StateID.Free);
         IntPtr best = IntPtr.Zero;
         float bestDistance = float.MaxValue;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            float d = MathF.Abs(((PackPixelData*)list->Ptr[i])->pos.c0.X - x);
+            float d = MathF.Abs(Records.Of(list[i]).pos.c0.X - x);
             if (d < bestDistance)
             {
                 bestDistance = d;
-                best = list->Ptr[i];
+                best = list[i];
             }
         }
         return best;
@@ -47,16 +47,15 @@ public unsafe class EntityCollectionDish : EntityStatic
 
     private void OnGetCollectionDish(GetCollectionDish e)
     {
-        var crop = (PackPixelData*)e.cropIntPtr;
-        if (crop == null) return;
+        if (e.cropIntPtr == IntPtr.Zero) return;
         // Only the delivery itself counts (Harvest.ToDish): counting the answer too filled a dish twice as
         // fast, and produce sent to a display place never reaches the dish at all.
-        var dish = (PackPixelData*)Nearest(crop->pos.c0.X);
-        if (dish != null) e.parentIntPtr = (IntPtr)dish;
+        var dish = Nearest(Records.Of(e.cropIntPtr).pos.c0.X);
+        if (dish != IntPtr.Zero) e.parentIntPtr = dish;
     }
 
     /// <summary>Posts the emptying order for a full dish.</summary>
-    public void PostEmptying(PackPixelData* dish)
+    public void PostEmptying(in PackPixelData dish)
     {
         var order = ObjectPool.Instance.PopObjectByType<QuestData>();
         order.questType = QuestType.Maid;
@@ -64,8 +63,8 @@ public unsafe class EntityCollectionDish : EntityStatic
         order.priority = DefineValue.QuestPriority3;
         order.animIndexMoveToTarget = 3;
         order.animIndexAct = 8;
-        order.focursID = dish->ID;
-        order.pos = dish->pos.c0;
+        order.focursID = dish.ID;
+        order.pos = dish.pos.c0;
         order.type = PixelType.BuildingCollectionDish;
         order.typeName = nameof(EntityCollectionDish);
         order.methodName = "ResetCount";
@@ -76,8 +75,8 @@ public unsafe class EntityCollectionDish : EntityStatic
     public bool ResetCount(IntPtr worker)
     {
         ref var maid = ref Records.Of(worker);
-        var dish = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(maid.focusID);
-        if (dish != null) dish->renderTime = 0;
+        var dish = PixelContainer.Instance.GetIntPtrByKey(maid.focusID);
+        if (dish != IntPtr.Zero) Records.Of(dish).renderTime = 0;
         QuestManager.Instance.FinishQuestLookUp(maid.ID);
         return true;
     }

@@ -6,7 +6,7 @@ namespace Varnelo;
 /// Crystals lying in the realm. Pets carry each one to the imperial flag at x = 0, where it is
 /// counted; new ones appear every daybreak.
 /// </summary>
-public unsafe class EntityCrystal : Entity
+public class EntityCrystal : Entity
 {
     public const int CrystalsPerIncome = 3;
 
@@ -52,58 +52,61 @@ public unsafe class EntityCrystal : Entity
         r.isPixelMap = 1;
         r.hp = 10;
         r.pos = new Vector3(x, 0, 0);
-        var crystal = (PackPixelData*)PixelContainer.Instance.AddRoleDic(r);
+        var handle = PixelContainer.Instance.AddRoleDic(r);
         ObjectPool.Instance.PushObjectByType(r);
-        if (crystal == null) return;
+        if (handle == IntPtr.Zero) return;
+        ref var crystal = ref Records.Of(handle);
 
         var order = ObjectPool.Instance.PopObjectByType<QuestData>();
         order.questType = QuestType.Crystal;
         order.priority = DefineValue.QuestPriority2;
-        order.focursID = crystal->ID;
+        order.focursID = crystal.ID;
         order.type = PixelType.Crystal;
-        order.pos = new Vector3(crystal->pos.c0.X, 0, 0);
+        order.pos = new Vector3(crystal.pos.c0.X, 0, 0);
         order.typeName = nameof(EntityCrystal);
         order.methodName = "TakeCrystal";
         order.action = takeCrystal;
         QuestManager.Instance.AddDataToQuestDic(order);
     }
 
-    private static PackPixelData* CrystalOf(PackPixelData* carrier)
+    /// <summary>The crystal the carrier is after, or zero when it is gone or dead.</summary>
+    private static IntPtr CrystalOf(in PackPixelData carrier)
     {
-        var crystal = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(carrier->focusID);
-        return crystal != null && crystal->entityState != EntityState.Dead ? crystal : null;
+        var crystal = PixelContainer.Instance.GetIntPtrByKey(carrier.focusID);
+        return crystal != IntPtr.Zero && Records.Of(crystal).entityState != EntityState.Dead ? crystal : IntPtr.Zero;
     }
 
     /// <summary>The carrier has reached the crystal: it picks it up and heads for the flag.</summary>
     public bool TakeCrystal(IntPtr worker)
     {
-        var carrier = (PackPixelData*)worker;
-        var crystal = CrystalOf(carrier);
-        var order = QuestManager.Instance.GetQuestLookUpByID(carrier->ID);
-        if (crystal == null || order == null)
+        ref var carrier = ref Records.Of(worker);
+        var crystalHandle = CrystalOf(carrier);
+        var order = QuestManager.Instance.GetQuestLookUpByID(carrier.ID);
+        if (crystalHandle == IntPtr.Zero || order == null)
         {
-            QuestManager.Instance.FinishQuestLookUp(carrier->ID);
+            QuestManager.Instance.FinishQuestLookUp(carrier.ID);
             return true;
         }
-        crystal->isWeapon = 1;
-        crystal->parentID = carrier->ID;
+        ref var crystal = ref Records.Of(crystalHandle);
+        crystal.isWeapon = 1;
+        crystal.parentID = carrier.ID;
         order.methodName = "FinishCrystal";
         order.action = finishCrystal;
-        carrier->pos.c1.X = 0;
+        carrier.pos.c1.X = 0;
         return false;
     }
 
     /// <summary>The carrier has reached the flag: the crystal is counted.</summary>
     public bool FinishCrystal(IntPtr worker)
     {
-        var carrier = (PackPixelData*)worker;
+        ref var carrier = ref Records.Of(worker);
         var crystal = CrystalOf(carrier);
-        if (crystal != null)
+        if (crystal != IntPtr.Zero)
         {
-            crystal->entityState = EntityState.Dead;
+            Records.Of(crystal).entityState = EntityState.Dead;
             DataManager.Instance.BuildingData.crystal++;
         }
-        QuestManager.Instance.FinishQuestLookUp(carrier->ID);
+        QuestManager.Instance.FinishQuestLookUp(carrier.ID);
         return true;
     }
 

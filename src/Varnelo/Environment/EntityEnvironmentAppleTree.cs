@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The apple tree: seven fruits, all ordered picked every 5000 steps; each grows back once picked.</summary>
-public unsafe class EntityEnvironmentAppleTree : EntityStatic
+public class EntityEnvironmentAppleTree : EntityStatic
 {
     private readonly Func<IntPtr, bool> createItem, toDisplay, toDish, customerPickUp;
 
@@ -22,24 +22,25 @@ public unsafe class EntityEnvironmentAppleTree : EntityStatic
         fsm.AddState(new StateEnvironmentAppleTreeFree(fsm) { entity = this });
     }
 
-    public void PostPicking(PackPixelData* tree)
+    public void PostPicking(in PackPixelData tree)
     {
-        Harvest.PostPicking(tree, tree->type, nameof(EntityEnvironmentAppleTree), createItem);
+        Harvest.PostPicking(tree, tree.type, nameof(EntityEnvironmentAppleTree), createItem);
     }
 
     /// <summary>The maid has picked a fruit: it grows back, and she carries the apple away.</summary>
     public bool CreateItem(IntPtr worker)
     {
-        var maid = (PackPixelData*)worker;
-        var tree = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(maid->focusID);
-        if (tree == null)
+        ref var maid = ref Records.Of(worker);
+        var treeHandle = PixelContainer.Instance.GetIntPtrByKey(maid.focusID);
+        if (treeHandle == IntPtr.Zero)
         {
-            QuestManager.Instance.FinishQuestLookUp(maid->ID);
+            QuestManager.Instance.FinishQuestLookUp(maid.ID);
             return true;
         }
-        tree->renderTime++;
-        tree->fallingCoin = 0;
-        return Harvest.CreateItem(maid, tree, maid->level / 2 + 5, toDisplay, toDish);
+        ref var tree = ref Records.Of(treeHandle);
+        tree.renderTime++;
+        tree.fallingCoin = 0;
+        return Harvest.CreateItem(worker, treeHandle, maid.level / 2 + 5, toDisplay, toDish);
     }
 
     public bool ActionFuncExtra(IntPtr worker)

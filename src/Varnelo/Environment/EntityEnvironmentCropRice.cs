@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>Crops on the field plots: they grow through their stages and are harvested by maids.</summary>
-public unsafe class EntityEnvironmentCropRice : Entity
+public class EntityEnvironmentCropRice : Entity
 {
     private readonly Func<IntPtr, bool> createItem, toDisplay, toDish, customerPickUp;
 
@@ -24,7 +24,7 @@ public unsafe class EntityEnvironmentCropRice : Entity
     }
 
     /// <summary>Posts the harvest order of a ripe crop.</summary>
-    public void PostHarvest(PackPixelData* crop)
+    public void PostHarvest(in PackPixelData crop)
     {
         Harvest.PostPicking(crop, PixelType.EnvironmentCropRice, nameof(EntityEnvironmentCropRice), createItem, PixelType.Maid);
     }
@@ -32,24 +32,26 @@ public unsafe class EntityEnvironmentCropRice : Entity
     /// <summary>The maid has harvested: the crop goes, the plot starts over, she carries the produce away.</summary>
     public bool CreateItem(IntPtr worker)
     {
-        var maid = (PackPixelData*)worker;
+        ref var maid = ref Records.Of(worker);
         var store = PixelContainer.Instance;
-        var crop = (PackPixelData*)store.GetIntPtrByKey(maid->focusID);
-        if (crop == null)
+        var cropHandle = store.GetIntPtrByKey(maid.focusID);
+        if (cropHandle == IntPtr.Zero)
         {
-            QuestManager.Instance.FinishQuestLookUp(maid->ID);
+            QuestManager.Instance.FinishQuestLookUp(maid.ID);
             return true;
         }
-        crop->entityState = EntityState.Dead;
-        var plot = (PackPixelData*)store.GetIntPtrByKey(crop->parentID);
-        int coins = crop->fallingCoin;
-        crop->fallingCoin = 0;
+        ref var crop = ref Records.Of(cropHandle);
+        crop.entityState = EntityState.Dead;
+        var plot = store.GetIntPtrByKey(crop.parentID);
+        int coins = crop.fallingCoin;
+        crop.fallingCoin = 0;
         // The dish is asked before the plot starts over, as the harvest always did.
-        bool done = Harvest.CreateItem(maid, crop, coins, toDisplay, toDish);
-        if (plot != null)
+        bool done = Harvest.CreateItem(worker, cropHandle, coins, toDisplay, toDish);
+        if (plot != IntPtr.Zero)
         {
-            plot->curTime = 0;
-            plot->renderTime++;
+            ref var field = ref Records.Of(plot);
+            field.curTime = 0;
+            field.renderTime++;
         }
         return done;
     }

@@ -4,7 +4,7 @@ namespace Varnelo;
 /// The deer house at the far end of the realm: it releases a rabbit every 500 steps and a deer
 /// every 2000, while fewer than 30 wild animals live.
 /// </summary>
-public unsafe class EntityStaticEnvironmentDeerHouse : Entity
+public class EntityStaticEnvironmentDeerHouse : Entity
 {
     public EntityStaticEnvironmentDeerHouse()
     {
@@ -20,8 +20,9 @@ public unsafe class EntityStaticEnvironmentDeerHouse : Entity
 
     private void OnDie(DieEventData e)
     {
-        var p = (PackPixelData*)e.intPtr;
-        if (p == null || p->pixelType != PixelType.AnimalDeer && p->pixelType != PixelType.AnimalRabbit) return;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var p = ref Records.Of(e.intPtr);
+        if (p.pixelType != PixelType.AnimalDeer && p.pixelType != PixelType.AnimalRabbit) return;
         DataManager.Instance.BuildingData.DeerCount--;
     }
 

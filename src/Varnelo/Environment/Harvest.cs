@@ -6,7 +6,7 @@ namespace Varnelo;
 /// The produce cycle shared by crops and the apple tree: the harvested item goes to a free fruit
 /// display place (fetched later by a customer, who pays double) or to the nearest collection dish.
 /// </summary>
-public static unsafe class Harvest
+public static class Harvest
 {
     public const string CropClass = nameof(EntityEnvironmentCropRice);
 
@@ -23,7 +23,7 @@ public static unsafe class Harvest
     /// Posts a maid's picking order at <paramref name="source"/>, run by <paramref name="createItem"/> of
     /// <paramref name="typeName"/>. A null <paramref name="toType"/> leaves the pooled order's worker type as it is.
     /// </summary>
-    public static void PostPicking(PackPixelData* source, int type, string typeName, Func<IntPtr, bool> createItem, int? toType = null)
+    public static void PostPicking(in PackPixelData source, int type, string typeName, Func<IntPtr, bool> createItem, int? toType = null)
     {
         var order = ObjectPool.Instance.PopObjectByType<QuestData>();
         order.questType = QuestType.Maid;
@@ -32,8 +32,8 @@ public static unsafe class Harvest
         order.animIndexAct = 4;
         order.showTime = 200;
         order.priority = DefineValue.QuestPriority5;
-        order.focursID = source->ID;
-        order.pos = source->pos.c0;
+        order.focursID = source.ID;
+        order.pos = source.pos.c0;
         order.type = type;
         order.typeName = typeName;
         order.methodName = "CreateItem";
@@ -45,39 +45,40 @@ public static unsafe class Harvest
     /// Turns the picker's order into the delivery of a new item worth <paramref name="coins"/>;
     /// <paramref name="source"/> is the crop or tree the item comes from. Returns false: the order goes on.
     /// </summary>
-    public static bool CreateItem(PackPixelData* maid, PackPixelData* source, int coins, Func<IntPtr, bool> toDisplay, Func<IntPtr, bool> toDish)
+    public static bool CreateItem(IntPtr worker, IntPtr source, int coins, Func<IntPtr, bool> toDisplay, Func<IntPtr, bool> toDish)
     {
-        var dish = (PackPixelData*)AskDish((IntPtr)source);
+        var dish = AskDish(source);
+        ref var maid = ref Records.Of(worker);
 
         var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
         r.type = PixelType.Item32;
         r.pixelType = PixelType.Item32;
         r.isWeapon = 2;
-        r.parentID = maid->ID;
-        r.pos = maid->pos.c0;
+        r.parentID = maid.ID;
+        r.pos = maid.pos.c0;
         r.depth = DefineValue.DepthWeapon;
         r.entityType = EntityType.StaticEnvironment;
         r.dir = new Vector2(1, 1);
         r.moveThod = MoveMethod.Environment;
         r.isPixelMap = 1;
         r.fallingCoin = coins;
-        var item = (PackPixelData*)PixelContainer.Instance.AddRoleDic(r);
+        var item = PixelContainer.Instance.AddRoleDic(r);
         ObjectPool.Instance.PushObjectByType(r);
-        if (item != null) item->animIndex = 5;
+        if (item != IntPtr.Zero) Records.Of(item).animIndex = 5;
 
-        var order = QuestManager.Instance.GetQuestLookUpByID(maid->ID);
-        maid->focusID = item == null ? 0 : item->ID;
+        var order = QuestManager.Instance.GetQuestLookUpByID(maid.ID);
+        maid.focusID = Records.IdOf(item);
         // With no dish anywhere the item is delivered where it was made.
-        maid->pos.c1.X = dish != null ? dish->pos.c0.X : maid->pos.c0.X;
+        maid.pos.c1.X = dish != IntPtr.Zero ? Records.Of(dish).pos.c0.X : maid.pos.c0.X;
         if (order != null)
         {
             order.showTime = 0;
-            var (found, place) = NPCContainer.Instance.GetGameObject(maid->ID, ItemType.Fruits);
+            var (found, place) = NPCContainer.Instance.GetGameObject(maid.ID, ItemType.Fruits);
             if (found)
             {
                 order.methodName = "ActionFuncExtra";
                 order.action = toDisplay;
-                maid->pos.c1 = place;
+                maid.pos.c1 = place;
             }
             else
             {
@@ -85,7 +86,7 @@ public static unsafe class Harvest
                 order.action = toDish;
             }
         }
-        maid->dir.X = maid->pos.c1.X > maid->pos.c0.X ? 1 : -1;
+        maid.dir.X = maid.pos.c1.X > maid.pos.c0.X ? 1 : -1;
         return false;
     }
 
@@ -102,66 +103,68 @@ public static unsafe class Harvest
     /// <summary>The maid puts the item on the display place; a customer order is posted for it.</summary>
     public static bool ToDisplay(IntPtr worker, Func<IntPtr, bool> customerPickUp)
     {
-        var maid = (PackPixelData*)worker;
-        var item = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(maid->focusID);
-        if (item != null)
+        ref var maid = ref Records.Of(worker);
+        var itemHandle = PixelContainer.Instance.GetIntPtrByKey(maid.focusID);
+        if (itemHandle != IntPtr.Zero)
         {
-            item->parentID = 0;
-            item->pos.c0 = maid->pos.c1;
-            item->depth = DefineValue.DepthBuildingTree;
+            ref var item = ref Records.Of(itemHandle);
+            item.parentID = 0;
+            item.pos.c0 = maid.pos.c1;
+            item.depth = DefineValue.DepthBuildingTree;
 
             var order = ObjectPool.Instance.PopObjectByType<QuestData>();
             order.questType = QuestType.GetItem;
             order.toType = PixelType.NPC;
             order.priority = DefineValue.QuestPriority4;
-            order.focursID = item->ID;
-            order.pos = maid->pos.c0;
+            order.focursID = item.ID;
+            order.pos = maid.pos.c0;
             order.type = PixelType.EnvironmentCropRice;
             order.typeName = CropClass;
             order.methodName = "ActionFuncExtra2";
             order.action = customerPickUp;
             QuestManager.Instance.AddDataToQuestDic(order);
-            NPCContainer.Instance.ChangeGameObject(maid->ID, item->ID);
+            NPCContainer.Instance.ChangeGameObject(maid.ID, item.ID);
         }
         else
         {
-            NPCContainer.Instance.SetGameObject(maid->ID);
+            NPCContainer.Instance.SetGameObject(maid.ID);
         }
-        QuestManager.Instance.FinishQuestLookUp(maid->ID);
+        QuestManager.Instance.FinishQuestLookUp(maid.ID);
         return true;
     }
 
     /// <summary>The maid drops the item into the dish: it turns into coins there.</summary>
     public static bool ToDish(IntPtr worker)
     {
-        var maid = (PackPixelData*)worker;
-        var item = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(maid->focusID);
-        if (item != null) item->entityState = EntityState.Dead;
+        ref var maid = ref Records.Of(worker);
+        var item = PixelContainer.Instance.GetIntPtrByKey(maid.focusID);
+        if (item != IntPtr.Zero) Records.Of(item).entityState = EntityState.Dead;
         var dishes = PixelContainer.Instance.GetEntityByKey(PixelType.BuildingCollectionDish) as EntityCollectionDish;
-        var dish = dishes == null ? null : (PackPixelData*)dishes.Nearest(maid->pos.c0.X);
-        if (dish != null) dish->renderTime++;
-        QuestManager.Instance.FinishQuestLookUp(maid->ID);
+        var dish = dishes == null ? IntPtr.Zero : dishes.Nearest(maid.pos.c0.X);
+        if (dish != IntPtr.Zero) Records.Of(dish).renderTime++;
+        QuestManager.Instance.FinishQuestLookUp(maid.ID);
         return true;
     }
 
     /// <summary>A customer fetches the displayed item, pays double and moves on to its next role.</summary>
     public static bool CustomerPickUp(IntPtr worker)
     {
-        var customer = (PackPixelData*)worker;
+        ref var customer = ref Records.Of(worker);
         var board = QuestManager.Instance;
-        var order = board.GetQuestLookUpByID(customer->ID);
+        var order = board.GetQuestLookUpByID(customer.ID);
         if (order != null) order.showTime = 250;
-        board.FinishQuestLookUp(customer->ID);
-        var item = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(order?.focursID ?? customer->focusID);
-        if (item != null)
+        board.FinishQuestLookUp(customer.ID);
+        var itemHandle = PixelContainer.Instance.GetIntPtrByKey(order?.focursID ?? customer.focusID);
+        if (itemHandle != IntPtr.Zero)
         {
-            item->fallingCoin *= 2;
+            ref var item = ref Records.Of(itemHandle);
+            item.fallingCoin *= 2;
             ServiceTally.CountDisplaySale();
-            NPCContainer.Instance.SetGameObject(item->ID);
-            item->entityState = EntityState.Dead;
+            NPCContainer.Instance.SetGameObject(item.ID);
+            item.entityState = EntityState.Dead;
         }
-        var change = new ChangePixelType(StateID.DefaultState, customer->targetPixelType, customer->entityType);
-        PixelContainer.Instance.ChangeRoleToAnotherType(worker, customer->toType, true, change);
+        var change = new ChangePixelType(StateID.DefaultState, customer.targetPixelType, customer.entityType);
+        PixelContainer.Instance.ChangeRoleToAnotherType(worker, customer.toType, true, change);
         return true;
     }
 }

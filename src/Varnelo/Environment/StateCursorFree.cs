@@ -4,7 +4,7 @@ namespace Varnelo;
 /// The camera's markers (cursor, level badge, progress mark): the camera controller moves and hides
 /// them; this state only keeps their clock. They are never culled or removed here.
 /// </summary>
-public unsafe class StateCursorFree : FSMState
+public class StateCursorFree : FSMState
 {
     public StateCursorFree(FSMSystem fsm) : base(fsm)
     {
@@ -14,7 +14,7 @@ public unsafe class StateCursorFree : FSMState
 
     public override void Act(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++) ((PackPixelData*)list->Ptr[i])->curTime++;
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++) Records.Of(list[i]).curTime++;
     }
 }

@@ -3,7 +3,7 @@ using Varnelo.Engine;
 namespace Varnelo;
 
 /// <summary>A wild animal resting for 200 to 499 steps.</summary>
-public unsafe class StateEnvironmentAnimalFree : FSMState
+public class StateEnvironmentAnimalFree : FSMState
 {
     public StateEnvironmentAnimalFree(FSMSystem fsm) : base(fsm)
     {
@@ -23,10 +23,10 @@ public unsafe class StateEnvironmentAnimalFree : FSMState
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            ref var p = ref Records.Of(list->Ptr[i]);
+            ref var p = ref Records.Of(list[i]);
             if (p.showTime >= p.curTime) continue;
             fsm.PerformTransition(this, Transition.Wander, lists, i);
             i--;
@@ -36,7 +36,7 @@ public unsafe class StateEnvironmentAnimalFree : FSMState
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++) ((PackPixelData*)list->Ptr[i])->curTime++;
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++) Records.Of(list[i]).curTime++;
     }
 }

@@ -6,7 +6,7 @@ namespace Varnelo;
 /// A deer wandering to a spot up to 300 either side; near the edges of the range it always turns
 /// inward, and beyond 4000 it is gone.
 /// </summary>
-public unsafe class StateEnvironmentAnimalWander : FSMState
+public class StateEnvironmentAnimalWander : FSMState
 {
     public const float RangeEnd = 4000;
 
@@ -35,10 +35,10 @@ public unsafe class StateEnvironmentAnimalWander : FSMState
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            ref var p = ref Records.Of(list->Ptr[i]);
+            ref var p = ref Records.Of(list[i]);
             if (MathF.Abs(p.pos.c0.X) > RangeEnd) p.entityState = EntityState.Dead;
             if (MathF.Abs(p.pos.c0.X - p.pos.c1.X) >= arrival) continue;
             fsm.PerformTransition(this, Transition.Free, lists, i);
@@ -49,10 +49,10 @@ public unsafe class StateEnvironmentAnimalWander : FSMState
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            ref var p = ref Records.Of(list->Ptr[i]);
+            ref var p = ref Records.Of(list[i]);
             p.pos.c0.X += p.dir.X * speed;
             p.curTime++;
         }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The apple tree's free state: every 5000 steps one picking order per fruit on the tree.</summary>
-public unsafe class StateEnvironmentAppleTreeFree : StateBuildingDefaultFree
+public class StateEnvironmentAppleTreeFree : StateBuildingDefaultFree
 {
     public const int Fruits = 7;
     public const int PickingInterval = 5000;
@@ -14,13 +14,13 @@ public unsafe class StateEnvironmentAppleTreeFree : StateBuildingDefaultFree
 
     public override void DoAct(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var tree = entity as EntityEnvironmentAppleTree;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (++p->curTime % PickingInterval != 0) continue;
-            for (; p->renderTime > 0; p->renderTime--) tree?.PostPicking(p);
+            ref var p = ref Records.Of(list[i]);
+            if (++p.curTime % PickingInterval != 0) continue;
+            for (; p.renderTime > 0; p.renderTime--) tree?.PostPicking(p);
         }
     }
 }

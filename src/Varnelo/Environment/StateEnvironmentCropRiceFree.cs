@@ -6,7 +6,7 @@ namespace Varnelo;
 /// Crop growth: after 1000 steps a stage gives way to the next; the ripe stage waits for its
 /// harvest order. A crop destroyed meanwhile frees its plot.
 /// </summary>
-public unsafe class StateEnvironmentCropRiceFree : StateBuildingDefaultFree
+public class StateEnvironmentCropRiceFree : StateBuildingDefaultFree
 {
     public const int StageTime = 1000;
 
@@ -18,23 +18,23 @@ public unsafe class StateEnvironmentCropRiceFree : StateBuildingDefaultFree
 
     public override void Act(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var store = PixelContainer.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
-            var p = (PackPixelData*)handle;
-            p->curTime++;
-            if (p->curTime > StageTime && p->pixelType < p->targetPixelType)
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
+            p.curTime++;
+            if (p.curTime > StageTime && p.pixelType < p.targetPixelType)
             {
-                Grow(p);
-                RemoveSelf(handle, list, ref i, true);
+                Grow(in p);
+                RemoveSelf(handle, ref list, ref i, true);
             }
-            else if (p->entityState == EntityState.Dead)
+            else if (p.entityState == EntityState.Dead)
             {
-                var plot = (PackPixelData*)store.GetIntPtrByKey(p->parentID);
-                RemoveSelf(handle, list, ref i, true);
-                if (plot != null) plot->curTime = 0;
+                var plot = store.GetIntPtrByKey(p.parentID);
+                RemoveSelf(handle, ref list, ref i, true);
+                if (plot != IntPtr.Zero) Records.Of(plot).curTime = 0;
             }
         }
         // Visibility, and crops struck down to half their pixels.
@@ -44,22 +44,24 @@ public unsafe class StateEnvironmentCropRiceFree : StateBuildingDefaultFree
     // Growth is done above; the default clock tick would count twice.
     public override void DoAct(PackFSMData lists) { }
 
-    private void Grow(PackPixelData* p)
+    private void Grow(in PackPixelData p)
     {
         var r = Request();
         r.type = PixelType.EnvironmentCropRice;
-        r.pixelType = p->pixelType + 1;
-        r.targetPixelType = p->targetPixelType;
-        r.pos = p->pos.c0;
-        r.dir = p->dir;
-        r.parentID = p->parentID;
+        r.pixelType = p.pixelType + 1;
+        r.targetPixelType = p.targetPixelType;
+        r.pos = p.pos.c0;
+        r.dir = p.dir;
+        r.parentID = p.parentID;
         r.depth = DefineValue.DepthBuilding;
         r.entityType = EntityType.StaticEnvironment;
         r.moveThod = MoveMethod.Environment;
-        var next = Spawn(r);
-        if (next == null || next->pixelType != next->targetPixelType) return;
-        var plot = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(next->parentID);
-        next->fallingCoin = plot == null ? 0 : plot->level;
+        var nextHandle = Spawn(r);
+        if (nextHandle == IntPtr.Zero) return;
+        ref var next = ref Records.Of(nextHandle);
+        if (next.pixelType != next.targetPixelType) return;
+        var plot = PixelContainer.Instance.GetIntPtrByKey(next.parentID);
+        next.fallingCoin = plot == IntPtr.Zero ? 0 : Records.Of(plot).level;
         (entity as EntityEnvironmentCropRice)?.PostHarvest(next);
     }
 }

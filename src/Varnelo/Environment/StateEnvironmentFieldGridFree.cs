@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnelo;
 
 /// <summary>A field plot: plants a random crop a while after birth or after each harvest.</summary>
-public unsafe class StateEnvironmentFieldGridFree : StateBuildingDefaultFree
+public class StateEnvironmentFieldGridFree : StateBuildingDefaultFree
 {
     /// <summary>First look of each crop kind: rice, pumpkin, corn, carrot, tomato; ripe at first + 3.</summary>
     public static readonly int[] CropKinds =
@@ -23,10 +23,10 @@ public unsafe class StateEnvironmentFieldGridFree : StateBuildingDefaultFree
 
     public override void DoAct(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            ref var p = ref Records.Of(list->Ptr[i]);
+            ref var p = ref Records.Of(list[i]);
             p.curTime++;
             p.renderTime++;
             // The kind is drawn every step, planted or not.

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>A numeral sign: it follows the camera at its offset and crumbles after 100 steps.</summary>
-public unsafe class StateEnvironmentRomanNumeralsFree : FSMState
+public class StateEnvironmentRomanNumeralsFree : FSMState
 {
     public const int ShowSteps = 100;
 
@@ -14,23 +14,24 @@ public unsafe class StateEnvironmentRomanNumeralsFree : FSMState
     public override void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
         base.DoBeforeEntering(lists, handle);
-        var p = (PackPixelData*)handle;
-        p->pos.c1 = p->pos.c0;
-        p->showTime = ShowSteps;
+        ref var p = ref Records.Of(handle);
+        p.pos.c1 = p.pos.c0;
+        p.showTime = ShowSteps;
     }
 
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         float camX = lists.camPos.X;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            p->pos.c0.X = camX + p->pos.c1.X;
-            p->curTime++;
-            p->renderTime++;
-            if (p->showTime < p->curTime) RemoveSelf((IntPtr)p, list, ref i, true);
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
+            p.pos.c0.X = camX + p.pos.c1.X;
+            p.curTime++;
+            p.renderTime++;
+            if (p.showTime < p.curTime) RemoveSelf(handle, ref list, ref i, true);
         }
     }
 }

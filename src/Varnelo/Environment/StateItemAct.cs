@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Produce set down for good.</summary>
-public unsafe class StateItemAct : FSMState
+public class StateItemAct : FSMState
 {
     public StateItemAct(FSMSystem fsm) : base(fsm)
     {
@@ -20,7 +20,7 @@ public unsafe class StateItemAct : FSMState
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++) ((PackPixelData*)list->Ptr[i])->curTime++;
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++) Records.Of(list[i]).curTime++;
     }
 }

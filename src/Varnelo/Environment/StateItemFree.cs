@@ -4,7 +4,7 @@ namespace Varnelo;
 /// Produce lying or carried: it follows its carrier; a carrier sends it on by writing Act (kept)
 /// or Wander (vanishes after a while) into its state.
 /// </summary>
-public unsafe class StateItemFree : StateBuildingDefaultFree
+public class StateItemFree : StateBuildingDefaultFree
 {
     public StateItemFree(FSMSystem fsm) : base(fsm)
     {
@@ -15,10 +15,10 @@ public unsafe class StateItemFree : StateBuildingDefaultFree
 
     public override void Reason(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var requested = ((PackPixelData*)list->Ptr[i])->stateID;
+            var requested = Records.Of(list[i]).stateID;
             if (requested == StateID.Act) fsm.PerformTransition(this, Transition.Act, lists, i);
             else if (requested == StateID.Wander) fsm.PerformTransition(this, Transition.Wander, lists, i);
             else continue;
@@ -28,17 +28,18 @@ public unsafe class StateItemFree : StateBuildingDefaultFree
 
     public override void DoAct(PackFSMData lists)
     {
-        var list = lists.GetList(stateID);
+        ref var list = ref lists.List(stateID);
         var store = PixelContainer.Instance;
-        for (int i = 0; i < list->Length; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            IntPtr handle = list->Ptr[i];
+            IntPtr handle = list[i];
             ref var p = ref Records.Of(handle);
-            var carrier = p.parentID == 0 ? null : (PackPixelData*)store.GetIntPtrByKey(p.parentID);
-            if (carrier != null)
+            var carrierHandle = p.parentID == 0 ? IntPtr.Zero : store.GetIntPtrByKey(p.parentID);
+            if (carrierHandle != IntPtr.Zero)
             {
-                p.pos.c0.X = carrier->pos.c0.X;
-                p.pos.c0.Y = carrier->pos.c0.Y;
+                ref var carrier = ref Records.Of(carrierHandle);
+                p.pos.c0.X = carrier.pos.c0.X;
+                p.pos.c0.Y = carrier.pos.c0.Y;
                 GetPosByMoveMethod(handle);
             }
             p.curTime++;

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>Produce dropped along the way: it vanishes, without falling pixels, after a while.</summary>
-public unsafe class StateItemWander : StateItemAct
+public class StateItemWander : StateItemAct
 {
     public StateItemWander(FSMSystem fsm) : base(fsm)
     {
@@ -11,11 +11,12 @@ public unsafe class StateItemWander : StateItemAct
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = (PackPixelData*)list->Ptr[i];
-            if (p->showTime < p->curTime) RemoveSelf((IntPtr)p, list, ref i, false);
+            IntPtr handle = list[i];
+            ref var p = ref Records.Of(handle);
+            if (p.showTime < p.curTime) RemoveSelf(handle, ref list, ref i, false);
         }
     }
 }

@@ -1,7 +1,7 @@
 namespace Varnelo;
 
 /// <summary>The sun above the statue: it turns slowly and switches between dim and bright with the weather.</summary>
-public unsafe class StateWeatherSunFree : FSMState
+public class StateWeatherSunFree : FSMState
 {
     public int curWeatherIndex;
     public bool changeWeather;
@@ -41,10 +41,10 @@ public unsafe class StateWeatherSunFree : FSMState
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        var list = lists.GetList(stateID);
-        for (int i = 0; i < list->Length; i++)
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
         {
-            ref var p = ref Records.Of(list->Ptr[i]);
+            ref var p = ref Records.Of(list[i]);
             p.curTime++;
             p.renderTime++;
             p.pos.c0.Z = p.curTime % 360;

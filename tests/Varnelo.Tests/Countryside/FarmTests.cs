@@ -109,7 +109,7 @@ public sealed unsafe class FarmTests : IDisposable
             r.parentID = plot->ID;
         });
         crop->fallingCoin = 2;
-        ((EntityEnvironmentCropRice)w.Store.GetEntityByKey(PixelType.EnvironmentCropRice)).PostHarvest(crop);
+        ((EntityEnvironmentCropRice)w.Store.GetEntityByKey(PixelType.EnvironmentCropRice)).PostHarvest(in *crop);
         var maid = w.Spawn(PixelType.Maid, PixelType.RoleMaid1Black, r => r.pos = new Vector3(350, 0, 0));
 
         PackPixelData* item = null;
