@@ -16,6 +16,9 @@ internal static class GameHooks
 
     public static void SaveOnClose() => Varnelo.GameScene.SaveOnClose();
 
+    /// <summary>Waits for a save still being written and reports it (before the summary tells <c>savedFiles</c>).</summary>
+    public static void SettleSave() => Varnelo.SaveFiles.Settle();
+
     /// <summary>The data folder cannot be written: the game runs without saving and the window says so.</summary>
     public static void PlayWithoutSaving(string folder)
     {

@@ -138,6 +138,7 @@ public static class Program
             Time.timeScale = o.timeScale;
             long ran = loop.RunSteps(o.steps);
             if (CloseSignals.received != null) GameHooks.SaveOnClose();
+            GameHooks.SettleSave();
             Console.WriteLine($"steps: {ran}");
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv, "maxStepMs: {0:0.###}", StepStats.maxMs));
@@ -182,6 +183,7 @@ public static class Program
             loop.RunFrames(o.frames);
             // Closing the window (or a SIGTERM, SIGINT, SIGHUP) keeps the realm; a quit from the game itself (new game) does not save.
             if ((backend.closeRequested && !Application.QuitRequested) || CloseSignals.received != null) GameHooks.SaveOnClose();
+            GameHooks.SettleSave();
             if (o.screenshot != null && !backend.Screenshot(o.screenshot))
             {
                 Console.Error.WriteLine($"varnelo: screenshot '{o.screenshot}' could not be saved");

@@ -108,20 +108,27 @@ public static class DaysBench
             if (which == LifecycleCall.FixedUpdate) parts.Add((c.GetType().Name, ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency));
         };
         var worst = new List<(double ms, string parts)>();
+        double saveStepMs = -1, saveMs = 0;
+        var saveClock = new System.Diagnostics.Stopwatch();
         for (int i = 0; i < steps; i++)
         {
             if (i % 50 == 0) Varnelo.Bench.Rendering.FrameBench.HoldTheWall();
             int enemies = CountEnemies();
             parts.Clear();
             StepStats.Reset();
+            bool saving = SaveFiles.SavePending;
             loop.RunSteps(1);
             slow.Add((StepStats.maxMs, Phase(StepStats.maxAtStep), enemies));
+            // The morning autosave: the step that asked for it, and how long its worker took beside the game.
+            if (!saving && SaveFiles.SavePending) { saveStepMs = StepStats.maxMs; saveClock.Restart(); }
+            if (saving && !SaveFiles.SavePending) saveMs = saveClock.Elapsed.TotalMilliseconds;
             if (StepStats.maxMs > MaxStepMs)
                 worst.Add((StepStats.maxMs, string.Join(", ", parts.OrderByDescending(x => x.ms).Take(3).Select(x => $"{x.name} {x.ms:0.0}"))));
         }
         Scene.probe = null;
         var all = slow.Select(x => x.ms).OrderBy(x => x).ToArray();
         Console.WriteLine($"dawn after a night of day {nightOf} (wall kept standing), load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}: night and morning {steps} steps, p99 {all[(int)(0.99 * all.Length)]:0.00} ms, max {all[^1]:0.00} ms");
+        Console.WriteLine($"  morning autosave: its step {saveStepMs:0.00} ms; written by the worker in {saveMs:0.0} ms while the game went on ({SaveFiles.LastSave.Outcome})");
         foreach (var (ms, phase, drawn) in slow.OrderByDescending(x => x.ms).Take(8))
             Console.WriteLine($"  {ms,7:0.00} ms at phase {phase} ({drawn} enemies before it)");
         foreach (var (ms, where) in worst.OrderByDescending(x => x.ms).Take(5)) Console.WriteLine($"  {ms,7:0.00} ms: {where}");

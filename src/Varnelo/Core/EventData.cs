@@ -21,7 +21,12 @@ public sealed class GameStartEventData : EventData { }
 /// <summary>Every holder writes its save file; together the files form one generation of the realm.</summary>
 public sealed class SaveDataEventData : EventData
 {
-    internal override void BeforeDelivery() => SaveFiles.BeginSave();
+    /// <summary>The files are written by the save worker and the outcome reported later (see <see cref="SaveFiles.SaveInBackground"/>).</summary>
+    public bool background;
+    /// <summary>Nothing is written (see <see cref="SaveFiles.Rehearse"/>).</summary>
+    public bool rehearsal;
+    public override void Recover() => background = rehearsal = false;
+    internal override void BeforeDelivery() => SaveFiles.BeginSave(background, rehearsal);
     internal override void AfterDelivery() => SaveFiles.EndSave();
 }
 

@@ -38,8 +38,11 @@ public static unsafe class EntityFile
         return result.ToArray();
     }
 
-    /// <summary>Writes the file atomically; false when refused or failed (the old file stays).</summary>
-    public static bool Save(ReadOnlySpan<PackPixelData> records) => SaveFiles.Write(SaveFiles.EntityFile, Serialize(records));
+    /// <summary>
+    /// Adds the file to the save; <paramref name="records"/> is the save's from now on (a snapshot), so it is
+    /// put into words on the save worker. False when refused or failed (the old file stays).
+    /// </summary>
+    public static bool Save(PackPixelData[] records) => SaveFiles.Write(SaveFiles.EntityFile, () => Serialize(records));
 
     public static LoadOutcome Load(out PackPixelData[] records) =>
         SaveFiles.Read(SaveFiles.EntityFile, Deserialize, out records);

@@ -53,6 +53,8 @@ public sealed class SaveBanner : SceneComponent
 
     protected override void Update()
     {
+        // The banner tells how saves ended, so a background save's outcome is collected here first.
+        SaveFiles.Poll();
         var notice = SaveFiles.Notice;
         if (notice.Serial != _shown && !string.IsNullOrEmpty(notice.Text))
         {

@@ -13,6 +13,8 @@ public enum SaveOutcome
     Refused,
     /// <summary>The data folder cannot be written; the game runs without saving.</summary>
     ReadOnly,
+    /// <summary>Handed to the save worker; the outcome comes with <see cref="SavedEventData"/> (never a <see cref="SaveFiles.LastSave"/>).</summary>
+    Pending,
 }
 
 /// <summary>How the last save ended: the files it wrote (0 unless saved) and, when it failed, why.</summary>
@@ -24,6 +26,7 @@ public readonly record struct PlayerNotice(int Serial, string Text, bool Bad);
 public static partial class SaveFiles
 {
     private static SaveRound _save;
+    private static PendingSave _pending;
     private static LoadRound _load;
     private static string _reading;
     private static int _skipLines;
@@ -36,11 +39,41 @@ public static partial class SaveFiles
     /// <summary>Set when the data folder cannot be written: saves are skipped without error lines.</summary>
     public static bool ReadOnly { get; set; }
 
-    /// <summary>Save now: every holder writes its file into one new generation. The one entry point for a save.</summary>
+    /// <summary>True while a save's files are being written by the save worker.</summary>
+    public static bool SavePending => _pending != null;
+
+    /// <summary>Save now: every holder writes its file into one new generation, and the call returns its outcome.</summary>
     public static SaveResult SaveNow()
     {
         EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<SaveDataEventData>());
-        return LastSave;
+        return Settle();
+    }
+
+    /// <summary>
+    /// Save without waiting for the disk: the holders hand over their files in this call, the save worker
+    /// writes them, and <see cref="Poll"/> reports the outcome once it is known (the autosave, the Save button).
+    /// </summary>
+    public static void SaveInBackground()
+    {
+        var e = ObjectPool.Instance.PopObjectByType<SaveDataEventData>();
+        e.background = true;
+        EventManager.Broadcast(e);
+    }
+
+    /// <summary>
+    /// A save that writes nothing: the holders put their files into words and the round drops them. Run
+    /// once a realm is in play, so the first autosave's step does not compile the holders' writers
+    /// (3-8 ms of it measured). Nothing is decided, logged or told.
+    /// </summary>
+    public static void Rehearse()
+    {
+        var e = ObjectPool.Instance.PopObjectByType<SaveDataEventData>();
+        e.rehearsal = true;
+        try { EventManager.Broadcast(e); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Only a head start; the real save meets the same fault and reports it.
+        }
     }
 
     /// <summary>Load the realm: every holder restores itself from the newest whole generation. The one entry point for a load.</summary>
@@ -51,6 +84,14 @@ public static partial class SaveFiles
 
     private static void ResetRounds()
     {
+        // The next world must not find this world's save still writing into its folder; its outcome has nobody left to tell.
+        var pending = _pending;
+        _pending = null;
+        if (pending != null)
+        {
+            pending.Wait();
+            if (pending.Error != null) Log.Error($"the save in progress at the world's end failed: {pending.Error.SourceException.Message}");
+        }
         _save = null;
         _load = null;
         _reading = null;
@@ -61,43 +102,189 @@ public static partial class SaveFiles
 
     // ---- saving ----------------------------------------------------------------------------------
 
-    /// <summary>Opens a save round; the holders' writes until <see cref="EndSave"/> form one generation.</summary>
-    public static void BeginSave()
+    /// <summary>
+    /// Opens a save round; the holders' writes until <see cref="EndSave"/> form one generation. A save
+    /// still being written finishes first, so two saves never overlap. With <paramref name="background"/>
+    /// the round's disk work is left to the save worker.
+    /// </summary>
+    public static void BeginSave(bool background = false, bool rehearsal = false)
     {
-        _save ??= new SaveRound();
+        if (_save == null)
+        {
+            Settle();
+            _save = new SaveRound { Background = background, Rehearsal = rehearsal };
+        }
         _save.Depth++;
     }
 
-    /// <summary>Commits the round's generation, or drops it when any write failed.</summary>
+    /// <summary>
+    /// Hands the round's files to the save worker, which writes the generation and commits it, or drops it
+    /// when any write fails. Waits for the outcome unless the round is a background one, which returns
+    /// <see cref="SaveOutcome.Pending"/>.
+    /// </summary>
     public static SaveResult EndSave()
     {
         if (_save == null) return LastSave;
         if (--_save.Depth > 0) return LastSave;
         var round = _save;
         _save = null;
-        LastSave = round.Finish();
-        if (LastSave.Outcome == SaveOutcome.Failed)
-            Tell($"The game could not be saved ({round.Failure}). The realm saved before is kept.", bad: true);
-        var done = ObjectPool.Instance.PopObjectByType<SavedEventData>();
-        done.saved = LastSave.Outcome == SaveOutcome.Saved;
-        EventManager.Broadcast(done);
+        if (round.Rehearsal) return LastSave;
+        if (round.Empty)
+        {
+            Report(round.Nothing());                           // refused before any disk work
+            return LastSave;
+        }
+        _pending = new PendingSave(round);
+        return round.Background ? new SaveResult(SaveOutcome.Pending, 0, null, 0) : Settle();
+    }
+
+    /// <summary>Reports the outcome of a background save once its worker is done; called every frame and step.</summary>
+    public static void Poll()
+    {
+        if (_pending != null && _pending.Done) Settle();
+    }
+
+    /// <summary>
+    /// Waits for a save still being written and reports its outcome here, on the main thread (the notice,
+    /// <see cref="LastSave"/>, the banner). Everything that reads or replaces the realm on disk calls it
+    /// first: a load, a new game, the close and log out saves, the end of a run.
+    /// </summary>
+    public static SaveResult Settle()
+    {
+        var pending = _pending;
+        if (pending == null) return LastSave;
+        if (pending.IsWorker) throw new InvalidOperationException("the save worker cannot wait for itself");
+        pending.Wait();
+        _pending = null;
+        // A fault of ours (not the disk's) goes up where the save was asked for, as it did before the worker.
+        pending.Error?.Throw();
+        Report(pending.Result);
         return LastSave;
+    }
+
+    private static void Report(SaveResult result)
+    {
+        LastSave = result;
+        if (result.Outcome == SaveOutcome.Failed)
+            Tell($"The game could not be saved ({result.Reason}). The realm saved before is kept.", bad: true);
+        var done = ObjectPool.Instance.PopObjectByType<SavedEventData>();
+        done.saved = result.Outcome == SaveOutcome.Saved;
+        EventManager.Broadcast(done);
+    }
+
+    /// <summary>
+    /// A save on the worker (a pool thread: starting one of our own took up to a millisecond of the
+    /// step), writing what the holders handed over. It touches only the round's bytes and the disk; the
+    /// main thread touches neither the disk nor the round until <see cref="Settle"/> has waited for it,
+    /// and the wait orders the worker's writes before whatever the main thread does next.
+    /// </summary>
+    private sealed class PendingSave
+    {
+        private readonly ManualResetEventSlim _done = new();
+        private Thread _worker;
+        public SaveResult Result;
+        public System.Runtime.ExceptionServices.ExceptionDispatchInfo Error;
+
+        public PendingSave(SaveRound round)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(_ =>
+            {
+                _worker = Thread.CurrentThread;
+                try { Result = round.Finish(); }
+                catch (Exception e) { Error = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+                finally
+                {
+                    _worker = null;
+                    _done.Set();
+                }
+            }, null);
+        }
+
+        public bool Done => _done.IsSet;
+        public bool IsWorker => _worker == Thread.CurrentThread;
+
+        public void Wait()
+        {
+            _done.Wait();
+            _done.Dispose();
+        }
     }
 
     private sealed class SaveRound
     {
         public int Depth;
-        public string Failure;
+        public bool Background;
+        public bool Rehearsal;
+        private string _failure;
         private Generation _gen;
         private byte[] _progress;
         private bool _refusedReadOnly, _refused;
+        // What the holders handed over, in the order they wrote: the bytes, or a snapshot's serializer the
+        // worker runs. A file written twice keeps the last.
+        private readonly List<(string name, byte[] bytes, Func<byte[]> make)> _files = new();
         private readonly Dictionary<string, (long length, string hash)> _written = new();
 
-        public bool Add(string name, byte[] bytes)
+        public bool Empty => _files.Count == 0;
+
+        /// <summary>On the main thread: takes the holder's bytes or serializer (the round's own from now on). False when refused.</summary>
+        public bool Add(string name, byte[] bytes, Func<byte[]> make)
         {
-            if (Failure != null) return false;                 // the round is lost already; spare the disk
+            if (Rehearsal) return true;
             if (ReadOnly) { _refusedReadOnly = true; return false; }
             if (!SaveGuard.MayWrite()) { _refused = true; return false; }
+            int at = _files.FindIndex(f => f.name == name);
+            if (at >= 0) _files[at] = (name, bytes, make);
+            else _files.Add((name, bytes, make));
+            return true;
+        }
+
+        public SaveResult Nothing() =>
+            new(_refusedReadOnly ? SaveOutcome.ReadOnly : _refused ? SaveOutcome.Refused : SaveOutcome.None, 0, null, 0);
+
+        /// <summary>On the save worker: writes every file durably, then commits the generation.</summary>
+        public SaveResult Finish()
+        {
+            foreach (var (name, bytes, make) in _files)
+                if (!WriteFile(name, bytes ?? Make(name, make))) break;   // the round is lost already; spare the disk
+            if (_failure == null)
+            {
+                try
+                {
+                    int wrote = _written.Count;
+                    CarryOver();
+                    var files = Names.Where(_written.ContainsKey).Select(n => (n, _written[n].length, _written[n].hash));
+                    string manifest = _gen.Folder + "/" + ManifestName;
+                    WriteDurable(manifest + ".tmp", ManifestBytes(_gen.Number, DayOf(), files));
+                    Disk.Rename(manifest + ".tmp", manifest);
+                    Disk.SyncDirectory(_gen.Folder);
+                    Disk.SyncDirectory(RealmPath);
+                    Prune(_gen.Number);
+                    return new SaveResult(SaveOutcome.Saved, wrote, null, _gen.Number);
+                }
+                catch (Exception e) when (IsDiskError(e))
+                {
+                    Fail(_gen.Folder + "/" + ManifestName, e.Message);
+                }
+            }
+            Abort();
+            return new SaveResult(SaveOutcome.Failed, 0, _failure, 0);
+        }
+
+        // A serializer that throws fails the round like a failed write: the realm saved before is kept.
+        private byte[] Make(string name, Func<byte[]> make)
+        {
+            if (_failure != null || make == null) return null;
+            try { return make(); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Fail(FlatPath(name), $"it could not be put into words: {e.Message}");
+                return null;
+            }
+        }
+
+        private bool WriteFile(string name, byte[] bytes)
+        {
+            if (_failure != null) return false;
             string path = FlatPath(name);
             string refusal = Refusal(name, bytes);
             if (refusal != null)
@@ -119,34 +306,6 @@ public static partial class SaveFiles
                 Fail(path, e.Message);
                 return false;
             }
-        }
-
-        public SaveResult Finish()
-        {
-            if (Failure == null && _written.Count == 0)
-                return new SaveResult(_refusedReadOnly ? SaveOutcome.ReadOnly : _refused ? SaveOutcome.Refused : SaveOutcome.None, 0, null, 0);
-            if (Failure == null)
-            {
-                try
-                {
-                    int wrote = _written.Count;
-                    CarryOver();
-                    var files = Names.Where(_written.ContainsKey).Select(n => (n, _written[n].length, _written[n].hash));
-                    string manifest = _gen.Folder + "/" + ManifestName;
-                    WriteDurable(manifest + ".tmp", ManifestBytes(_gen.Number, DayOf(), files));
-                    Disk.Rename(manifest + ".tmp", manifest);
-                    Disk.SyncDirectory(_gen.Folder);
-                    Disk.SyncDirectory(RealmPath);
-                    Prune(_gen.Number);
-                    return new SaveResult(SaveOutcome.Saved, wrote, null, _gen.Number);
-                }
-                catch (Exception e) when (IsDiskError(e))
-                {
-                    Fail(_gen.Folder + "/" + ManifestName, e.Message);
-                }
-            }
-            Abort();
-            return new SaveResult(SaveOutcome.Failed, 0, Failure, 0);
         }
 
         private void Open()
@@ -185,7 +344,7 @@ public static partial class SaveFiles
 
         private void Fail(string path, string reason)
         {
-            Failure ??= $"{Path.GetFileName(path)}: {reason}";
+            _failure ??= $"{Path.GetFileName(path)}: {reason}";
             Log.Error($"save file {path} could not be written ({reason}); the realm saved before is kept");
         }
 
@@ -257,6 +416,7 @@ public static partial class SaveFiles
     public static void BeginLoad()
     {
         if (_load != null) { _load.Depth++; return; }
+        Settle();
         _load = new LoadRound { Depth = 1 };
         try { _load.Choose(); }
         catch (Exception e) when (IsDiskError(e))

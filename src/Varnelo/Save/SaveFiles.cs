@@ -49,17 +49,45 @@ public static partial class SaveFiles
     static SaveFiles()
     {
         World.OnReset(ResetRounds, permanent: true);
+        // The first autosave of a run otherwise compiles every codec inside its step (15-17 ms measured).
+        ThreadPool.UnsafeQueueUserWorkItem(_ => WarmUp(), null);
+    }
+
+    /// <summary>Puts a small sample through each file's writer once, so their code is compiled before the first save.</summary>
+    private static void WarmUp()
+    {
+        try
+        {
+            Varnelo.ProgressFile.Serialize(new BuildingData());
+            Varnelo.ItemFile.Serialize(new ItemFileData { dicData = { new ItemTemp() }, dicIndexsData = { (default, 0) } });
+            var board = QuestDataPackDic.CreateEmpty();
+            board.questDic[default][QuestDataPackDic.Priorities[0]].Add(new QuestData { typeName = "", methodName = "" });
+            board.lookUpDic[1] = new QuestData { typeName = "", methodName = "" };
+            Varnelo.QuestFile.Serialize(board);
+            Varnelo.GunDataFile.Serialize(new GunData());
+            Hash(Varnelo.EntityFile.Serialize(new PackPixelData[1]));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only a head start: the real save compiles what this missed.
+        }
     }
 
     /// <summary>The persistent data folder; the engine's unless a caller (a test, a tool) sets another.</summary>
     public static string DataFolder
     {
         get => _folder ?? Application.persistentDataPath;
-        set => _folder = value;
+        set { Settle(); _folder = value; }
     }
 
+    private static ISaveDisk _disk = SaveDisk.Real;
+
     /// <summary>The file operations; tests put a failing or power-cutting disk here.</summary>
-    public static ISaveDisk Disk { get; set; } = SaveDisk.Real;
+    public static ISaveDisk Disk
+    {
+        get => _disk;
+        set { Settle(); _disk = value; }
+    }
 
     private static string Root => DataFolder.TrimEnd('/', '\\');
 
@@ -69,28 +97,52 @@ public static partial class SaveFiles
     /// <summary>The file as the realm on disk has it: in the newest committed generation, else flat.</summary>
     public static string PathOf(string name)
     {
+        Settle();
         var g = NewestCommitted(name);
         return g != null ? g.PathOf(name) : FlatPath(name);
     }
 
     /// <summary>True when the saved realm has the file (in a committed generation or flat).</summary>
-    public static bool Exists(string name) => NewestCommitted(name) != null || Safe(() => Disk.Kind(FlatPath(name))) != PathKind.Missing;
+    public static bool Exists(string name)
+    {
+        Settle();
+        return NewestCommitted(name) != null || Safe(() => Disk.Kind(FlatPath(name))) != PathKind.Missing;
+    }
 
     /// <summary>
-    /// Adds <paramref name="bytes"/> as the file <paramref name="name"/> to the save being written (a
-    /// save of its own when no save round is open). False when refused (the guard, a read-only folder,
-    /// more than the reader would take) or when the write fails; the round then fails as a whole and
-    /// the realm on disk stays the one saved before.
+    /// Adds <paramref name="bytes"/> as the file <paramref name="name"/> to the save being written; the
+    /// array is the save's from now on. Inside a save round, false when refused (the guard, a read-only
+    /// folder); what the disk does with it is the round's outcome (a failed write fails the round as a
+    /// whole and the realm on disk stays the one saved before). Outside a round it is a save of its own,
+    /// and false unless it reached the disk.
     /// </summary>
     public static bool Write(string name, byte[] bytes)
     {
         if (_save == null)
         {
             BeginSave();
-            try { return Write(name, bytes); }
+            try { _save.Add(name, bytes, null); }
             finally { EndSave(); }
+            return LastSave.Outcome == SaveOutcome.Saved;
         }
-        return _save.Add(name, bytes);
+        return _save.Add(name, bytes, null);
+    }
+
+    /// <summary>
+    /// As <see cref="Write(string, byte[])"/>, with the file made by <paramref name="serialize"/> on the save
+    /// worker: for a holder whose state is a private copy already (the entity file's snapshot), so the
+    /// step that asks for the save does not pay for the words.
+    /// </summary>
+    public static bool Write(string name, Func<byte[]> serialize)
+    {
+        if (_save == null)
+        {
+            BeginSave();
+            try { _save.Add(name, null, serialize); }
+            finally { EndSave(); }
+            return LastSave.Outcome == SaveOutcome.Saved;
+        }
+        return _save.Add(name, null, serialize);
     }
 
     /// <summary>
@@ -113,6 +165,7 @@ public static partial class SaveFiles
     /// <summary>Deletes the file from the saved realm, flat and in every generation, set-aside ones too (new game).</summary>
     public static void Delete(string name)
     {
+        Settle();
         string flat = FlatPath(name);
         try
         {

@@ -78,9 +78,10 @@ public sealed class DayClock
         if (Mod(d.curColorIndex, len) == PhaseMorning && d.curColorIndex != lastIndex)
         {
             EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<Morning>());
-            // The autosave, once a day; the first day has nothing worth keeping yet.
+            // The autosave, once a day; the first day has nothing worth keeping yet. The disk work is the
+            // save worker's: this step only gathers the files.
             if (d.day > 1 && d.gameStart)
-                using (Varnelo.Engine.StepStats.Exempt()) EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<SaveDataEventData>());
+                using (Varnelo.Engine.StepStats.Exempt()) SaveFiles.SaveInBackground();
         }
 
         d = Data;

@@ -102,7 +102,7 @@ public static class GameScene
     public static void SaveOnClose()
     {
         if (!DataManager.Instance.BuildingData.gameStart) return;
-        EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<SaveDataEventData>());
+        SaveFiles.SaveNow();
     }
 
     /// <summary>A small labelled button in the top-right row, slot 0 rightmost.</summary>

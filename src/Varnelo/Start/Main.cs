@@ -71,6 +71,8 @@ public sealed unsafe class Main : SceneComponent
             Log.Info("InitPlayerData");
             InitData();
         }
+        // Now, not in the first autosave's step: the holders' writers are compiled by a save that writes nothing.
+        SaveFiles.Rehearse();
         joystick?.SetActive(true);
         foreach (var b in new[] { btnSave, btnLoad, btnInit, btnLogOut }) b?.sceneObject?.SetActive(true);
         Log.Info("true");
@@ -80,7 +82,7 @@ public sealed unsafe class Main : SceneComponent
 
     public void SaveData()
     {
-        using (Varnelo.Engine.StepStats.Exempt()) SaveFiles.SaveNow();
+        using (Varnelo.Engine.StepStats.Exempt()) SaveFiles.SaveInBackground();
     }
 
     /// <summary>Seeds a new world.</summary>

@@ -27,6 +27,7 @@ public sealed unsafe class SaveNoticeTests : IDisposable
         _w.Progress.day = 2;
         _w.Progress.curColorIndex += 8;
         _w.RunUntil(() => mornings == 2, 10);
+        SaveFiles.Settle();                                   // the disk has had its time
         _w.Run(2);
 
         Assert.Equal(!diskFull, flag.NoticeShown);
@@ -50,6 +51,7 @@ public sealed unsafe class SaveNoticeTests : IDisposable
         _w.Progress.day = 2;
         _w.Progress.curColorIndex += 8;
         _w.RunUntil(() => mornings == 2, 10);
+        SaveFiles.Settle();
         _w.Run(1);
         Assert.True(flag.NoticeShown);
         float first = Alpha(flag);

@@ -89,8 +89,9 @@ public sealed unsafe class FirstDayTests : IDisposable
         PackPixelData[] atSave = null;
         (int coin, int crystal, int day, int major) progressAtSave = default;
         string[] ordersAtSave = null;
-        EventManager.AddListener<SaveDataEventData>(_ =>
+        EventManager.AddListener<SaveDataEventData>(e =>
         {
+            if (e.rehearsal) return;                                   // the start's save that writes nothing
             atSave = PixelContainer.Instance.SnapshotRecords();
             var p = _w.Progress;
             progressAtSave = (p.coin, p.crystal, p.day, p.MajorCityLevel);
@@ -125,6 +126,7 @@ public sealed unsafe class FirstDayTests : IDisposable
         _w.RunUntil(() => atSave != null, SaveStep + 10 - _w.loop.steps);
         Assert.NotNull(atSave);
         Assert.Equal(2, _w.Progress.day);
+        SaveFiles.Settle();                                            // the disk has had its time
         _w.Run(1);
         Assert.True(flagState.NoticeShown);
         var sprite = flagState.Notice.GetSpriteDrawerInChildren().sprite;

@@ -244,3 +244,56 @@ public sealed class MemoryDisk : ISaveDisk
         public void Dispose() { }
     }
 }
+
+/// <summary>
+/// A disk whose first file creation waits until <see cref="Open"/>: a save in flight can be held while
+/// the game goes on. It also counts operations running at once, so two saves that overlap, or a load
+/// that reads during a save, show as <see cref="MostAtOnce"/> above 1.
+/// </summary>
+public sealed class GateDisk : ISaveDisk
+{
+    private readonly ISaveDisk _inner;
+    private readonly ManualResetEventSlim _gate = new();
+    private int _inFlight, _mostAtOnce, _held;
+
+    public GateDisk(ISaveDisk inner) => _inner = inner;
+
+    public int MostAtOnce => Volatile.Read(ref _mostAtOnce);
+
+    /// <summary>True once a save waits at the gate.</summary>
+    public bool Holding => Volatile.Read(ref _held) == 1;
+
+    public void Open() => _gate.Set();
+
+    /// <summary>Opens the gate from another thread after <paramref name="ms"/>, while the caller is blocked in a call that must wait for the save.</summary>
+    public void OpenLater(int ms) => new Thread(() => { Thread.Sleep(ms); Open(); }) { IsBackground = true }.Start();
+
+    private T Op<T>(Func<T> f)
+    {
+        int now = Interlocked.Increment(ref _inFlight);
+        int most;
+        while (now > (most = Volatile.Read(ref _mostAtOnce)) && Interlocked.CompareExchange(ref _mostAtOnce, now, most) != most) { }
+        try { return f(); }
+        finally { Interlocked.Decrement(ref _inFlight); }
+    }
+
+    private void Op(Action f) => Op(() => { f(); return 0; });
+
+    PathKind ISaveDisk.Kind(string path) => Op(() => _inner.Kind(path));
+    public byte[] Read(string path, long maxBytes) => Op(() => _inner.Read(path, maxBytes));
+    public long Length(string path) => Op(() => _inner.Length(path));
+    public string[] List(string folder) => Op(() => _inner.List(folder));
+    public void CreateDirectory(string path) => Op(() => _inner.CreateDirectory(path));
+    public void Rename(string from, string to) => Op(() => _inner.Rename(from, to));
+    public void SyncDirectory(string path) => Op(() => _inner.SyncDirectory(path));
+    public void Delete(string path) => Op(() => _inner.Delete(path));
+    public void DeleteDirectory(string path) => Op(() => _inner.DeleteDirectory(path));
+
+    public ISaveWriter Create(string path)
+    {
+        // Waits outside the count: a save held here is not yet writing.
+        if (Interlocked.CompareExchange(ref _held, 1, 0) == 0 && !_gate.Wait(TimeSpan.FromSeconds(60)))
+            throw new TimeoutException("the gate was never opened");
+        return Op(() => _inner.Create(path));
+    }
+}

@@ -8,7 +8,8 @@ namespace Varnelo.Tests.Save;
 /// the operation fails (an I/O error, "no space left", a write that stores half and says it stored
 /// all) or the power goes right after it. Whatever k, the realm that loads afterwards is one whole
 /// save, byte for byte: the new one when the save said it saved, else the one before; after a power
-/// cut either of the two, never a mix; and the next save works.
+/// cut either of the two, never a mix; and the next save works. The saves run on the save worker, as
+/// the autosave does.
 /// </summary>
 public sealed class FaultInjectionTests(ITestOutputHelper output) : SaveTestWorld
 {
@@ -52,7 +53,7 @@ public sealed class FaultInjectionTests(ITestOutputHelper output) : SaveTestWorl
 
         var counter = new FaultDisk(FreshDisk(before));
         SaveFiles.Disk = counter;
-        Assert.Equal(SaveOutcome.Saved, SaveFilesTests.SaveRound(after).Outcome);
+        Assert.Equal(SaveOutcome.Saved, SaveFilesTests.SaveRound(after, background: true).Outcome);
         int operations = counter.Operations;
         Assert.InRange(operations, 40, 200);
 
@@ -66,7 +67,7 @@ public sealed class FaultInjectionTests(ITestOutputHelper output) : SaveTestWorl
                 var fault = new FaultDisk(disk, k, kind);
                 SaveFiles.Disk = fault;
                 SaveResult result = default;
-                var thrown = Record.Exception(() => result = SaveFilesTests.SaveRound(after));
+                var thrown = Record.Exception(() => result = SaveFilesTests.SaveRound(after, background: true));
                 Assert.True(fault.Injected, at);
                 World.Reset();                                        // the next start
                 SaveFiles.Disk = disk;

@@ -11,11 +11,15 @@ public class SaveFilesTests : SaveTestWorld
         ? ProgressFile.Serialize(new BuildingData { gameStart = true, day = round })
         : Encoding.UTF8.GetBytes($"{{\"round\":{round},\"file\":\"{n.TrimStart('/')}\"}}"));
 
-    internal static SaveResult SaveRound(Dictionary<string, byte[]> files)
+    /// <summary>A save of <paramref name="files"/>; in the <paramref name="background"/> the way the autosave runs, its outcome collected after.</summary>
+    internal static SaveResult SaveRound(Dictionary<string, byte[]> files, bool background = false)
     {
-        SaveFiles.BeginSave();
+        SaveFiles.BeginSave(background);
         foreach (var (name, bytes) in files) SaveFiles.Write(name, bytes);
-        return SaveFiles.EndSave();
+        var result = SaveFiles.EndSave();
+        if (!background) return result;
+        Assert.Equal(SaveOutcome.Pending, result.Outcome);
+        return SaveFiles.Settle();
     }
 
     /// <summary>What a load round would give each holder, by name (null for a file it lacks).</summary>
