@@ -83,7 +83,9 @@ public unsafe class Coin : SceneComponent
             typeIndex = group,
             posX = posX,
         };
-        JobSystem.ParallelFor(ref job, bornCount, BatchSize(bornCount));
+        // One draw a coin, claimed on the main thread: a coin's place must not depend on thread order.
+        job.claimedDraws = UtilityHelper.ClaimDraws(job.containerData, bornCount);
+        JobSystem.ParallelForBatch(ref job, bornCount, BatchSize(bornCount));
     }
 
     protected override void Update() => instanceAnim.RefreshData(indexs);

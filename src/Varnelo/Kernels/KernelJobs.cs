@@ -222,11 +222,17 @@ public unsafe struct RandomPosBullets : IJobParallelFor, IJobParallelForBatch
     public PackContainerData containerData;
     public int typeIndex;
     public IntPtr intPtr;
+    /// <summary>The job's draws claimed before it started (<see cref="UtilityHelper.ClaimDraws"/>), 0 to claim them per batch.</summary>
+    public uint claimedDraws;
 
-    public void Execute(int i) => UtilityHelper.RandomPosBullets(ref containerData, typeIndex, vis + i, i, intPtr);
+    public void Execute(int i)
+    {
+        if (claimedDraws != 0) UtilityHelper.RandomPosBulletsRun(ref containerData, typeIndex, vis, i, 1, intPtr, claimedDraws);
+        else UtilityHelper.RandomPosBullets(ref containerData, typeIndex, vis + i, i, intPtr);
+    }
 
-    /// <summary>Per batch: the ring draws are claimed once per batch.</summary>
-    public void Execute(int start, int count) => UtilityHelper.RandomPosBulletsRun(ref containerData, typeIndex, vis, start, count, intPtr);
+    /// <summary>Per batch: the batch's part of the job's claim, or draws claimed once per batch.</summary>
+    public void Execute(int start, int count) => UtilityHelper.RandomPosBulletsRun(ref containerData, typeIndex, vis, start, count, intPtr, claimedDraws);
 }
 
 /// <summary>One step of every collected falling pixel. <c>collectPixels</c> must stay put while the job runs.</summary>
@@ -245,15 +251,24 @@ public unsafe struct Falling : IJobParallelFor, IJobParallelForBatch, IRecover
 }
 
 /// <summary>Creates coin instance <c>vis + i</c>.</summary>
-public unsafe struct BornCoin : IJobParallelFor, IRecover
+public unsafe struct BornCoin : IJobParallelFor, IJobParallelForBatch, IRecover
 {
     public int vis;
     public PackContainerData containerData;
     public float distance;
     public int typeIndex;
     public float posX;
+    /// <summary>The job's draws claimed before it started (one per coin), 0 to draw them as the coins are made.</summary>
+    public uint claimedDraws;
 
-    public void Execute(int i) => UtilityHelper.BornCoin(ref containerData, typeIndex, vis + i, posX, distance);
+    public void Execute(int i) => Execute(i, 1);
+
+    public void Execute(int start, int count)
+    {
+        if (claimedDraws != 0) UtilityHelper.BornCoinRun(ref containerData, typeIndex, vis, start, count, posX, distance, claimedDraws);
+        else
+            for (int i = start; i < start + count; i++) UtilityHelper.BornCoin(ref containerData, typeIndex, vis + i, posX, distance);
+    }
 
     public void Recover() { }
 }

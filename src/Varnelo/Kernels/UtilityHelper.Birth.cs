@@ -119,6 +119,9 @@ public static unsafe partial class UtilityHelper
         }
     }
 
+    /// <summary>Shared draws per scattered pixel: ring angle and ring radius.</summary>
+    public const int ScatterDrawsPerPixel = 2;
+
     // Shared draws per pixel birth: ring angle, ring radius, speed.
     private const int BirthDraws = 3;
     public const int BirthDrawsPerPixel = BirthDraws;
@@ -272,13 +275,14 @@ public static unsafe partial class UtilityHelper
 
     /// <summary>
     /// <see cref="RandomPosBullets"/> for pixels [first, first + count) at instances vis + i, with the
-    /// run's ring draws claimed from the shared generator in one block.
+    /// run's ring draws claimed from the shared generator in one block, or taken from the job's
+    /// claim (<paramref name="claimed"/>, two draws a pixel) by the pixels' place in it.
     /// </summary>
-    public static void RandomPosBulletsRun(ref PackContainerData bundle, int group, int vis, int first, int count, IntPtr handle)
+    public static void RandomPosBulletsRun(ref PackContainerData bundle, int group, int vis, int first, int count, IntPtr handle, uint claimed = 0)
     {
         if (handle == IntPtr.Zero || count <= 0 || !BRGRendererContainer.ValidGroup(bundle, group)) return;
         var rec = (PackPixelData*)handle;
-        var draws = new DrawBlock(bundle, 2 * count);
+        var draws = claimed != 0 ? new DrawBlock(claimed, ScatterDrawsPerPixel * first) : new DrawBlock(bundle, ScatterDrawsPerPixel * count);
         for (int i = first; i < first + count; i++)
         {
             int n = vis + i;
@@ -301,9 +305,28 @@ public static unsafe partial class UtilityHelper
     public static void BornCoin(ref PackContainerData bundle, int group, int n, float posX, float distance)
     {
         if (!BRGRendererContainer.ValidGroup(bundle, group)) return;
-        Interlocked.Increment(ref *BRGRendererContainer.VisibleCountPtr(bundle, group));
         uint* s = SharedState(bundle);
-        float r = s == null ? 0f : XorShift.Fraction(SharedDraw(s));
+        CoinAt(ref bundle, group, n, posX, distance, s == null ? 0f : XorShift.Fraction(SharedDraw(s)));
+    }
+
+    /// <summary>
+    /// Coins [first, first + count) of a birth at instances vis + i, each taking its draw from the job's
+    /// claim (<paramref name="claimed"/>, one a coin) by its place in the birth.
+    /// </summary>
+    public static void BornCoinRun(ref PackContainerData bundle, int group, int vis, int first, int count, float posX, float distance, uint claimed)
+    {
+        if (count <= 0 || !BRGRendererContainer.ValidGroup(bundle, group)) return;
+        uint d = JumpDraws(claimed, first);
+        for (int i = first; i < first + count; i++)
+        {
+            CoinAt(ref bundle, group, vis + i, posX, distance, XorShift.Fraction(d));
+            d = XorShift.Advance(d);
+        }
+    }
+
+    private static void CoinAt(ref PackContainerData bundle, int group, int n, float posX, float distance, float r)
+    {
+        Interlocked.Increment(ref *BRGRendererContainer.VisibleCountPtr(bundle, group));
         float x = posX - distance + 2f * distance * r;
         var m = Matrix4x4.CreateTranslation(x, CoinRestHeight, n / 10f);
         var temp = new Int2x4();

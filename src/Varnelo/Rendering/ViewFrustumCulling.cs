@@ -47,6 +47,9 @@ public static unsafe class ViewFrustumCulling
             typeIndex = r->renderQueueIndex,
             intPtr = handle,
         };
+        // Claimed here, on the main thread, and handed out by pixel: which worker runs which batch
+        // must not decide where a pixel flies back from.
+        job.claimedDraws = UtilityHelper.ClaimDraws(job.containerData, UtilityHelper.ScatterDrawsPerPixel * count);
         JobSystem.ParallelForBatch(ref job, count, JobBatch.Size(count, container.GetThreadCount()));
     }
 }

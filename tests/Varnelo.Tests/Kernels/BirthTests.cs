@@ -200,9 +200,11 @@ public unsafe class BirthTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(7)]
-    public void Scattering_per_batch_matches_scattering_per_item(int batch)
+    [InlineData(0, false)]
+    [InlineData(7, false)]
+    [InlineData(7, true)]    // draws claimed beforehand: the very places, whoever runs which batch
+    [InlineData(1, true)]
+    public void Scattering_per_batch_matches_scattering_per_item(int batch, bool claimed)
     {
         using var w = new KernelWorld();
         w.AddFullMap(1, 10, 10);
@@ -218,6 +220,7 @@ public unsafe class BirthTests
         uint end = *state;
         *state = start;
         var job = new RandomPosBullets { vis = b->visIndex, containerData = w.Bundle, typeIndex = perBatch, intPtr = (IntPtr)b };
+        if (claimed) job.claimedDraws = UtilityHelper.ClaimDraws(w.Bundle, UtilityHelper.ScatterDrawsPerPixel * 100);
         if (batch == 0) job.Execute(0, 100);
         else JobSystem.ParallelForBatch(ref job, 100, batch);
 
@@ -226,7 +229,7 @@ public unsafe class BirthTests
         {
             var want = BRGRendererContainer.GetMatrix(w.Bundle, perItem, a->visIndex + i);
             var got = BRGRendererContainer.GetMatrix(w.Bundle, perBatch, b->visIndex + i);
-            if (batch == 0) Assert.Equal(want, got);
+            if (batch == 0 || claimed) Assert.Equal(want, got);
             Assert.InRange(new Vector2(got.M41 + 200, got.M42).Length(), 299.99f, 399.01f);
             Assert.Equal(i / 100f, got.M43, 5);
         }

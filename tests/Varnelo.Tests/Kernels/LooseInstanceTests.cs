@@ -54,6 +54,27 @@ public unsafe class LooseInstanceTests
     }
 
     [Fact]
+    public void Coins_born_in_batches_with_claimed_draws_land_as_on_one_thread()
+    {
+        using var w = new KernelWorld();
+        int serial = w.Render.AddGroup(1024), batched = w.Render.AddGroup(1024);
+        uint* state = &w.Bundle.ranPtr[0].state;
+        uint start = *state;
+        var one = new BornCoin { vis = 0, containerData = w.Bundle, distance = 300, typeIndex = serial, posX = 50 };
+        JobSystem.RunSerial(ref one, 1000);
+        uint end = *state;
+        *state = start;
+        var job = new BornCoin { vis = 0, containerData = w.Bundle, distance = 300, typeIndex = batched, posX = 50 };
+        job.claimedDraws = UtilityHelper.ClaimDraws(w.Bundle, 1000);
+        JobSystem.ParallelForBatch(ref job, 1000, 3);
+
+        Assert.Equal(end, *state);
+        Assert.Equal(1000, *w.Render.Vis(batched));
+        for (int n = 0; n < 1000; n++)
+            Assert.Equal(BRGRendererContainer.GetMatrix(w.Bundle, serial, n), BRGRendererContainer.GetMatrix(w.Bundle, batched, n));
+    }
+
+    [Fact]
     public void A_coin_rests_100_steps_then_flies_to_the_purse()
     {
         using var w = new KernelWorld();
