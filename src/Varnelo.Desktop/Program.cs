@@ -136,7 +136,7 @@ public static class Program
             GameHooks.BuildScene(scene);
             if (o.autoplay) GameHooks.Autoplay(scene, loop);
             Time.timeScale = o.timeScale;
-            long ran = loop.RunSteps(o.steps);
+            long ran = RunDays(loop, o.steps);
             if (CloseSignals.received != null) GameHooks.SaveOnClose();
             GameHooks.SettleSave();
             Console.WriteLine($"steps: {ran}");
@@ -153,6 +153,22 @@ public static class Program
             loop?.scene.Dispose();
         }
         return 0;
+    }
+
+    /// <summary>The run's steps a day of clock at a time, with a diary line after each whole day.</summary>
+    private static long RunDays(GameLoop loop, long steps)
+    {
+        var diary = new RunDiary();
+        long ran = 0;
+        while (ran < steps && !Application.QuitRequested)
+        {
+            long chunk = Math.Min(RunDiary.StepsPerDay, steps - ran);
+            long done = loop.RunSteps(chunk);
+            ran += done;
+            if (done < chunk) break; // paused: RunSteps has said so
+            if (chunk == RunDiary.StepsPerDay) diary.Write(Time.fixedStepCount);
+        }
+        return ran;
     }
 
     private static int RunWindow(Options o, InputScript script)
