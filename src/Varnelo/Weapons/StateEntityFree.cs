@@ -52,7 +52,9 @@ public class StateEntityFree : FSMState
         ref var list = ref lists.List(stateID);
         if (list.Length == 0) return;
         var job = new EnemyDoMoveClose { intPtrList = list };
-        Varnelo.Engine.Jobs.JobSystem.ParallelFor(ref job, list.Length, Math.Max(1, list.Length / Varnelo.Engine.Jobs.JobSystem.ProcessorCount));
+        // A hop is five additions: a batch per processor woke every worker for a few dozen of them.
+        // Batches as large as the pixel jobs' keep a night's crowd on this thread.
+        Varnelo.Engine.Jobs.JobSystem.ParallelFor(ref job, list.Length, JobBatch.Size(list.Length, Varnelo.Engine.Jobs.JobSystem.ThreadCount));
     }
 
     /// <summary>The same hop, one record after the other.</summary>
