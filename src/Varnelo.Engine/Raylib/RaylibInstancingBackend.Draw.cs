@@ -1,0 +1,127 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Varnelo.Engine.Instancing;
+
+public sealed unsafe partial class RaylibInstancingBackend
+{
+    public void Draw(BatchRendererGroup group, in BatchCullingContext view, in BatchCullingOutputDrawCommands output)
+    {
+        if (view.viewHalfSize.X <= 0 || view.viewHalfSize.Y <= 0) return;
+        for (int c = 0; c < output.drawCommandCount; c++) _frameInstances += Math.Max(0, output.drawCommands[c].visibleCount);
+        // A group's batches share one buffer: draw it the way its data was last uploaded.
+        var data = group.BatchCount > 0 ? group.Batches[0].buffer : null;
+        if (data != null && data.InShadow && data.Shadow != null && data.Owner == this)
+        {
+            DrawRaster(group, view, output);
+            return;
+        }
+        // Whatever Raylib has batched so far (background) goes first.
+        Rlgl.DrawRenderBatchActive();
+        var st = State(group);
+        var uView = new Vector4(1f / view.viewHalfSize.X, 1f / view.viewHalfSize.Y,
+            -view.viewCenter.X / view.viewHalfSize.X, -view.viewCenter.Y / view.viewHalfSize.Y);
+        float pixelsPerUnit = view.viewportHeight / (2f * view.viewHalfSize.Y);
+
+        Rlgl.EnableVertexArray(st.Vao);
+        int* vp = stackalloc int[4];
+        for (int c = 0; c < output.drawCommandCount; c++)
+        {
+            var cmd = output.drawCommands[c];
+            if (cmd.visibleCount <= 0) continue;
+            if ((uint)cmd.batchID.value >= (uint)group.BatchCount) continue;
+            ref var batch = ref group.Batches[cmd.batchID.value];
+            if (!batch.live || batch.buffer == null || batch.buffer.NativeId == 0 || !batch.hasObjectToWorld) continue;
+            int mesh = cmd.meshID.value;
+            if ((uint)mesh >= (uint)group.Meshes.Count) continue;
+            var mat = (uint)cmd.materialID.value < (uint)group.Materials.Count ? group.Materials[cmd.materialID.value] : null;
+            string shader = mat?.shader ?? "Pixel";
+            Vector4 tint = (mat?.color ?? Vector4.One) * new Vector4(view.lightColor.X, view.lightColor.Y, view.lightColor.Z, 1f);
+
+            float side = st.MeshSide[mesh];
+            // Points stand in for the mesh only when it is a centred square and the largest pixel fits a point.
+            bool points = Path == InstancedDrawPath.Points && _pointsOk && side > 0 && side * pixelsPerUnit * 8f <= _maxPointSize;
+            var prog = Load(shader, points);
+            if (prog == null) continue;
+
+            int first = output.visibleInstances != null ? output.visibleInstances[cmd.visibleOffset] : cmd.visibleOffset;
+            int count = cmd.visibleCount;
+            int capacity = (int)Math.Min(int.MaxValue, batch.buffer.SizeBytes / 48);
+            if (first < 0 || first >= capacity) continue;
+
+            Rlgl.EnableShader(prog.Id);
+            Rlgl.SetUniform(prog.View, &uView, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(prog.Tint, &tint, (int)ShaderUniformDataType.Vec4, 1);
+            int divisor = points ? 0 : 1;
+
+            Rlgl.EnableVertexBuffer(batch.buffer.NativeId);
+            long o2w = batch.offset + batch.objectToWorld + (long)first * 48;
+            Attribute(prog.O2w0, o2w, 48, divisor);
+            Attribute(prog.O2w1, o2w + 16, 48, divisor);
+            Attribute(prog.O2w2, o2w + 32, 48, divisor);
+            if (batch.hasColor) Attribute(prog.Color, batch.offset + batch.color + (long)first * 16, 16, divisor);
+            else Constant(prog.Color, Vector4.One);
+            if (batch.hasAnimData) Attribute(prog.Anim, batch.offset + batch.animData + (long)first * 16, 16, divisor);
+            else Constant(prog.Anim, Vector4.Zero);
+
+            if (points)
+            {
+                // GL may drop a wide point whose centre leaves the viewport, so a pixel at the screen edge
+                // would pop out whole. Widen the viewport by half the largest point (fragments outside the
+                // target are discarded anyway) and shrink the projection to match.
+                vp[0] = 0; vp[1] = 0; vp[2] = view.viewportWidth; vp[3] = view.viewportHeight;
+                if (GlNative.GetIntegerv != null) GlNative.GetIntegerv(GlNative.GL_VIEWPORT, vp);
+                int w = Math.Max(1, vp[2]), h = Math.Max(1, vp[3]);
+                // Point sizes are in framebuffer pixels, which a high-density screen may have more of than the view says.
+                float scale = side * h / (2f * view.viewHalfSize.Y);
+                Rlgl.SetUniform(prog.PointScale, &scale, (int)ShaderUniformDataType.Float, 1);
+                int m = (int)MathF.Ceiling(Math.Min(_maxPointSize, scale * 8f) * 0.5f);
+                var wide = new Vector4(uView.X * w / (w + 2f * m), uView.Y * h / (h + 2f * m), uView.Z * w / (w + 2f * m), uView.W * h / (h + 2f * m));
+                Rlgl.SetUniform(prog.View, &wide, (int)ShaderUniformDataType.Vec4, 1);
+                Rlgl.Viewport(vp[0] - m, vp[1] - m, w + 2 * m, h + 2 * m);
+                // Cheap, and the size comes from the shader even if something else turned the state off.
+                GlNative.Enable(GlNative.GL_PROGRAM_POINT_SIZE);
+                GlNative.DrawArrays(GlNative.GL_POINTS, 0, count);
+                Rlgl.Viewport(vp[0], vp[1], vp[2], vp[3]);
+            }
+            else
+            {
+                Rlgl.EnableVertexBuffer(st.MeshVbo[mesh]);
+                Rlgl.SetVertexAttribute(0, 2, (int)GlNative.GL_FLOAT, false, 8, 0);
+                Rlgl.SetVertexAttributeDivisor(0, 0);
+                Rlgl.EnableVertexAttribute(0);
+                int vc = st.MeshVertexCount[mesh];
+                if (vc < 0) GlNative.DrawArraysInstanced(GlNative.GL_TRIANGLE_STRIP, 0, -vc, count);
+                else Rlgl.DrawVertexArrayInstanced(0, vc, count);
+                Rlgl.DisableVertexAttribute(0);
+            }
+            DisableAttribute(prog.O2w0); DisableAttribute(prog.O2w1); DisableAttribute(prog.O2w2);
+            DisableAttribute(prog.Color); DisableAttribute(prog.Anim);
+            DrawCalls++;
+            DrawnInstances += count;
+        }
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private static void Attribute(int loc, long offset, int stride, int divisor)
+    {
+        if (loc < 0) return;
+        Rlgl.SetVertexAttribute((uint)loc, 4, (int)GlNative.GL_FLOAT, false, stride, (int)offset);
+        Rlgl.SetVertexAttributeDivisor((uint)loc, divisor);
+        Rlgl.EnableVertexAttribute((uint)loc);
+    }
+
+    private static void DisableAttribute(int loc)
+    {
+        if (loc >= 0) Rlgl.DisableVertexAttribute((uint)loc);
+    }
+
+    private static void Constant(int loc, Vector4 v)
+    {
+        if (loc < 0) return;
+        Rlgl.DisableVertexAttribute((uint)loc);
+        Rlgl.SetVertexAttributeDefault(loc, &v, (int)ShaderAttributeDataType.Vec4, 1);
+    }
+}

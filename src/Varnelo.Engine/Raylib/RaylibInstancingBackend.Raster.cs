@@ -1,0 +1,104 @@
+using System.Numerics;
+using Raylib_cs;
+using Varnelo.Engine.App;
+
+namespace Varnelo.Engine.Instancing;
+
+public sealed unsafe partial class RaylibInstancingBackend
+{
+    private PixelRaster _raster;
+    private bool _layerUsed, _warnedShape;
+    private uint _layerTexture, _layerVao, _layerVbo;
+    private int _layerTexW, _layerTexH;
+    private Program _layerProgram;
+
+    private void DrawRaster(BatchRendererGroup group, in BatchCullingContext view, in BatchCullingOutputDrawCommands output)
+    {
+        _raster ??= new PixelRaster();
+        int w = Math.Max(1, view.viewportWidth), h = Math.Max(1, view.viewportHeight);
+        if (!_layerUsed)
+        {
+            _raster.Resize(w, h);
+            _raster.Clear();
+            _layerUsed = true;
+        }
+        float pixelsPerUnit = h / (2f * view.viewHalfSize.Y);
+        var light = new Vector4(view.lightColor.X, view.lightColor.Y, view.lightColor.Z, 1f);
+        var sides = State(group).MeshSide;
+        for (int c = 0; c < output.drawCommandCount; c++)
+        {
+            var cmd = output.drawCommands[c];
+            if (cmd.visibleCount <= 0 || (uint)cmd.batchID.value >= (uint)group.BatchCount) continue;
+            ref var batch = ref group.Batches[cmd.batchID.value];
+            if (!batch.live || batch.buffer == null || batch.buffer.Shadow == null || !batch.hasObjectToWorld) continue;
+            int mesh = cmd.meshID.value;
+            if ((uint)mesh >= (uint)sides.Length) continue;
+            if (sides[mesh] <= 0)
+            {
+                if (!_warnedShape) Log.Warning("instanced drawing: the raster path draws square meshes only; a group with another mesh is skipped");
+                _warnedShape = true;
+                continue;
+            }
+            var mat = (uint)cmd.materialID.value < (uint)group.Materials.Count ? group.Materials[cmd.materialID.value] : null;
+            var tint = (mat?.color ?? Vector4.One) * light;
+            int first = output.visibleInstances != null ? output.visibleInstances[cmd.visibleOffset] : cmd.visibleOffset;
+            long size = batch.buffer.SizeBytes;
+            long o2w = batch.offset + batch.objectToWorld + (long)first * 48;
+            long col = batch.offset + batch.color + (long)first * 16;
+            int count = cmd.visibleCount;
+            // Never read past the buffer, whatever the commands say.
+            count = (int)Math.Min(count, Math.Max(0, (size - o2w) / 48));
+            if (batch.hasColor) count = (int)Math.Min(count, Math.Max(0, (size - col) / 16));
+            if (count <= 0) continue;
+            _raster.Draw(batch.buffer.Shadow + o2w, batch.hasColor ? batch.buffer.Shadow + col : null, count,
+                view.viewCenter, view.viewHalfSize, sides[mesh] * pixelsPerUnit, tint);
+            DrawCalls++;
+            DrawnInstances += count;
+        }
+    }
+
+    private void CompositeLayer()
+    {
+        if (_layerProgram == null)
+        {
+            _layerProgram = Load("Layer", false, "Layer.vs", "Layer.fs");
+            if (_layerProgram == null) return;
+            _layerVao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(_layerVao);
+            var quad = stackalloc Vector2[6] { new(-1, -1), new(1, -1), new(1, 1), new(-1, -1), new(1, 1), new(-1, 1) };
+            _layerVbo = Rlgl.LoadVertexBuffer(quad, 6 * sizeof(Vector2), false);
+            Rlgl.SetVertexAttribute(0, 2, (int)GlNative.GL_FLOAT, false, 8, 0);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.DisableVertexArray();
+        }
+        if (_layerTexture == 0 || _layerTexW != _raster.Width || _layerTexH != _raster.Height)
+        {
+            if (_layerTexture != 0) Rlgl.UnloadTexture(_layerTexture);
+            _layerTexture = Rlgl.LoadTexture(null, _raster.Width, _raster.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            Rlgl.TextureParameters(_layerTexture, 0x2800 /* mag filter */, 0x2600 /* nearest */);
+            Rlgl.TextureParameters(_layerTexture, 0x2801 /* min filter */, 0x2600);
+            _layerTexW = _raster.Width;
+            _layerTexH = _raster.Height;
+        }
+        Rlgl.DrawRenderBatchActive();
+        // Only the rows that hold pixels are uploaded and drawn; the rest of the texture is never sampled.
+        int from = _raster.DirtyFrom, to = _raster.DirtyTo;
+        if (to <= from) return;
+        Rlgl.UpdateTexture(_layerTexture, 0, from, _raster.Width, to - from, PixelFormat.UncompressedR8G8B8A8, _raster.Pixels + (long)from * _raster.Width);
+        var rows = new Vector2(from / (float)_raster.Height, to / (float)_raster.Height);
+        // The layer is premultiplied: source × 1, destination × (1 − source alpha). Changing the blend
+        // mode flushes Raylib's own batch (which unbinds programs), so it goes before our bindings.
+        Rlgl.SetBlendFactors(1, 0x0303, 0x8006);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.EnableShader(_layerProgram.Id);
+        Rlgl.SetUniform(_layerProgram.View, &rows, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_layerTexture);
+        Rlgl.EnableVertexArray(_layerVao);
+        Rlgl.DrawVertexArray(0, 6);
+        Rlgl.DisableVertexArray();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+}
