@@ -8,14 +8,21 @@ using Varnelo.Engine.Jobs;
 namespace Varnelo.Bench.Rendering;
 
 /// <summary>
-/// Opens a window and draws N pixel instances through our batch renderer (GL points and instanced
-/// quads, upload included every frame) and through Raylib's DrawMeshInstanced with the same
-/// transforms, all in one run; prints frame times and ratios.
-/// Options: --counts 100000,1000000  --frames 30  --shots DIR  --zoom HALFHEIGHT
+/// Opens a window and draws N pixel instances through our batch renderer (the automatic choice, the
+/// raster layer, GL points and instanced quads; the upload included every frame) and through Raylib's
+/// DrawMeshInstanced with the same transforms, all in one run. The variants take turns in rounds and
+/// each figure is the median over the rounds, so a neighbour's burst of load lands on all of them.
+/// The renderer's cost is the frame less an empty frame (clear and swap) of the same round: that is
+/// what a renderer adds to a frame, and the empty frame alone is a third of DrawMeshInstanced's at
+/// 13 k here. The automatic choice is the game's: one back end kept over the rounds, warmed up until
+/// its chooser has timed both paths. Target: at 13 k instances and more, the automatic choice costs
+/// at most a fifth of DrawMeshInstanced (exit code 1 otherwise).
+/// Options: --counts 13000,50000  --frames 30  --rounds 5  --shots DIR  --zoom HALFHEIGHT
 /// </summary>
 public static unsafe class RenderBench
 {
     private const int Width = 1280, Height = 720;
+    private const double Target = 5;
 
     private const string DmiVs = @"#version 330
 in vec3 vertexPosition;
@@ -30,25 +37,19 @@ in vec4 c;
 out vec4 o;
 void main() { o = c; }";
 
+    private static readonly string[] Variants = { "empty", "DMI", "auto", "raster", "points", "quads" };
+
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "--check") return Check();
         if (args.Length > 0 && args[0] == "--kernels") return InstanceKernelBench.Run();
-        int[] counts = { 100_000, 1_000_000 };
-        int frames = 30;
-        string shots = null;
-        float halfHeight = 180f;
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            switch (args[i])
-            {
-                case "--counts": counts = args[i + 1].Split(',').Select(int.Parse).ToArray(); break;
-                case "--frames": frames = int.Parse(args[i + 1]); break;
-                case "--shots": shots = args[i + 1]; break;
-                case "--zoom": halfHeight = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
-                default: Console.Error.WriteLine($"render bench: unknown option {args[i]}"); return 2;
-            }
-        }
+        int[] counts = { 13_000, 50_000 };
+        var countText = BenchArgs.Text(args, "--counts");
+        if (countText != null) counts = countText.Split(',').Select(int.Parse).ToArray();
+        int frames = BenchArgs.Positive(args, "--frames", 30);
+        int rounds = BenchArgs.Positive(args, "--rounds", 5);
+        string shots = BenchArgs.Text(args, "--shots");
+        float halfHeight = float.TryParse(BenchArgs.Text(args, "--zoom"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var z) ? z : 180f;
         if (shots != null) Directory.CreateDirectory(shots);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -59,7 +60,7 @@ void main() { o = c; }";
 
         var view = new Vector2(halfHeight * Width / Height, halfHeight);
         var center = new Vector2(0, halfHeight * 0.5f);
-        Console.WriteLine($"render bench: {Width}x{Height}, view half-size {view.X:0}x{view.Y:0} units, pixel = 2 units = {2 * Height / (2 * halfHeight):0.#} screen px, {frames} frames each");
+        Console.WriteLine($"render bench: {Width}x{Height}, view half-size {view.X:0}x{view.Y:0} units, pixel = 2 units = {2 * Height / (2 * halfHeight):0.#} screen px; {rounds} rounds of {frames} frames per variant; load average {FrameBench.LoadAverage()}");
         using (var probe = new RaylibInstancingBackend(InstancedDrawPath.Auto))
             Console.WriteLine($"GL {Rlgl.GetVersion()} on \"{RaylibInstancingBackend.RendererName}\", max point size {probe.MaxPointSize}, {JobSystem.ProcessorCount} processors; automatic path: {(probe.Automatic ? $"{probe.Path} first, then timed against {probe.Chooser.second}" : probe.Path.ToString())}");
 
@@ -71,96 +72,138 @@ void main() { o = c; }";
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(230, 180, 90, 255);
         var mesh = QuadMesh();
 
-        Console.WriteLine("ms per frame, upload included (DMI = Raylib DrawMeshInstanced of the same transforms)");
-        Console.WriteLine($"{"instances",10} {"auto",8} {"raster",8} {"points",8} {"quads",8} {"DMI",8} {"upload MB",10} {"DMI/auto",9} {"DMI/raster",11} {"DMI/points",11} {"DMI/quads",10} {"quads/points",13}");
-        double empty = TimeEmpty(frames);
+        bool met = true;
         foreach (int n in counts)
         {
             var container = BRGRenderContainerAnimFactory.Fill(n, center, view, out int group, out Matrix4x4* rayTransforms);
-            double auto = TimeOurs(container, group, InstancedDrawPath.Auto, center, view, frames, out _);
-            double raster = TimeOurs(container, group, InstancedDrawPath.Raster, center, view, frames, out _);
-            if (shots != null) Shot(Path.Combine(shots, $"raster-{n}.png"));
-            double points = TimeOurs(container, group, InstancedDrawPath.Points, center, view, frames, out long upload);
-            if (shots != null) Shot(Path.Combine(shots, $"points-{n}.png"));
-            double quads = TimeOurs(container, group, InstancedDrawPath.Quads, center, view, frames, out _);
-            if (shots != null) Shot(Path.Combine(shots, $"quads-{n}.png"));
-            double dmi = TimeDmi(mesh, material, rayTransforms, n, center, view, frames);
-            if (shots != null) Shot(Path.Combine(shots, $"dmi-{n}.png"));
-            Console.WriteLine($"{n,10} {auto,8:0.00} {raster,8:0.00} {points,8:0.00} {quads,8:0.00} {dmi,8:0.00} {upload / 1e6,10:0.0} {dmi / auto,8:0.0}x {dmi / raster,10:0.0}x {dmi / points,10:0.0}x {dmi / quads,9:0.0}x {quads / points,12:0.00}x");
-            double rasterDraw = TimeOurs(container, group, InstancedDrawPath.Raster, center, view, frames, out _, upload: false);
-            double pointsDraw = TimeOurs(container, group, InstancedDrawPath.Points, center, view, frames, out _, upload: false);
-            double pointsUpload = TimeOurs(container, group, InstancedDrawPath.Points, center, view, frames, out _, draw: false);
-            Console.WriteLine($"{"",10} without upload: raster {rasterDraw:0.00}, points {pointsDraw:0.00}; GL upload alone {pointsUpload:0.00}; empty frame {empty:0.00}");
+            var backends = new RaylibInstancingBackend[Variants.Length];
+            for (int v = 2; v < Variants.Length; v++)
+                backends[v] = new RaylibInstancingBackend(v switch { 2 => InstancedDrawPath.Auto, 3 => InstancedDrawPath.Raster, 4 => InstancedDrawPath.Points, _ => InstancedDrawPath.Quads });
+            // The automatic choice as the game makes it: until its chooser has tried the other path once.
+            var auto = backends[2];
+            InstancingDevice.Use(auto);
+            for (int i = 0; i < 400 && (auto.Chooser == null || auto.Chooser.trials == 0 || TrialRunning(auto)); i++) OursFrame(container, group, center, view);
+
+            var ms = new double[Variants.Length][];
+            for (int v = 0; v < Variants.Length; v++) ms[v] = new double[rounds];
+            var streamed = new long[Variants.Length];
+            long allocated = 0;
+            for (int r = 0; r < rounds; r++)
+                for (int v = 0; v < Variants.Length; v++)
+                {
+                    if (backends[v] != null) InstancingDevice.Use(backends[v]);
+                    for (int i = 0; i < 3; i++) Frame(v);
+                    RaylibInstancingBackend.Finish();
+                    long s0 = backends[v]?.StreamedBytes ?? 0, a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
+                    for (int i = 0; i < frames; i++) Frame(v);
+                    RaylibInstancingBackend.Finish();
+                    ms[v][r] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
+                    if (v >= 2) allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+                    streamed[v] += (backends[v]?.StreamedBytes ?? 0) - s0;
+                }
+
+            if (shots != null)
+                for (int v = 1; v < Variants.Length; v++)
+                {
+                    if (backends[v] != null) InstancingDevice.Use(backends[v]);
+                    for (int i = 0; i < 3; i++) Frame(v);
+                    Shot(Path.Combine(shots, $"{Variants[v]}-{n}.png"));
+                }
+
+            // Per round: each variant's cost net of that round's empty frame, and DMI's over it.
+            var frame = new double[Variants.Length];
+            var net = new double[Variants.Length];
+            var ratio = new double[Variants.Length];
+            var wholeRatio = new double[Variants.Length];
+            for (int v = 0; v < Variants.Length; v++)
+            {
+                frame[v] = Median(ms[v]);
+                net[v] = Median(ms[v].Select((x, r) => x - ms[0][r]).ToArray());
+                ratio[v] = Median(ms[v].Select((x, r) => (ms[1][r] - ms[0][r]) / Math.Max(1e-3, x - ms[0][r])).ToArray());
+                wholeRatio[v] = Median(ms[v].Select((x, r) => ms[1][r] / x).ToArray());
+            }
+            string chosen = auto.Chooser == null ? auto.Path.ToString() : $"{auto.Path}: {auto.Chooser.trials} trials, {auto.Chooser.switches} switches";
+            Console.WriteLine($"{n} instances (auto = {chosen}); ms per frame, median of {rounds} rounds");
+            Console.WriteLine($"  {"",-22}{string.Join("", Variants.Select(x => $"{x,9}"))}");
+            Console.WriteLine($"  {"frame",-22}{string.Join("", frame.Select(x => $"{x,9:0.00}"))}");
+            Console.WriteLine($"  {"renderer (frame-empty)",-22}{"",9}{string.Join("", net.Skip(1).Select(x => $"{x,9:0.00}"))}");
+            Console.WriteLine($"  {"DMI / renderer",-22}{"",9}{string.Join("", ratio.Skip(1).Select(x => $"{x,8:0.0}x"))}");
+            Console.WriteLine($"  {"DMI / frame",-22}{"",9}{string.Join("", wholeRatio.Skip(1).Select(x => $"{x,8:0.0}x"))}");
+            Console.WriteLine($"  {"GL stream MB/frame",-22}{"",18}{string.Join("", streamed.Skip(2).Select(x => $"{x / 1e6 / (rounds * frames),9:0.00}"))}");
+            if (allocated > 0) Console.WriteLine($"  our paths allocated {allocated} bytes on the main thread in {rounds * frames * 4} frames");
+            if (n >= 13_000)
+            {
+                bool ok = ratio[2] >= Target;
+                met &= ok;
+                Console.WriteLine($"  target: the automatic choice at least {Target:0}x DrawMeshInstanced at {n}: {ratio[2]:0.0}x, {(ok ? "met" : "NOT met")}");
+            }
+
+            foreach (var b in backends) b?.Dispose();
             NativeMemory.Free(rayTransforms);
             container.Dispose();
             InstancingDevice.Use(null);
+
+            void Frame(int v)
+            {
+                if (v == 0) EmptyFrame();
+                else if (v == 1) DmiFrame(mesh, material, rayTransforms, n, center, view);
+                else OursFrame(container, group, center, view);
+            }
         }
 
         Raylib.UnloadMaterial(material);
         Raylib.CloseWindow();
-        return 0;
+        Console.WriteLine($"render bench: load average {FrameBench.LoadAverage()}");
+        return met ? 0 : 1;
     }
 
-    private static double TimeOurs(BRGRenderContainerAnim container, int group, InstancedDrawPath path, Vector2 center, Vector2 view, int frames, out long uploadPerFrame, bool upload = true, bool draw = true)
-    {
-        using var backend = new RaylibInstancingBackend(path);
-        InstancingDevice.Use(backend);
-        // The first frame creates the GPU buffer; it is not timed.
-        int i;
-        for (i = 0; i < 3; i++) Frame();
-        RaylibInstancingBackend.Finish();
-        long up0 = GraphicsBuffer.UploadedBytes;
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (i = 1; i <= frames; i++) Frame();
-        RaylibInstancingBackend.Finish();
-        sw.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        if (allocated > 0) Console.WriteLine($"  {path}: {allocated} bytes allocated on the main thread in {frames} frames");
-        uploadPerFrame = (GraphicsBuffer.UploadedBytes - up0) / frames;
-        InstancingDevice.Use(null);
-        return sw.Elapsed.TotalMilliseconds / frames;
+    private static bool TrialRunning(RaylibInstancingBackend b) => b.Path != b.Chooser.current;
 
-        void Frame()
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(40, 60, 90, 255));
-            if (upload || i == 0) container.RefreshData(group);
-            if (draw) InstancingDevice.DrawWorld(center, view, Width, Height);
-            else container.brgGroups[group].UploadIfDirty(); // drawing uploads a refreshed group; here nothing draws
-            Raylib.EndDrawing();
-        }
+    private static double Median(double[] v)
+    {
+        var s = (double[])v.Clone();
+        Array.Sort(s);
+        return s.Length % 2 == 1 ? s[s.Length / 2] : 0.5 * (s[s.Length / 2 - 1] + s[s.Length / 2]);
     }
 
-    private static double TimeDmi(Mesh mesh, Material material, Matrix4x4* transforms, int n, Vector2 center, Vector2 view, int frames)
+    // The frame as the game draws it: refreshed groups upload in their culling callbacks, then draw;
+    // the drawing time goes to the chooser as the window's frame would give it.
+    private static void OursFrame(BRGRenderContainerAnim container, int group, Vector2 center, Vector2 view)
     {
-        for (int i = 0; i < 3; i++) Frame();
-        RaylibInstancingBackend.Finish();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) Frame();
-        RaylibInstancingBackend.Finish();
-        sw.Stop();
-        return sw.Elapsed.TotalMilliseconds / frames;
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(40, 60, 90, 255));
+        container.RefreshData(group);
+        InstancingDevice.DrawWorld(center, view, Width, Height);
+        Raylib.EndDrawing();
+        Varnelo.Engine.Graphics.FrameStats.lastDrawTicks = Stopwatch.GetTimestamp() - t0;
+    }
 
-        void Frame()
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(40, 60, 90, 255));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.LoadIdentity();
-            Rlgl.Ortho(center.X - view.X, center.X + view.X, center.Y - view.Y, center.Y + view.Y, -1000, 1000);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.PushMatrix();
-            Rlgl.LoadIdentity();
-            Raylib.DrawMeshInstanced(mesh, material, transforms, n);
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.PopMatrix();
-            Raylib.EndDrawing();
-        }
+    private static void EmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(40, 60, 90, 255));
+        Raylib.EndDrawing();
+    }
+
+    private static void DmiFrame(Mesh mesh, Material material, Matrix4x4* transforms, int n, Vector2 center, Vector2 view)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(40, 60, 90, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(center.X - view.X, center.X + view.X, center.Y - view.Y, center.Y + view.Y, -1000, 1000);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Raylib.DrawMeshInstanced(mesh, material, transforms, n);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Raylib.EndDrawing();
     }
 
     /// <summary>
@@ -256,19 +299,6 @@ void main() { o = c; }";
         Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
         Raylib.UnloadImage(img);
         return bytes;
-    }
-
-    private static double TimeEmpty(int frames)
-    {
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(40, 60, 90, 255));
-            Raylib.EndDrawing();
-        }
-        RaylibInstancingBackend.Finish();
-        return sw.Elapsed.TotalMilliseconds / frames;
     }
 
     private static void Shot(string path)

@@ -4,7 +4,7 @@ using Varnelo.Engine.App;
 namespace Varnelo.Engine.Instancing;
 
 /// <summary>
-/// The few GL entry points Rlgl does not wrap (point drawing, point-size state, buffer orphaning).
+/// The few GL entry points Rlgl does not wrap (point drawing, point-size state, buffer orphaning and mapping).
 /// Taken from the platform's GL library, which the window's context already loaded.
 /// </summary>
 internal static unsafe class GlNative
@@ -26,6 +26,8 @@ internal static unsafe class GlNative
     public static delegate* unmanaged<uint, uint, void> BindBuffer;
     public static delegate* unmanaged<uint, nint, nint, void*, void> BufferSubData;
     public static delegate* unmanaged<void> Finish;
+    public static delegate* unmanaged<uint, nint, nint, uint, void*> MapBufferRange;
+    public static delegate* unmanaged<uint, byte> UnmapBuffer;
     public static delegate* unmanaged<uint, int, int, int, void> DrawArraysInstanced;
     public static delegate* unmanaged<uint, byte*> GetString;
     public const uint GL_RENDERER = 0x1F01;
@@ -83,6 +85,9 @@ internal static unsafe class GlNative
         BindBuffer = (delegate* unmanaged<uint, uint, void>)Get("glBindBuffer");
         BufferSubData = (delegate* unmanaged<uint, nint, nint, void*, void>)Get("glBufferSubData");
         Finish = (delegate* unmanaged<void>)Get("glFinish");
+        MapBufferRange = (delegate* unmanaged<uint, nint, nint, uint, void*>)Get("glMapBufferRange");
+        UnmapBuffer = (delegate* unmanaged<uint, byte>)Get("glUnmapBuffer");
+        if (MapBufferRange == null || UnmapBuffer == null) MapBufferRange = null;
         DrawArraysInstanced = (delegate* unmanaged<uint, int, int, int, void>)Get("glDrawArraysInstanced");
         GetString = (delegate* unmanaged<uint, byte*>)Get("glGetString");
         BindFramebuffer = (delegate* unmanaged<uint, uint, void>)Get("glBindFramebuffer");

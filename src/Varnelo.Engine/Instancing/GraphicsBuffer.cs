@@ -14,13 +14,21 @@ public sealed unsafe class GraphicsBuffer : IDisposable
     public readonly int Stride;
     public long SizeBytes => (long)Count * Stride;
 
-    /// <summary>Back-end handle (GL buffer id on Raylib); 0 when none exists yet.</summary>
-    internal uint NativeId;
     /// <summary>CPU copy kept by the Null back end when asked to (tests read the byte layout from it).</summary>
     internal byte* Shadow;
     internal IInstancingBackend Owner;
-    /// <summary>Whether the last upload went to the CPU copy (raster path) rather than the GL buffer.</summary>
-    internal bool InShadow;
+
+    /// <summary>One uploaded range: where it lies in the buffer and the memory it is read from.</summary>
+    internal struct SourceRange
+    {
+        public long Dst, Bytes;
+        public byte* Src;
+    }
+
+    // The window's back end reads uploads where they lie instead of copying them at once: an owner
+    // uploads its live instances from its own arrays right before they are drawn.
+    private SourceRange[] _ranges = new SourceRange[4];
+    private int _rangeCount, _rangeFrame = -1;
 
     /// <summary>Bytes uploaded since the counter was last reset (benchmarks count upload cost).</summary>
     public static long UploadedBytes;
@@ -32,7 +40,10 @@ public sealed unsafe class GraphicsBuffer : IDisposable
         Stride = Math.Max(1, stride);
     }
 
-    /// <summary>Copies <paramref name="byteCount"/> bytes to <paramref name="dstByteOffset"/>; ranges outside the buffer are cut off.</summary>
+    /// <summary>
+    /// New contents for <paramref name="byteCount"/> bytes at <paramref name="dstByteOffset"/>; ranges outside
+    /// the buffer are cut off. The source must hold still until the buffer is next drawn (see <see cref="IInstancingBackend.Upload"/>).
+    /// </summary>
     public void SetData(void* source, long dstByteOffset, long byteCount)
     {
         if (source == null || byteCount <= 0 || dstByteOffset < 0 || dstByteOffset >= SizeBytes) return;
@@ -41,11 +52,49 @@ public sealed unsafe class GraphicsBuffer : IDisposable
         InstancingDevice.Backend.Upload(this, source, dstByteOffset, byteCount);
     }
 
+    /// <summary>
+    /// Remembers that [dst, dst + bytes) is read from <paramref name="source"/>. The first range of a new
+    /// frame forgets the ranges of the upload before; a range replaces any it overlaps.
+    /// </summary>
+    internal void Remember(void* source, long dst, long bytes, int frame)
+    {
+        if (_rangeFrame != frame)
+        {
+            _rangeCount = 0;
+            _rangeFrame = frame;
+        }
+        long end = dst + bytes;
+        int kept = 0;
+        for (int i = 0; i < _rangeCount; i++)
+        {
+            var r = _ranges[i];
+            if (r.Dst < end && dst < r.Dst + r.Bytes) continue;
+            _ranges[kept++] = r;
+        }
+        _rangeCount = kept;
+        if (_rangeCount == _ranges.Length) Array.Resize(ref _ranges, _ranges.Length * 2);
+        _ranges[_rangeCount++] = new SourceRange { Dst = dst, Bytes = bytes, Src = (byte*)source };
+    }
+
+    /// <summary>The memory [at, at + bytes) is read from; null unless one remembered range holds all of it.</summary>
+    internal byte* SourceOf(long at, long bytes)
+    {
+        for (int i = 0; i < _rangeCount; i++)
+        {
+            ref var r = ref _ranges[i];
+            if (at >= r.Dst && at + bytes <= r.Dst + r.Bytes) return r.Src + (at - r.Dst);
+        }
+        return null;
+    }
+
+    internal void ForgetRanges() => _rangeCount = 0;
+
     /// <summary>The Null back end's copy of the buffer; empty when it keeps none.</summary>
     public ReadOnlySpan<byte> ShadowBytes => Shadow == null ? ReadOnlySpan<byte>.Empty : new ReadOnlySpan<byte>(Shadow, (int)Math.Min(int.MaxValue, SizeBytes));
 
     public void Dispose()
     {
+        _rangeCount = 0;
         Owner?.Release(this);
         Owner = null;
         if (Shadow != null) NativeMemory.Free(Shadow);

@@ -8,6 +8,11 @@ public unsafe interface IInstancingBackend
     BatchBufferTarget BufferTarget { get; }
     /// <summary>Largest window of a constant-buffer batch, in bytes.</summary>
     int ConstantBufferMaxWindowSize { get; }
+    /// <summary>
+    /// New contents for a range of the buffer. A back end may read <paramref name="source"/> as late as
+    /// the next time the buffer is drawn, so it must stay valid and unchanged until then (owners upload
+    /// from their own instance arrays right before drawing).
+    /// </summary>
     void Upload(GraphicsBuffer buffer, void* source, long dstByteOffset, long byteCount);
     void Release(GraphicsBuffer buffer);
     void ReleaseGroup(BatchRendererGroup group);

@@ -9,9 +9,7 @@ public sealed unsafe partial class RaylibInstancingBackend
     {
         if (view.viewHalfSize.X <= 0 || view.viewHalfSize.Y <= 0) return;
         for (int c = 0; c < output.drawCommandCount; c++) _frameInstances += Math.Max(0, output.drawCommands[c].visibleCount);
-        // A group's batches share one buffer: draw it the way its data was last uploaded.
-        var data = group.BatchCount > 0 ? group.Batches[0].buffer : null;
-        if (data != null && data.InShadow && data.Shadow != null && data.Owner == this)
+        if (Path == InstancedDrawPath.Raster)
         {
             DrawRaster(group, view, output);
             return;
@@ -31,7 +29,7 @@ public sealed unsafe partial class RaylibInstancingBackend
             if (cmd.visibleCount <= 0) continue;
             if ((uint)cmd.batchID.value >= (uint)group.BatchCount) continue;
             ref var batch = ref group.Batches[cmd.batchID.value];
-            if (!batch.live || batch.buffer == null || batch.buffer.NativeId == 0 || !batch.hasObjectToWorld) continue;
+            if (!batch.live || batch.buffer == null || !batch.hasObjectToWorld) continue;
             int mesh = cmd.meshID.value;
             if ((uint)mesh >= (uint)group.Meshes.Count) continue;
             var mat = (uint)cmd.materialID.value < (uint)group.Materials.Count ? group.Materials[cmd.materialID.value] : null;
@@ -46,22 +44,29 @@ public sealed unsafe partial class RaylibInstancingBackend
 
             int first = output.visibleInstances != null ? output.visibleInstances[cmd.visibleOffset] : cmd.visibleOffset;
             int count = cmd.visibleCount;
-            int capacity = (int)Math.Min(int.MaxValue, batch.buffer.SizeBytes / 48);
-            if (first < 0 || first >= capacity) continue;
+            if (first < 0) continue;
+            // Only what this shader reads goes to the GPU, and only if all of it was uploaded.
+            var buffer = batch.buffer;
+            byte* o2wSource = buffer.SourceOf(batch.offset + batch.objectToWorld + (long)first * 48, (long)count * 48);
+            if (o2wSource == null) continue;
+            byte* colorSource = batch.hasColor && prog.Color >= 0 ? buffer.SourceOf(batch.offset + batch.color + (long)first * 16, (long)count * 16) : null;
+            byte* animSource = batch.hasAnimData && prog.Anim >= 0 ? buffer.SourceOf(batch.offset + batch.animData + (long)first * 16, (long)count * 16) : null;
+            long o2w = Stream(o2wSource, (long)count * 48);
+            if (o2w < 0) continue;
+            long color = Stream(colorSource, (long)count * 16), anim = Stream(animSource, (long)count * 16);
 
             Rlgl.EnableShader(prog.Id);
             Rlgl.SetUniform(prog.View, &uView, (int)ShaderUniformDataType.Vec4, 1);
             Rlgl.SetUniform(prog.Tint, &tint, (int)ShaderUniformDataType.Vec4, 1);
             int divisor = points ? 0 : 1;
 
-            Rlgl.EnableVertexBuffer(batch.buffer.NativeId);
-            long o2w = batch.offset + batch.objectToWorld + (long)first * 48;
+            Rlgl.EnableVertexBuffer(_stream);
             Attribute(prog.O2w0, o2w, 48, divisor);
             Attribute(prog.O2w1, o2w + 16, 48, divisor);
             Attribute(prog.O2w2, o2w + 32, 48, divisor);
-            if (batch.hasColor) Attribute(prog.Color, batch.offset + batch.color + (long)first * 16, 16, divisor);
+            if (color >= 0) Attribute(prog.Color, color, 16, divisor);
             else Constant(prog.Color, Vector4.One);
-            if (batch.hasAnimData) Attribute(prog.Anim, batch.offset + batch.animData + (long)first * 16, 16, divisor);
+            if (anim >= 0) Attribute(prog.Anim, anim, 16, divisor);
             else Constant(prog.Anim, Vector4.Zero);
 
             if (points)

@@ -30,7 +30,7 @@ public sealed unsafe partial class RaylibInstancingBackend
             var cmd = output.drawCommands[c];
             if (cmd.visibleCount <= 0 || (uint)cmd.batchID.value >= (uint)group.BatchCount) continue;
             ref var batch = ref group.Batches[cmd.batchID.value];
-            if (!batch.live || batch.buffer == null || batch.buffer.Shadow == null || !batch.hasObjectToWorld) continue;
+            if (!batch.live || batch.buffer == null || !batch.hasObjectToWorld) continue;
             int mesh = cmd.meshID.value;
             if ((uint)mesh >= (uint)sides.Length) continue;
             if (sides[mesh] <= 0)
@@ -42,16 +42,13 @@ public sealed unsafe partial class RaylibInstancingBackend
             var mat = (uint)cmd.materialID.value < (uint)group.Materials.Count ? group.Materials[cmd.materialID.value] : null;
             var tint = (mat?.color ?? Vector4.One) * light;
             int first = output.visibleInstances != null ? output.visibleInstances[cmd.visibleOffset] : cmd.visibleOffset;
-            long size = batch.buffer.SizeBytes;
-            long o2w = batch.offset + batch.objectToWorld + (long)first * 48;
-            long col = batch.offset + batch.color + (long)first * 16;
             int count = cmd.visibleCount;
-            // Never read past the buffer, whatever the commands say.
-            count = (int)Math.Min(count, Math.Max(0, (size - o2w) / 48));
-            if (batch.hasColor) count = (int)Math.Min(count, Math.Max(0, (size - col) / 16));
-            if (count <= 0) continue;
-            _raster.Draw(batch.buffer.Shadow + o2w, batch.hasColor ? batch.buffer.Shadow + col : null, count,
-                view.viewCenter, view.viewHalfSize, sides[mesh] * pixelsPerUnit, tint);
+            if (first < 0) continue;
+            // The layer reads the uploaded arrays where they lie; a range that was not uploaded is not drawn.
+            byte* o2w = batch.buffer.SourceOf(batch.offset + batch.objectToWorld + (long)first * 48, (long)count * 48);
+            if (o2w == null) continue;
+            byte* color = batch.hasColor ? batch.buffer.SourceOf(batch.offset + batch.color + (long)first * 16, (long)count * 16) : null;
+            _raster.Draw(o2w, color, count, view.viewCenter, view.viewHalfSize, sides[mesh] * pixelsPerUnit, tint);
             DrawCalls++;
             DrawnInstances += count;
         }

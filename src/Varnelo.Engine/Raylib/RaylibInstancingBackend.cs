@@ -6,11 +6,11 @@ using Varnelo.Engine.Jobs;
 namespace Varnelo.Engine.Instancing;
 
 /// <summary>
-/// Draws instanced groups in the Raylib window straight from their GPU buffers (the batch layout is
-/// bound as vertex attributes: three vec4 per packed matrix, colour, animation vector): one GL point
-/// per instance, or the group's mesh drawn instanced; on software GL also the CPU raster layer
-/// (<see cref="PixelRaster"/>), which reads a CPU copy of the same buffer. Must be created and used on
-/// the thread that owns the window's GL context, after the window is open.
+/// Draws instanced groups in the Raylib window: one GL point per instance, or the group's mesh drawn
+/// instanced (the batch layout bound as vertex attributes: three vec4 per packed matrix, colour,
+/// animation vector, streamed each frame), or the CPU raster layer (<see cref="PixelRaster"/>), which
+/// reads the uploaded arrays where they lie. Must be created and used on the thread that owns the
+/// window's GL context, after the window is open.
 /// </summary>
 public sealed unsafe partial class RaylibInstancingBackend : IInstancingBackend, IDisposable
 {
@@ -69,15 +69,14 @@ public sealed unsafe partial class RaylibInstancingBackend : IInstancingBackend,
     /// <summary>The shader folder of the game's resources (assets/Resources/Shaders, or under VARNELO_ASSETS).</summary>
     public static string FindShaderDirectory() => System.IO.Path.Combine(Varnelo.Engine.Assets.Resources.root, "Shaders");
 
-    // After a drawn frame: composite the raster layer, let the next uploads orphan their buffers once,
-    // and (automatic choice) pick the path the next uploads take.
+    // After a drawn frame: composite the raster layer, start a fresh stream buffer with the next draw,
+    // and (automatic choice) pick the path the next frame takes.
     public void EndFrame()
     {
         _frame++;
         if (_layerUsed) CompositeLayer();
         _layerUsed = false;
-        // Takes effect with the next uploads; each group draws from wherever its last upload went. The
-        // time to hand in is the last whole frame's (this one is still being drawn), drawn on the path before.
+        // The time to hand in is the last whole frame's (this one is still being drawn), drawn on the path before.
         if (_chooser != null)
         {
             var drawnWith = _lastFramePath;
@@ -99,9 +98,10 @@ public sealed unsafe partial class RaylibInstancingBackend : IInstancingBackend,
     public PathChooser Chooser => _chooser;
 
 
-    /// <summary>Frees the layer, its texture and quad, and the shader programs (groups free their own buffers).</summary>
+    /// <summary>Frees the stream buffer, the layer, its texture and quad, and the shader programs (groups free their own meshes).</summary>
     public void Dispose()
     {
+        ReleaseStream();
         _raster?.Dispose();
         _raster = null;
         if (_layerTexture != 0) Rlgl.UnloadTexture(_layerTexture);
