@@ -15,15 +15,5 @@ public class StateAnimalWander : StateCharacterWander
         if (p.pos.c0.X < -500) p.dir.X = 1;
     }
 
-    public override void DoAct(PackFSMData lists)
-    {
-        ref var list = ref lists.List(stateID);
-        for (int i = 0; i < list.Length; i++)
-        {
-            ref var p = ref Records.Of(list[i]);
-            p.pos.c0.X += p.dir.X * DefineValue.CharacterWander;
-            p.curTime++;
-            p.renderTime++;
-        }
-    }
+    protected override bool CountsRealmTime => true;
 }

@@ -43,14 +43,19 @@ public class StateCharacterWander : FSMState
         DoAct(lists);
     }
 
+    /// <summary>Whether the stroll adds to the record's time in the realm (<c>renderTime</c>).</summary>
+    protected virtual bool CountsRealmTime => false;
+
     public virtual void DoAct(PackFSMData lists)
     {
         ref var list = ref lists.List(stateID);
+        bool counts = CountsRealmTime;
         for (int i = 0; i < list.Length; i++)
         {
             ref var p = ref Records.Of(list[i]);
             p.pos.c0.X += p.dir.X * DefineValue.CharacterWander;
             p.curTime++;
+            if (counts) p.renderTime++;
         }
     }
 }

@@ -19,15 +19,5 @@ public class StateGoddessNorWander : StateCharacterWander
         StateGoddessChestWander.TurnInward(ref p);
     }
 
-    public override void DoAct(PackFSMData lists)
-    {
-        ref var list = ref lists.List(stateID);
-        for (int i = 0; i < list.Length; i++)
-        {
-            ref var p = ref Records.Of(list[i]);
-            p.pos.c0.X += p.dir.X * DefineValue.CharacterWander;
-            p.curTime++;
-            p.renderTime++;
-        }
-    }
+    protected override bool CountsRealmTime => true;
 }
