@@ -6,7 +6,7 @@ namespace Varnelo;
 /// Base of buildings and fixed scenery, with the shared paid level-up: a tap pays, posts a maid work
 /// order and raises a build sign; the maid's finished work raises the level.
 /// </summary>
-public unsafe class EntityStatic : Entity
+public class EntityStatic : Entity
 {
     /// <summary>Behaviour type code of this behaviour's records; focus events for other types are ignored.</summary>
     public int type;
@@ -27,20 +27,21 @@ public unsafe class EntityStatic : Entity
     /// <summary>Starts a level-up: pay, mark busy, post the maid's order, raise the build sign.</summary>
     public virtual void OnFocusUp(FocusEntityUp e)
     {
-        var p = (PackPixelData*)e.intPtr;
-        if (p == null || p->type != type || p->attacking > 0) return;
+        if (e.intPtr == IntPtr.Zero) return;
+        ref var p = ref Records.Of(e.intPtr);
+        if (p.type != type || p.attacking > 0) return;
         var data = DataManager.Instance.BuildingData;
         // No building grows past the imperial flag.
-        if (p->level >= data.MajorCityLevel) return;
+        if (p.level >= data.MajorCityLevel) return;
         BeginLevelUp(e.intPtr, e.coinCost);
     }
 
     /// <summary>The paid part of a level-up, once a subclass's own rules allow it.</summary>
     protected void BeginLevelUp(IntPtr handle, int coinCost)
     {
-        var p = (PackPixelData*)handle;
+        ref var p = ref Records.Of(handle);
         DataManager.Instance.BuildingData.coin -= coinCost;
-        p->attacking = 1;
+        p.attacking = 1;
 
         var order = ObjectPool.Instance.PopObjectByType<QuestData>();
         order.questType = QuestType.Maid;
@@ -49,9 +50,9 @@ public unsafe class EntityStatic : Entity
         order.animIndexMoveToTarget = 3;
         order.animIndexAct = 4;
         order.showTime = 200;
-        order.focursID = p->ID;
-        order.pos = p->pos.c0;
-        order.type = p->type;
+        order.focursID = p.ID;
+        order.pos = p.pos.c0;
+        order.type = p.type;
         order.typeName = GetType().Name;
         order.methodName = "LevelUp";
         order.action = levelUpAction;
@@ -69,23 +70,25 @@ public unsafe class EntityStatic : Entity
     /// </summary>
     public virtual bool LevelUp(IntPtr worker)
     {
-        var w = (PackPixelData*)worker;
-        if (w == null) return true;
-        QuestManager.Instance.FinishQuestLookUp(w->ID);
+        if (worker == IntPtr.Zero) return true;
+        ref var w = ref Records.Of(worker);
+        QuestManager.Instance.FinishQuestLookUp(w.ID);
         var store = PixelContainer.Instance;
-        var building = (PackPixelData*)store.GetIntPtrByKey(w->focusID);
+        IntPtr raised = store.GetIntPtrByKey(w.focusID);
         // A building gone meanwhile (e.g. a save that lost it) leaves nothing to raise.
-        if (building == null) return true;
-        building->attacking = 0;
-        building->level += 1;
-        var sign = (PackPixelData*)store.GetIntPtrByKey(building->focusID);
-        if (sign != null)
+        if (raised == IntPtr.Zero) return true;
+        ref var building = ref Records.Of(raised);
+        building.attacking = 0;
+        building.level += 1;
+        IntPtr sign = store.GetIntPtrByKey(building.focusID);
+        if (sign != IntPtr.Zero)
         {
-            sign->entityState = EntityState.Dead;
-            sign->addToFalling = 1;
+            ref var s = ref Records.Of(sign);
+            s.entityState = EntityState.Dead;
+            s.addToFalling = 1;
         }
         var rank = ObjectPool.Instance.PopObjectByType<ReShowRank>();
-        rank.ptr = (IntPtr)building;
+        rank.ptr = raised;
         EventManager.Broadcast(rank);
         FocusUpExtra(worker);
         return true;
@@ -97,20 +100,19 @@ public unsafe class EntityStatic : Entity
     /// <summary>Raises a sign over the record and remembers the sign's ID in its <c>focusID</c>.</summary>
     public virtual void AddBuildFlag(IntPtr handle, int pixelType)
     {
-        var p = (PackPixelData*)handle;
-        if (p == null) return;
+        if (handle == IntPtr.Zero) return;
+        ref var p = ref Records.Of(handle);
         var request = ObjectPool.Instance.PopObjectByType<PackEntityData>();
         request.type = PixelType.BuildingDefault;
         request.entityType = EntityType.StaticEnvironment;
         request.pixelType = pixelType;
-        request.pos = new Vector3(p->pos.c0.X, 0, 0);
+        request.pos = new Vector3(p.pos.c0.X, 0, 0);
         request.depth = DefineValue.DepthBuildingTree;
         request.moveThod = MoveMethod.Building;
-        request.dir = p->dir;
+        request.dir = p.dir;
         request.isPixelMap = 1;
-        request.parentID = p->ID;
-        var sign = (PackPixelData*)PixelContainer.Instance.AddRoleDic(request);
-        p->focusID = sign == null ? 0 : sign->ID;
+        request.parentID = p.ID;
+        p.focusID = Records.IdOf(PixelContainer.Instance.AddRoleDic(request));
         ObjectPool.Instance.PushObjectByType(request);
     }
 

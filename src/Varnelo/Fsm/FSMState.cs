@@ -10,7 +10,7 @@ namespace Varnelo;
 /// carries the shared per-record pass (keep alive or remove), removal, the enemy search ahead and
 /// weapon placement on an owner.
 /// </summary>
-public unsafe class FSMState
+public class FSMState
 {
     protected readonly Dictionary<Transition, StateID> map = new();
     protected StateID stateID;
@@ -75,17 +75,17 @@ public unsafe class FSMState
 
     public virtual void DoBeforeEntering(PackFSMData lists, IntPtr handle)
     {
-        var list = lists.GetList(stateID);
-        if (list == null || lists.Contains(stateID, handle)) return;
+        if (!lists.Has(stateID) || lists.Contains(stateID, handle)) return;
         Records.Of(handle).stateID = stateID;
-        list->Add(handle);
+        lists.List(stateID).Add(handle);
     }
 
     /// <summary>Removes the element at <paramref name="index"/> (order kept); the handle is not consulted.</summary>
     public virtual void DoBeforeLeaving(PackFSMData lists, IntPtr handle, int index)
     {
-        var list = lists.GetList(stateID);
-        if (list != null && list->Length > 0) list->RemoveAt(index);
+        if (!lists.Has(stateID)) return;
+        ref var list = ref lists.List(stateID);
+        if (list.Length > 0) list.RemoveAt(index);
     }
 
     /// <summary>Gives a weapon the first free point of 3, 4, 5 on its owner; nothing when all are taken.</summary>
@@ -141,8 +141,6 @@ public unsafe class FSMState
     public Vector3 Probe(in PackPixelData p, EntityMovementData m, bool raised = false) =>
         new(p.pos.c0.X + p.dir.X * m.checkPosBegin.x * extend, raised ? p.pos.c0.Y + m.checkPosBegin.y * extend : 0, p.pos.c0.Z);
 
-    public Vector3 Probe(PackPixelData* p, EntityMovementData m, bool raised = false) => Probe(in *p, m, raised);
-
     /// <summary>The search ahead with the record's look's probe, <c>checkLen.y</c> steps long.</summary>
     public bool SearchAhead(IntPtr handle, EntityMovementData m, bool raised = false) =>
         FindEnemy(handle, m.checkLen.y, Probe(in Records.Of(handle), m, raised));
@@ -152,8 +150,6 @@ public unsafe class FSMState
 
     /// <summary>Whether the record that was at <paramref name="i"/> of a list being walked has left it (a type change took it out).</summary>
     public static bool LeftList(in NativeList<IntPtr> list, int i, IntPtr handle) => i >= list.Length || list[i] != handle;
-
-    public static bool LeftList(NativeList<IntPtr>* list, int i, IntPtr handle) => LeftList(in *list, i, handle);
 
     /// <summary>
     /// Moves the record at <paramref name="i"/> of the walked <paramref name="list"/> to the behaviour of
@@ -167,9 +163,6 @@ public unsafe class FSMState
         if (LeftList(in list, i, handle)) i--;
     }
 
-    public static void ChangeType(NativeList<IntPtr>* list, ref int i, IntPtr handle, int to, bool changeCloth = false, ChangePixelType change = default) =>
-        ChangeType(ref *list, ref i, handle, to, changeCloth, change);
-
     /// <summary>
     /// Looks ahead along the record's facing, <paramref name="len"/> cells from <paramref name="pos"/>, in
     /// every category of its collision mask (lowest bit first). The first occupied cell's first entity
@@ -177,24 +170,24 @@ public unsafe class FSMState
     /// </summary>
     public virtual bool FindEnemy(IntPtr handle, int len, Vector3 pos)
     {
-        var p = (PackPixelData*)handle;
-        int mask = Math.Abs(p->collisionCheck);
+        ref var p = ref Records.Of(handle);
+        int mask = Math.Abs(p.collisionCheck);
         var grids = GridListContainer.Instance;
         for (int i = 0; i < EntityType.EntityTypeLen; i++)
         {
             if ((mask & (1 << i)) == 0) continue;
-            var cells = grids.GetGridPtr(1 << i);
-            if (cells == null) continue;
+            var cells = grids.GetGridList(1 << i);
+            if (!cells.IsCreated) continue;
             for (int j = 0; j < len; j++)
             {
-                var probe = new Vector3(pos.X + p->dir.X * extend * j, pos.Y, pos.Z);
+                var probe = new Vector3(pos.X + p.dir.X * extend * j, pos.Y, pos.Z);
                 int n = GridListContainer.CheckInGrid(probe, vMid, extend);
                 if (n < 0) continue;
-                var cell = cells + n;
-                if (GridListContainer.CellCount(cell) <= 0) continue;
-                var first = (PackPixelData*)cell->ptrs.Ptr[0];
-                p->pos.c1.X = first->pos.c0.X;
-                p->pos.c1.Y = first->pos.c0.Y;
+                IntPtr first = GridListContainer.FirstIn(cells, n);
+                if (first == IntPtr.Zero) continue;
+                ref var target = ref Records.Of(first);
+                p.pos.c1.X = target.pos.c0.X;
+                p.pos.c1.Y = target.pos.c0.Y;
                 return true;
             }
         }
@@ -224,10 +217,6 @@ public unsafe class FSMState
         index--;
         if (!Unsafe.IsNullRef(ref list)) list.RemoveAt(old);
     }
-
-    /// <summary>The pointer form of <see cref="RemoveSelf(IntPtr, ref NativeList{IntPtr}, ref int, bool)"/>; a null list is allowed.</summary>
-    public void RemoveSelf(IntPtr handle, NativeList<IntPtr>* list, ref int index, bool addToFalling) =>
-        RemoveSelf(handle, ref *list, ref index, addToFalling);
 
     /// <summary>The default step: keep each record alive (and visible or parked) or remove it.</summary>
     public virtual void Act(PackFSMData lists) => SharedPass(lists);

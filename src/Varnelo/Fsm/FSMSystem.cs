@@ -3,7 +3,7 @@ using Varnelo.Engine.App;
 namespace Varnelo;
 
 /// <summary>The states of one behaviour, run in the order they were added.</summary>
-public sealed unsafe class FSMSystem
+public sealed class FSMSystem
 {
     private readonly List<FSMState> states = new();
     private FSMState firstState;
@@ -79,9 +79,10 @@ public sealed unsafe class FSMSystem
         }
         var target = GetState(id);
         if (target == null) return;
-        var list = lists.GetList(curState.ID);
-        if (list == null || (uint)index >= (uint)list->Length) return;
-        IntPtr handle = list->Ptr[index];
+        if (!lists.Has(curState.ID)) return;
+        ref var list = ref lists.List(curState.ID);
+        if ((uint)index >= (uint)list.Length) return;
+        IntPtr handle = list[index];
         curState.DoBeforeLeaving(lists, handle, index);
         target.DoBeforeEntering(lists, handle);
     }

@@ -147,6 +147,14 @@ public sealed unsafe class GridListContainer : IDisposable
         return n < len ? n : len;
     }
 
+    /// <summary>The first handle in cell <paramref name="n"/> of a category's cells, or zero when the cell is empty.</summary>
+    public static IntPtr FirstIn(in NativeList<Grid> cells, int n)
+    {
+        ref Grid cell = ref cells[n];
+        int count = Volatile.Read(ref cell.curIndex);
+        return count > 0 && cell.ptrs.Length > 0 ? cell.ptrs[0] : IntPtr.Zero;
+    }
+
     private static bool CellHolds(Grid* cell, IntPtr handle)
     {
         int n = CellCount(cell);

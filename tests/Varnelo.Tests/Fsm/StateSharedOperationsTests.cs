@@ -136,7 +136,7 @@ public sealed unsafe class StateSharedOperationsTests : IDisposable
         Enter(p);
         int index = 0;
 
-        state.RemoveSelf((IntPtr)p, lists.GetList(StateID.Free), ref index, true);
+        state.RemoveSelf((IntPtr)p, ref lists.List(StateID.Free), ref index, true);
 
         Assert.Equal(-1, index);
         Assert.Equal(0, GridListContainer.CellCount(cells + n));
