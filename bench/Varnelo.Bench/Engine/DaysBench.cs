@@ -32,29 +32,8 @@ public static class DaysBench
         GameScene.Build(scene);
         loop.player = Autoplayer.Attach(scene).Feed;
 
-        var byComponent = new Dictionary<string, (long bytes, int steps, long firstStep)>();
-        if (trace)
-            Scene.probe = (c, which, ticks, bytes) =>
-            {
-                if (which == LifecycleCall.FixedUpdate && bytes > 0) Count(c.GetType().Name, bytes);
-            };
-        // Counted from day 2 on; a component's figure includes its exempt saves.
-        void Count(string key, long bytes)
-        {
-            if (bytes <= 0 || Time.fixedStepCount < StepsPerDay) return;
-            var v = byComponent.GetValueOrDefault(key, (0, 0, Time.fixedStepCount));
-            byComponent[key] = (v.bytes + bytes, v.steps + 1, v.firstStep);
-        }
-
-        if (trace)
-            if (!BenchArgs.Flag(args, "--shallow")) PixelContainer.probe = (e, bytes) => { if (bytes > 0) Count("  " + e.GetType().Name, bytes); };
-        if (trace)
-            if (!BenchArgs.Flag(args, "--shallow")) FSMSystem.probe = (st, reason, act) =>
-            {
-                // Names are made only for a step that allocated: the probe runs inside the measured behaviours.
-                if (reason > 0) Count("    " + st.GetType().Name + ".Reason", reason);
-                if (act > 0) Count("    " + st.GetType().Name + ".Act", act);
-            };
+        // Counted from day 2 on; the first day warms up.
+        using var probe = trace ? new AllocProbe(() => Time.fixedStepCount >= StepsPerDay, deep: !BenchArgs.Flag(args, "--shallow")) : null;
         using var types = BenchArgs.Flag(args, "--types") ? new AllocTrace() : null;
         Console.WriteLine($"days: autoplayed, seed {seed}, {StepsPerDay} steps a day, load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}");
         Console.WriteLine($"{"day",4} {"max ms",8} {"no save",8} {"p99 ms",8} {"mean ms",8} {"allocated B",12} {"alloc steps",12} {"first at step",14} {"slowest at (phase, step in phase)",34}");
@@ -69,12 +48,8 @@ public static class DaysBench
             if (StepStats.allocatedBytes > 0 || StepStats.maxMs > MaxStepMs) ok = false;
         }
         types?.Print();
-        Scene.probe = null;
-        PixelContainer.probe = null;
-        FSMSystem.probe = null;
-        if (trace)
-            foreach (var (k, v) in byComponent.OrderByDescending(kv => kv.Value.bytes))
-                Console.WriteLine($"  {k,-34} {v.bytes,10} B in {v.steps} steps, first at step {v.firstStep}");
+        probe?.Print();
+        probe?.Dispose();
         Console.WriteLine(ok
             ? $"days: from day 2 no step allocates and none takes over {MaxStepMs} ms"
             : $"days: FAILED: a step from day 2 on allocated or took over {MaxStepMs} ms");

@@ -13,7 +13,7 @@ namespace Varnelo.Bench.Play;
 /// tools/bench-fixture.sh), warms up, then times its fixed steps on one thread and through the job
 /// system, each from a fresh load, and counts the managed bytes the steps allocate on every thread.
 /// Target: a step within a quarter of the 20 ms step budget, and no allocation.
-/// Usage: nightstep [--fixture DIR] [--steps N] [--warmup N]
+/// Usage: nightstep [--fixture DIR] [--steps N] [--warmup N] [--trace]   (--trace names the components, behaviours and states that allocate on the main thread)
 /// </summary>
 public static class NightStepBench
 {
@@ -36,13 +36,14 @@ public static class NightStepBench
         try
         {
             Console.WriteLine($"nightstep: fixture {fixture}, {JobSystem.ProcessorCount} processors, {warmup} warm-up steps, {steps} timed");
-            var serial = Measure(fixture, 1, steps, warmup);
-            var jobs = Measure(fixture, JobSystem.ProcessorCount, steps, warmup);
+            bool trace = BenchArgs.Flag(args, "--trace");
+            var serial = Measure(fixture, 1, steps, warmup, trace);
+            var jobs = Measure(fixture, JobSystem.ProcessorCount, steps, warmup, trace);
             Console.WriteLine($"  realm      : day {jobs.day}, phase {jobs.phase}, {jobs.entities} entities, {jobs.zombies} zombies, {jobs.pixels:N0} pixels drawn");
             Report("one thread", serial);
             Report("job system", jobs);
             Console.WriteLine($"  speed-up   : {serial.mean / jobs.mean:0.00}x");
-            Console.WriteLine($"  allocated  : {jobs.bytesPerStep:0.0} bytes/step on all threads (one thread: {serial.bytesPerStep:0.0})");
+            Console.WriteLine($"  allocated  : {jobs.bytesPerStep:0.0} bytes/step on all threads, {jobs.mainBytesPerStep:0.0} on the main thread (one thread: {serial.bytesPerStep:0.0}, {serial.mainBytesPerStep:0.0})");
             Console.WriteLine($"  errors     : {errors.Count}");
             foreach (var e in errors.Distinct().Take(5)) Console.WriteLine("    " + e);
             bool fast = jobs.mean <= BudgetMs * TargetShare;
@@ -59,10 +60,10 @@ public static class NightStepBench
     private static void Report(string name, Result r) =>
         Console.WriteLine($"  {name} : {r.mean,7:0.000} ms/step mean, {r.median:0.000} median, {r.p95:0.000} p95, {r.max:0.000} max = {r.mean / BudgetMs:P1} of the {BudgetMs:0} ms budget");
 
-    private readonly record struct Result(double mean, double median, double p95, double max, double bytesPerStep,
+    private readonly record struct Result(double mean, double median, double p95, double max, double bytesPerStep, double mainBytesPerStep,
         int day, int phase, int entities, int zombies, int pixels);
 
-    private static Result Measure(string fixture, int threads, int steps, int warmup)
+    private static Result Measure(string fixture, int threads, int steps, int warmup, bool trace)
     {
         JobSystem.Configure(threads);
         string folder = Path.Combine(Path.GetTempPath(), $"varnelo-nightstep-{Environment.ProcessId}-{threads}");
@@ -87,20 +88,29 @@ public static class NightStepBench
                 scene.Update();          // the frame's pass between steps, as the loop runs it; not timed
             }
             // Allocation in a pass of its own: the precise counter is too slow to sit inside the timing.
-            long bytes = 0;
-            for (int i = 0; i < steps; i++)
+            long bytes = 0, main = 0;
+            using (var probe = trace ? new Varnelo.Bench.Engine.AllocProbe(() => true) : null)
             {
-                long b0 = GC.GetTotalAllocatedBytes(precise: true);
-                scene.FixedUpdate();
-                bytes += GC.GetTotalAllocatedBytes(precise: true) - b0;
-                scene.Update();
+                for (int i = 0; i < steps; i++)
+                {
+                    long m0 = GC.GetAllocatedBytesForCurrentThread(), b0 = GC.GetTotalAllocatedBytes(precise: true);
+                    scene.FixedUpdate();
+                    bytes += GC.GetTotalAllocatedBytes(precise: true) - b0;
+                    main += GC.GetAllocatedBytesForCurrentThread() - m0;
+                    scene.Update();
+                }
+                if (probe != null)
+                {
+                    Console.WriteLine($"  allocating on the main thread, {threads} thread(s):");
+                    probe.Print();
+                }
             }
             var d = DataManager.Instance.BuildingData;
             int zombies = 0;
             foreach (var r in PixelContainer.Instance.SnapshotRecords())
                 if (r.type == PixelType.Zombie && r.entityState != EntityState.Dead) zombies++;
             var sorted = ms.OrderBy(v => v).ToArray();
-            return new Result(ms.Average(), sorted[steps / 2], sorted[(int)(steps * 0.95)], sorted[^1], bytes / (double)steps,
+            return new Result(ms.Average(), sorted[steps / 2], sorted[(int)(steps * 0.95)], sorted[^1], bytes / (double)steps, main / (double)steps,
                 d.day, scene.Find("BackGround")?.GetComponent<BackGround>()?.Phase ?? -1, PixelContainer.Instance.Count, zombies,
                 BRGRenderContainerAnim.InstanceAnim.GetVisableCountTotal());
         }
