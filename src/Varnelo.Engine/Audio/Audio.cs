@@ -103,7 +103,8 @@ public interface IAudioDevice
 /// <summary>No device: sounds "play" for their length so looping and timing logic behaves the same.</summary>
 public sealed class SilentAudio : IAudioDevice
 {
-    private readonly Dictionary<AudioClip, double> _endsAt = new(ReferenceEqualityComparer.Instance);
+    // Sized past the clean-up mark, so a sound playing for the first time never grows it.
+    private readonly Dictionary<AudioClip, double> _endsAt = new(300, ReferenceEqualityComparer.Instance);
     public bool available => false;
     public void Start(AudioClip clip, float volume)
     {

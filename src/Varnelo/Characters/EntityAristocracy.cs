@@ -17,6 +17,7 @@ public class EntityAristocracy : EntityDynamic
         AttachItemAction = AttachItemToAristocracy;
         QuestActions.Register(this, "CreateItem", CreateItemAction);
         QuestActions.Register(this, "AttachItemToAristocracy", AttachItemAction);
+        LoadSeatedPictures();
         MakeFSM();
     }
 
@@ -54,23 +55,30 @@ public class EntityAristocracy : EntityDynamic
         if (sprite != null) drawer.sprite = sprite;
     }
 
-    // Looked up once per look: a visitor sits down every few hundred steps, and the lookup builds a
-    // path and asks the disk. A world's reset forgets them (the resource folder may change between worlds).
+    // The seated pictures there are, loaded with the behaviour (once per world): a visitor sits down
+    // every few hundred steps, and looking one up then would build a path, ask the disk and load it.
     private static readonly Dictionary<int, Varnelo.Engine.Graphics.Sprite> Seated = new();
 
-    static EntityAristocracy()
+    private static void LoadSeatedPictures()
     {
-        World.OnReset(Seated.Clear, permanent: true);
+        Seated.Clear();
+        string folder = Path.Combine(Varnelo.Engine.Assets.Resources.root, Path.GetDirectoryName(SeatedPicture) ?? "");
+        string prefix = Path.GetFileName(SeatedPicture);
+        if (!Directory.Exists(folder)) return;
+        foreach (var file in Directory.EnumerateFiles(folder, prefix + "*"))
+        {
+            if (Array.IndexOf(Varnelo.Engine.Assets.Resources.PictureExtensions, Path.GetExtension(file)) < 0) continue;
+            string look = Path.GetFileNameWithoutExtension(file)[prefix.Length..];
+            foreach (var (name, code) in PixelType.All)
+                if (name == look && !Seated.ContainsKey(code))
+                {
+                    var sprite = Varnelo.Engine.Assets.Resources.LoadSprite(SeatedPicture + look);
+                    if (sprite != null) Seated[code] = sprite;
+                }
+        }
     }
 
-    private static Varnelo.Engine.Graphics.Sprite SeatedSprite(int look)
-    {
-        if (Seated.TryGetValue(look, out var sprite)) return sprite;
-        string path = SeatedPicture + PixelType.NameOf(look);
-        sprite = Varnelo.Engine.Assets.Resources.Exists(path) ? Varnelo.Engine.Assets.Resources.LoadSprite(path) : null;
-        Seated[look] = sprite;
-        return sprite;
-    }
+    private static Varnelo.Engine.Graphics.Sprite SeatedSprite(int look) => Seated.TryGetValue(look, out var sprite) ? sprite : null;
 
     /// <summary>The bunny girl has fetched the order at the counter and carries it to the table.</summary>
     public bool CreateItem(IntPtr handle)

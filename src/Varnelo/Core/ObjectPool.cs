@@ -84,9 +84,10 @@ public sealed class ObjectPool
         // Events carry their own "idle" flag; other classes are checked through an identity set. Both keep
         // the duplicate check O(1) however many objects are idle.
         private static readonly bool IsEvent = typeof(EventData).IsAssignableFrom(typeof(T));
-        private T[] _items = new T[16];
+        // Room for the busiest moment of a realm, so handing objects back does not grow the stack mid-game.
+        private T[] _items = new T[64];
         private int _count;
-        private readonly HashSet<object> _present = IsReference && !IsEvent ? new HashSet<object>(ReferenceEqualityComparer.Instance) : null;
+        private readonly HashSet<object> _present = IsReference && !IsEvent ? new HashSet<object>(64, ReferenceEqualityComparer.Instance) : null;
 
         public override int Count => _count;
 

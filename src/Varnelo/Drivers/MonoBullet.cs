@@ -51,8 +51,8 @@ public unsafe class MonoBullet : MonoCharacter
         return obj;
     }
 
-    // A bullet's object is hidden until its first flight: a new look loads its object the full way.
-    protected override bool Redress(IntPtr handle, int toPixelType) => false;
+    // Shots come and go by the hundred and keep to their own pools.
+    protected override bool SharesObjects => false;
 
     public override string GetPrefabName(IntPtr handle)
     {

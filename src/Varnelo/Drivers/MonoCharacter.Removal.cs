@@ -139,7 +139,6 @@ public unsafe partial class MonoCharacter
         var r = (PackPixelData*)handle;
         if (r->entityType == kRoleTemPlate)
         {
-            if (data.changePixelType.toEntityType == kRoleTemPlate && Redress(handle, data.changePixelType.toPixelType)) return;
             RemoveObj(handle);
             r->pixelType = data.changePixelType.toPixelType;
             if (data.changePixelType.toEntityType != kRoleTemPlate)

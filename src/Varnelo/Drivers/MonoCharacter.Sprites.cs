@@ -40,7 +40,7 @@ public unsafe partial class MonoCharacter
         var r = (PackPixelData*)handle;
         string name = GetPrefabName(handle);
         if (string.IsNullOrEmpty(name)) return LoadObj1(handle);
-        var obj = ResourcesManager.Instance.GetObject<SceneObject>(name);
+        var obj = TakeObject(name, instancePixel.GetPath(r->pixelType));
         if (obj == null) return null;
         obj.SetActive(true);
         obj.SetParent(parent);
@@ -57,44 +57,14 @@ public unsafe partial class MonoCharacter
     public virtual SceneObject LoadObj1(IntPtr handle)
     {
         var r = (PackPixelData*)handle;
-        var obj = ResourcesManager.Instance.GetObject<SceneObject>(instancePixel.GetPath(r->pixelType));
+        string path = instancePixel.GetPath(r->pixelType);
+        var obj = TakeObject(path, path);
         if (obj == null) return null;
         obj.SetActive(true);
         obj.SetParent(parent);
         var p = obj.position;
         obj.position = new Vector3(r->pos.c0.X, p.Y, p.Z);
         return obj;
-    }
-
-    /// <summary>
-    /// A sprite-drawn entity that changes look keeps its scene object and only takes the new look's
-    /// sprite, as a recycled object would: every character object is one bare object over one drawing
-    /// child, so this is the object the new look would have been given, without making one whenever
-    /// its look's pool is empty (workers, visitors and refugees change look all day). False, with
-    /// nothing changed, when the object is not of that shape or the new look has no sprite.
-    /// </summary>
-    protected virtual bool Redress(IntPtr handle, int toPixelType)
-    {
-        int at = IndexOf(objsPtrList, handle);
-        var obj = at >= 0 && at < objsList.Count ? objsList[at] : null;
-        if (obj == null || !PlainSpriteObject(obj)) return false;
-        var sprite = Resources.LoadSprite(instancePixel.GetPath(toPixelType));
-        if (sprite == null) return false;
-        var r = (PackPixelData*)handle;
-        r->pixelType = toPixelType;
-        var drawer = FirstChildDrawer(obj);
-        drawer.sprite = sprite;
-        // A template object starts its animation at a random frame (the same draw as a fresh load).
-        if (!string.IsNullOrEmpty(GetPrefabName(handle))) drawer.SetVector("_AnimData", new Vector4(0f, 0f, _random.NextInt(0, 100), 0f));
-        return true;
-    }
-
-    private static bool PlainSpriteObject(SceneObject obj)
-    {
-        if (obj.spriteDrawer != null || obj.childCount != 1) return false;
-        var child = obj.GetChild(0);
-        return child.spriteDrawer != null && child.childCount == 0 && child.localPosition == Vector3.Zero
-            && child.localScale == Vector3.One && child.localEulerAngles == Vector3.Zero;
     }
 
     public virtual string GetPrefabName(IntPtr handle)
@@ -116,9 +86,19 @@ public unsafe partial class MonoCharacter
         SceneObject obj = at < objsList.Count ? objsList[at] : null;
         if (at < objsList.Count) objsList.RemoveAt(at);
         if (obj == null) return;
-        obj.SetActive(false);
         string name = GetPrefabName(handle);
         if (string.IsNullOrEmpty(name)) name = instancePixel.GetPath(((PackPixelData*)handle)->pixelType);
-        ResourcesManager.Instance.SetObj(name, obj);
+        if (SharesObjects) SpriteObjects.Instance.GiveBack(name, obj);
+        else
+        {
+            obj.SetActive(false);
+            ResourcesManager.Instance.SetObj(name, obj);
+        }
     }
+
+    /// <summary>Whether this driver's objects come from and go back to the shared sprite objects.</summary>
+    protected virtual bool SharesObjects => true;
+
+    private SceneObject TakeObject(string key, string spritePath) =>
+        SharesObjects ? SpriteObjects.Instance.Take(key, spritePath) : ResourcesManager.Instance.GetObject<SceneObject>(key);
 }

@@ -66,8 +66,8 @@ public unsafe class MonoWeapon : MonoCharacter
         }
     }
 
-    // A weapon's picture may come from the atlas: a new look loads its object the full way.
-    protected override bool Redress(IntPtr handle, int toPixelType) => false;
+    // A weapon's picture may come from the atlas, so its objects keep to their own pools.
+    protected override bool SharesObjects => false;
 
     public override string GetPrefabName(IntPtr handle)
     {

@@ -47,7 +47,7 @@ public class EntityEnvironmentAppleTree : EntityStatic
     {
         // Displayed apples are fetched through the crops' customer order.
         var crops = PixelContainer.Instance.GetEntityByKey(PixelType.EnvironmentCropRice) as EntityEnvironmentCropRice;
-        return Harvest.ToDisplay(worker, crops != null ? crops.ActionFuncExtra2 : customerPickUp);
+        return Harvest.ToDisplay(worker, crops != null ? crops.CustomerPickUpAction : customerPickUp);
     }
 
     public bool ActionFuncExtra1(IntPtr worker) => Harvest.ToDish(worker);

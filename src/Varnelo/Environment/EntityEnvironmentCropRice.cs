@@ -62,6 +62,9 @@ public class EntityEnvironmentCropRice : Entity
 
     public bool ActionFuncExtra2(IntPtr worker) => Harvest.CustomerPickUp(worker);
 
+    /// <summary>The customer's action as one delegate made once (a method group would make one per use).</summary>
+    public Func<IntPtr, bool> CustomerPickUpAction => customerPickUp;
+
     public override void Dispose()
     {
         base.Dispose();

@@ -43,7 +43,16 @@ public class EntityEnvironmentRomanNumerals : EntityStatic
     /// <summary>The signs of <paramref name="n"/> from the largest value down, and their offsets in one centred row.</summary>
     public static List<(int look, int x)> Layout(int n)
     {
-        var signs = new List<int>();
+        var row = new List<(int, int)>();
+        Layout(n, row, new List<int>());
+        return row;
+    }
+
+    /// <summary><see cref="Layout(int)"/> into lists the caller keeps (the daybreak reuses its own).</summary>
+    public static void Layout(int n, List<(int look, int x)> row, List<int> signs)
+    {
+        row.Clear();
+        signs.Clear();
         int width = 0;
         for (int k = 0; k < listNums.Length; k++)
         {
@@ -54,7 +63,6 @@ public class EntityEnvironmentRomanNumerals : EntityStatic
                 n -= listNums[k];
             }
         }
-        var row = new List<(int, int)>(signs.Count);
         int offset = -(width / 2);
         for (int i = 0; i < signs.Count; i++)
         {
@@ -62,13 +70,16 @@ public class EntityEnvironmentRomanNumerals : EntityStatic
             offset += i == 0 ? own / 2 : posDic[signs[i - 1]] / 2 + own / 2 + 2;
             row.Add((signs[i], offset));
         }
-        return row;
     }
+
+    private readonly List<(int look, int x)> _row = new(8);
+    private readonly List<int> _signs = new(8);
 
     private void OnDaybreak(Daybreak e)
     {
         result.Clear();
-        foreach (var (look, x) in Layout(e.day))
+        Layout(e.day, _row, _signs);
+        foreach (var (look, x) in _row)
         {
             result.Add(look);
             SpawnSign(look, new Vector3(x, NumeralsY, 0));

@@ -54,7 +54,13 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
         EventManager.AddListener<NewGameEventData>(NewGame);
         questDataPackDic = QuestDataPackDic.CreateEmpty();
         SaveSummary.Install();
+        // Orders are pooled and go back when done; with a reserve the size of a busy board, posting
+        // one never makes one while the realm plays.
+        for (int i = 0; i < OrderReserve; i++) ObjectPool.Instance.PushObjectByType(new QuestData());
     }
+
+    /// <summary>Idle orders put in the pool when the board is made.</summary>
+    public const int OrderReserve = 64;
 
     /// <summary>Orders waiting on the board.</summary>
     public int OpenCount

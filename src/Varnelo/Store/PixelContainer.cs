@@ -60,7 +60,7 @@ public sealed unsafe partial class PixelContainer : ISaveData, ILoadData, IDispo
         EventManager.AddListener<LoadDataEventData>(LoadData);
         EventManager.AddListener<NewGameEventData>(NewGame);
         _disableList = Alloc(new NativeList<IntPtr>(64));
-        freeList = new List<IntPtr>();
+        freeList = new List<IntPtr>(1024); // a night's dead zombies free a few hundred records at once
         colleCtionData = new NativeBlockList<PackPixelData>(RecordBlockSize);
         _dicIntPtr = Alloc(new NativeHashMap<uint, IntPtr>(1024));
         _rolePixelDataDic = Alloc(new NativeHashMap<int, PixelData>(30));

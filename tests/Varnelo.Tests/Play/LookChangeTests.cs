@@ -19,16 +19,11 @@ public sealed unsafe class LookChangeTests : IDisposable
 
     private static string SpriteOf(SceneObject o) => o.GetChild(0).spriteDrawer.sprite?.name;
 
-    [Fact]
-    public void A_worker_playing_a_scene_keeps_her_object_and_shows_each_look_on_it()
+    private static PackPixelData* SpawnMaid(int look)
     {
-        _w.Start();
-        _w.Run(5);
-        var npcs = _w.scene.Find("PixelWorld").GetComponent<MonoNPC>();
-        var store = PixelContainer.Instance;
         var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
         r.type = PixelType.Maid;
-        r.pixelType = PixelType.RoleMaid2Blue;
+        r.pixelType = look;
         r.entityType = EntityType.NPC;
         r.moveThod = MoveMethod.Role;
         r.hp = 100;
@@ -36,8 +31,42 @@ public sealed unsafe class LookChangeTests : IDisposable
         r.depth = DefineValue.DepthRole;
         r.dir = new Vector2(1, 1);
         r.pos = new Vector3(300, 0, 0);
-        var maid = (PackPixelData*)store.AddRoleDic(r);
+        var maid = (PackPixelData*)PixelContainer.Instance.AddRoleDic(r);
         ObjectPool.Instance.PushObjectByType(r);
+        return maid;
+    }
+
+    [Fact]
+    public void A_newcomer_is_drawn_in_her_look_on_an_idle_object_which_is_kept_again_when_she_dies()
+    {
+        _w.Start();
+        _w.Run(5);
+        var npcs = _w.scene.Find("PixelWorld").GetComponent<MonoNPC>();
+        var shared = SpriteObjects.Instance;
+        int idle = shared.IdleCount;
+
+        var maid = SpawnMaid(PixelType.RoleMaid13Red);
+        _w.Run(1);
+        var obj = ObjectOf(npcs, maid);
+        Assert.Equal(idle - 1, shared.IdleCount);
+        Assert.Equal(PixelContainer.Instance.GetPath(PixelType.RoleMaid13Red), SpriteOf(obj));
+        Assert.True(obj.activeSelf);
+
+        maid->entityState = EntityState.Dead;
+        _w.RunUntil(() => ObjectOf(npcs, maid) == null, 50);
+        Assert.Null(ObjectOf(npcs, maid));
+        Assert.False(obj.activeSelf);
+        Assert.Equal(idle, shared.IdleCount);
+    }
+
+    [Fact]
+    public void A_worker_playing_a_scene_keeps_her_object_and_shows_each_look_on_it()
+    {
+        _w.Start();
+        _w.Run(5);
+        var npcs = _w.scene.Find("PixelWorld").GetComponent<MonoNPC>();
+        var store = PixelContainer.Instance;
+        var maid = SpawnMaid(PixelType.RoleMaid2Blue);
         _w.Run(1);
         var obj = ObjectOf(npcs, maid);
         Assert.NotNull(obj);

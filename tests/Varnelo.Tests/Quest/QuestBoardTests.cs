@@ -78,6 +78,7 @@ public class QuestBoardTests : SaveTestWorld
     {
         var board = QuestManager.Instance;
         var pool = ObjectPool.Instance;
+        int idle = pool.CountOf<QuestData>();
         // One leave order offered three times, as a carriage offers it: two visitors take it.
         var leave = Order(0, focus: 7, type: QuestType.AristocracyLeave);
         for (int i = 0; i < 3; i++) board.AddDataToQuestDic(leave);
@@ -86,11 +87,11 @@ public class QuestBoardTests : SaveTestWorld
 
         board.FinishQuestLookUp(20);
         Assert.Same(leave, board.GetQuestLookUpByID(21));
-        Assert.Equal(0, pool.CountOf<QuestData>());
+        Assert.Equal(idle, pool.CountOf<QuestData>());
 
         // The carriage leaves: the last offer and the other visitor's hold go, and the order is free.
         board.RemoveQuestData(7, QuestType.AristocracyLeave);
-        Assert.Equal(1, pool.CountOf<QuestData>());
+        Assert.Equal(idle + 1, pool.CountOf<QuestData>());
         Assert.Same(leave, pool.PopObjectByType<QuestData>());
 
         var maid = Order(0);
@@ -99,7 +100,7 @@ public class QuestBoardTests : SaveTestWorld
         board.FinishQuestLookUp(30);
         board.WithdrawWaiting(1, QuestType.Maid);
         Assert.Same(maid, pool.PopObjectByType<QuestData>());
-        Assert.Equal(0, pool.CountOf<QuestData>());
+        Assert.Equal(idle, pool.CountOf<QuestData>());
     }
 
     [Theory]
