@@ -14,7 +14,8 @@ namespace Varnelo.Bench.Rendering;
 /// The game scene in the window, frame by frame: noon of the first day (the first-day script) and a
 /// night of day 30 at the rampart (the first day's realm with the clock set to day 30's dusk, the
 /// avatar walked to the wall, which is kept standing, the night run on before measuring). For each: unpaced frame times
-/// (p50, p99) with the glow on and off and the glow's share, paced frames per second, and the fixed
+/// (p50, p99) with the glow on and off and the glow's share, the same frames with the whole background
+/// painted (and a check that culling it leaves the picture as it was, exit 1 if not), paced frames per second, and the fixed
 /// step in the window against the same steps without drawing or uploads (the headless cost).
 /// The world is fast-forwarded without drawing. Usage: frame [--frames N] [--night-steps N] [--scene noon|night]
 /// </summary>
@@ -25,6 +26,8 @@ public static class FrameBench
     {
         public readonly RaylibBackend window;
         public bool fast;
+        /// <summary>Drawn frames on the virtual clock, one fixed step each: the same pictures in every run.</summary>
+        public bool steady;
         private double _virtual;
         public Stepper(RaylibBackend w) => window = w;
         public string name => window.name;
@@ -33,11 +36,16 @@ public static class FrameBench
         public int height => window.height;
         public bool closeRequested => window.closeRequested;
         public IAudioDevice audio => window.audio;
-        public double Now() => fast ? _virtual : window.Now();
+        public double Now() => fast || steady ? _virtual : window.Now();
         public void PollInput(ref InputFrame f) { if (!fast) window.PollInput(ref f); }
         public void Render(Scene s)
         {
             if (fast) _virtual += Time.FixedStep;
+            else if (steady)
+            {
+                _virtual += Time.FixedStep;
+                window.Render(s);
+            }
             else
             {
                 _virtual = window.Now();
@@ -68,10 +76,32 @@ public static class FrameBench
         if (only is null or "noon") Measure(window, "noon of day 1", frames, shots, null);
         if (only is null or "night") Measure(window, "night of day 30 at the rampart", frames, shots, nightSteps);
         Console.WriteLine($"frame: load average {LoadAverage()}");
-        return 0;
+        return failed ? 1 : 0;
     }
 
-    private static bool components;
+    private static bool components, failed;
+
+    /// <summary>The frame drawn again without culling the background: every pixel must be the same.</summary>
+    private static bool SameWithAndWithoutCulling(RaylibBackend window)
+    {
+        string a = Path.Combine(Path.GetTempPath(), $"varnelo-frame-{Environment.ProcessId}-culled.png"), b = a.Replace("-culled", "-whole");
+        try
+        {
+            Glow.enabled = false;
+            window.Screenshot(a);
+            window.CullHiddenBackground = false;
+            window.Screenshot(b);
+            window.CullHiddenBackground = true;
+            var p = Varnelo.Engine.Assets.Png.Load(a);
+            var q = Varnelo.Engine.Assets.Png.Load(b);
+            return p != null && q != null && p.Rgba.AsSpan().SequenceEqual(q.Rgba);
+        }
+        finally
+        {
+            File.Delete(a);
+            File.Delete(b);
+        }
+    }
 
     private static void Measure(RaylibBackend window, string label, int frames, string shots, int? nightSteps)
     {
@@ -101,17 +131,27 @@ public static class FrameBench
         stepper.fast = false;
         Application.targetFrameRate = 0;
         window.SetTargetFrameRate(0);
-        loop.RunFrames(30); // buffers, textures, programs
-
-        var on = Frames(loop, frames, true, out double glowOn);
-        var off = Frames(loop, frames, false, out _);
         if (shots != null)
         {
+            // Before any frame on the real clock, so two builds show the same moment.
             Directory.CreateDirectory(shots);
             string tag = nightSteps == null ? "noon" : "night";
-            Glow.enabled = true; loop.Frame(); window.Screenshot(Path.Combine(shots, $"{tag}-glow.png"));
-            Glow.enabled = false; loop.Frame(); window.Screenshot(Path.Combine(shots, $"{tag}-noglow.png"));
+            stepper.steady = true;
+            loop.RunFrames(30);
+            Glow.enabled = true;
+            window.Screenshot(Path.Combine(shots, $"{tag}-glow.png"));
+            Glow.enabled = false;
+            window.Screenshot(Path.Combine(shots, $"{tag}-noglow.png"));
+            stepper.steady = false;
         }
+        loop.RunFrames(30); // buffers, textures, programs
+
+        var on = Frames(loop, frames, true, out double glowOn, out string stagesOn);
+        var off = Frames(loop, frames, false, out _, out string stagesOff);
+        window.CullHiddenBackground = false;
+        var whole = Frames(loop, frames, false, out _, out string stagesWhole);
+        window.CullHiddenBackground = true;
+        bool same = SameWithAndWithoutCulling(window);
         Glow.enabled = true;
         int drawn = BRGRenderContainerAnim.InstanceAnim.GetVisableCountTotal();
         var rb = InstancingDevice.Backend as RaylibInstancingBackend;
@@ -120,6 +160,11 @@ public static class FrameBench
         Console.WriteLine($"{label}: {drawn} instances drawn, path {path}, day {DataManager.Instance.BuildingData.day}");
         Console.WriteLine($"  unpaced, glow on:  p50 {Pct(on, 0.5):0.00} ms, p99 {Pct(on, 0.99):0.00} ms; glow {glowOn:0.00} ms of the frame ({100 * glowOn / Pct(on, 0.5):0} % of p50, finished GL)");
         Console.WriteLine($"  unpaced, glow off: p50 {Pct(off, 0.5):0.00} ms, p99 {Pct(off, 0.99):0.00} ms");
+        Console.WriteLine($"  stages, glow on (GL finished per stage):  {stagesOn}");
+        Console.WriteLine($"  stages, glow off (GL finished per stage): {stagesOff}");
+        Console.WriteLine($"  the whole background painted (nothing culled), glow off: p50 {Pct(whole, 0.5):0.00} ms, p99 {Pct(whole, 0.99):0.00} ms; stages {stagesWhole}");
+        Console.WriteLine($"  background culling: {(same ? "the same picture" : "THE PICTURE DIFFERS")}");
+        if (!same) failed = true;
 
         // Paced at 60: frames per second over two seconds.
         Application.targetFrameRate = 60;
@@ -164,7 +209,7 @@ public static class FrameBench
     }
 
     /// <summary>Frame times in ms; <paramref name="glowMs"/> the glow's mean share, measured in separate frames that finish GL per stage.</summary>
-    private static double[] Frames(GameLoop loop, int frames, bool glow, out double glowMs)
+    private static double[] Frames(GameLoop loop, int frames, bool glow, out double glowMs, out string stages)
     {
         Glow.enabled = glow;
         for (int i = 0; i < 10; i++) loop.Frame();
@@ -178,7 +223,10 @@ public static class FrameBench
         FrameStats.finishStages = true;
         FrameStats.Clear();
         for (int i = 0; i < Math.Min(frames, 120); i++) loop.Frame();
-        glowMs = FrameStats.glowTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, FrameStats.frames);
+        double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, FrameStats.frames);
+        glowMs = ms(FrameStats.glowTicks);
+        stages = $"background {ms(FrameStats.backgroundTicks):0.00}, world {ms(FrameStats.worldTicks):0.00} (pixel groups {ms(FrameStats.instancedTicks):0.00}), "
+            + $"glow {glowMs:0.00}, overlay {ms(FrameStats.overlayTicks):0.00}, swap {ms(FrameStats.swapTicks):0.00} ms";
         FrameStats.finishStages = false;
         Array.Sort(t);
         return t;

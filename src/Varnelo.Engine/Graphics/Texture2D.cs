@@ -58,6 +58,37 @@ public sealed class Texture2D
         bottom = _bottom;
     }
 
+    private int _solidVersion = -1, _solidTop, _solidBottom;
+
+    /// <summary>
+    /// The longest run of rows [top, bottom) whose every pixel is fully opaque (row 0 at the top; empty
+    /// when none is): whatever is drawn under those rows is hidden. Worked out once per change.
+    /// </summary>
+    public void OpaqueRows(out int top, out int bottom)
+    {
+        if (_solidVersion != version)
+        {
+            _solidVersion = version;
+            int w = picture.Width, h = picture.Height;
+            var px = picture.Rgba;
+            _solidTop = _solidBottom = 0;
+            int run = 0;
+            for (int y = 0; y < h; y++)
+            {
+                bool solid = w > 0;
+                for (int x = 0; x < w && solid; x++) solid = px[y * w + x] >> 24 == 0xFF;
+                run = solid ? run + 1 : 0;
+                if (run > _solidBottom - _solidTop)
+                {
+                    _solidTop = y + 1 - run;
+                    _solidBottom = y + 1;
+                }
+            }
+        }
+        top = _solidTop;
+        bottom = _solidBottom;
+    }
+
     private int _opaqueVersion = -1;
     private bool _opaque;
 

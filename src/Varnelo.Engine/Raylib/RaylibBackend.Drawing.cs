@@ -12,6 +12,9 @@ namespace Varnelo.Engine.Backends;
 // The frame: its stages, the background, the world pass, sprites.
 public sealed unsafe partial class RaylibBackend
 {
+    /// <summary>Leave out what the background's opaque bands hide (off only to check that the picture is the same).</summary>
+    public bool CullHiddenBackground { get; set; } = true;
+
     public void Render(Scene scene)
     {
         if (!_open) return;
@@ -24,13 +27,13 @@ public sealed unsafe partial class RaylibBackend
         _background.Collect(scene, UILayer.Background);
         _overlay.Collect(scene, UILayer.Overlay);
 
-        // Everything goes straight into the window; the glow reads it back at an eighth of the size.
+        // Everything goes straight into the window; the glow copies it down to an eighth of the size on the GPU.
         long t = System.Diagnostics.Stopwatch.GetTimestamp(), drawStart = t;
         Raylib.BeginDrawing();
-        // Software GL pays for every covered pixel: what an opaque full-window picture hides is not drawn.
-        int from = FirstVisible(_background, w, h);
-        if (from < 0) DrawBackground(cam, w, h);
-        DrawUI(_background, h, Math.Max(0, from));
+        // Software GL pays for every covered pixel: what the background's opaque bands hide is not drawn.
+        if (!CullHiddenBackground) DrawBackground(cam, w, h);
+        else if (!CullBackground(_background, w, h)) DrawBackground(cam, w, h);
+        DrawUI(_background, h, culled: CullHiddenBackground);
         Stage(ref FrameStats.backgroundTicks, ref t);
         if (cam != null) DrawWorld(scene, cam, w, h);
         Stage(ref FrameStats.worldTicks, ref t);

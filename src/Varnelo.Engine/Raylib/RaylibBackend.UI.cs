@@ -10,36 +10,179 @@ namespace Varnelo.Engine.Backends;
 // Interface lists: images, labels and sprite rectangles, and texture upload.
 public sealed unsafe partial class RaylibBackend
 {
-    /// <summary>
-    /// The first background element not hidden by a later one: the last image that is opaque (picture and
-    /// colour) and covers the whole window hides everything before it and the sky gradient; -1 when none does.
-    /// </summary>
-    private static int FirstVisible(UIList list, int w, int h)
+    /// <summary>Where an interface picture lands: its texture (null: a flat rectangle), source rectangle in texels, window rectangle (y down) and tint.</summary>
+    private struct Placed
     {
-        for (int i = list.count - 1; i >= 0; i--)
-        {
-            if (list.items[i].element is not UIImage img || img is UIButton) continue;
-            var tex = img.sprite?.texture ?? img.texture ?? img.material?.mainTexture;
-            if (tex == null || !tex.opaque) continue;
-            // A sprite's own rectangle (not the whole texture) or a tinted material would need more care.
-            if (img.sprite != null && (img.sprite.x != 0 || img.sprite.y != 0 || img.sprite.width != tex.width || img.sprite.height != tex.height)) continue;
-            var col = img.color;
-            if (img.material != null && img.material.HasProperty("_BaseColor")) col *= img.material.GetColor("_BaseColor");
-            if (col.W < 1f) continue;
-            var r = img.screenRect;
-            if (r.X <= 0 && r.Y <= 0 && r.X + r.Z >= w && r.Y + r.W >= h) return i;
-        }
-        return -1;
+        public Texture2D Tex;
+        public float Sx, Sy, Sw, Sh;
+        public Rectangle Dst;
+        public Color Col;
     }
 
-    private void DrawUI(UIList list, int screenH, int from = 0)
+    // Per background element, the row ranges of the window it still paints: from _pieces[_pieceStart[i]], pairs [from, to).
+    private int[] _pieceStart = new int[64], _pieceCount = new int[64];
+    private Placed[] _placed = new Placed[64];
+    private int[] _pieces = new int[128];
+    private int _pieceUsed;
+    // Rows hidden by the elements after the one being looked at: sorted, disjoint [from, to) pairs.
+    private int[] _cover = new int[32], _coverNext = new int[32];
+    private int _coverCount;
+
+    /// <summary>
+    /// Works out what of the background each element must paint, back to front: a full-width band of
+    /// fully opaque rows (the sky, the solid foot of a hill layer, the ground strip) hides those rows of
+    /// every element drawn before it. Software GL pays for every pixel it covers, so hidden rows are left
+    /// out; the picture stays the same. True when the window is covered all over, so the camera's
+    /// gradient under it need not be drawn.
+    /// </summary>
+    private bool CullBackground(UIList list, int w, int h)
     {
-        for (int i = from; i < list.count; i++)
+        int n = list.count;
+        if (_pieceStart.Length < n)
+        {
+            _pieceStart = new int[n * 2];
+            _pieceCount = new int[n * 2];
+            _placed = new Placed[n * 2];
+        }
+        _pieceUsed = 0;
+        _coverCount = 0;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            var e = list.items[i].element;
+            var r = e.screenRect;
+            var dst = new Rectangle(r.X, h - r.Y - r.W, r.Z, r.W);
+            Placed p = default;
+            bool image = e is UIImage && e is not UIButton;
+            if (image)
+            {
+                if (!Place((UIImage)e, dst, 1f, out p))
+                {
+                    _pieceStart[i] = _pieceUsed;
+                    _pieceCount[i] = 0;
+                    continue;
+                }
+                dst = p.Dst;
+                _placed[i] = p;
+            }
+            // Off the window counts as hidden too (the moon below the horizon by day).
+            AddPieces(i, Math.Max(0, (int)MathF.Floor(dst.Y)), Math.Min(h, (int)MathF.Ceiling(dst.Y + dst.Height)));
+            if (image && OpaqueBand(p, w, out int top, out int bottom)) Cover(top, bottom);
+        }
+        return _coverCount == 1 && _cover[0] <= 0 && _cover[1] >= h;
+    }
+
+    /// <summary>Rows [a, b) less the covered rows, as the pieces of element <paramref name="i"/>.</summary>
+    private void AddPieces(int i, int a, int b)
+    {
+        _pieceStart[i] = _pieceUsed;
+        int from = a;
+        for (int c = 0; c < _coverCount && from < b; c++)
+        {
+            int c0 = _cover[2 * c], c1 = _cover[2 * c + 1];
+            if (c1 <= from) continue;
+            if (c0 >= b) break;
+            if (c0 > from) AddPiece(from, c0);
+            from = Math.Max(from, c1);
+        }
+        if (from < b) AddPiece(from, b);
+        _pieceCount[i] = (_pieceUsed - _pieceStart[i]) / 2;
+    }
+
+    private void AddPiece(int a, int b)
+    {
+        if (_pieceUsed + 2 > _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
+        _pieces[_pieceUsed++] = a;
+        _pieces[_pieceUsed++] = b;
+    }
+
+    /// <summary>Adds rows [a, b) to the covered rows, merging what touches.</summary>
+    private void Cover(int a, int b)
+    {
+        if (b <= a) return;
+        if (_cover.Length < 2 * _coverCount + 2)
+        {
+            Array.Resize(ref _cover, _cover.Length * 2);
+            _coverNext = new int[_cover.Length];
+        }
+        int m = 0;
+        bool placed = false;
+        for (int c = 0; c < _coverCount; c++)
+        {
+            int c0 = _cover[2 * c], c1 = _cover[2 * c + 1];
+            if (c1 < a)
+            {
+                _coverNext[m++] = c0;
+                _coverNext[m++] = c1;
+                continue;
+            }
+            if (c0 > b)
+            {
+                if (!placed)
+                {
+                    _coverNext[m++] = a;
+                    _coverNext[m++] = b;
+                    placed = true;
+                }
+                _coverNext[m++] = c0;
+                _coverNext[m++] = c1;
+                continue;
+            }
+            a = Math.Min(a, c0);
+            b = Math.Max(b, c1);
+        }
+        if (!placed)
+        {
+            _coverNext[m++] = a;
+            _coverNext[m++] = b;
+        }
+        (_cover, _coverNext) = (_coverNext, _cover);
+        _coverCount = m / 2;
+    }
+
+    /// <summary>
+    /// The window rows a placed picture paints fully opaque across the width, if any: it spans the window,
+    /// its tint is opaque and the rows it shows there are opaque in every column.
+    /// </summary>
+    private static bool OpaqueBand(in Placed p, int w, out int top, out int bottom)
+    {
+        top = bottom = 0;
+        if (p.Col.A != 255 || p.Dst.X > 0 || p.Dst.X + p.Dst.Width < w || p.Dst.Height <= 0) return false;
+        float y0 = p.Dst.Y, y1 = p.Dst.Y + p.Dst.Height;
+        if (p.Tex != null && !p.Tex.opaque)
+        {
+            // Only rows shown once (not repeated down the window) map straight onto it.
+            if (p.Sy < 0 || p.Sy + p.Sh > p.Tex.height || p.Sh <= 0) return false;
+            p.Tex.OpaqueRows(out int rt, out int rb);
+            float r0 = Math.Max(rt, p.Sy), r1 = Math.Min(rb, p.Sy + p.Sh);
+            if (r1 <= r0) return false;
+            float k = p.Dst.Height / p.Sh;
+            y0 = p.Dst.Y + (r0 - p.Sy) * k;
+            y1 = p.Dst.Y + (r1 - p.Sy) * k;
+        }
+        top = (int)MathF.Ceiling(y0);
+        bottom = (int)MathF.Floor(y1);
+        return bottom > top;
+    }
+
+    /// <summary>Draws a list; the background only where <see cref="CullBackground"/> found it visible.</summary>
+    private void DrawUI(UIList list, int screenH, bool culled = false)
+    {
+        for (int i = 0; i < list.count; i++)
         {
             var e = list.items[i].element;
             var r = e.screenRect;
             // Screen rects are y-up; Raylib draws y-down.
             var dst = new Rectangle(r.X, screenH - r.Y - r.W, r.Z, r.W);
+            if (culled && e is UIImage && e is not UIButton)
+            {
+                for (int k = 0; k < _pieceCount[i]; k++)
+                {
+                    int at = _pieceStart[i] + 2 * k;
+                    DrawPlaced(_placed[i], _pieces[at], _pieces[at + 1]);
+                }
+                continue;
+            }
+            if (culled && _pieceCount[i] == 0) continue;
             switch (e)
             {
                 case UIButton b:
@@ -110,13 +253,21 @@ public sealed unsafe partial class RaylibBackend
 
     private void DrawImage(UIImage img, Rectangle dst, float shade)
     {
+        if (Place(img, dst, shade, out var p)) DrawPlaced(p, float.NegativeInfinity, float.PositiveInfinity);
+    }
+
+    /// <summary>Where and how a picture is drawn over <paramref name="dst"/> (y down); false when it paints nothing.</summary>
+    private static bool Place(UIImage img, Rectangle dst, float shade, out Placed p)
+    {
+        p = default;
         var col = img.color * new Vector4(shade, shade, shade, 1f);
-        if (col.W <= 0f) return; // a faded-out picture (the dawn glow at noon, the stars by day) costs a full fill for nothing
+        if (col.W <= 0f) return false; // a faded-out picture (the dawn glow at noon, the stars by day) costs a full fill for nothing
         Texture2D tex = img.sprite?.texture ?? img.texture ?? img.material?.mainTexture;
         if (tex == null)
         {
-            Raylib.DrawRectangleRec(dst, ToColor(col));
-            return;
+            p.Dst = dst;
+            p.Col = ToColor(col);
+            return true;
         }
         float sx, sy, sw, sh;
         if (img.sprite != null && img.sprite.texture == tex)
@@ -138,22 +289,46 @@ public sealed unsafe partial class RaylibBackend
             sw *= scale.X;
             sh *= scale.Y;
             if (img.material.HasProperty("_BaseColor")) col *= img.material.GetColor("_BaseColor");
-            if (col.W <= 0f) return;
+            if (col.W <= 0f) return false;
         }
         if (sy == 0 && sh == tex.height && tex.height > 0)
         {
             // Rows of the picture with nothing in them blend to nothing: leave them out (a hill layer is
             // mostly empty sky above its ridge, and software GL pays for every pixel it covers).
             tex.ContentRows(out int top, out int bottom);
-            if (bottom <= top) return;
+            if (bottom <= top) return false;
             float k = dst.Height / tex.height;
             dst = new Rectangle(dst.X, dst.Y + top * k, dst.Width, (bottom - top) * k);
             sy = top;
             sh = bottom - top;
         }
-        uint id = Upload(tex);
-        var rt = new RlTexture { Id = id, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.DrawTexturePro(rt, new Rectangle(sx, sy, sw, sh), dst, Vector2.Zero, 0, ToColor(col));
+        p = new Placed { Tex = tex, Sx = sx, Sy = sy, Sw = sw, Sh = sh, Dst = dst, Col = ToColor(col) };
+        return true;
+    }
+
+    /// <summary>Draws the rows of a placed picture between <paramref name="clipTop"/> and <paramref name="clipBottom"/> (window rows, y down).</summary>
+    private void DrawPlaced(in Placed p, float clipTop, float clipBottom)
+    {
+        var dst = p.Dst;
+        float sy = p.Sy, sh = p.Sh;
+        float y0 = Math.Max(dst.Y, clipTop), y1 = Math.Min(dst.Y + dst.Height, clipBottom);
+        if (y1 <= y0) return;
+        if (y0 > dst.Y || y1 < dst.Y + dst.Height)
+        {
+            // The same texels land on the same window rows: only the ends move.
+            float k = sh / dst.Height;
+            sy += (y0 - dst.Y) * k;
+            sh = (y1 - y0) * k;
+            dst = new Rectangle(dst.X, y0, dst.Width, y1 - y0);
+        }
+        if (p.Tex == null)
+        {
+            Raylib.DrawRectangleRec(dst, p.Col);
+            return;
+        }
+        uint id = Upload(p.Tex);
+        var rt = new RlTexture { Id = id, Width = p.Tex.width, Height = p.Tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.DrawTexturePro(rt, new Rectangle(p.Sx, sy, p.Sw, sh), dst, Vector2.Zero, 0, p.Col);
     }
 
     private uint Upload(Texture2D tex)

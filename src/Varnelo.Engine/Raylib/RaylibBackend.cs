@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Varnelo.Engine.App;
 using Varnelo.Engine.Assets;
@@ -15,11 +14,10 @@ namespace Varnelo.Engine.Backends;
 
 /// <summary>
 /// The desktop window through Raylib. A frame is background gradient, background UI layers, world
-/// passes, sprites, the glow (read back from the window at an eighth of its size), then the overlay UI.
+/// passes, sprites, the glow (made on the GPU from the window at an eighth of its size), then the overlay UI.
 /// </summary>
 public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
 {
-    private RenderTexture2D _glow;
     private Scene _lastScene;
     private string _capturePath;
     private bool _captureOk;
@@ -251,12 +249,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
         _uploaded.Clear();
         _audio?.Dispose();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-        if (_glow.Id != 0) Raylib.UnloadRenderTexture(_glow);
-        if (_glowPixels != null) NativeMemory.Free(_glowPixels);
-        if (_glowMask != null) NativeMemory.Free(_glowMask);
-        _glowPixels = null;
-        _glowMask = null;
-        _glowCapacity = 0;
+        UnloadGlow();
         TextMetrics.Measurer = null;
         Window.Attach(null);
         Raylib.CloseWindow();

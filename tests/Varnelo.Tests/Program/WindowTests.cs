@@ -91,9 +91,12 @@ public sealed class WindowTests : IDisposable
         Assert.True(pic.Rgba.Distinct().Count() > 1, "the screenshot is one flat colour; nothing was drawn");
     }
 
-    /// <summary>Sky, ground and HUD are drawn in window space around the world; each setting must keep them.</summary>
+    /// <summary>
+    /// Sky, ground and HUD are drawn in window space around the world; each setting must keep them. And
+    /// the glow shows: the dawn's bright clouds gain light, the dark soil gains none.
+    /// </summary>
     [WindowFact]
-    public void The_whole_picture_is_drawn_with_the_glow_on_and_off()
+    public void The_whole_picture_is_drawn_with_the_glow_on_and_off_and_the_glow_lights_only_what_is_bright()
     {
         using var display = TestDisplay.Open();
         foreach (var (bloom, path) in new[] { ("1", "auto"), ("0", "auto"), ("0", "points"), ("1", "raster") })
@@ -115,6 +118,22 @@ public sealed class WindowTests : IDisposable
                 }
             Assert.True(bright > 20, $"bloom {bloom}, {path}: no button label at the top right");
         }
+        var on = Varnelo.Engine.Assets.Png.Load(Path.Combine(_dir, "shot-1-auto.png"));
+        var off = Varnelo.Engine.Assets.Png.Load(Path.Combine(_dir, "shot-0-auto.png"));
+        double Gain(int x0, int y0, int x1, int y1)
+        {
+            long sum = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    uint a = on.Rgba[y * on.Width + x], b = off.Rgba[y * off.Width + x];
+                    for (int c = 0; c < 24; c += 8) sum += (int)(a >> c & 0xFF) - (int)(b >> c & 0xFF);
+                }
+            return sum / (3.0 * (x1 - x0) * (y1 - y0));
+        }
+        // The first cloud at the top left (about 2.5 steps of light on average) and the soil under the ground line.
+        Assert.True(Gain(60, 25, 290, 120) >= 1.0, $"the glow did not light the clouds (gain {Gain(60, 25, 290, 120):0.00})");
+        Assert.True(Math.Abs(Gain(300, 680, 500, 715)) < 0.2, $"the glow changed the dark soil (gain {Gain(300, 680, 500, 715):0.00})");
     }
 
     /// <summary>Every stop of the reviewers' tour stages its realm and leaves one picture; none keeps its realm.</summary>
