@@ -145,12 +145,13 @@ public static unsafe class JobSystem
             _error = null;
             Done.Reset();
             Volatile.Write(ref _claim, (long)gen << 32); // publishes the slot
-            // Wake only as many workers as there are batches for, less those already awake with a
-            // permit in hand; each one that comes too late finds nothing left to claim.
-            int wake = Math.Min(_workers.Length, batches - 1) - _wake.CurrentCount;
-            if (wake > 0) _wake.Release(wake);
+            // The caller wakes one worker and starts on the batches itself; each worker that gets a
+            // batch wakes the next while batches are left (Work). Waking is a system call that can
+            // cost the waker its core on a busy machine: paid up front for every worker, it held the
+            // caller up longer than small jobs take, and a job the caller finishes alone wakes one.
+            if (_wake.CurrentCount == 0) _wake.Release(1);
             _inJob = true;
-            try { Work(); }
+            try { Work(wakeNext: false); }
             finally { _inJob = false; }
             // Every batch is claimed now; wait for the ones still running, never for workers that
             // have not started (on a busy machine a woken thread may wait long for a core, and the
@@ -169,7 +170,7 @@ public static unsafe class JobSystem
         }
     }
 
-    private static void Work()
+    private static void Work(bool wakeNext)
     {
         while (true)
         {
@@ -181,6 +182,13 @@ public static unsafe class JobSystem
             if (b >= count) return;
             if (Interlocked.CompareExchange(ref _claim, c + 1, c) != c) continue;
             // Batch b is ours: its call cannot end before we count it done, so the slot holds still.
+            // A worker passes the wake on once, with its first batch, when more are left to claim; a
+            // permit nobody waits for is taken by the next worker to finish, which finds nothing.
+            if (wakeNext)
+            {
+                wakeNext = false;
+                if (b + 1 < count && _wake.CurrentCount == 0) _wake.Release(1);
+            }
             ref var job = ref _slots[gen & 1];
             int start = b * job.batch;
             int end = Math.Min(job.length, start + job.batch);
@@ -200,7 +208,7 @@ public static unsafe class JobSystem
         {
             _wake.Wait();
             if (_stopping) return;
-            Work();
+            Work(wakeNext: true);
         }
     }
 }
