@@ -21,7 +21,7 @@ public unsafe partial class MonoCharacter
         var bundle = instanceAnim.ContainerData;
         int disableIndex = instanceAnim.DisableIndex;
         ref var disableList = ref *instancePixel.DisableList;
-        BRGRenderContainerAnim.VisableMemMove(bundle, disableList, bundle.disablePtr, disableIndex);
+        if (data.addToDisable) ParkedBlocks.MakeRoom(bundle, disableList, bundle.disablePtr, disableIndex, len);
         BRGRenderContainerAnim.VisableMemMove(bundle, renderingList, VisibleCountPtr(MainGroup), MainGroup);
         int beginIndex = r->visIndex;
         r->visIndex = *bundle.disablePtr;
@@ -58,12 +58,9 @@ public unsafe partial class MonoCharacter
         }
         var bundle = instanceAnim.ContainerData;
         int disableIndex = instanceAnim.DisableIndex;
-        BRGRenderContainerAnim.VisableMemMove(bundle, disableList, bundle.disablePtr, disableIndex);
         BRGRenderContainerAnim.VisableMemMove(bundle, renderingList, VisibleCountPtr(MainGroup), MainGroup);
-        int moved = r->curPixelIndex;
-        BRGRenderContainerAnim.VisableMemAdd(bundle, handle, disableIndex, MainGroup);
-        at = IndexOf(disableList, handle);
-        RenderRanges.RemoveAt(ref disableList, at, moved);
+        BRGRenderContainerAnim.VisableMemAdd(bundle, handle, disableIndex, MainGroup, closeGap: false);
+        ParkedBlocks.Forget(ref disableList, at, bundle.disablePtr);
         if (IndexOf(updatingList, handle) < 0) updatingList.Add(handle);
         if (IndexOf(renderingList, handle) < 0) renderingList.Add(handle);
     }
@@ -73,17 +70,7 @@ public unsafe partial class MonoCharacter
         ref var disableList = ref *instancePixel.DisableList;
         int at = IndexOf(disableList, handle);
         if (at < 0) return;
-        var bundle = instanceAnim.ContainerData;
-        int disableIndex = instanceAnim.DisableIndex;
-        // Close the gap before compacting: compaction takes the first block to start at 0 without
-        // moving it, so removing the front entity alone would leave the next one pointing at stale pixels.
-        var r = (PackPixelData*)handle;
-        int len = Math.Max(0, r->curPixelIndex), start = r->visIndex, parked = *bundle.disablePtr;
-        int behind = parked - start - len;
-        if (len > 0 && behind > 0) BRGRenderContainerAnim.CopyBlock(bundle, disableIndex, start + len, disableIndex, start, behind);
-        *bundle.disablePtr = Math.Max(0, parked - len);
-        RenderRanges.RemoveAt(ref disableList, at, len);
-        BRGRenderContainerAnim.VisableMemMove(bundle, disableList, bundle.disablePtr, disableIndex);
+        ParkedBlocks.Forget(ref disableList, at, instanceAnim.ContainerData.disablePtr);
     }
 
     public void EntityDie(DieEventData data)

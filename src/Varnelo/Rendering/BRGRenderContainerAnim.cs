@@ -392,9 +392,10 @@ public unsafe class BRGRenderContainerAnim : BRGRendererContainer
 
     /// <summary>
     /// Moves an entity's block from the disable group to the end of a group and closes the gap in the
-    /// disable group. The caller lowers the starts of the entities parked behind it.
+    /// disable group; the caller lowers the starts of the entities parked behind it. With
+    /// <paramref name="closeGap"/> false the block's old place is left as a hole.
     /// </summary>
-    public static void VisableMemAdd(in PackContainerData d, IntPtr handle, int disableIndex, int group)
+    public static void VisableMemAdd(in PackContainerData d, IntPtr handle, int disableIndex, int group, bool closeGap = true)
     {
         var e = (PackPixelData*)handle;
         if (e == null) return;
@@ -408,6 +409,7 @@ public unsafe class BRGRenderContainerAnim : BRGRendererContainer
         e->visIndex = oldVis;
         int cap = d.maxRenderCountPtr[group];
         *vis = oldVis + count > cap ? cap : oldVis + count;
+        if (!closeGap) return; // the caller leaves a hole in the disable group (nothing there is drawn)
         int parked = *d.disablePtr;
         int behind = parked - oldStart - count;
         if (behind > 0) CopyBlock(d, disableIndex, oldStart + count, disableIndex, oldStart, behind);

@@ -141,13 +141,12 @@ public sealed unsafe class DriverRemovalTests : IDisposable
         w.Cull(a);
         w.Frame();
         Assert.Equal(new[] { (IntPtr)c, (IntPtr)d, (IntPtr)a }, w.Enemies.renderingList.AsSpan().ToArray());
-        int parkedBefore = w.Parked;
 
         EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<Daybreak>());
 
         Assert.Equal((0, 0), (w.Enemies.monoList.Length, w.Enemies.renderingList.Length));
         Assert.False(DriverWorld.Holds(w.DisableList, b));
-        Assert.Equal(parkedBefore - 4, w.Parked);
+        Assert.Equal(0, w.Parked); // nothing parked any more: a's old place and b's are free again
         int falling = w.Falling.FallingGroup;
         Assert.Equal(36, w.Visible(falling)); // a, c and d fall; the parked b just goes
         var hp = Enumerable.Range(0, 36).Select(i => w.Temp(falling, i).c3.y).OrderBy(v => v).ToArray();
@@ -248,8 +247,8 @@ public sealed unsafe class DriverParkingTests : IDisposable
         Assert.True(DriverWorld.Holds(w.Buildings.updatingList, a));
         Assert.Equal(4, a->visIndex); // behind the entity that stayed in view
         Assert.Equal(20, w.Visible(main));
-        Assert.Equal(20, w.Parked);
-        Assert.Equal((0, 4), (b->visIndex, c->visIndex));
+        // a's old place is left as a hole (nothing parked is drawn): b and c keep theirs.
+        Assert.Equal((16, 20, 36), (b->visIndex, c->visIndex, w.Parked));
         for (int i = 0; i < 16; i++) Assert.Equal(1, w.Temp(main, a->visIndex + i).c3.y);
         for (int i = 0; i < 4; i++) Assert.Equal(2, w.Temp(parked, b->visIndex + i).c3.y);
         for (int i = 0; i < 16; i++) Assert.Equal(3, w.Temp(parked, c->visIndex + i).c3.y);
@@ -273,9 +272,31 @@ public sealed unsafe class DriverParkingTests : IDisposable
         w.Kill(a);
 
         Assert.False(DriverWorld.Holds(w.DisableList, a));
-        Assert.Equal(4, w.Parked);
-        Assert.Equal(0, b->visIndex);
-        for (int i = 0; i < 4; i++) Assert.Equal(2, w.Temp(w.Disable.indexs[0], i).c3.y);
+        Assert.Equal((16, 20), (b->visIndex, w.Parked)); // b keeps its place and its pixels
+        for (int i = 0; i < 4; i++) Assert.Equal(2, w.Temp(w.Disable.indexs[0], b->visIndex + i).c3.y);
+
+        w.Kill(b);
+        Assert.Equal(0, w.Parked); // the last block gone, the group is empty again
+    }
+
+    [Fact]
+    public void HolesInTheParkedPixelsArePackedWhenTheNextEntityWouldNotFit()
+    {
+        var a = w.Spawn(DriverWorld.Square16, EntityType.CharacterBuilding, 0, hp: 1);
+        var b = w.Spawn(DriverWorld.Square4, EntityType.CharacterBuilding, 40, hp: 2);
+        var c = w.Spawn(DriverWorld.Square16, EntityType.CharacterBuilding, 80, hp: 3);
+        w.MoveCamera(1000);
+        w.Cull(a);
+        w.Cull(b);
+        w.Kill(a); // a hole of 16 before b
+        int parked = w.Disable.indexs[0];
+        *w.Container.ContainerData.disablePtr = 4096 - 8; // as if the group had filled up behind b
+        w.Cull(c);
+
+        // Packed before c parked: b moved to the front with its own pixels, c right behind it.
+        Assert.Equal((0, 4, 20), (b->visIndex, c->visIndex, w.Parked));
+        for (int i = 0; i < 4; i++) Assert.Equal(2, w.Temp(parked, b->visIndex + i).c3.y);
+        for (int i = 0; i < 16; i++) Assert.Equal(3, w.Temp(parked, c->visIndex + i).c3.y);
     }
 
     [Fact]
