@@ -14,33 +14,46 @@ internal sealed class AllocProbe : IDisposable
     private readonly Dictionary<string, (long bytes, int steps, long firstStep)> _by = new();
     private readonly Func<bool> _counting;
 
+    // What the probe itself allocates (a new key, the table growing) lies inside the windows of the
+    // levels above the one counted: each level takes off what deeper levels' counting added since its
+    // last call, so every figure is the game's alone.
+    private readonly long[] _overhead = new long[3], _seen = new long[3];
+
     public AllocProbe(Func<bool> counting, bool deep = true)
     {
         _counting = counting;
         Scene.probe = (c, which, ticks, bytes) =>
         {
-            if (which == LifecycleCall.FixedUpdate && bytes > 0) Count(c.GetType().Name, bytes);
+            if (which == LifecycleCall.FixedUpdate) Count(0, c, null, bytes);
         };
         if (!deep) return;
-        PixelContainer.probe = (e, bytes) => { if (bytes > 0) Count("  " + e.GetType().Name, bytes); };
+        PixelContainer.probe = (e, bytes) => Count(1, e, null, bytes);
         FSMSystem.probe = (st, reason, act) =>
         {
-            // Names are made only for a step that allocated: the probe runs inside the measured behaviours.
-            if (reason > 0) Count("    " + st.GetType().Name + ".Reason", reason);
-            if (act > 0) Count("    " + st.GetType().Name + ".Act", act);
+            Count(2, st, ".Reason", reason);
+            Count(2, st, ".Act", act);
         };
     }
 
-    private void Count(string key, long bytes)
+    private void Count(int level, object who, string part, long bytes)
     {
-        if (!_counting()) return;
-        var v = _by.GetValueOrDefault(key, (0, 0, Time.fixedStepCount));
-        _by[key] = (v.bytes + bytes, v.steps + 1, v.firstStep);
+        long own = bytes - (_overhead[level] - _seen[level]);
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        if (own > 0 && _counting())
+        {
+            // Names are made only for a step that allocated: the probe runs inside the measured behaviours.
+            string key = new string(' ', 2 * level) + who.GetType().Name + part;
+            var v = _by.GetValueOrDefault(key, (0, 0, Time.fixedStepCount));
+            _by[key] = (v.bytes + own, v.steps + 1, v.firstStep);
+        }
+        long spent = GC.GetAllocatedBytesForCurrentThread() - a0;
+        for (int l = 0; l < level; l++) _overhead[l] += spent;
+        if (part != ".Reason") _seen[level] = _overhead[level];
     }
 
     public void Print()
     {
-        foreach (var (k, v) in _by.OrderByDescending(kv => kv.Value.bytes))
+        foreach (var (k, v) in _by.OrderByDescending(kv => kv.Value.bytes).ThenBy(kv => kv.Key.Length - kv.Key.TrimStart().Length))
             Console.WriteLine($"  {k,-34} {v.bytes,10} B in {v.steps} steps, first at step {v.firstStep}");
     }
 
