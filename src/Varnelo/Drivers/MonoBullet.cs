@@ -51,9 +51,6 @@ public unsafe class MonoBullet : MonoCharacter
         return obj;
     }
 
-    // Shots come and go by the hundred and keep to their own pools.
-    protected override bool SharesObjects => false;
-
     public override string GetPrefabName(IntPtr handle)
     {
         int t = ((PackPixelData*)handle)->pixelType;

@@ -113,11 +113,11 @@ public unsafe partial class MonoCharacter : SceneComponent
         instancePixel = PixelContainer.Instance;
         BRGRenderContainerAnim.ChangeMeshScale(instanceAnim, bullets, ref indexs, ref bulletTypes);
         objsList = new List<SceneObject>();
-        if (SharesObjects) SpriteObjects.Instance.Prepare(scene, CharacterTemplates, instancePixel.pathDic.Values);
+        if (SharesObjects) SpriteObjects.Instance.Prepare(scene, SharedTemplates, instancePixel.pathDic.Values);
     }
 
-    /// <summary>The templates of sprite-drawn characters, animals and trees (the shots' and weapons' keep to themselves).</summary>
-    public static readonly string[] CharacterTemplates = { "Role/RoleAstarte", "Role/RoleMaid", "Role/RoleNor", "Animal", "Animal2", "Tree" };
+    /// <summary>The templates of sprite-drawn characters, animals, trees and shots (the weapons' keep to themselves).</summary>
+    public static readonly string[] SharedTemplates = { "Role/RoleAstarte", "Role/RoleMaid", "Role/RoleNor", "Animal", "Animal2", "Tree", "Arrow", "特效" };
 
     protected override void OnDisable()
     {

@@ -9,7 +9,7 @@ public sealed class QuestDataPackDic
     /// <summary>Type → priority → waiting orders. Priority maps iterate 1, 2, 4, 8, 16, 32.</summary>
     public Dictionary<QuestType, Dictionary<int, List<QuestData>>> questDic = new();
     /// <summary>Worker ID → the order it has taken.</summary>
-    public Dictionary<uint, QuestData> lookUpDic = new();
+    public Dictionary<uint, QuestData> lookUpDic = new(64);
 
     public const int TypeCount = 7;
     public static readonly int[] Priorities = { 1, 2, 4, 8, 16, 32 };
@@ -19,9 +19,10 @@ public sealed class QuestDataPackDic
     {
         var board = new QuestDataPackDic();
         for (int t = 0; t < TypeCount; t++) board.questDic.Add((QuestType)t, new Dictionary<int, List<QuestData>>());
+        // Room for a busy board, so posting does not grow a list while the realm plays.
         foreach (int p in Priorities)
             for (int t = 0; t < TypeCount; t++)
-                board.questDic[(QuestType)t].Add(p, new List<QuestData>());
+                board.questDic[(QuestType)t].Add(p, new List<QuestData>(16));
         return board;
     }
 
