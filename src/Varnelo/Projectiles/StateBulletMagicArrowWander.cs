@@ -7,19 +7,7 @@ public class StateBulletMagicArrowWander : StateBulletWander
     {
     }
 
-    public override void Reason(PackFSMData lists)
-    {
-        ref var list = ref lists.List(stateID);
-        for (int i = 0; i < list.Length; i++)
-        {
-            ref var p = ref Records.Of(list[i]);
-            if (p.pos.c0.Y >= -1) continue;
-            p.moveMethod = MoveMethod.Grenade;
-            p.isPixelMap = 3;
-            fsm.PerformTransition(this, Transition.Free, lists, i);
-            i--;
-        }
-    }
+    public override void Reason(PackFSMData lists) => BurstOnLanding(lists);
 
     public override void Act(PackFSMData lists)
     {

@@ -69,6 +69,21 @@ public class StateBulletWander : FSMState
         }
     }
 
+    /// <summary>A projectile below the ground bursts: its pixels scatter as a blast that hits, and it goes off (Free).</summary>
+    protected void BurstOnLanding(PackFSMData lists)
+    {
+        ref var list = ref lists.List(stateID);
+        for (int i = 0; i < list.Length; i++)
+        {
+            ref var p = ref Records.Of(list[i]);
+            if (p.pos.c0.Y >= -1) continue;
+            p.moveMethod = MoveMethod.Grenade;
+            p.isPixelMap = 3;
+            fsm.PerformTransition(this, Transition.Free, lists, i);
+            i--;
+        }
+    }
+
     /// <summary>Keeps a tracer stream on the camera's side of its shooter.</summary>
     public void BulletPosBtCam(PackFSMData lists, ref PackPixelData p)
     {

@@ -41,24 +41,30 @@ public class StateWeaponFree : FSMState
         DoAction(lists);
     }
 
-    public virtual void DoAction(PackFSMData lists)
+    public virtual void DoAction(PackFSMData lists) => Carry(this, lists, StateID.Free);
+
+    /// <summary>
+    /// Puts every weapon of <paramref name="state"/>'s list in its holder's hand; while the holder is in
+    /// <paramref name="easing"/>, the weapon eases from its last angle back to the resting angle over its
+    /// <c>showTime</c>. A weapon whose holder is gone is left alone (the shared pass has just removed it).
+    /// </summary>
+    public static void Carry(FSMState state, PackFSMData lists, StateID easing)
     {
-        ref var list = ref lists.List(stateID);
+        ref var list = ref lists.List(state.ID);
         var store = PixelContainer.Instance;
         for (int i = 0; i < list.Length; i++)
         {
             IntPtr handle = list[i];
             ref var p = ref Records.Of(handle);
             var holderHandle = store.GetIntPtrByKey(p.parentID);
-            // The shared pass has just removed records whose holder is gone.
             if (holderHandle == IntPtr.Zero) continue;
             ref var holder = ref Records.Of(holderHandle);
             p.pos.c0.X = holder.pos.c0.X;
             p.pos.c0.Y = holder.pos.c0.Y;
-            GetPosByMoveMethod(handle);
-            if (holder.stateID != StateID.Free) continue;
+            state.GetPosByMoveMethod(handle);
+            if (holder.stateID != easing) continue;
             if (p.curTime < p.showTime && p.showTime > 0)
-                p.pos.c0.Z = p.pos.c2.Z + (float)p.curTime / p.showTime * (90 - p.pos.c2.Z);
+                p.pos.c0.Z = p.pos.c2.Z + (float)p.curTime / p.showTime * (StateWeaponAttack.RestAngle - p.pos.c2.Z);
             p.curTime++;
         }
     }

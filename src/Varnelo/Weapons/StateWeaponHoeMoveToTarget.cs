@@ -28,22 +28,6 @@ public class StateWeaponHoeMoveToTarget : FSMState
     public override void Act(PackFSMData lists)
     {
         base.Act(lists);
-        ref var list = ref lists.List(stateID);
-        var store = PixelContainer.Instance;
-        for (int i = 0; i < list.Length; i++)
-        {
-            IntPtr handle = list[i];
-            ref var p = ref Records.Of(handle);
-            var holderHandle = store.GetIntPtrByKey(p.parentID);
-            if (holderHandle == IntPtr.Zero) continue;
-            ref var holder = ref Records.Of(holderHandle);
-            p.pos.c0.X = holder.pos.c0.X;
-            p.pos.c0.Y = holder.pos.c0.Y;
-            GetPosByMoveMethod(handle);
-            if (holder.stateID != StateID.MoveToTarget) continue;
-            if (p.curTime < p.showTime && p.showTime > 0)
-                p.pos.c0.Z = p.pos.c2.Z + (float)p.curTime / p.showTime * (StateWeaponAttack.RestAngle - p.pos.c2.Z);
-            p.curTime++;
-        }
+        StateWeaponFree.Carry(this, lists, StateID.MoveToTarget);
     }
 }
