@@ -55,12 +55,24 @@ public sealed class Light
 }
 
 /// <summary>
-/// The player's glow switch (the settings keep it between runs); the scene's <see cref="Bloom"/> says
-/// how the glow looks. Starts off only when VARNELO_BLOOM=0.
+/// The glow switch (the settings keep the player's choice between runs); the scene's <see cref="Bloom"/>
+/// says how the glow looks. VARNELO_BLOOM=0 or 1 decides whatever the settings say.
 /// </summary>
 public static class Glow
 {
-    public static bool enabled { get; set; } = Environment.GetEnvironmentVariable("VARNELO_BLOOM") != "0";
+    /// <summary>What VARNELO_BLOOM decides (null when it is not set to 0 or 1).</summary>
+    public static readonly bool? forced = Environment.GetEnvironmentVariable("VARNELO_BLOOM") switch { "0" => false, "1" => true, _ => null };
+
+    /// <summary>
+    /// Whether the glow is on until the player chooses: the window turns it off on software GL, where
+    /// filling the glowing part of the window costs a third of a frame; on a GPU it costs next to nothing.
+    /// </summary>
+    public static bool onByDefault { get; set; } = true;
+
+    public static bool enabled { get; set; } = forced ?? true;
+
+    /// <summary>The glow with no player's choice: the variable's, else the default.</summary>
+    public static bool byDefault => forced ?? onByDefault;
 }
 
 /// <summary>

@@ -5,6 +5,7 @@ using Varnelo.Engine.Assets;
 using Varnelo.Engine.Audio;
 using Varnelo.Engine.Graphics;
 using Varnelo.Engine.Input;
+using Varnelo.Engine.Instancing;
 using Varnelo.Engine.Scenes;
 using Varnelo.Engine.UI;
 using EngineKey = Varnelo.Engine.Input.Key;
@@ -62,6 +63,11 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
             TextMetrics.Measurer = (t, size) => Text.Measure(t, size);
             if (icon != null) b.SetIcon(icon);
             if (fullScreen) b.fullScreen = true;
+            if (GlNative.Load() && GlNative.IsSoftware)
+            {
+                Glow.onByDefault = false;
+                Log.Info($"software GL ({GlNative.Renderer}): the glow is off unless it is turned on in the settings");
+            }
             Window.Attach(b);
             b.InitAudio();
             GraphicsDevice.RaiseOpened();

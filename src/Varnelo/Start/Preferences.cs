@@ -22,13 +22,14 @@ public sealed class Preferences
     public bool fullScreen;
     public bool vsync = true;
     public float uiScale = 1f;
-    public bool bloom = true;
+    /// <summary>The glow as the player set it; null until they do, and then the GL's default holds (see <see cref="Glow.onByDefault"/>).</summary>
+    public bool? bloom;
     public bool pauseOnFocusLoss = true;
 
     public static string PathOf => SaveFiles.PathOf(FileName);
 
-    /// <summary>VARNELO_BLOOM=0 keeps the glow off whatever the setting says (slow GL).</summary>
-    public static readonly bool GlowOffByEnvironment = Environment.GetEnvironmentVariable("VARNELO_BLOOM") == "0";
+    /// <summary>The glow row's value: the player's choice, else the default for this GL.</summary>
+    public bool glow => bloom ?? Glow.onByDefault;
 
     public static Preferences Load()
     {
@@ -48,7 +49,7 @@ public sealed class Preferences
             p.uiScale = SceneValues.Number(r, nameof(uiScale), p.uiScale, UiScales[0], UiScales[^1], file);
             p.fullScreen = Flag(r, nameof(fullScreen), p.fullScreen, file);
             p.vsync = Flag(r, nameof(vsync), p.vsync, file);
-            p.bloom = Flag(r, nameof(bloom), p.bloom, file);
+            p.bloom = OptionalFlag(r, nameof(bloom), file);
             p.pauseOnFocusLoss = Flag(r, nameof(pauseOnFocusLoss), p.pauseOnFocusLoss, file);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
@@ -68,22 +69,32 @@ public sealed class Preferences
         return fallback;
     }
 
+    private static bool? OptionalFlag(JsonElement r, string key, string file)
+    {
+        if (!r.TryGetProperty(key, out var v)) return null;
+        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+        Log.Error($"{file}: \"{key}\" must be true or false; using the default");
+        return null;
+    }
+
     /// <summary>Writes the settings (a temporary file renamed over the old one). False, logged, when it cannot.</summary>
     public bool Save()
     {
         string path = PathOf, temp = path + ".tmp";
         try
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+            var values = new Dictionary<string, object>
             {
                 [nameof(masterVolume)] = MathF.Round(masterVolume, 2),
                 [nameof(effectsVolume)] = MathF.Round(effectsVolume, 2),
                 [nameof(fullScreen)] = fullScreen,
                 [nameof(vsync)] = vsync,
                 [nameof(uiScale)] = uiScale,
-                [nameof(bloom)] = bloom,
                 [nameof(pauseOnFocusLoss)] = pauseOnFocusLoss,
-            }, new JsonSerializerOptions { WriteIndented = true });
+            };
+            // Left out until the player chooses, so the default can follow the machine the game runs on.
+            if (bloom is bool b) values[nameof(bloom)] = b;
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true });
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(temp, bytes);
             File.Move(temp, path, overwrite: true);
@@ -104,7 +115,7 @@ public sealed class Preferences
         AudioSystem.effectsVolume = effectsVolume;
         Window.fullScreen = fullScreen;
         Window.vsync = vsync;
-        Glow.enabled = bloom && !GlowOffByEnvironment;
+        Glow.enabled = Glow.forced ?? glow;
         ApplyUiScale();
     }
 
@@ -112,7 +123,7 @@ public sealed class Preferences
     public static void Unapply()
     {
         AudioSystem.masterVolume = AudioSystem.effectsVolume = 1f;
-        Glow.enabled = !GlowOffByEnvironment;
+        Glow.enabled = Glow.byDefault;
         UIElement.SetOverlayScale(1f);
     }
 

@@ -49,7 +49,7 @@ public sealed class SettingsRows : SceneComponent
         rows.Stepper(panel, "Interface scale", y -= RowHeight, d => p.uiScale = p.StepUiScale(d), () => Percent(p.uiScale));
         rows.Toggle(panel, "Full screen", y -= RowHeight, () => p.fullScreen = !p.fullScreen, () => p.fullScreen);
         rows.Toggle(panel, "Vertical sync", y -= RowHeight, () => p.vsync = !p.vsync, () => p.vsync);
-        rows.Toggle(panel, "Glow", y -= RowHeight, () => p.bloom = !p.bloom, () => p.bloom);
+        rows.Toggle(panel, "Glow", y -= RowHeight, () => p.bloom = !p.glow, () => p.glow);
         rows.Toggle(panel, "Pause when the window loses focus", y -= RowHeight, () => p.pauseOnFocusLoss = !p.pauseOnFocusLoss, () => p.pauseOnFocusLoss);
         rows.Refresh();
         return host.AddComponent(rows);

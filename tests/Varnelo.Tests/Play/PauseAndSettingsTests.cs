@@ -15,7 +15,8 @@ public sealed class PauseAndSettingsTests : IDisposable
         Time.paused = false; // a test may end paused; nothing after it should start so
         Varnelo.Engine.Audio.AudioSystem.paused = false;
         UIElement.SetOverlayScale(1f);
-        Glow.enabled = !Preferences.GlowOffByEnvironment;
+        Glow.onByDefault = true;
+        Glow.enabled = Glow.byDefault;
     }
 
     // Screen points (origin bottom-left) of the 1280 x 720 screen at interface scale 1.
@@ -104,17 +105,41 @@ public sealed class PauseAndSettingsTests : IDisposable
         Assert.Equal(1.25f, UIElement.overlayScale);
         _w.Stop();
         UIElement.SetOverlayScale(1f);
-        Glow.enabled = !Preferences.GlowOffByEnvironment;
+        Glow.enabled = Glow.byDefault;
 
         _w.Start(Click(2, SettingsButton));
         Frames(5);
         var p = Preferences.Load();
-        Assert.Equal((false, false, 1.25f), (p.bloom, p.pauseOnFocusLoss, p.uiScale));
+        Assert.Equal(((bool?)false, false, 1.25f), (p.bloom, p.pauseOnFocusLoss, p.uiScale));
         Assert.Equal((false, 1.25f), (Glow.enabled, UIElement.overlayScale));
         Assert.Equal("Off", ((UIButton)_w.scene.Find("Glow toggle").ui).label);
         _w.Backend.focused = false;
         Frames(3);
         Assert.False(Menu.IsPaused);
+    }
+
+    /// <summary>Software GL: the glow starts off, the settings row says so and turns it on for good.</summary>
+    [Fact]
+    public void Where_the_glow_is_off_by_default_the_glow_row_turns_it_on_and_the_choice_is_kept()
+    {
+        if (Glow.forced != null) return; // VARNELO_BLOOM decides over the settings
+        Glow.onByDefault = false;
+        _w.Start(Click(30, SettingsButton));
+        Frames(35);
+        Assert.False(Glow.enabled);
+        Assert.Equal("Off", ((UIButton)_w.scene.Find("Glow toggle").ui).label);
+        Assert.Null(Preferences.Load().bloom);
+
+        _w.loop.inputScript = Varnelo.Engine.Input.InputScript.Parse(Click(Time.frameCount + 2, GlowToggle), "glow", out _);
+        Frames(5);
+        Assert.True(Glow.enabled);
+        Assert.Equal("On", ((UIButton)_w.scene.Find("Glow toggle").ui).label);
+        _w.Stop();
+
+        _w.Start();
+        Frames(2);
+        Assert.Equal((bool?)true, Preferences.Load().bloom);
+        Assert.True(Glow.enabled);
     }
 
     [Fact]
@@ -133,9 +158,9 @@ public sealed class PauseAndSettingsTests : IDisposable
 
     [Theory]
     [InlineData("{ \"uiScale\": 1.5, \"bloom\": false }", 1.5f, false)]
-    [InlineData("{ \"uiScale\": 9, \"bloom\": \"no\" }", 1f, true)]   // out of range, wrong type: defaults, logged
-    [InlineData("not json", 1f, true)]
-    public void A_settings_file_is_read_field_by_field_and_a_broken_one_is_kept_aside(string text, float scale, bool bloom)
+    [InlineData("{ \"uiScale\": 9, \"bloom\": \"no\" }", 1f, null)]   // out of range, wrong type: defaults, logged
+    [InlineData("not json", 1f, null)]
+    public void A_settings_file_is_read_field_by_field_and_a_broken_one_is_kept_aside(string text, float scale, bool? bloom)
     {
         SaveFiles.DataFolder = _w.Folder;
         File.WriteAllText(Preferences.PathOf, text);

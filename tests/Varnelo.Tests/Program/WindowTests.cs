@@ -93,18 +93,21 @@ public sealed class WindowTests : IDisposable
 
     /// <summary>
     /// Sky, ground and HUD are drawn in window space around the world; each setting must keep them. And
-    /// the glow shows: the dawn's bright clouds gain light, the dark soil gains none.
+    /// the glow shows: the dawn's bright clouds gain light, the dark soil gains none; left to the
+    /// settings, it is off on software GL and on elsewhere.
     /// </summary>
     [WindowFact]
     public void The_whole_picture_is_drawn_with_the_glow_on_and_off_and_the_glow_lights_only_what_is_bright()
     {
         using var display = TestDisplay.Open();
-        foreach (var (bloom, path) in new[] { ("1", "auto"), ("0", "auto"), ("0", "points"), ("1", "raster") })
+        bool software = false;
+        foreach (var (bloom, path) in new[] { ("1", "auto"), ("0", "auto"), ("0", "points"), ("1", "raster"), ("", "auto") })
         {
             string shot = Path.Combine(_dir, $"shot-{bloom}-{path}.png");
             var env = new Dictionary<string, string> { ["DISPLAY"] = display.display, ["VARNELO_BLOOM"] = bloom, ["VARNELO_PIXEL_PATH"] = path };
             var r = ProgramRunner.Run(env, TimeSpan.FromMinutes(3), "--screenshot", shot, "--frames", "5", "--data-dir", _dir, "--seed", "3");
             Assert.True(r.exitCode == 0, $"bloom {bloom}, {path}: exit {r.exitCode}: {r.stderr}");
+            software = (r.stdout + r.stderr).Contains("software GL (");
             var pic = Varnelo.Engine.Assets.Png.Decode(File.ReadAllBytes(shot), out _);
             // The sky at the top centre, the ground strip at the bottom, the hills, and the Settings button's label.
             foreach (var (x, y, what) in new[] { (640, 4, "sky"), (640, 715, "ground"), (400, 400, "hills") })
@@ -118,22 +121,29 @@ public sealed class WindowTests : IDisposable
                 }
             Assert.True(bright > 20, $"bloom {bloom}, {path}: no button label at the top right");
         }
-        var on = Varnelo.Engine.Assets.Png.Load(Path.Combine(_dir, "shot-1-auto.png"));
-        var off = Varnelo.Engine.Assets.Png.Load(Path.Combine(_dir, "shot-0-auto.png"));
-        double Gain(int x0, int y0, int x1, int y1)
-        {
-            long sum = 0;
-            for (int y = y0; y < y1; y++)
-                for (int x = x0; x < x1; x++)
-                {
-                    uint a = on.Rgba[y * on.Width + x], b = off.Rgba[y * off.Width + x];
-                    for (int c = 0; c < 24; c += 8) sum += (int)(a >> c & 0xFF) - (int)(b >> c & 0xFF);
-                }
-            return sum / (3.0 * (x1 - x0) * (y1 - y0));
-        }
+        var off = Shot("0");
         // The first cloud at the top left (about 2.5 steps of light on average) and the soil under the ground line.
-        Assert.True(Gain(60, 25, 290, 120) >= 1.0, $"the glow did not light the clouds (gain {Gain(60, 25, 290, 120):0.00})");
-        Assert.True(Math.Abs(Gain(300, 680, 500, 715)) < 0.2, $"the glow changed the dark soil (gain {Gain(300, 680, 500, 715):0.00})");
+        double clouds = Gain(Shot("1"), off, 60, 25, 290, 120), soil = Gain(Shot("1"), off, 300, 680, 500, 715);
+        Assert.True(clouds >= 1.0, $"the glow did not light the clouds (gain {clouds:0.00})");
+        Assert.True(Math.Abs(soil) < 0.2, $"the glow changed the dark soil (gain {soil:0.00})");
+        double unset = Gain(Shot(""), off, 60, 25, 290, 120);
+        if (software) Assert.True(Math.Abs(unset) < 0.5, $"on software GL the glow is on before the player asks for it (gain {unset:0.00})");
+        else Assert.True(unset >= 1.0, $"on a GPU the glow is off by default (gain {unset:0.00})");
+    }
+
+    private Varnelo.Engine.Assets.Picture Shot(string bloom) => Varnelo.Engine.Assets.Png.Load(Path.Combine(_dir, $"shot-{bloom}-auto.png"));
+
+    /// <summary>Mean colour steps <paramref name="on"/> has over <paramref name="off"/> in a rectangle (y down).</summary>
+    private static double Gain(Varnelo.Engine.Assets.Picture on, Varnelo.Engine.Assets.Picture off, int x0, int y0, int x1, int y1)
+    {
+        long sum = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                uint a = on.Rgba[y * on.Width + x], b = off.Rgba[y * off.Width + x];
+                for (int c = 0; c < 24; c += 8) sum += (int)(a >> c & 0xFF) - (int)(b >> c & 0xFF);
+            }
+        return sum / (3.0 * (x1 - x0) * (y1 - y0));
     }
 
     /// <summary>Every stop of the reviewers' tour stages its realm and leaves one picture; none keeps its realm.</summary>
