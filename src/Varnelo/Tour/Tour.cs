@@ -2,6 +2,7 @@ using System.Numerics;
 using Varnelo.Engine;
 using Varnelo.Engine.App;
 using Varnelo.Engine.Backends;
+using Varnelo.Engine.Graphics;
 using Varnelo.Engine.Scenes;
 using Varnelo.Engine.UI;
 
@@ -30,17 +31,27 @@ public static class Tour
     {
         Directory.CreateDirectory(folder);
         int failed = 0, n = 0;
-        foreach (var stop in TourStops.All)
+        // The pictures show the game's whole look, the glow included, even where GL runs in software.
+        bool glowDefault = Glow.onByDefault;
+        Glow.onByDefault = true;
+        try
         {
-            n++;
-            if (backend.closeRequested) break;
-            string file = Path.Combine(folder, $"{n:00}-{stop.name}.png");
-            if (RunStop(backend, folder, stop, file)) Log.Info($"tour: {stop.name}: {file}");
-            else
+            foreach (var stop in TourStops.All)
             {
-                failed++;
-                Log.Error($"tour: {stop.name}: the picture could not be saved to {file}");
+                n++;
+                if (backend.closeRequested) break;
+                string file = Path.Combine(folder, $"{n:00}-{stop.name}.png");
+                if (RunStop(backend, folder, stop, file)) Log.Info($"tour: {stop.name}: {file}");
+                else
+                {
+                    failed++;
+                    Log.Error($"tour: {stop.name}: the picture could not be saved to {file}");
+                }
             }
+        }
+        finally
+        {
+            Glow.onByDefault = glowDefault;
         }
         return failed;
     }
