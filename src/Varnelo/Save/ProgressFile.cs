@@ -20,6 +20,14 @@ public static class ProgressFile
     /// </summary>
     public static BuildingData Deserialize(byte[] bytes)
     {
+        var d = Decode(bytes);
+        SaveBounds.Clamp(d);
+        return d;
+    }
+
+    /// <summary>The record as the file has it, no value brought into range and nothing logged (the save worker reads the day so).</summary>
+    public static BuildingData Decode(byte[] bytes)
+    {
         var d = new BuildingData();
         Span<NrbfMember> members = Members(d);
         NrbfPrimitiveRecord.Read(bytes, ClassName, members);
@@ -40,7 +48,6 @@ public static class ProgressFile
         d.failCount = members[14].Value;
         d.dayTime = members[15].Value;
         d.curColorIndex = members[16].Value;
-        SaveBounds.Clamp(d);
         return d;
     }
 

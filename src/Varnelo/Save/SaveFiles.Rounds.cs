@@ -338,7 +338,8 @@ public static partial class SaveFiles
         private int DayOf()
         {
             if (_progress == null) return -1;
-            try { return Varnelo.ProgressFile.Deserialize(_progress).day; }
+            // Decoded, not loaded: the worker must not report out-of-range values as a load would.
+            try { return Math.Clamp(Varnelo.ProgressFile.Decode(_progress).day, 0, SaveBounds.MaxDay); }
             catch (SaveFormatException) { return -1; }
         }
 
