@@ -16,7 +16,8 @@ namespace Varnelo.Bench.Rendering;
 /// avatar walked to the wall, which is kept standing, the night run on before measuring). For each: unpaced frame times
 /// (p50, p99) with the glow on and off and the glow's share, the same frames with the whole background
 /// painted (and a check that culling it leaves the picture as it was, exit 1 if not), paced frames per second, and the fixed
-/// step in the window against the same steps without drawing or uploads (the headless cost).
+/// step in the window against the same steps without drawing or uploads (the headless cost), run back
+/// to back and each after a pause as long as the window's time between steps.
 /// The world is fast-forwarded without drawing. Usage: frame [--frames N] [--night-steps N] [--scene noon|night]
 /// </summary>
 public static class FrameBench
@@ -188,7 +189,9 @@ public static class FrameBench
                 perComponent[k] = inWindow ? (v.window + ticks, v.head) : (v.window, v.head + ticks);
             };
         StepStats.Reset();
+        long w0 = Stopwatch.GetTimestamp();
         loop.RunFrames(frames);
+        double windowMs = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
         long windowSteps = StepStats.steps;
         inWindow = false;
         double windowStep = StepStats.meanMs, windowP99 = StepStats.PercentileMs(0.99);
@@ -198,12 +201,24 @@ public static class FrameBench
         StepStats.Reset();
         loop.RunSteps(frames);
         double headStep = StepStats.meanMs, headP99 = StepStats.PercentileMs(0.99);
+        // The same undrawn steps, each after a pause as long as the window's time between two steps:
+        // what a step costs when it starts cold (caches, predictors and sleeping workers taken over by
+        // the rest of the frame and the machine), with no window work in it.
+        int pause = (int)Math.Round(windowMs / Math.Max(1, windowSteps));
+        StepStats.Reset();
+        for (int k = 0; k < Math.Min(frames, 150); k++)
+        {
+            Thread.Sleep(pause);
+            loop.RunSteps(1);
+        }
+        double pausedStep = StepStats.meanMs, pausedP99 = StepStats.PercentileMs(0.99);
         stepper.fast = false;
         InstancingDevice.Use(gl);
         Scene.probe = null;
         foreach (var (k, v) in perComponent.OrderByDescending(kv => kv.Value.window).Take(12))
             Console.WriteLine($"    {k,-32} window {v.window * 1000.0 / Stopwatch.Frequency / Math.Max(1, windowSteps):0.000} ms/step, without drawing {v.head * 1000.0 / Stopwatch.Frequency / frames:0.000}");
         Console.WriteLine($"  fixed step: window {windowStep:0.000} ms (p99 {windowP99:0.00}), without drawing {headStep:0.000} ms (p99 {headP99:0.00}); ratio {windowStep / headStep:0.00}x");
+        Console.WriteLine($"  fixed step without drawing, each after a {pause} ms pause: {pausedStep:0.000} ms (p99 {pausedP99:0.00}); window against it {windowStep / pausedStep:0.00}x");
         scene.Dispose();
         try { Directory.Delete(data, true); } catch { }
     }
