@@ -4,7 +4,7 @@ using Varnelo.Engine.App;
 namespace Varnelo.Engine.Instancing;
 
 /// <summary>
-/// The few GL entry points Rlgl does not wrap (point drawing, point-size state, buffer orphaning and mapping).
+/// The few GL entry points Rlgl does not wrap (point drawing, point-size state, buffer orphaning and mapping, fences).
 /// Taken from the platform's GL library, which the window's context already loaded.
 /// </summary>
 internal static unsafe class GlNative
@@ -28,6 +28,10 @@ internal static unsafe class GlNative
     public static delegate* unmanaged<void> Finish;
     public static delegate* unmanaged<uint, nint, nint, uint, void*> MapBufferRange;
     public static delegate* unmanaged<uint, byte> UnmapBuffer;
+    public const uint GL_SYNC_GPU_COMMANDS_COMPLETE = 0x9117, GL_SYNC_FLUSH_COMMANDS_BIT = 0x1;
+    public static delegate* unmanaged<uint, uint, nint> FenceSync;
+    public static delegate* unmanaged<nint, uint, ulong, uint> ClientWaitSync;
+    public static delegate* unmanaged<nint, void> DeleteSync;
     public static delegate* unmanaged<uint, int, int, int, void> DrawArraysInstanced;
     public static delegate* unmanaged<uint, byte*> GetString;
     public const uint GL_RENDERER = 0x1F01;
@@ -88,6 +92,10 @@ internal static unsafe class GlNative
         MapBufferRange = (delegate* unmanaged<uint, nint, nint, uint, void*>)Get("glMapBufferRange");
         UnmapBuffer = (delegate* unmanaged<uint, byte>)Get("glUnmapBuffer");
         if (MapBufferRange == null || UnmapBuffer == null) MapBufferRange = null;
+        FenceSync = (delegate* unmanaged<uint, uint, nint>)Get("glFenceSync");
+        ClientWaitSync = (delegate* unmanaged<nint, uint, ulong, uint>)Get("glClientWaitSync");
+        DeleteSync = (delegate* unmanaged<nint, void>)Get("glDeleteSync");
+        if (FenceSync == null || ClientWaitSync == null || DeleteSync == null) FenceSync = null;
         DrawArraysInstanced = (delegate* unmanaged<uint, int, int, int, void>)Get("glDrawArraysInstanced");
         GetString = (delegate* unmanaged<uint, byte*>)Get("glGetString");
         BindFramebuffer = (delegate* unmanaged<uint, uint, void>)Get("glBindFramebuffer");

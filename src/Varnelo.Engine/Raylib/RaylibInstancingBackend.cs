@@ -69,10 +69,11 @@ public sealed unsafe partial class RaylibInstancingBackend : IInstancingBackend,
     /// <summary>The shader folder of the game's resources (assets/Resources/Shaders, or under VARNELO_ASSETS).</summary>
     public static string FindShaderDirectory() => System.IO.Path.Combine(Varnelo.Engine.Assets.Resources.root, "Shaders");
 
-    // After a drawn frame: composite the raster layer, start a fresh stream buffer with the next draw,
-    // and (automatic choice) pick the path the next frame takes.
+    // After a drawn frame: fence its part of the stream, composite the raster layer, and (automatic
+    // choice) pick the path the next frame takes.
     public void EndFrame()
     {
+        FenceStream();
         _frame++;
         if (_layerUsed) CompositeLayer();
         _layerUsed = false;
