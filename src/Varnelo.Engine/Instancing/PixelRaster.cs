@@ -22,6 +22,9 @@ public sealed unsafe class PixelRaster : IDisposable
         public uint color;
     }
 
+    /// <summary>Most instances a draw fills by scanning per band; more are binned first.</summary>
+    internal int ScanLimit = 16384;
+
     public int Width { get; private set; }
     public int Height { get; private set; }
     /// <summary>The layer, Width × Height premultiplied RGBA8, row 0 at the bottom.</summary>
@@ -137,55 +140,81 @@ public sealed unsafe class PixelRaster : IDisposable
         }
     }
 
+    // Fills one square's rows within a band.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Fill(in Rect r, int b0, int b1, uint* pixels, int width)
+    {
+        int y0 = Math.Max(r.y0, b0), y1 = Math.Min(r.y1, b1);
+        int w = r.x1 - r.x0;
+        if ((r.color >> 24) == 255)
+        {
+            uint c = r.color;
+            for (int y = y0; y < y1; y++)
+            {
+                uint* p = pixels + (long)y * width + r.x0;
+                if (w <= 16) for (int x = 0; x < w; x++) p[x] = c;
+                else new Span<uint>(p, w).Fill(c);
+            }
+        }
+        else
+        {
+            for (int y = y0; y < y1; y++)
+            {
+                uint* p = pixels + (long)y * width + r.x0;
+                for (int x = 0; x < w; x++) p[x] = Over(r.color, p[x]);
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Over(uint src, uint dst)
+    {
+        uint inv = 255 - (src >> 24);
+        uint rb = ((dst & 0x00FF00FF) * inv + 0x00800080) >> 8 & 0x00FF00FF;
+        uint ag = ((dst >> 8) & 0x00FF00FF) * inv + 0x00800080 & 0xFF00FF00;
+        return src + (rb | ag);
+    }
+
+    // A band draws the squares of its list (binned instance numbers, in drawing order).
     private struct FillJob : IJobParallelFor
     {
         public Rect* rects;
         public int* list, bandStart;
-        public int bandRows, width, height;
+        public int bandRows, firstBand, width, height;
         public uint* pixels;
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Execute(int band)
+        public void Execute(int index)
         {
-            Rect* rects = this.rects;
-            int* list = this.list;
-            uint* pixels = this.pixels;
-            int width = this.width;
+            int band = firstBand + index;
             int b0 = band * bandRows, b1 = Math.Min(height, b0 + bandRows);
             int k1 = bandStart[band + 1];
-            for (int k = bandStart[band]; k < k1; k++)
-            {
-                Rect r = rects[list[k]];
-                int y0 = Math.Max(r.y0, b0), y1 = Math.Min(r.y1, b1);
-                int w = r.x1 - r.x0;
-                if ((r.color >> 24) == 255)
-                {
-                    uint c = r.color;
-                    for (int y = y0; y < y1; y++)
-                    {
-                        uint* p = pixels + (long)y * width + r.x0;
-                        if (w <= 16) for (int x = 0; x < w; x++) p[x] = c;
-                        else new Span<uint>(p, w).Fill(c);
-                    }
-                }
-                else
-                {
-                    for (int y = y0; y < y1; y++)
-                    {
-                        uint* p = pixels + (long)y * width + r.x0;
-                        for (int x = 0; x < w; x++) p[x] = Over(r.color, p[x]);
-                    }
-                }
-            }
+            for (int k = bandStart[band]; k < k1; k++) PixelRaster.Fill(rects[list[k]], b0, b1, pixels, width);
         }
+    }
 
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private static uint Over(uint src, uint dst)
+    // A band scans every square's band range and draws those that touch it, in drawing order: for a
+    // small draw (a game group rarely holds more than a few thousand pixels) this saves binning's job
+    // and serial pass, which cost more than the scan; big draws bin.
+    private struct ScanFillJob : IJobParallelFor
+    {
+        public Rect* rects;
+        public uint* bands;
+        public int count, bandRows, firstBand, width, height;
+        public uint* pixels;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Execute(int index)
         {
-            uint inv = 255 - (src >> 24);
-            uint rb = ((dst & 0x00FF00FF) * inv + 0x00800080) >> 8 & 0x00FF00FF;
-            uint ag = ((dst >> 8) & 0x00FF00FF) * inv + 0x00800080 & 0xFF00FF00;
-            return src + (rb | ag);
+            int band = firstBand + index;
+            int b0 = band * bandRows, b1 = Math.Min(height, b0 + bandRows);
+            uint* bands = this.bands;
+            for (int i = 0; i < count; i++)
+            {
+                uint bb = bands[i];
+                if (band < (int)(bb & 0xFFFF) || band > (int)(bb >> 16)) continue;
+                PixelRaster.Fill(rects[i], b0, b1, pixels, width);
+            }
         }
     }
 
@@ -255,6 +284,27 @@ public sealed unsafe class PixelRaster : IDisposable
         };
         JobSystem.ParallelForBatch(ref setup, count, chunkSize);
 
+        // Bands no square touches are skipped, and the rows outside the ones touched stay clear.
+        int firstBand = bandCount, lastBand = -1;
+        for (int b = 0; b < bandCount; b++)
+            for (int c = 0; c < chunks; c++)
+                if (_binOffsets[c * bandCount + b] != 0)
+                {
+                    firstBand = Math.Min(firstBand, b);
+                    lastBand = b;
+                    break;
+                }
+        if (firstBand > lastBand) return;
+        MarkRows(firstBand * bandRows, Math.Min(Height, (lastBand + 1) * bandRows));
+        int used = lastBand - firstBand + 1;
+
+        if (count <= ScanLimit)
+        {
+            var scan = new ScanFillJob { rects = _rects, bands = _bands, count = count, bandRows = bandRows, firstBand = firstBand, width = Width, height = Height, pixels = Pixels };
+            JobSystem.ParallelFor(ref scan, used, 1);
+            return;
+        }
+
         // Counts become write offsets: band-major, chunks in order, so every band's list keeps drawing order.
         long total = 0;
         for (int b = 0; b < bandCount; b++)
@@ -273,13 +323,8 @@ public sealed unsafe class PixelRaster : IDisposable
         Ensure(ref _list, ref _listCapacity, total);
         var scatter = new ScatterJob { bands = _bands, binOffsets = _binOffsets, list = _list, bandCount = bandCount, chunkSize = chunkSize };
         JobSystem.ParallelForBatch(ref scatter, count, chunkSize);
-
-        int firstBand = 0, lastBand = bandCount - 1;
-        while (firstBand < bandCount && _bandStart[firstBand + 1] == _bandStart[firstBand]) firstBand++;
-        while (lastBand >= firstBand && _bandStart[lastBand + 1] == _bandStart[lastBand]) lastBand--;
-        if (firstBand <= lastBand) MarkRows(firstBand * bandRows, Math.Min(Height, (lastBand + 1) * bandRows));
-        var fill = new FillJob { rects = _rects, list = _list, bandStart = _bandStart, bandRows = bandRows, width = Width, height = Height, pixels = Pixels };
-        JobSystem.ParallelFor(ref fill, bandCount, 1);
+        var fill = new FillJob { rects = _rects, list = _list, bandStart = _bandStart, bandRows = bandRows, firstBand = firstBand, width = Width, height = Height, pixels = Pixels };
+        JobSystem.ParallelFor(ref fill, used, 1);
     }
 
     public void Dispose()

@@ -108,10 +108,13 @@ public unsafe class PixelRasterTests
         Assert.True(r.DirtyFrom <= 4 && r.DirtyTo >= 6 && r.DirtyTo < 398, $"rows {r.DirtyFrom}..{r.DirtyTo}");
     }
 
-    [Fact]
-    public void Later_instances_win_and_translucent_ones_blend_over_earlier_ones()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the binned fill big draws take
+    public void Later_instances_win_and_translucent_ones_blend_over_earlier_ones(bool binned)
     {
         using var r = new PixelRaster();
+        if (binned) r.ScanLimit = 0;
         r.Resize(W, 420); // 30 bands of 14 rows: the big squares span the band edge at row 210
         using var s = new Scene();
         var green = new Vector4(0, 1, 0, 1);
