@@ -11,26 +11,56 @@ public static class ProgressFile
     public static byte[] Serialize(BuildingData d)
     {
         ReadOnlySpan<NrbfMember> members = Members(d);
-        return NrbfPrimitiveRecord.Write(NrbfPrimitiveRecord.LibraryName(typeof(BuildingData).Assembly.GetName().Name), ClassName, members);
+        return NrbfPrimitiveRecord.Write(LibraryName, ClassName, members);
     }
 
     /// <summary>
     /// Reads any valid stream of the class; members it lacks keep the record's defaults, values outside
-    /// what the game makes are brought into range (<see cref="SaveBounds"/>).
+    /// what the game makes are brought into range (<see cref="SaveBounds"/>). A file of ours whose layout
+    /// was damaged, or cut short, gives the values still in their places, each one lost named in the log.
     /// </summary>
     public static BuildingData Deserialize(byte[] bytes)
     {
-        var d = Decode(bytes);
+        BuildingData d = null;
+        SaveFormatException refused = null;
+        bool whole = false;
+        try { d = Decode(bytes, out whole); }
+        catch (SaveFormatException e) { refused = e; }
+        // A valid stream lacking members is either another writer's (kept as read) or ours with a damaged name.
+        if (!whole) d = Salvage(bytes) ?? d ?? throw refused;
         SaveBounds.Clamp(d);
         return d;
     }
 
     /// <summary>The record as the file has it, no value brought into range and nothing logged (the save worker reads the day so).</summary>
-    public static BuildingData Decode(byte[] bytes)
+    public static BuildingData Decode(byte[] bytes) => Decode(bytes, out _);
+
+    private static BuildingData Decode(byte[] bytes, out bool whole)
     {
         var d = new BuildingData();
         Span<NrbfMember> members = Members(d);
-        NrbfPrimitiveRecord.Read(bytes, ClassName, members);
+        whole = NrbfPrimitiveRecord.Read(bytes, ClassName, members) == members.Length;
+        return FromMembers(members);
+    }
+
+    private static BuildingData Salvage(byte[] bytes)
+    {
+        // What a value lost takes: the fresh record an unreadable file gives, marked started (the file says it was).
+        var defaults = new BuildingData { gameStart = true };
+        Span<NrbfMember> members = Members(defaults);
+        var read = NrbfPrimitiveRecord.Salvage(bytes, LibraryName, ClassName, members, out string damage);
+        if (read == null) return null;
+        SaveFiles.Damaged(damage);
+        for (int k = 0; k < members.Length; k++)
+            if (!read.Contains(k)) SaveFiles.Skipped($"{members[k].Name}", "not readable where the game writes it; a fresh realm's value is used");
+        return FromMembers(members);
+    }
+
+    private static string LibraryName => NrbfPrimitiveRecord.LibraryName(typeof(BuildingData).Assembly.GetName().Name);
+
+    private static BuildingData FromMembers(ReadOnlySpan<NrbfMember> members)
+    {
+        var d = new BuildingData();
         d.gameStart = members[0].Value != 0;
         d.MajorCityLevel = members[1].Value;
         d.CatCount = members[2].Value;

@@ -55,6 +55,31 @@ public sealed unsafe class DamagedSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_layout_in_the_only_saved_progress_file_costs_no_progress()
+    {
+        _w.Start(FirstDayTests.Script);
+        _w.Run(2500);
+        Assert.Equal(SaveOutcome.Saved, SaveFiles.SaveNow().Outcome);
+        var p = _w.Progress;
+        var saved = (p.coin, p.crystal, p.day, p.MajorCityLevel, p.curColorIndex, p.dayTime);
+        // One byte of the layout (the object's record type), as a bad sector would leave it.
+        string path = SaveFiles.PathOf(SaveFiles.ProgressFile);
+        byte[] bytes = File.ReadAllBytes(path);
+        bytes[bytes.AsSpan().IndexOf("Varnelo.BuildingData"u8) - 6] ^= 0x21;
+        File.WriteAllBytes(path, bytes);
+        _w.Lines.Clear();
+
+        _w.Start("");
+        _w.Run(1);
+
+        p = _w.Progress;
+        Assert.Equal(saved, (p.coin, p.crystal, p.day, p.MajorCityLevel, p.curColorIndex, p.dayTime - 1));
+        Assert.Single(_w.Lines, l => l.Contains("saveDatafile is damaged"));
+        Assert.DoesNotContain(_w.Lines, l => l.Contains("could not be read ("));
+        Assert.Contains("Part of the saved realm", _w.scene.Find("UI/SaveBanner").GetComponent<SaveBanner>().Showing);
+    }
+
+    [Fact]
     public void A_damaged_newest_save_gives_way_to_the_one_before_and_the_window_says_so()
     {
         _w.Start(FirstDayTests.Script);

@@ -82,6 +82,56 @@ public class ProgressFileTests : SaveTestWorld
         Assert.Equal(10, d.crystal);                                  // absent: the record's default
     }
 
+    public static TheoryData<string, Func<byte[], byte[]>, int> Damages => new()
+    {
+        // (what happened, the damage, how many of the 17 values are read back; -1: the file is refused)
+        { "a letter of a member's name", b => Flip(b, IndexOf(b, "coin") + 2), 17 },
+        { "the object's record type", b => Flip(b, IndexOf(b, "Varnelo.BuildingData") - 6), 17 },
+        { "the message end cut off", b => b[..^1], 17 },
+        { "cut inside the values", b => b[..^9], 15 },
+        { "a byte inserted into the library name", b => b[..20].Concat(new byte[] { (byte)'x' }).Concat(b[20..]).ToArray(), -1 },
+        { "nine layout bytes changed", b => Enumerable.Range(30, 9).Aggregate(b, Flip), -1 },
+        { "cut before the values", b => b[..^70], -1 },
+    };
+
+    private static int IndexOf(byte[] b, string text) => b.AsSpan().IndexOf(Encoding.UTF8.GetBytes(text));
+
+    private static byte[] Flip(byte[] b, int at)
+    {
+        var c = (byte[])b.Clone();
+        c[at] ^= 0x21;
+        return c;
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_progress_file_of_ours_gives_back_the_values_still_in_their_places(string what, Func<byte[], byte[]> damage, int read)
+    {
+        var sample = Sample();
+        byte[] bytes = damage(ProgressFile.Serialize(sample));
+
+        if (read < 0)
+        {
+            Assert.Throws<SaveFormatException>(() => ProgressFile.Deserialize(bytes));
+            return;
+        }
+        var d = ProgressFile.Deserialize(bytes);
+
+        var fresh = new BuildingData { gameStart = true };
+        var got = Fields(d);
+        var expected = Fields(sample).Take(read).Concat(Fields(fresh).Skip(read)).ToArray();
+        Assert.Equal(expected, got);
+        Assert.Single(Lines, l => l.Contains("is damaged"));
+        Assert.Equal(17 - read, Lines.Count(l => l.Contains("skipped")));
+        Assert.True(read == 17 || Lines.Any(l => l.Contains("curColorIndex skipped")), what);
+    }
+
+    private static int[] Fields(BuildingData d) => new[]
+    {
+        d.gameStart ? 1 : 0, d.MajorCityLevel, d.CatCount, d.CuteRoleCount, d.DeerCount, d.collectPixels, d.toolIndex, d.coin, d.crystal,
+        d.incomeRate, d.enemyLevel, d.GunCount, d.toolCount, d.day, d.failCount, d.dayTime, d.curColorIndex,
+    };
+
     [Theory]
     [InlineData("Varnelo.Other", "coin", 8)]
     [InlineData("Varnelo.BuildingData", "coin", 9)]                  // coin stored as a 64-bit integer
