@@ -74,8 +74,7 @@ public sealed unsafe partial class RaylibInstancingBackend
                 // GL may drop a wide point whose centre leaves the viewport, so a pixel at the screen edge
                 // would pop out whole. Widen the viewport by half the largest point (fragments outside the
                 // target are discarded anyway) and shrink the projection to match.
-                vp[0] = 0; vp[1] = 0; vp[2] = view.viewportWidth; vp[3] = view.viewportHeight;
-                if (GlNative.GetIntegerv != null) GlNative.GetIntegerv(GlNative.GL_VIEWPORT, vp);
+                Viewport(view, vp);
                 int w = Math.Max(1, vp[2]), h = Math.Max(1, vp[3]);
                 // Point sizes are in framebuffer pixels, which a high-density screen may have more of than the view says.
                 float scale = side * h / (2f * view.viewHalfSize.Y);
@@ -108,6 +107,21 @@ public sealed unsafe partial class RaylibInstancingBackend
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+    }
+
+    // Asked once a frame: a glGet in the draw loop makes a threaded GPU driver wait for its queue.
+    private int _viewportX, _viewportY, _viewportW, _viewportH, _viewportFrame = -1;
+
+    private void Viewport(in BatchCullingContext view, int* vp)
+    {
+        if (_viewportFrame != _frame)
+        {
+            _viewportFrame = _frame;
+            vp[0] = 0; vp[1] = 0; vp[2] = view.viewportWidth; vp[3] = view.viewportHeight;
+            if (GlNative.GetIntegerv != null) GlNative.GetIntegerv(GlNative.GL_VIEWPORT, vp);
+            _viewportX = vp[0]; _viewportY = vp[1]; _viewportW = vp[2]; _viewportH = vp[3];
+        }
+        vp[0] = _viewportX; vp[1] = _viewportY; vp[2] = _viewportW; vp[3] = _viewportH;
     }
 
     private static void Attribute(int loc, long offset, int stride, int divisor)
