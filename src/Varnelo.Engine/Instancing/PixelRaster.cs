@@ -22,7 +22,7 @@ public sealed unsafe class PixelRaster : IDisposable
         public uint color;
     }
 
-    /// <summary>Most instances a draw fills by scanning per band; more are binned first.</summary>
+    /// <summary>Most squares a flush fills by scanning per band; more are binned first.</summary>
     internal int ScanLimit = 16384;
 
     public int Width { get; private set; }
@@ -53,6 +53,7 @@ public sealed unsafe class PixelRaster : IDisposable
         Pixels = (uint*)NativeMemory.AlignedAlloc((nuint)Width * (nuint)Height * 4, 64);
         new Span<uint>(Pixels, Width * Height).Clear();
         DirtyFrom = DirtyTo = 0;
+        _queued = _chunkCount = 0;
     }
 
     /// <summary>Rows [DirtyFrom, DirtyTo) may hold pixels; every row outside is clear.</summary>
@@ -62,6 +63,7 @@ public sealed unsafe class PixelRaster : IDisposable
     /// <summary>Clears what the last frame drew (only its rows: a sky with no pixels costs nothing).</summary>
     public void Clear()
     {
+        _queued = _chunkCount = 0;
         if (DirtyTo > DirtyFrom) new Span<uint>(Pixels + (long)DirtyFrom * Width, (DirtyTo - DirtyFrom) * Width).Clear();
         DirtyFrom = DirtyTo = 0;
     }
@@ -218,25 +220,21 @@ public sealed unsafe class PixelRaster : IDisposable
         }
     }
 
-    private struct ScatterJob : IJobParallelForBatch
+    // Each of the frame's chunks writes its squares' numbers into the band lists at its offsets.
+    private struct ScatterJob : IJobParallelFor
     {
         public uint* bands;
-        public int* binOffsets, list;
-        public int bandCount, chunkSize;
-
-        public void Execute(int start, int count)
-        {
-            for (int c = start; c < start + count; c += chunkSize)
-                Chunk(c, Math.Min(chunkSize, start + count - c));
-        }
+        public int* binOffsets, list, chunkStart, chunkLength;
+        public int bandCount;
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private void Chunk(int start, int count)
+        public void Execute(int chunk)
         {
-            int* off = binOffsets + (start / chunkSize) * bandCount;
+            int* off = binOffsets + chunk * bandCount;
             uint* bands = this.bands;
             int* list = this.list;
-            for (int i = start; i < start + count; i++)
+            int start = chunkStart[chunk], end = start + chunkLength[chunk];
+            for (int i = start; i < end; i++)
             {
                 uint bb = bands[i];
                 int fb = (int)(bb & 0xFFFF), lb = (int)(bb >> 16);
@@ -245,44 +243,77 @@ public sealed unsafe class PixelRaster : IDisposable
         }
     }
 
-    private static void Ensure<T>(ref T* p, ref int capacity, long needed) where T : unmanaged
+    private static void Ensure<T>(ref T* p, ref int capacity, long needed, long keep = 0) where T : unmanaged
     {
         if (needed <= capacity && p != null) return;
-        if (p != null) NativeMemory.Free(p);
-        capacity = (int)Math.Min(int.MaxValue, Math.Max(needed, (long)capacity * 2));
-        p = (T*)NativeMemory.Alloc((nuint)Math.Max(1, capacity), (nuint)sizeof(T));
+        int grown = (int)Math.Min(int.MaxValue, Math.Max(needed, (long)capacity * 2));
+        var q = (T*)NativeMemory.Alloc((nuint)Math.Max(1, grown), (nuint)sizeof(T));
+        if (p != null)
+        {
+            if (keep > 0) Buffer.MemoryCopy(p, q, (long)grown * sizeof(T), keep * sizeof(T));
+            NativeMemory.Free(p);
+        }
+        p = q;
+        capacity = grown;
     }
 
+    // The frame's queued squares: their rectangles and bands at [0, _queued), in drawing order, cut into
+    // chunks (a draw's setup batches) whose per-band counts sit in _binOffsets.
+    private int _queued, _chunkCount, _chunkCapacity;
+    private int* _chunkStart, _chunkLength;
+
+    private int BandCount => (Height + BandRows - 1) / BandRows;
+    private int BandRows => (Height + Math.Min(Height, JobSystem.ProcessorCount * 2) - 1) / Math.Min(Height, JobSystem.ProcessorCount * 2);
+
     /// <summary>
-    /// Draws <paramref name="count"/> instances whose packed matrices and colours start at the given
-    /// addresses (the batch layout), as squares of <paramref name="sidePixels"/> screen pixels per unit of instance scale.
+    /// Queues <paramref name="count"/> instances whose packed matrices and colours start at the given
+    /// addresses (the batch layout), as squares of <paramref name="sidePixels"/> screen pixels per unit of
+    /// instance scale, over everything queued before. The squares are placed now (the source is not read
+    /// again) and filled by <see cref="Flush"/>, so a frame's draws share one fill.
     /// </summary>
     public void Draw(byte* objectToWorld, byte* colors, int count, Vector2 center, Vector2 halfSize, float sidePixels, Vector4 tint)
     {
         if (count <= 0 || Pixels == null || halfSize.X <= 0 || halfSize.Y <= 0) return;
-        if (count > _rectCapacity)
-        {
-            if (_rects != null) NativeMemory.Free(_rects);
-            if (_bands != null) NativeMemory.Free(_bands);
-            _rectCapacity = Math.Max(count, _rectCapacity * 2);
-            _rects = (Rect*)NativeMemory.Alloc((nuint)_rectCapacity, (nuint)sizeof(Rect));
-            _bands = (uint*)NativeMemory.Alloc((nuint)_rectCapacity, sizeof(uint));
-        }
-        int bandCount = Math.Min(Height, JobSystem.ProcessorCount * 2);
-        int bandRows = (Height + bandCount - 1) / bandCount;
-        bandCount = (Height + bandRows - 1) / bandRows;
+        if ((long)_queued + count > int.MaxValue) return;
+        int bandCount = BandCount, bandRows = BandRows;
+        int capacity = _rectCapacity;
+        Ensure(ref _rects, ref capacity, (long)_queued + count, _queued);
+        capacity = _rectCapacity;
+        Ensure(ref _bands, ref capacity, (long)_queued + count, _queued);
+        _rectCapacity = capacity;
         int chunkSize = Math.Max(4096, count / (JobSystem.ProcessorCount * 4));
         int chunks = (count + chunkSize - 1) / chunkSize;
-        Ensure(ref _binOffsets, ref _binCapacity, (long)chunks * bandCount);
-        Ensure(ref _bandStart, ref _bandStartCapacity, bandCount + 1);
+        int chunkCapacity = _chunkCapacity;
+        Ensure(ref _chunkStart, ref chunkCapacity, _chunkCount + chunks, _chunkCount);
+        chunkCapacity = _chunkCapacity;
+        Ensure(ref _chunkLength, ref chunkCapacity, _chunkCount + chunks, _chunkCount);
+        _chunkCapacity = chunkCapacity;
+        Ensure(ref _binOffsets, ref _binCapacity, (long)(_chunkCount + chunks) * bandCount, (long)_chunkCount * bandCount);
+        for (int c = 0; c < chunks; c++)
+        {
+            _chunkStart[_chunkCount + c] = _queued + c * chunkSize;
+            _chunkLength[_chunkCount + c] = Math.Min(chunkSize, count - c * chunkSize);
+        }
         var setup = new SetupJob
         {
-            o2w = objectToWorld, color = colors, rects = _rects, bands = _bands, bandRows = bandRows,
+            o2w = objectToWorld, color = colors, rects = _rects + _queued, bands = _bands + _queued, bandRows = bandRows,
             view = new Vector4(1f / halfSize.X, 1f / halfSize.Y, -center.X / halfSize.X, -center.Y / halfSize.Y),
             tint = tint, side = sidePixels, halfW = Width * 0.5f, halfH = Height * 0.5f, width = Width, height = Height,
-            bandCount = bandCount, chunkSize = chunkSize, binCounts = _binOffsets,
+            bandCount = bandCount, chunkSize = chunkSize, binCounts = _binOffsets + (long)_chunkCount * bandCount,
         };
         JobSystem.ParallelForBatch(ref setup, count, chunkSize);
+        _queued += count;
+        _chunkCount += chunks;
+    }
+
+    /// <summary>Fills every square queued since the last flush into the layer, in drawing order.</summary>
+    public void Flush()
+    {
+        int total = _queued, chunks = _chunkCount;
+        _queued = _chunkCount = 0;
+        if (total == 0 || Pixels == null) return;
+        int bandCount = BandCount, bandRows = BandRows;
+        Ensure(ref _bandStart, ref _bandStartCapacity, bandCount + 1);
 
         // Bands no square touches are skipped, and the rows outside the ones touched stay clear.
         int firstBand = bandCount, lastBand = -1;
@@ -298,31 +329,31 @@ public sealed unsafe class PixelRaster : IDisposable
         MarkRows(firstBand * bandRows, Math.Min(Height, (lastBand + 1) * bandRows));
         int used = lastBand - firstBand + 1;
 
-        if (count <= ScanLimit)
+        if (total <= ScanLimit)
         {
-            var scan = new ScanFillJob { rects = _rects, bands = _bands, count = count, bandRows = bandRows, firstBand = firstBand, width = Width, height = Height, pixels = Pixels };
+            var scan = new ScanFillJob { rects = _rects, bands = _bands, count = total, bandRows = bandRows, firstBand = firstBand, width = Width, height = Height, pixels = Pixels };
             JobSystem.ParallelFor(ref scan, used, 1);
             return;
         }
 
         // Counts become write offsets: band-major, chunks in order, so every band's list keeps drawing order.
-        long total = 0;
+        long listed = 0;
         for (int b = 0; b < bandCount; b++)
         {
-            _bandStart[b] = (int)total;
+            _bandStart[b] = (int)listed;
             for (int c = 0; c < chunks; c++)
             {
                 int* cell = _binOffsets + c * bandCount + b;
                 int n = *cell;
-                *cell = (int)total;
-                total += n;
+                *cell = (int)listed;
+                listed += n;
             }
         }
-        _bandStart[bandCount] = (int)Math.Min(int.MaxValue, total);
-        if (total > int.MaxValue) return;
-        Ensure(ref _list, ref _listCapacity, total);
-        var scatter = new ScatterJob { bands = _bands, binOffsets = _binOffsets, list = _list, bandCount = bandCount, chunkSize = chunkSize };
-        JobSystem.ParallelForBatch(ref scatter, count, chunkSize);
+        _bandStart[bandCount] = (int)Math.Min(int.MaxValue, listed);
+        if (listed > int.MaxValue) return;
+        Ensure(ref _list, ref _listCapacity, listed);
+        var scatter = new ScatterJob { bands = _bands, binOffsets = _binOffsets, list = _list, chunkStart = _chunkStart, chunkLength = _chunkLength, bandCount = bandCount };
+        JobSystem.ParallelFor(ref scatter, chunks, 1);
         var fill = new FillJob { rects = _rects, list = _list, bandStart = _bandStart, bandRows = bandRows, firstBand = firstBand, width = Width, height = Height, pixels = Pixels };
         JobSystem.ParallelFor(ref fill, used, 1);
     }
@@ -339,8 +370,11 @@ public sealed unsafe class PixelRaster : IDisposable
         if (_binOffsets != null) NativeMemory.Free(_binOffsets);
         if (_bandStart != null) NativeMemory.Free(_bandStart);
         if (_list != null) NativeMemory.Free(_list);
-        _binOffsets = _bandStart = _list = null;
-        _binCapacity = _bandStartCapacity = _listCapacity = 0;
+        if (_chunkStart != null) NativeMemory.Free(_chunkStart);
+        if (_chunkLength != null) NativeMemory.Free(_chunkLength);
+        _binOffsets = _bandStart = _list = _chunkStart = _chunkLength = null;
+        _binCapacity = _bandStartCapacity = _listCapacity = _chunkCapacity = 0;
+        _queued = _chunkCount = 0;
         Width = Height = 0;
     }
 }

@@ -77,6 +77,8 @@ public sealed unsafe partial class RaylibInstancingBackend
             _layerTexW = _raster.Width;
             _layerTexH = _raster.Height;
         }
+        // Every group of the frame was placed as it was drawn; one fill lays them all down, in order.
+        _raster.Flush();
         Rlgl.DrawRenderBatchActive();
         // Only the rows that hold pixels are uploaded and drawn; the rest of the texture is never sampled.
         int from = _raster.DirtyFrom, to = _raster.DirtyTo;

@@ -14,7 +14,8 @@ public unsafe class PixelRasterTests
         public readonly List<(float x, float y, float scale, Vector4 color)> Items = new();
         private byte* _o2w, _col;
 
-        public void Draw(PixelRaster r, float side = 1f)
+        /// <summary>Draws the items (in two draws when <paramref name="split"/> says where), then fills them.</summary>
+        public void Draw(PixelRaster r, float side = 1f, int split = -1)
         {
             int n = Items.Count;
             _o2w = (byte*)NativeMemory.AllocZeroed((nuint)Math.Max(1, n) * 48);
@@ -28,7 +29,13 @@ public unsafe class PixelRasterTests
             }
             // One world unit per screen pixel, world origin at the bottom-left corner of the layer.
             var half = new Vector2(r.Width / 2f, r.Height / 2f);
-            r.Draw(_o2w, _col, n, half, half, side, Vector4.One);
+            if (split > 0 && split < n)
+            {
+                r.Draw(_o2w, _col, split, half, half, side, Vector4.One);
+                r.Draw(_o2w + split * 48, _col + split * 16, n - split, half, half, side, Vector4.One);
+            }
+            else r.Draw(_o2w, _col, n, half, half, side, Vector4.One);
+            r.Flush();
         }
 
         public void Dispose()
@@ -109,9 +116,11 @@ public unsafe class PixelRasterTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)] // the binned fill big draws take
-    public void Later_instances_win_and_translucent_ones_blend_over_earlier_ones(bool binned)
+    [InlineData(false, -1)]
+    [InlineData(true, -1)]   // the binned fill big frames take
+    [InlineData(false, 4999)] // a frame of several draws fills them in one pass, in order
+    [InlineData(true, 5001)]
+    public void Later_instances_win_and_translucent_ones_blend_over_earlier_ones(bool binned, int split)
     {
         using var r = new PixelRaster();
         if (binned) r.ScanLimit = 0;
@@ -121,7 +130,7 @@ public unsafe class PixelRasterTests
         for (int i = 0; i < 5000; i++) s.Items.Add((4, 210, 6, i == 4999 ? green : i % 2 == 0 ? Red : Blue)); // and two chunks
         s.Items.Add((10, 200, 2, Red));
         s.Items.Add((10, 200, 2, new Vector4(0, 0, 1, 0.5f)));
-        s.Draw(r);
+        s.Draw(r, split: split);
         Assert.Equal(Rgba(0, 255, 0, 255), r.Pixels[208 * W + 2]);
         Assert.Equal(Rgba(0, 255, 0, 255), r.Pixels[212 * W + 6]);
         // Premultiplied: 0.5 blue over red = (0.5 red, 0, 0.5 blue, 1).
