@@ -15,8 +15,8 @@ internal sealed class AllocProbe : IDisposable
     private readonly Func<bool> _counting;
 
     // What the probe itself allocates (a new key, the table growing) lies inside the windows of the
-    // levels above the one counted: each level takes off what deeper levels' counting added since its
-    // last call, so every figure is the game's alone.
+    // levels above the one counted: it is exempt for the step and the components, and each behaviour
+    // takes off what its states' counting added since its last call, so every figure is the game's alone.
     private readonly long[] _overhead = new long[3], _seen = new long[3];
 
     public AllocProbe(Func<bool> counting, bool deep = true)
@@ -39,15 +39,18 @@ internal sealed class AllocProbe : IDisposable
     {
         long own = bytes - (_overhead[level] - _seen[level]);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
-        if (own > 0 && _counting())
-        {
-            // Names are made only for a step that allocated: the probe runs inside the measured behaviours.
-            string key = new string(' ', 2 * level) + who.GetType().Name + part;
-            var v = _by.GetValueOrDefault(key, (0, 0, Time.fixedStepCount));
-            _by[key] = (v.bytes + own, v.steps + 1, v.firstStep);
-        }
+        // Exempt, so the step's own figure leaves the probe out too; the components' figures already
+        // leave exempt scopes out, the deeper levels' take it off below.
+        using (StepStats.Exempt())
+            if (own > 0 && _counting())
+            {
+                // Names are made only for a step that allocated: the probe runs inside the measured behaviours.
+                string key = new string(' ', 2 * level) + who.GetType().Name + part;
+                var v = _by.GetValueOrDefault(key, (0, 0, Time.fixedStepCount));
+                _by[key] = (v.bytes + own, v.steps + 1, v.firstStep);
+            }
         long spent = GC.GetAllocatedBytesForCurrentThread() - a0;
-        for (int l = 0; l < level; l++) _overhead[l] += spent;
+        for (int l = 1; l < level; l++) _overhead[l] += spent;
         if (part != ".Reason") _seen[level] = _overhead[level];
     }
 
