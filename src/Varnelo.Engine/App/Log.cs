@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Varnelo.Engine.App;
 
 /// <summary>
@@ -57,6 +60,44 @@ public static class Log
     public static void Info(string message) => Write("", message);
     public static void Warning(string message) => Write("warning: ", message);
     public static void Error(string message) => Write("error: ", message);
+
+    /// <summary>
+    /// A line of <paramref name="format"/> with three whole numbers. With no sink to hand a string to, it
+    /// is formatted into a buffer the log keeps and written from there: a line a step writes (the night's
+    /// raid parameters at dusk) costs the game no allocation.
+    /// </summary>
+    public static void Info(string format, int a, int b, int c)
+    {
+        lock (Gate)
+        {
+            if (Sinks.Count > 0 || !Formats.TryGetValue(format, out var composite))
+            {
+                if (Sinks.Count == 0) Formats[format] = CompositeFormat.Parse(format);
+                Write("", string.Format(CultureInfo.InvariantCulture, format, a, b, c));
+                return;
+            }
+            int n;
+            while (!_line.AsSpan().TryWrite(CultureInfo.InvariantCulture, composite, out n, a, b, c)) _line = new char[_line.Length * 2];
+            var line = new ReadOnlySpan<char>(_line, 0, n);
+            if (Console)
+            {
+                try { ConsoleWriter.WriteLine(line); }
+                catch (Exception) { DroppedLines++; }
+            }
+            if (_file != null)
+            {
+                try { _file.WriteLine(line); }
+                catch (Exception)
+                {
+                    DroppedLines++;
+                    ResetFileBuffer();
+                }
+            }
+        }
+    }
+
+    private static readonly Dictionary<string, CompositeFormat> Formats = new();
+    private static char[] _line = new char[128];
 
     /// <summary>Lines the log file or the console could not take (a full disk, a closed pipe).</summary>
     public static long DroppedLines { get; private set; }

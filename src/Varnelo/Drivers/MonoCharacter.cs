@@ -112,7 +112,7 @@ public unsafe partial class MonoCharacter : SceneComponent
         instanceBullet = BulletContainer.Instance;
         instancePixel = PixelContainer.Instance;
         BRGRenderContainerAnim.ChangeMeshScale(instanceAnim, bullets, ref indexs, ref bulletTypes);
-        objsList = new List<SceneObject>();
+        objsList = new List<SceneObject>(256); // a day-30 realm's sprite entities, so a birth never grows it
         if (SharesObjects) SpriteObjects.Instance.Prepare(scene, SharedTemplates, instancePixel.pathDic.Values);
     }
 

@@ -42,7 +42,7 @@ public class StateBuildingZombieGraveyardFree : StateBuildingDefaultFree
             level = level - len + 5;
             len = 5;
         }
-        Log.Info(string.Format("{0} {1}  {2}", d, level, len));
+        Log.Info("{0} {1}  {2}", d, level, len);
     }
 
     public override void DoAct(PackFSMData lists)

@@ -50,7 +50,8 @@ public sealed class ResourcesManager
     {
         if (kind == null || path == null) return null;
         if (!dic.TryGetValue(kind, out var byPath)) dic[kind] = byPath = new Dictionary<string, List<object>>();
-        if (!byPath.TryGetValue(path, out var list)) byPath[path] = list = new List<object>();
+        // Room made with the key, so handing the first objects back does not grow the list mid-game.
+        if (!byPath.TryGetValue(path, out var list)) byPath[path] = list = new List<object>(8);
         if (list.Count > 0)
         {
             object o = list[^1];

@@ -33,4 +33,41 @@ public class LogTests
             Log.RemoveSink(sink);
         }
     }
+
+    [Theory]
+    [InlineData("{0} {1}  {2}", "30 3  5")]
+    [InlineData("raid {2} of {0}: {1}", "raid -7 of 12345678: 0")]
+    public void A_line_of_numbers_reads_the_same_to_the_console_the_file_and_a_sink(string format, string expected)
+    {
+        // Padded past the log's first buffer, so the buffer has to grow once.
+        string pad = new string('.', 200);
+        var (a, b, c) = expected.StartsWith("raid") ? (12345678, 0, -7) : (30, 3, 5);
+        string file = Path.Combine(Path.GetTempPath(), "varnelo-log-" + Guid.NewGuid().ToString("N") + ".txt");
+        var console = new StringWriter();
+        var (wasOn, wasWriter) = (Log.Console, Log.ConsoleWriter);
+        var lines = new List<string>();
+        Action<string> sink = lines.Add;
+        try
+        {
+            Log.Console = true;
+            Log.ConsoleWriter = console;
+            Log.OpenFile(file);
+            Log.Info(format + pad, a, b, c);      // the first time through a format
+            Log.Info(format + pad, a, b, c);      // from the kept buffer
+            Log.AddSink(sink);
+            Log.Info(format + pad, a, b, c);      // a sink takes a string
+            Log.CloseFile();
+
+            Assert.Equal(Enumerable.Repeat(expected + pad, 3), console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal(Enumerable.Repeat(expected + pad, 3), File.ReadAllLines(file));
+            Assert.Equal(new[] { expected + pad }, lines);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            Log.CloseFile();
+            (Log.Console, Log.ConsoleWriter) = (wasOn, wasWriter);
+            File.Delete(file);
+        }
+    }
 }
