@@ -37,11 +37,12 @@ dotnet "$dll" --headless --autoplay --seed "$seed" --steps "$steps" --data-dir "
         v["takenOrders"], v["crystals"], v["rssMB"], v["seconds"], v["cpuSeconds"])
       fflush()
     }'
-echo "soak: $days days in $((SECONDS - start)) s; final $(grep -E '^(day|failCount|nightsLost|zombiesRaised|zombiesKilled):' "$out/summary.txt" | tr '\n' ' ')"
+ran=$(grep -c 'run day: ' "$out/log.txt" || true)
+echo "soak: $ran of $days days in $((SECONDS - start)) s; final $(grep -E '^(day|failCount|nightsLost|zombiesRaised|zombiesKilled):' "$out/summary.txt" | tr '\n' ' ')"
 errors=$(grep -c '^error' "$out/log.txt" || true)
 
 # Medians of ten days: days 16-25 and the last ten.
-verdict=$(awk -v last="$days" -v bound="$bound" '
+verdict=$(awk -v last="$ran" -v want="$days" -v bound="$bound" '
   function median(key, from, to,    n, i, j, t, a) {
     n = 0
     for (i = from; i <= to; i++) if ((key, i) in v) a[++n] = v[key, i]
@@ -58,7 +59,8 @@ verdict=$(awk -v last="$days" -v bound="$bound" '
   }
   END {
     if (last < 25) { print "too short for the day-20 bounds (DAYS >= 25)"; exit }
-    ok = 1
+    ok = last >= want
+    if (!ok) printf("  the run ended after %d of %d days\n", last, want)
     n = split("rssMB entities openOrders seconds cpuSeconds zombies", keys, " ")
     for (k = 1; k <= n; k++) {
       a = median(keys[k], 16, 25); b = median(keys[k], last - 9, last)
@@ -69,7 +71,7 @@ verdict=$(awk -v last="$days" -v bound="$bound" '
     }
     print ok ? "bounds: met" : "bounds: NOT met"
   }' "$out/log.txt")
-echo "soak: days $((days - 9))-$days against days 16-25 (medians; target at most ${bound}x):"
+echo "soak: days $((ran - 9))-$ran against days 16-25 (medians; target at most ${bound}x):"
 echo "$verdict"
 
 # The last save must load: the game started again on the folder, without the autoplayer.
