@@ -96,12 +96,20 @@ public unsafe class Coin : SceneComponent
         if (group < 0) return;
         int count = instanceAnim.GetVisByIndex(group);
         if (count <= 0) return;
-        instanceAnim.GetAllCollectionList(indexs);
-        instanceAnim.ResetVisableList(indexs);
-        var grids = GridListContainer.Instance;
-        // The purse lives in a managed record: pinned while the job adds to it.
+        // The purse lives in a managed record: pinned while the step adds to it.
         fixed (int* purse = &DataManager.Instance.BuildingData.coin)
         {
+            if (count < JobBatch.LooseMinItems)
+            {
+                // All on this thread: step the group where it lies instead of copying it out and back.
+                instanceAnim.ResetVisableList(indexs);
+                var bundle = instanceAnim.ContainerData;
+                UtilityHelper.MoveCoinsInPlace(ref bundle, group, count, purse);
+                return;
+            }
+            instanceAnim.GetAllCollectionList(indexs);
+            instanceAnim.ResetVisableList(indexs);
+            var grids = GridListContainer.Instance;
             var job = new UpdateMotionCoin
             {
                 containerData = instanceAnim.ContainerData,

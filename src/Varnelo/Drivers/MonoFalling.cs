@@ -34,11 +34,19 @@ public unsafe class MonoFalling : SceneComponent
         if (group < 0) return;
         int count = instanceAnim.GetVisByIndex(group);
         if (count <= 0) return;
-        instanceAnim.GetAllCollectionList(indexs);
-        instanceAnim.ResetVisableList(indexs);
-        // The counter lives in a managed record: pinned while the job adds to it.
+        // The counter lives in a managed record: pinned while the step adds to it.
         fixed (int* collected = &DataManager.Instance.BuildingData.collectPixels)
         {
+            if (count < JobBatch.LooseMinItems)
+            {
+                // All on this thread: step the group where it lies instead of copying it out and back.
+                instanceAnim.ResetVisableList(indexs);
+                var bundle = instanceAnim.ContainerData;
+                UtilityHelper.FallingInPlace(ref bundle, group, count, collected);
+                return;
+            }
+            instanceAnim.GetAllCollectionList(indexs);
+            instanceAnim.ResetVisableList(indexs);
             var job = new Falling
             {
                 typeIndex = group,

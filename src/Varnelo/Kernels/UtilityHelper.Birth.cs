@@ -383,6 +383,65 @@ public static unsafe partial class UtilityHelper
         if (paid > 0 && coin != null) Interlocked.Add(ref *coin, paid);
     }
 
+    /// <summary>
+    /// One step of all <paramref name="count"/> coins of the group on this thread, in place: each
+    /// survivor moves down to the next free entry, in entry order, as the collect-and-re-add step
+    /// leaves them, without copying the group out first; a coin that neither moved in the group nor
+    /// in the world (one resting on the ground) is not written at all. Sets the visible count.
+    /// </summary>
+    public static void MoveCoinsInPlace(ref PackContainerData bundle, int group, int count, int* coin)
+    {
+        GroupViews g = GroupViews.Of(bundle, group);
+        int* vis = BRGRendererContainer.VisibleCountPtr(bundle, group);
+        if (g.Length == 0 || vis == null) return;
+        count = Math.Min(count, g.Length);
+        int kept = 0, paid = 0;
+        for (int n = 0; n < count; n++)
+        {
+            Matrix4x4 m = g.matrix[n];
+            Int2x4 temp = g.temp[n];
+            LooseStep r = CoinStepOf(ref m, ref temp);
+            if (r == LooseStep.Paid) { paid++; continue; }
+            if (r != LooseStep.Kept) continue;
+            if (kept != n || m != g.matrix[n]) BRGRendererContainer.SetMatrix(bundle, group, kept, m);
+            g.temp[kept] = temp;
+            kept++;
+        }
+        *vis = kept;
+        if (paid > 0 && coin != null) *coin += paid;
+    }
+
+    /// <summary>
+    /// One step of all <paramref name="count"/> falling pixels of the group on this thread, in place, as
+    /// <see cref="MoveCoinsInPlace"/> does for coins: the same pixels end in the same entries as the
+    /// collect-and-re-add step leaves them, and a pixel lying still is not rewritten.
+    /// </summary>
+    public static void FallingInPlace(ref PackContainerData bundle, int group, int count, int* collectPixels)
+    {
+        GroupViews g = GroupViews.Of(bundle, group);
+        int* vis = BRGRendererContainer.VisibleCountPtr(bundle, group);
+        if (g.Length == 0 || vis == null) return;
+        count = Math.Min(count, g.Length);
+        int kept = 0, paid = 0;
+        for (int n = 0; n < count; n++)
+        {
+            Int2x4 temp = g.temp[n];
+            LooseStep r = FallingStepOf(g.matrix[n], ref temp, n, bundle.camPos, out Matrix4x4 m);
+            if (r == LooseStep.Paid) { paid++; continue; }
+            if (r != LooseStep.Kept) continue;
+            if (kept != n)
+            {
+                g.color[kept] = g.color[n];
+                g.animData[kept] = g.animData[n];
+            }
+            if (kept != n || m != g.matrix[n]) BRGRendererContainer.SetMatrix(bundle, group, kept, m);
+            g.temp[kept] = temp;
+            kept++;
+        }
+        *vis = kept;
+        if (paid > 0 && collectPixels != null) *collectPixels += paid;
+    }
+
     // Re-adds of the loose-instance runs are buffered this many at a time (4 KB of matrices on the stack).
     private const int LooseChunk = 64;
 
@@ -398,6 +457,13 @@ public static unsafe partial class UtilityHelper
         PackContainerDataAnim* a = bundle.ContainerDataAnim;
         if (a == null || a->animDataListTempCollectionPtr == null || (uint)c >= (uint)bundle.collectionCount) return LooseStep.Skipped;
         temp = a->animDataListTempCollectionPtr[c];
+        return CoinStepOf(ref m, ref temp);
+    }
+
+    // A coin's step on its matrix and temp record, wherever they are kept.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static LooseStep CoinStepOf(ref Matrix4x4 m, ref Int2x4 temp)
+    {
         Vector3 p = m.Translation;
         temp.c3.y -= 1;
         if (temp.c3.y < 0)
@@ -475,11 +541,17 @@ public static unsafe partial class UtilityHelper
         outM = default;
         PackContainerDataAnim* a = bundle.ContainerDataAnim;
         if (a == null || a->animDataListTempCollectionPtr == null || (uint)n >= (uint)bundle.collectionCount) return LooseStep.Skipped;
-        Matrix4x4 m = BRGRendererContainer.GetMatrix(bundle, n);
-        ref Int2x4 temp = ref a->animDataListTempCollectionPtr[n];
+        return FallingStepOf(BRGRendererContainer.GetMatrix(bundle, n), ref a->animDataListTempCollectionPtr[n], n, bundle.camPos, out outM);
+    }
+
+    // A falling pixel's step on its matrix and temp record (entry n of its step), wherever they are kept.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static LooseStep FallingStepOf(in Matrix4x4 m, ref Int2x4 temp, int n, Vector3* camPos, out Matrix4x4 outM)
+    {
+        outM = default;
         float x = m.M41, y = m.M42, z = temp.c0.y / 1000f;
 
-        if (y <= 0 && bundle.camPos != null && MathF.Abs(bundle.camPos->X - x) < CollectRadius) temp.c1.x = 1;
+        if (y <= 0 && camPos != null && MathF.Abs(camPos->X - x) < CollectRadius) temp.c1.x = 1;
         if (temp.c1.x >= 1)
         {
             float t = Math.Clamp(n / 1000f + 0.005f, 0f, 1f);

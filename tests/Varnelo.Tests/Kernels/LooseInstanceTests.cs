@@ -131,6 +131,73 @@ public unsafe class LooseInstanceTests
     }
 
     [Fact]
+    public void Stepping_coins_and_falling_pixels_in_place_leaves_what_the_collect_and_re_add_step_leaves()
+    {
+        using var w = new KernelWorld();
+        int coinsA = w.Render.AddGroup(256), coinsB = w.Render.AddGroup(256);
+        int fallA = w.Render.AddGroup(256), fallB = w.Render.AddGroup(256);
+        var cam = new Vector3(40, 0, 0);
+        w.Render.Container.SetCamera(null, &cam);
+        int* counters = (int*)NativeMemory.AllocZeroed(4 * sizeof(int));
+        try
+        {
+            // The same crowd in both groups of each pair: coins from both sides of the purse, pixels
+            // falling, lying, under the camera, some about to fade.
+            foreach (int g in new[] { coinsA, coinsB })
+            {
+                w.Bundle.ranPtr[0].state = 12345;
+                var far = new BornCoin { vis = 0, containerData = w.Bundle, distance = 200, typeIndex = g, posX = -300 };
+                JobSystem.RunSerial(ref far, 60);
+                var near = new BornCoin { vis = 60, containerData = w.Bundle, distance = 2, typeIndex = g, posX = 4 };
+                JobSystem.RunSerial(ref near, 40);
+            }
+            for (int i = 0; i < 90; i++)
+                foreach (int g in new[] { fallA, fallB })
+                {
+                    Drop(w, g, new Vector3(i * 3 - 60, i % 7 * 5, 0), 1 + i % 3, steps: i * 2);
+                    BRGRenderContainerAnim.SetColor(w.Bundle, g, i, new Vector4(i / 90f, 0.5f, 0.5f, 1)); // each its own, to follow it
+                }
+            var c = w.Render.Container;
+            for (int step = 0; step < 400; step++)
+            {
+                // The collect-and-re-add step in one batch, as the drivers ran it below the jobs' threshold.
+                c.GetAllCollectionList(coinsA);
+                int coinsBefore = *w.Render.Vis(coinsA);
+                c.ResetVisableList(coinsA);
+                new UpdateMotionCoin { containerData = c.ContainerData, typeIndex = coinsA, coinPtr = counters }.Execute(0, coinsBefore);
+                c.GetAllCollectionList(fallA);
+                int fallBefore = *w.Render.Vis(fallA);
+                c.ResetVisableList(fallA);
+                new Falling { typeIndex = fallA, collectPixels = counters + 1, containerData = c.ContainerData }.Execute(0, fallBefore);
+                // As the drivers do: the count read, the group's lists reset, then the step in place.
+                int coinCount = *w.Render.Vis(coinsB), fallCount = *w.Render.Vis(fallB);
+                c.ResetVisableList(coinsB);
+                c.ResetVisableList(fallB);
+                var d = w.Bundle;
+                UtilityHelper.MoveCoinsInPlace(ref d, coinsB, coinCount, counters + 2);
+                UtilityHelper.FallingInPlace(ref d, fallB, fallCount, counters + 3);
+                foreach (var (a, b) in new[] { (coinsA, coinsB), (fallA, fallB) })
+                {
+                    Assert.Equal(*w.Render.Vis(a), *w.Render.Vis(b));
+                    for (int n = 0; n < *w.Render.Vis(a); n++)
+                    {
+                        Assert.Equal(BRGRendererContainer.GetMatrix(w.Bundle, a, n), BRGRendererContainer.GetMatrix(w.Bundle, b, n));
+                        Assert.Equal(w.Temp(a, n), w.Temp(b, n));
+                        Assert.Equal(BRGRenderContainerAnim.GetColor(w.Bundle, a, n), BRGRenderContainerAnim.GetColor(w.Bundle, b, n));
+                    }
+                }
+                Assert.Equal((counters[0], counters[1]), (counters[2], counters[3]));
+            }
+            Assert.True(counters[0] > 0 && counters[1] > 0, $"paid {counters[0]}, gathered {counters[1]}");
+        }
+        finally
+        {
+            NativeMemory.Free(counters);
+            w.Render.Container.SetCamera(null, null);
+        }
+    }
+
+    [Fact]
     public void Pixels_fall_by_their_speed_stop_below_ground_and_fade_after_150_steps()
     {
         using var w = new KernelWorld();
