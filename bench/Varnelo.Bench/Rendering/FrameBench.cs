@@ -241,7 +241,8 @@ public static class FrameBench
         double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, FrameStats.frames);
         glowMs = ms(FrameStats.glowTicks);
         stages = $"background {ms(FrameStats.backgroundTicks):0.00}, world {ms(FrameStats.worldTicks):0.00} (pixel groups {ms(FrameStats.instancedTicks):0.00}), "
-            + $"glow {glowMs:0.00}, overlay {ms(FrameStats.overlayTicks):0.00}, swap {ms(FrameStats.swapTicks):0.00} ms";
+            + $"glow {glowMs:0.00}, overlay {ms(FrameStats.overlayTicks):0.00}, swap {ms(FrameStats.swapTicks):0.00} ms; "
+            + $"background pictures cover {FrameStats.backgroundPixels / (double)Math.Max(1, FrameStats.frames) / (1280.0 * 720):0.00} windows";
         FrameStats.finishStages = false;
         Array.Sort(t);
         return t;

@@ -39,6 +39,8 @@ public static class GraphicsDevice
 public static class FrameStats
 {
     public static long backgroundTicks, worldTicks, instancedTicks, glowTicks, overlayTicks, swapTicks, waitTicks;
+    /// <summary>Window pixels the background's pictures covered (what culling left of them), summed like the times.</summary>
+    public static long backgroundPixels;
     public static int frames;
     public static bool finishStages;
     /// <summary>The last frame's drawing time, from the start of drawing to the end of the swap (the wait for the frame rate left out).</summary>
@@ -47,6 +49,7 @@ public static class FrameStats
     public static void Clear()
     {
         backgroundTicks = worldTicks = instancedTicks = glowTicks = overlayTicks = swapTicks = waitTicks = 0;
+        backgroundPixels = 0;
         frames = 0;
     }
 }

@@ -58,35 +58,40 @@ public sealed class Texture2D
         bottom = _bottom;
     }
 
-    private int _solidVersion = -1, _solidTop, _solidBottom;
+    private int _columnsVersion = -1;
+    private int[] _columnTop = System.Array.Empty<int>(), _columnBottom = System.Array.Empty<int>();
 
     /// <summary>
-    /// The longest run of rows [top, bottom) whose every pixel is fully opaque (row 0 at the top; empty
-    /// when none is): whatever is drawn under those rows is hidden. Worked out once per change.
+    /// For each column, the longest run of fully opaque pixels [top, bottom) (row 0 at the top; empty
+    /// when the column has none): whatever is drawn under it is hidden. Worked out once per change.
     /// </summary>
-    public void OpaqueRows(out int top, out int bottom)
+    public void OpaqueColumns(out int[] top, out int[] bottom)
     {
-        if (_solidVersion != version)
+        if (_columnsVersion != version)
         {
-            _solidVersion = version;
+            _columnsVersion = version;
             int w = picture.Width, h = picture.Height;
             var px = picture.Rgba;
-            _solidTop = _solidBottom = 0;
-            int run = 0;
-            for (int y = 0; y < h; y++)
+            _columnTop = new int[w];
+            _columnBottom = new int[w];
+            for (int x = 0; x < w; x++)
             {
-                bool solid = w > 0;
-                for (int x = 0; x < w && solid; x++) solid = px[y * w + x] >> 24 == 0xFF;
-                run = solid ? run + 1 : 0;
-                if (run > _solidBottom - _solidTop)
+                int run = 0, bestTop = 0, bestBottom = 0;
+                for (int y = 0; y < h; y++)
                 {
-                    _solidTop = y + 1 - run;
-                    _solidBottom = y + 1;
+                    run = px[y * w + x] >> 24 == 0xFF ? run + 1 : 0;
+                    if (run > bestBottom - bestTop)
+                    {
+                        bestTop = y + 1 - run;
+                        bestBottom = y + 1;
+                    }
                 }
+                _columnTop[x] = bestTop;
+                _columnBottom[x] = bestBottom;
             }
         }
-        top = _solidTop;
-        bottom = _solidBottom;
+        top = _columnTop;
+        bottom = _columnBottom;
     }
 
     private int _opaqueVersion = -1;

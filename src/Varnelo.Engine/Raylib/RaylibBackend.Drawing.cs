@@ -33,7 +33,9 @@ public sealed unsafe partial class RaylibBackend
         // Software GL pays for every covered pixel: what the background's opaque bands hide is not drawn.
         if (!CullHiddenBackground) DrawBackground(cam, w, h);
         else if (!CullBackground(_background, w, h)) DrawBackground(cam, w, h);
+        _countFill = true;
         DrawUI(_background, h, culled: CullHiddenBackground);
+        _countFill = false;
         Stage(ref FrameStats.backgroundTicks, ref t);
         if (cam != null) DrawWorld(scene, cam, w, h);
         Stage(ref FrameStats.worldTicks, ref t);
@@ -104,6 +106,8 @@ public sealed unsafe partial class RaylibBackend
             catch (Exception e) { Log.Error($"world pass {pass.GetType().Name}: {e.GetType().Name}: {e.Message}"); }
             Rlgl.DrawRenderBatchActive();
         }
+        // Finished here too, so the pixel groups' figure holds their rasterisation and the sprites' does not.
+        if (FrameStats.finishStages && GlNative.Finish != null) GlNative.Finish();
         FrameStats.instancedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
 
         _sprites.Collect(scene);

@@ -19,112 +19,143 @@ public sealed unsafe partial class RaylibBackend
         public Color Col;
     }
 
-    // Per background element, the row ranges of the window it still paints: from _pieces[_pieceStart[i]], pairs [from, to).
-    private int[] _pieceStart = new int[64], _pieceCount = new int[64];
+    /// <summary>Width in window pixels of the columns the background is culled in.</summary>
+    private const int CullStrip = 32;
+    /// <summary>Most hidden row ranges kept per column strip; more are dropped, which only draws more.</summary>
+    private const int MaxCover = 8;
+
+    // Per background element, the window rectangles it still paints: 4 ints each (x0, x1, y0, y1) from _rects[_rectStart[i]].
+    private int[] _rectStart = new int[64], _rectCount = new int[64];
     private Placed[] _placed = new Placed[64];
-    private int[] _pieces = new int[128];
-    private int _pieceUsed;
-    // Rows hidden by the elements after the one being looked at: sorted, disjoint [from, to) pairs.
-    private int[] _cover = new int[32], _coverNext = new int[32];
-    private int _coverCount;
+    private bool _countFill;
+    private int[] _rects = new int[256];
+    private int _rectUsed;
+    // Per column strip, the rows hidden by the elements after the one being looked at: sorted, disjoint [from, to) pairs.
+    private int[] _cover = new int[64 * MaxCover * 2], _coverCount = new int[64];
+    private readonly int[] _merged = new int[MaxCover * 2 + 2];
+    private int[] _rowPieces = new int[MaxCover * 2 + 2], _lastPieces = new int[MaxCover * 2 + 2];
 
     /// <summary>
-    /// Works out what of the background each element must paint, back to front: a full-width band of
-    /// fully opaque rows (the sky, the solid foot of a hill layer, the ground strip) hides those rows of
-    /// every element drawn before it. Software GL pays for every pixel it covers, so hidden rows are left
-    /// out; the picture stays the same. True when the window is covered all over, so the camera's
-    /// gradient under it need not be drawn.
+    /// Works out what of the background each element must paint, back to front, in strips of columns: an
+    /// element's fully opaque rows across a strip (the sky, a hill layer below its ridge, the ground strip)
+    /// hide those rows of the strip from every element drawn before it. Software GL pays for every pixel
+    /// it covers, so hidden parts are left out; the picture stays the same. True when the window is
+    /// covered all over, so the camera's gradient under it need not be drawn.
     /// </summary>
     private bool CullBackground(UIList list, int w, int h)
     {
-        int n = list.count;
-        if (_pieceStart.Length < n)
+        int n = list.count, strips = (w + CullStrip - 1) / CullStrip;
+        if (_rectStart.Length < n)
         {
-            _pieceStart = new int[n * 2];
-            _pieceCount = new int[n * 2];
+            _rectStart = new int[n * 2];
+            _rectCount = new int[n * 2];
             _placed = new Placed[n * 2];
         }
-        _pieceUsed = 0;
-        _coverCount = 0;
+        if (_coverCount.Length < strips)
+        {
+            _coverCount = new int[strips * 2];
+            _cover = new int[strips * 2 * MaxCover * 2];
+        }
+        Array.Clear(_coverCount, 0, strips);
+        _rectUsed = 0;
         for (int i = n - 1; i >= 0; i--)
         {
             var e = list.items[i].element;
             var r = e.screenRect;
             var dst = new Rectangle(r.X, h - r.Y - r.W, r.Z, r.W);
+            _rectStart[i] = _rectUsed;
+            _rectCount[i] = 0;
             Placed p = default;
             bool image = e is UIImage && e is not UIButton;
             if (image)
             {
-                if (!Place((UIImage)e, dst, 1f, out p))
-                {
-                    _pieceStart[i] = _pieceUsed;
-                    _pieceCount[i] = 0;
-                    continue;
-                }
+                if (!Place((UIImage)e, dst, 1f, out p)) continue;
                 dst = p.Dst;
                 _placed[i] = p;
             }
             // Off the window counts as hidden too (the moon below the horizon by day).
-            AddPieces(i, Math.Max(0, (int)MathF.Floor(dst.Y)), Math.Min(h, (int)MathF.Ceiling(dst.Y + dst.Height)));
-            if (image && OpaqueBand(p, w, out int top, out int bottom)) Cover(top, bottom);
+            int xa = Math.Max(0, (int)MathF.Floor(dst.X)), xb = Math.Min(w, (int)MathF.Ceiling(dst.X + dst.Width));
+            int ya = Math.Max(0, (int)MathF.Floor(dst.Y)), yb = Math.Min(h, (int)MathF.Ceiling(dst.Y + dst.Height));
+            if (xb <= xa || yb <= ya) continue;
+            int lastCount = -1, lastFirst = 0;
+            for (int s = xa / CullStrip; s * CullStrip < xb; s++)
+            {
+                int s0 = s * CullStrip, s1 = Math.Min(w, s0 + CullStrip);
+                int x0 = Math.Max(xa, s0), x1 = Math.Min(xb, s1);
+                int count = VisibleRows(s, ya, yb);
+                // A strip that shows the same rows as the one before widens its rectangles (fewer draws).
+                if (count == lastCount && _rowPieces.AsSpan(0, 2 * count).SequenceEqual(_lastPieces.AsSpan(0, 2 * count)))
+                {
+                    for (int k = 0; k < count; k++) _rects[lastFirst + 4 * k + 1] = x1;
+                }
+                else
+                {
+                    lastFirst = _rectUsed;
+                    for (int k = 0; k < count; k++) AddRect(x0, x1, _rowPieces[2 * k], _rowPieces[2 * k + 1]);
+                    (_rowPieces, _lastPieces) = (_lastPieces, _rowPieces);
+                    lastCount = count;
+                }
+                if (image && x0 == s0 && x1 == s1 && OpaqueRows(p, s0, s1, out int top, out int bottom)) Cover(s, top, bottom);
+            }
+            _rectCount[i] = (_rectUsed - _rectStart[i]) / 4;
         }
-        return _coverCount == 1 && _cover[0] <= 0 && _cover[1] >= h;
+        for (int s = 0; s < strips; s++)
+            if (_coverCount[s] != 1 || _cover[s * MaxCover * 2] > 0 || _cover[s * MaxCover * 2 + 1] < h) return false;
+        return true;
     }
 
-    /// <summary>Rows [a, b) less the covered rows, as the pieces of element <paramref name="i"/>.</summary>
-    private void AddPieces(int i, int a, int b)
+    /// <summary>Rows [a, b) of strip <paramref name="s"/> less its covered rows, into <see cref="_rowPieces"/>; the number of pieces.</summary>
+    private int VisibleRows(int s, int a, int b)
     {
-        _pieceStart[i] = _pieceUsed;
-        int from = a;
-        for (int c = 0; c < _coverCount && from < b; c++)
+        int m = 0, from = a, at = s * MaxCover * 2;
+        for (int c = 0; c < _coverCount[s] && from < b; c++)
         {
-            int c0 = _cover[2 * c], c1 = _cover[2 * c + 1];
+            int c0 = _cover[at + 2 * c], c1 = _cover[at + 2 * c + 1];
             if (c1 <= from) continue;
             if (c0 >= b) break;
-            if (c0 > from) AddPiece(from, c0);
+            if (c0 > from)
+            {
+                _rowPieces[m++] = from;
+                _rowPieces[m++] = c0;
+            }
             from = Math.Max(from, c1);
         }
-        if (from < b) AddPiece(from, b);
-        _pieceCount[i] = (_pieceUsed - _pieceStart[i]) / 2;
+        if (from < b)
+        {
+            _rowPieces[m++] = from;
+            _rowPieces[m++] = b;
+        }
+        return m / 2;
     }
 
-    private void AddPiece(int a, int b)
+    private void AddRect(int x0, int x1, int y0, int y1)
     {
-        if (_pieceUsed + 2 > _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
-        _pieces[_pieceUsed++] = a;
-        _pieces[_pieceUsed++] = b;
+        if (_rectUsed + 4 > _rects.Length) Array.Resize(ref _rects, _rects.Length * 2);
+        _rects[_rectUsed++] = x0;
+        _rects[_rectUsed++] = x1;
+        _rects[_rectUsed++] = y0;
+        _rects[_rectUsed++] = y1;
     }
 
-    /// <summary>Adds rows [a, b) to the covered rows, merging what touches.</summary>
-    private void Cover(int a, int b)
+    /// <summary>Adds rows [a, b) to strip <paramref name="s"/>'s covered rows, merging what touches (a strip that would need too many ranges keeps its old ones).</summary>
+    private void Cover(int s, int a, int b)
     {
         if (b <= a) return;
-        if (_cover.Length < 2 * _coverCount + 2)
-        {
-            Array.Resize(ref _cover, _cover.Length * 2);
-            _coverNext = new int[_cover.Length];
-        }
-        int m = 0;
+        int at = s * MaxCover * 2, count = _coverCount[s], m = 0;
         bool placed = false;
-        for (int c = 0; c < _coverCount; c++)
+        for (int c = 0; c < count; c++)
         {
-            int c0 = _cover[2 * c], c1 = _cover[2 * c + 1];
-            if (c1 < a)
+            int c0 = _cover[at + 2 * c], c1 = _cover[at + 2 * c + 1];
+            if (c1 < a || c0 > b)
             {
-                _coverNext[m++] = c0;
-                _coverNext[m++] = c1;
-                continue;
-            }
-            if (c0 > b)
-            {
-                if (!placed)
+                if (c0 > b && !placed)
                 {
-                    _coverNext[m++] = a;
-                    _coverNext[m++] = b;
+                    _merged[m++] = a;
+                    _merged[m++] = b;
                     placed = true;
                 }
-                _coverNext[m++] = c0;
-                _coverNext[m++] = c1;
+                _merged[m++] = c0;
+                _merged[m++] = c1;
                 continue;
             }
             a = Math.Min(a, c0);
@@ -132,32 +163,44 @@ public sealed unsafe partial class RaylibBackend
         }
         if (!placed)
         {
-            _coverNext[m++] = a;
-            _coverNext[m++] = b;
+            _merged[m++] = a;
+            _merged[m++] = b;
         }
-        (_cover, _coverNext) = (_coverNext, _cover);
-        _coverCount = m / 2;
+        if (m > MaxCover * 2) return;
+        Array.Copy(_merged, 0, _cover, at, m);
+        _coverCount[s] = m / 2;
     }
 
     /// <summary>
-    /// The window rows a placed picture paints fully opaque across the width, if any: it spans the window,
-    /// its tint is opaque and the rows it shows there are opaque in every column.
+    /// The window rows a placed picture paints fully opaque in window columns [x0, x1), if any: its tint
+    /// is opaque and every texel those columns sample in those rows is opaque.
     /// </summary>
-    private static bool OpaqueBand(in Placed p, int w, out int top, out int bottom)
+    private static bool OpaqueRows(in Placed p, int x0, int x1, out int top, out int bottom)
     {
         top = bottom = 0;
-        if (p.Col.A != 255 || p.Dst.X > 0 || p.Dst.X + p.Dst.Width < w || p.Dst.Height <= 0) return false;
+        if (p.Col.A != 255 || p.Dst.Height <= 0 || p.Dst.Width <= 0) return false;
         float y0 = p.Dst.Y, y1 = p.Dst.Y + p.Dst.Height;
         if (p.Tex != null && !p.Tex.opaque)
         {
             // Only rows shown once (not repeated down the window) map straight onto it.
             if (p.Sy < 0 || p.Sy + p.Sh > p.Tex.height || p.Sh <= 0) return false;
-            p.Tex.OpaqueRows(out int rt, out int rb);
+            // The texel columns the pixel centres of [x0, x1) sample.
+            float k = p.Sw / p.Dst.Width;
+            int c0 = (int)MathF.Floor(p.Sx + (x0 + 0.5f - p.Dst.X) * k), c1 = (int)MathF.Floor(p.Sx + (x1 - 0.5f - p.Dst.X) * k);
+            p.Tex.OpaqueColumns(out var runTop, out var runBottom);
+            int tw = p.Tex.width, rt = 0, rb = p.Tex.height;
+            if (c1 - c0 + 1 >= tw && p.Tex.repeat) c1 = c0 + tw - 1;
+            for (int c = c0; c <= c1 && rb > rt; c++)
+            {
+                int col = p.Tex.repeat ? ((c % tw) + tw) % tw : Math.Clamp(c, 0, tw - 1);
+                rt = Math.Max(rt, runTop[col]);
+                rb = Math.Min(rb, runBottom[col]);
+            }
             float r0 = Math.Max(rt, p.Sy), r1 = Math.Min(rb, p.Sy + p.Sh);
             if (r1 <= r0) return false;
-            float k = p.Dst.Height / p.Sh;
-            y0 = p.Dst.Y + (r0 - p.Sy) * k;
-            y1 = p.Dst.Y + (r1 - p.Sy) * k;
+            float ky = p.Dst.Height / p.Sh;
+            y0 = p.Dst.Y + (r0 - p.Sy) * ky;
+            y1 = p.Dst.Y + (r1 - p.Sy) * ky;
         }
         top = (int)MathF.Ceiling(y0);
         bottom = (int)MathF.Floor(y1);
@@ -175,14 +218,14 @@ public sealed unsafe partial class RaylibBackend
             var dst = new Rectangle(r.X, screenH - r.Y - r.W, r.Z, r.W);
             if (culled && e is UIImage && e is not UIButton)
             {
-                for (int k = 0; k < _pieceCount[i]; k++)
+                for (int k = 0; k < _rectCount[i]; k++)
                 {
-                    int at = _pieceStart[i] + 2 * k;
-                    DrawPlaced(_placed[i], _pieces[at], _pieces[at + 1]);
+                    int at = _rectStart[i] + 4 * k;
+                    DrawPlaced(_placed[i], _rects[at], _rects[at + 1], _rects[at + 2], _rects[at + 3]);
                 }
                 continue;
             }
-            if (culled && _pieceCount[i] == 0) continue;
+            if (culled && _rectCount[i] == 0) continue;
             switch (e)
             {
                 case UIButton b:
@@ -253,7 +296,7 @@ public sealed unsafe partial class RaylibBackend
 
     private void DrawImage(UIImage img, Rectangle dst, float shade)
     {
-        if (Place(img, dst, shade, out var p)) DrawPlaced(p, float.NegativeInfinity, float.PositiveInfinity);
+        if (Place(img, dst, shade, out var p)) DrawPlaced(p, float.NegativeInfinity, float.PositiveInfinity, float.NegativeInfinity, float.PositiveInfinity);
     }
 
     /// <summary>Where and how a picture is drawn over <paramref name="dst"/> (y down); false when it paints nothing.</summary>
@@ -306,20 +349,34 @@ public sealed unsafe partial class RaylibBackend
         return true;
     }
 
-    /// <summary>Draws the rows of a placed picture between <paramref name="clipTop"/> and <paramref name="clipBottom"/> (window rows, y down).</summary>
-    private void DrawPlaced(in Placed p, float clipTop, float clipBottom)
+    /// <summary>Draws the part of a placed picture inside window columns [x0, x1) and rows [y0, y1) (y down).</summary>
+    private void DrawPlaced(in Placed p, float x0, float x1, float y0, float y1)
     {
         var dst = p.Dst;
-        float sy = p.Sy, sh = p.Sh;
-        float y0 = Math.Max(dst.Y, clipTop), y1 = Math.Min(dst.Y + dst.Height, clipBottom);
-        if (y1 <= y0) return;
+        float sx = p.Sx, sy = p.Sy, sw = p.Sw, sh = p.Sh;
+        x0 = Math.Max(dst.X, x0);
+        x1 = Math.Min(dst.X + dst.Width, x1);
+        y0 = Math.Max(dst.Y, y0);
+        y1 = Math.Min(dst.Y + dst.Height, y1);
+        if (x1 <= x0 || y1 <= y0) return;
+        // The same texels land on the same window pixels: only the ends move.
+        if (x0 > dst.X || x1 < dst.X + dst.Width)
+        {
+            float k = sw / dst.Width;
+            sx += (x0 - dst.X) * k;
+            sw = (x1 - x0) * k;
+        }
         if (y0 > dst.Y || y1 < dst.Y + dst.Height)
         {
-            // The same texels land on the same window rows: only the ends move.
             float k = sh / dst.Height;
             sy += (y0 - dst.Y) * k;
             sh = (y1 - y0) * k;
-            dst = new Rectangle(dst.X, y0, dst.Width, y1 - y0);
+        }
+        dst = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        if (_countFill)
+        {
+            float cw = Math.Min(x1, width) - Math.Max(x0, 0), ch = Math.Min(y1, height) - Math.Max(y0, 0);
+            if (cw > 0 && ch > 0) FrameStats.backgroundPixels += (long)(cw * ch);
         }
         if (p.Tex == null)
         {
@@ -328,7 +385,7 @@ public sealed unsafe partial class RaylibBackend
         }
         uint id = Upload(p.Tex);
         var rt = new RlTexture { Id = id, Width = p.Tex.width, Height = p.Tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.DrawTexturePro(rt, new Rectangle(p.Sx, sy, p.Sw, sh), dst, Vector2.Zero, 0, p.Col);
+        Raylib.DrawTexturePro(rt, new Rectangle(sx, sy, sw, sh), dst, Vector2.Zero, 0, p.Col);
     }
 
     private uint Upload(Texture2D tex)
