@@ -131,6 +131,55 @@ public sealed class WindowTests : IDisposable
         else Assert.True(unset >= 1.0, $"on a GPU the glow is off by default (gain {unset:0.00})");
     }
 
+    /// <summary>
+    /// The realm's pixel maps are drawn on every draw path, and alike: the flag's level board and the
+    /// keep's roof (pixel maps drawn through the instanced groups, over the keep's picture; nothing there
+    /// moves in the first half second) show, and match between the raster layer, GL points and instanced quads.
+    /// </summary>
+    [WindowFact]
+    public void Every_draw_path_draws_the_realms_pixels_alike()
+    {
+        using var display = TestDisplay.Open();
+        var shots = new List<(string path, Varnelo.Engine.Assets.Picture pic)>();
+        foreach (var path in new[] { "raster", "points", "quads" })
+        {
+            string data = Path.Combine(_dir, path), shot = Path.Combine(_dir, $"board-{path}.png");
+            var env = new Dictionary<string, string> { ["DISPLAY"] = display.display, ["VARNELO_BLOOM"] = "0", ["VARNELO_PIXEL_PATH"] = path };
+            var r = ProgramRunner.Run(env, TimeSpan.FromMinutes(3), "--screenshot", shot, "--frames", "30", "--data-dir", data, "--seed", "3");
+            Assert.True(r.exitCode == 0, $"{path}: exit {r.exitCode}: {r.stderr}");
+            shots.Add((path, Varnelo.Engine.Assets.Png.Decode(File.ReadAllBytes(shot), out _)));
+        }
+        // (x0, x1, y0, y1), y down: the level board left of the flag, the keep's roof.
+        var board = (555, 605, 285, 340);
+        var places = new[] { board, (575, 700, 372, 405) };
+        foreach (var (path, pic) in shots)
+        {
+            // The board's wood is warm (red over green over blue); the hills behind it are not.
+            int wood = 0;
+            for (int y = board.Item3; y < board.Item4; y++)
+                for (int x = board.Item1; x < board.Item2; x++)
+                {
+                    uint c = pic.Rgba[y * pic.Width + x];
+                    int r = (int)(c & 0xFF), g = (int)(c >> 8 & 0xFF), b = (int)(c >> 16 & 0xFF);
+                    if (r >= 100 && r > g && g > b) wood++;
+                }
+            Assert.True(wood > 50 * 55 / 2, $"{path}: only {wood} pixels of the level board where it hangs");
+        }
+        for (int k = 1; k < shots.Count; k++)
+        {
+            int differ = 0, all = 0;
+            foreach (var (x0, x1, y0, y1) in places)
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++, all++)
+                    {
+                        uint a = shots[0].pic.Rgba[y * shots[0].pic.Width + x], b = shots[k].pic.Rgba[y * shots[k].pic.Width + x];
+                        for (int c = 0; c < 24; c += 8)
+                            if (Math.Abs((int)(a >> c & 0xFF) - (int)(b >> c & 0xFF)) > 8) { differ++; break; }
+                    }
+            Assert.True(differ < all / 50, $"{shots[k].path} against {shots[0].path}: {differ} of {all} pixels of the board and roof differ");
+        }
+    }
+
     private Varnelo.Engine.Assets.Picture Shot(string bloom) => Varnelo.Engine.Assets.Png.Load(Path.Combine(_dir, $"shot-{bloom}-auto.png"));
 
     /// <summary>Mean colour steps <paramref name="on"/> has over <paramref name="off"/> in a rectangle (y down).</summary>
