@@ -10,7 +10,7 @@ namespace Varnelo.Bench.Engine;
 /// percentile, and the bytes the main thread allocated inside steps (saves and once-a-second texts
 /// excepted). The first day warms up (pools, lists and code reach their size); from the second day on a
 /// step must allocate nothing and none may take longer than 5 ms. Exit 1 when either fails.
-/// Usage: days [--days N] [--seed N] [--trace] | days --dawn [--day N]   (--trace names the components and behaviours that allocate from day 2 on)
+/// Usage: days [--days N] [--seed N] [--realm DIR] [--trace] | days --dawn [--day N]   (--realm goes on from a saved realm's folder)   (--trace names the components and behaviours that allocate from day 2 on)
 /// </summary>
 public static class DaysBench
 {
@@ -25,6 +25,9 @@ public static class DaysBench
         bool trace = BenchArgs.Flag(args, "--trace");
         Log.Console = false;
         var data = Path.Combine(Path.GetTempPath(), "varnelo-days-" + Environment.ProcessId);
+        // A saved realm to go on from (a copy: the run's own saves must not touch it).
+        string realm = BenchArgs.Text(args, "--realm");
+        if (realm != null) Varnelo.Bench.Play.NightStepBench.Copy(realm, data);
         Application.SetDataPath(data);
         Application.seed = seed;
         var scene = new Scene("Game");
@@ -35,7 +38,7 @@ public static class DaysBench
         // Counted from day 2 on; the first day warms up.
         using var probe = trace ? new AllocProbe(() => Time.fixedStepCount >= StepsPerDay, deep: !BenchArgs.Flag(args, "--shallow")) : null;
         using var types = BenchArgs.Flag(args, "--types") ? new AllocTrace() : null;
-        Console.WriteLine($"days: autoplayed, seed {seed}, {StepsPerDay} steps a day, load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}");
+        Console.WriteLine($"days: autoplayed{(realm != null ? " from " + realm : "")}, seed {seed}, {StepsPerDay} steps a day, load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}");
         Console.WriteLine($"{"day",4} {"max ms",8} {"no save",8} {"p99 ms",8} {"mean ms",8} {"allocated B",12} {"alloc steps",12} {"first at step",14} {"slowest at (phase, step in phase)",34}");
         bool ok = true;
         for (int d = 1; d <= days; d++)
