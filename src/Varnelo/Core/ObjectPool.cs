@@ -85,9 +85,9 @@ public sealed class ObjectPool
         // the duplicate check O(1) however many objects are idle.
         private static readonly bool IsEvent = typeof(EventData).IsAssignableFrom(typeof(T));
         // Room for the busiest moment of a realm, so handing objects back does not grow the stack mid-game.
-        private T[] _items = new T[64];
+        private T[] _items = new T[128];
         private int _count;
-        private readonly HashSet<object> _present = IsReference && !IsEvent ? new HashSet<object>(64, ReferenceEqualityComparer.Instance) : null;
+        private readonly HashSet<object> _present = IsReference && !IsEvent ? new HashSet<object>(128, ReferenceEqualityComparer.Instance) : null;
 
         public override int Count => _count;
 

@@ -41,6 +41,9 @@ public sealed class NPCContainer : ISaveData, ILoadData, IDisposable
     public readonly Dictionary<uint, ItemTemp> dic = new();
     public readonly string path = SaveFiles.ItemFile;
 
+    /// <summary>Idle loans put in the pool when the registry is made.</summary>
+    public const int LoanReserve = 32;
+
     private NPCContainer()
     {
         EventManager.AddListener<SaveDataEventData>(SaveData);
@@ -49,6 +52,9 @@ public sealed class NPCContainer : ISaveData, ILoadData, IDisposable
         EventManager.AddListener<DieEventData>(OnDie);
         foreach (var t in ListedTypes) dicList.Add(t, new List<ItemData>());
         ResetStartIndexes();
+        // Loans are pooled and go back when returned; with a reserve the size of the scene's seats and
+        // stands, lending never makes one while the realm plays.
+        for (int i = 0; i < LoanReserve; i++) ObjectPool.Instance.PushObjectByType(new ItemTemp());
     }
 
     /// <summary>Adds the scene's items of a type: all hidden and free, attached objects hidden unless marked unused.</summary>

@@ -60,6 +60,8 @@ public sealed unsafe class Main : SceneComponent
 
     public void GameStart(GameStartEventData e)
     {
+        // Bringing the realm up (reading it back or seeding it) is the save files' work, not a step's.
+        using var start = Varnelo.Engine.StepStats.Exempt();
         Starts++;
         if (SaveFiles.Exists(savePath))
         {
