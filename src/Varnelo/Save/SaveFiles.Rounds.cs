@@ -118,9 +118,8 @@ public static partial class SaveFiles
     }
 
     /// <summary>
-    /// Hands the round's files to the save worker, which writes the generation and commits it, or drops it
-    /// when any write fails. Waits for the outcome unless the round is a background one, which returns
-    /// <see cref="SaveOutcome.Pending"/>.
+    /// Writes the round's generation and commits it, or drops it when any write fails, and reports the
+    /// outcome. A background round hands that work to the save worker and returns <see cref="SaveOutcome.Pending"/>.
     /// </summary>
     public static SaveResult EndSave()
     {
@@ -134,8 +133,14 @@ public static partial class SaveFiles
             Report(round.Nothing());                           // refused before any disk work
             return LastSave;
         }
+        if (!round.Background)
+        {
+            // The caller waits for the outcome anyway: the same work, without a hop to the worker and back.
+            Report(round.Finish());
+            return LastSave;
+        }
         _pending = new PendingSave(round);
-        return round.Background ? new SaveResult(SaveOutcome.Pending, 0, null, 0) : Settle();
+        return new SaveResult(SaveOutcome.Pending, 0, null, 0);
     }
 
     /// <summary>Reports the outcome of a background save once its worker is done; called every frame and step.</summary>
@@ -241,7 +246,7 @@ public static partial class SaveFiles
         public SaveResult Nothing() =>
             new(_refusedReadOnly ? SaveOutcome.ReadOnly : _refused ? SaveOutcome.Refused : SaveOutcome.None, 0, null, 0);
 
-        /// <summary>On the save worker: writes every file durably, then commits the generation.</summary>
+        /// <summary>On the save worker (or for a caller who waits, on its thread): writes every file durably, then commits the generation.</summary>
         public SaveResult Finish()
         {
             foreach (var (name, bytes, make) in _files)
