@@ -51,9 +51,19 @@ public sealed unsafe partial class RaylibInstancingBackend
             if (o2wSource == null) continue;
             byte* colorSource = batch.hasColor && prog.Color >= 0 ? buffer.SourceOf(batch.offset + batch.color + (long)first * 16, (long)count * 16) : null;
             byte* animSource = batch.hasAnimData && prog.Anim >= 0 ? buffer.SourceOf(batch.offset + batch.animData + (long)first * 16, (long)count * 16) : null;
-            long o2w = Stream(o2wSource, (long)count * 48);
-            if (o2w < 0) continue;
-            long color = Stream(colorSource, (long)count * 16), anim = Stream(animSource, (long)count * 16);
+            long o2w, color, anim = -1;
+            if (points && GlNative.MapBufferRange != null)
+            {
+                count = StreamOnScreen(o2wSource, colorSource, count, view, side * pixelsPerUnit, out o2w, out color);
+                if (count <= 0) continue;
+            }
+            else
+            {
+                o2w = Stream(o2wSource, (long)count * 48);
+                if (o2w < 0) continue;
+                color = Stream(colorSource, (long)count * 16);
+                anim = Stream(animSource, (long)count * 16);
+            }
 
             Rlgl.EnableShader(prog.Id);
             Rlgl.SetUniform(prog.View, &uView, (int)ShaderUniformDataType.Vec4, 1);
@@ -108,6 +118,43 @@ public sealed unsafe partial class RaylibInstancingBackend
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
     }
+
+    // Points go to the stream only if their square reaches the view, in their order: the picture is the
+    // same, and neither the upload nor GL's vertex work is spent on points it would clip (about a fifth
+    // of the points path's cost where half the group is off screen). Returns how many were copied.
+    private int StreamOnScreen(byte* o2wSource, byte* colorSource, int count, in BatchCullingContext view, float sidePixels, out long o2w, out long color)
+    {
+        o2w = color = -1;
+        byte* mo = Map((long)count * 48, out o2w);
+        if (mo == null) return 0;
+        // Two mappings of one buffer cannot be open at once: matrices first, colours gathered after.
+        float pixelsPerUnit = view.viewportHeight / (2f * view.viewHalfSize.Y);
+        float onePixel = 1f / pixelsPerUnit;
+        float cx = view.viewCenter.X, cy = view.viewCenter.Y, hx = view.viewHalfSize.X, hy = view.viewHalfSize.Y;
+        if (_keep.Length < count) _keep = new int[Math.Max(count, _keep.Length * 2)];
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            float* m = (float*)(o2wSource + (long)i * 48);
+            float s = MathF.Sqrt(m[0] * m[0] + m[1] * m[1]);
+            if (s == 0) continue;
+            float half = MathF.Max(s * sidePixels, 1f) * 0.5f * onePixel + onePixel;
+            if (MathF.Abs(m[9] - cx) > hx + half || MathF.Abs(m[10] - cy) > hy + half) continue;
+            Buffer.MemoryCopy(m, mo + (long)n * 48, 48, 48);
+            _keep[n++] = i;
+        }
+        Unmap();
+        StreamedBytes += (long)n * 48;
+        if (n == 0 || colorSource == null) return n;
+        byte* mc = Map((long)n * 16, out color);
+        if (mc == null) return 0;
+        for (int k = 0; k < n; k++) *(Vector4*)(mc + (long)k * 16) = *(Vector4*)(colorSource + (long)_keep[k] * 16);
+        Unmap();
+        StreamedBytes += (long)n * 16;
+        return n;
+    }
+
+    private int[] _keep = new int[1024];
 
     // Asked once a frame: a glGet in the draw loop makes a threaded GPU driver wait for its queue.
     private int _viewportX, _viewportY, _viewportW, _viewportH, _viewportFrame = -1;

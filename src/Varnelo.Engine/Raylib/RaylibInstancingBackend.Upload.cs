@@ -36,7 +36,32 @@ public sealed unsafe partial class RaylibInstancingBackend
     /// <summary>Copies <paramref name="bytes"/> into this frame's part of the stream; returns the offset (-1 on failure).</summary>
     private long Stream(byte* source, long bytes)
     {
-        if (source == null || bytes <= 0 || GlNative.BindBuffer == null || GlNative.BufferData == null) return -1;
+        if (source == null || bytes <= 0) return -1;
+        byte* map = Map(bytes, out long offset);
+        if (map != null)
+        {
+            Buffer.MemoryCopy(source, map, bytes, bytes);
+            Unmap();
+        }
+        else if (offset >= 0 && GlNative.BufferSubData != null)
+        {
+            GlNative.BindBuffer(GlNative.GL_ARRAY_BUFFER, _stream);
+            GlNative.BufferSubData(GlNative.GL_ARRAY_BUFFER, (nint)offset, (nint)bytes, source);
+            GlNative.BindBuffer(GlNative.GL_ARRAY_BUFFER, 0);
+        }
+        else return -1;
+        StreamedBytes += bytes;
+        return offset;
+    }
+
+    /// <summary>
+    /// Reserves <paramref name="bytes"/> in this frame's part of the stream and maps them for writing
+    /// (null when GL cannot map: then <paramref name="offset"/> still names the range, -1 on failure).
+    /// </summary>
+    private byte* Map(long bytes, out long offset)
+    {
+        offset = -1;
+        if (bytes <= 0 || GlNative.BindBuffer == null || GlNative.BufferData == null) return null;
         bool fenced = GlNative.FenceSync != null;
         bool orphan = false;
         if (_streamFrame != _frame)
@@ -54,9 +79,9 @@ public sealed unsafe partial class RaylibInstancingBackend
             // issued with the old, so the frame goes on from the start of its part.
             long size = Math.Max(1L << 20, _partSize);
             while (size < at + bytes) size *= 2;
-            if (size * StreamParts > int.MaxValue) return -1;
+            if (size * StreamParts > int.MaxValue) return null;
             if (_stream == 0) _stream = Rlgl.LoadVertexBuffer(null, (int)(size * StreamParts), true);
-            if (_stream == 0) return -1;
+            if (_stream == 0) return null;
             _partSize = size;
             orphan = true;
             at = 0;
@@ -64,25 +89,19 @@ public sealed unsafe partial class RaylibInstancingBackend
         }
         GlNative.BindBuffer(GlNative.GL_ARRAY_BUFFER, _stream);
         if (orphan) GlNative.BufferData(GlNative.GL_ARRAY_BUFFER, (nint)(_partSize * StreamParts), null, GlNative.GL_STREAM_DRAW);
-        long offset = _part * _partSize + at;
+        offset = _part * _partSize + at;
+        _partUsed = at + bytes;
         void* map = GlNative.MapBufferRange != null
             ? GlNative.MapBufferRange(GlNative.GL_ARRAY_BUFFER, (nint)offset, (nint)bytes, GlMapWrite | GlMapInvalidateRange | GlMapUnsynchronized)
             : null;
-        if (map != null)
-        {
-            Buffer.MemoryCopy(source, map, bytes, bytes);
-            GlNative.UnmapBuffer(GlNative.GL_ARRAY_BUFFER);
-        }
-        else if (GlNative.BufferSubData != null) GlNative.BufferSubData(GlNative.GL_ARRAY_BUFFER, (nint)offset, (nint)bytes, source);
-        else
-        {
-            GlNative.BindBuffer(GlNative.GL_ARRAY_BUFFER, 0);
-            return -1;
-        }
+        if (map == null) GlNative.BindBuffer(GlNative.GL_ARRAY_BUFFER, 0);
+        return (byte*)map;
+    }
+
+    private static void Unmap()
+    {
+        GlNative.UnmapBuffer(GlNative.GL_ARRAY_BUFFER);
         GlNative.BindBuffer(GlNative.GL_ARRAY_BUFFER, 0);
-        _partUsed = at + bytes;
-        StreamedBytes += bytes;
-        return offset;
     }
 
     /// <summary>At the end of a frame that streamed: the fence its part is reused after.</summary>
