@@ -564,7 +564,15 @@ public static unsafe partial class UtilityHelper
         if (temp.c2.y > FallingFadeSteps && temp.c1.x < 1) return LooseStep.Gone;
         if (temp.c1.x <= 0 && y >= 0) y -= temp.c1.y;
 
-        // Keep the entry's rotation; the scale becomes 2.
+        // Keep the entry's rotation; the scale becomes 2. Most pixels already stand upright at scale 2
+        // after their first step, which the normalisation below would give back bit for bit.
+        if (m.M11 == 2 && m.M22 == 2 && m.M33 == 2 && m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0)
+        {
+            outM = Matrix4x4.Identity;
+            outM.M11 = outM.M22 = outM.M33 = 2;
+            outM.Translation = new Vector3(x, y, z);
+            return LooseStep.Kept;
+        }
         Vector3 basisX = new(m.M11, m.M12, m.M13), basisY = new(m.M21, m.M22, m.M23), basisZ = new(m.M31, m.M32, m.M33);
         float lx = basisX.Length(), ly = basisY.Length(), lz = basisZ.Length();
         outM = Matrix4x4.Identity;
