@@ -95,13 +95,15 @@ public static class DaysBench
             parts.Clear();
             StepStats.Reset();
             bool saving = SaveFiles.SavePending;
+            int gcs = GC.CollectionCount(0);
             loop.RunSteps(1);
+            gcs = GC.CollectionCount(0) - gcs;
             slow.Add((StepStats.maxMs, Phase(StepStats.maxAtStep), enemies));
             // The morning autosave: the step that asked for it, and how long its worker took beside the game.
             if (!saving && SaveFiles.SavePending) { saveStepMs = StepStats.maxMs; saveClock.Restart(); }
             if (saving && !SaveFiles.SavePending) saveMs = saveClock.Elapsed.TotalMilliseconds;
             if (StepStats.maxMs > MaxStepMs)
-                worst.Add((StepStats.maxMs, string.Join(", ", parts.OrderByDescending(x => x.ms).Take(3).Select(x => $"{x.name} {x.ms:0.0}"))));
+                worst.Add((StepStats.maxMs, (gcs > 0 ? $"{gcs} collection(s) in it; " : "") + string.Join(", ", parts.OrderByDescending(x => x.ms).Take(3).Select(x => $"{x.name} {x.ms:0.0}"))));
         }
         Scene.probe = null;
         var all = slow.Select(x => x.ms).OrderBy(x => x).ToArray();
