@@ -39,12 +39,21 @@ public sealed class GameLoop
     /// </summary>
     public Backends.InputFeed player;
 
-    /// <summary>With VARNELO_PROFILE=1 the loop logs where frame time goes, every five seconds.</summary>
+    /// <summary>
+    /// With VARNELO_PROFILE=1 the loop logs where frame time goes, every five seconds (and the drawing
+    /// stages finish GL). A bench that finishes stages itself does not turn the log on, which would clear
+    /// the figures it is reading.
+    /// </summary>
     public bool profile
     {
-        get => FrameStats.finishStages;
-        set => FrameStats.finishStages = value;
+        get => _profile;
+        set
+        {
+            _profile = value;
+            FrameStats.finishStages = value;
+        }
     }
+    private bool _profile;
     private long _pInput, _pFixed, _pUpdate, _pRender, _pStart;
     private int _pFrames, _pSteps;
 

@@ -12,7 +12,7 @@ namespace Varnelo.Engine.Backends;
 // The frame: its stages, the background, the world pass, sprites.
 public sealed unsafe partial class RaylibBackend
 {
-    /// <summary>Leave out what the background's opaque bands hide (off only to check that the picture is the same).</summary>
+    /// <summary>Leave out what the background's opaque parts hide (off only to check that the picture is the same).</summary>
     public bool CullHiddenBackground { get; set; } = true;
 
     public void Render(Scene scene)
@@ -31,8 +31,7 @@ public sealed unsafe partial class RaylibBackend
         long t = System.Diagnostics.Stopwatch.GetTimestamp(), drawStart = t;
         Raylib.BeginDrawing();
         // Software GL pays for every covered pixel: what the background's opaque bands hide is not drawn.
-        if (!CullHiddenBackground) DrawBackground(cam, w, h);
-        else if (!CullBackground(_background, w, h)) DrawBackground(cam, w, h);
+        if (!CullHiddenBackground || !CullBackground(_background, w, h)) DrawBackground(cam, w, h);
         _countFill = true;
         DrawUI(_background, h, culled: CullHiddenBackground);
         _countFill = false;
