@@ -52,9 +52,9 @@ public sealed unsafe partial class RaylibInstancingBackend
             byte* colorSource = batch.hasColor && prog.Color >= 0 ? buffer.SourceOf(batch.offset + batch.color + (long)first * 16, (long)count * 16) : null;
             byte* animSource = batch.hasAnimData && prog.Anim >= 0 ? buffer.SourceOf(batch.offset + batch.animData + (long)first * 16, (long)count * 16) : null;
             long o2w, color, anim = -1;
-            if (points && GlNative.MapBufferRange != null)
+            if (side > 0 && animSource == null && GlNative.MapBufferRange != null)
             {
-                count = StreamOnScreen(o2wSource, colorSource, count, view, side * pixelsPerUnit, out o2w, out color);
+                count = StreamOnScreen(o2wSource, colorSource, count, view, side * pixelsPerUnit, points, out o2w, out color);
                 if (count <= 0) continue;
             }
             else
@@ -119,10 +119,12 @@ public sealed unsafe partial class RaylibInstancingBackend
         Rlgl.DisableShader();
     }
 
-    // Points go to the stream only if their square reaches the view, in their order: the picture is the
-    // same, and neither the upload nor GL's vertex work is spent on points it would clip (about a fifth
-    // of the points path's cost where half the group is off screen). Returns how many were copied.
-    private int StreamOnScreen(byte* o2wSource, byte* colorSource, int count, in BatchCullingContext view, float sidePixels, out long o2w, out long color)
+    // Squares go to the stream only if they reach the view, in their order: the picture is the same,
+    // and neither the upload nor GL's vertex work is spent on squares it would clip (about a fifth of
+    // the points path's cost where half the group is off screen). A point's square is as wide as its
+    // matrix's first column is long (and at least a pixel); a mesh square may be turned or sheared, so
+    // both columns bound it. Returns how many were copied.
+    private int StreamOnScreen(byte* o2wSource, byte* colorSource, int count, in BatchCullingContext view, float sidePixels, bool points, out long o2w, out long color)
     {
         o2w = color = -1;
         byte* mo = Map((long)count * 48, out o2w);
@@ -137,8 +139,13 @@ public sealed unsafe partial class RaylibInstancingBackend
         {
             float* m = (float*)(o2wSource + (long)i * 48);
             float s = MathF.Sqrt(m[0] * m[0] + m[1] * m[1]);
-            if (s == 0) continue;
-            float half = MathF.Max(s * sidePixels, 1f) * 0.5f * onePixel + onePixel;
+            float half;
+            if (points)
+            {
+                if (s == 0) continue;
+                half = MathF.Max(s * sidePixels, 1f) * 0.5f * onePixel + onePixel;
+            }
+            else half = (s + MathF.Sqrt(m[3] * m[3] + m[4] * m[4])) * sidePixels * 0.5f * onePixel + onePixel;
             if (MathF.Abs(m[9] - cx) > hx + half || MathF.Abs(m[10] - cy) > hy + half) continue;
             Buffer.MemoryCopy(m, mo + (long)n * 48, 48, 48);
             _keep[n++] = i;
