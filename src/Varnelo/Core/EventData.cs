@@ -33,7 +33,7 @@ public sealed class SaveDataEventData : EventData
 /// <summary>Every holder restores its save file, all from the one generation chosen for the round.</summary>
 public sealed class LoadDataEventData : EventData
 {
-    internal override void BeforeDelivery() => SaveFiles.BeginLoad();
+    internal override void BeforeDelivery() => SaveFiles.BeginLoad(announce: true);
     internal override void AfterDelivery() => SaveFiles.EndLoad();
 }
 

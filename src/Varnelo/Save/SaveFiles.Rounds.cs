@@ -418,12 +418,15 @@ public static partial class SaveFiles
 
     // ---- loading ---------------------------------------------------------------------------------
 
-    /// <summary>Opens a load round: picks the realm to load (see <see cref="SaveFiles"/>) and reads its files once.</summary>
-    public static void BeginLoad()
+    /// <summary>
+    /// Opens a load round: picks the realm to load (see <see cref="SaveFiles"/>) and reads its files once.
+    /// With <paramref name="announce"/> (the realm's load) its end logs one line naming the save it came from.
+    /// </summary>
+    public static void BeginLoad(bool announce = false)
     {
         if (_load != null) { _load.Depth++; return; }
         Settle();
-        _load = new LoadRound { Depth = 1 };
+        _load = new LoadRound { Depth = 1, Announce = announce };
         try { _load.Choose(); }
         catch (Exception e) when (IsDiskError(e))
         {
@@ -470,6 +473,7 @@ public static partial class SaveFiles
     private sealed class LoadRound
     {
         public int Depth;
+        public bool Announce;
         public int Skipped, DamagedFiles;
         private Generation _gen;
         private Dictionary<string, byte[]> _bytes;
@@ -575,6 +579,13 @@ public static partial class SaveFiles
         public void Finish()
         {
             bool partial = _failed > 0 || Skipped > 0 || DamagedFiles > 0;
+            if (Announce)
+            {
+                // One line saying which save the realm came from, so a crash report or a kill test can tell old from new.
+                string from = _gen != null ? $"save {Path.GetFileName(_gen.Folder)} (day {_gen.Day})" : "the flat files of an older save";
+                string how = _salvaging != null ? $"salvaged: {_salvaging}" : partial ? "in part" : "whole";
+                Log.Info($"realm loaded from {from}, {how}");
+            }
             // A whole save read only in part still holds more than the realm now in play: keep it for good.
             if (partial && _gen != null && _salvaging == null && !ReadOnly)
                 Pin(_gen, $"loaded in part: {_failed} file(s) and {Skipped} part(s) could not be read");

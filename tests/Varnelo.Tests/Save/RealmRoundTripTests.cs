@@ -46,6 +46,9 @@ public unsafe class RealmRoundTripTests : SaveTestWorld
         StartRealm();                                   // a save exists: loads
 
         Assert.Contains("LoadPlayerData", Lines);
+        // One line names the save the realm came from (what a crash report or a kill campaign reads).
+        Assert.Single(Lines, l => l.StartsWith("realm loaded from", StringComparison.Ordinal));
+        Assert.Contains(Lines, l => l.StartsWith("realm loaded from save 00000001 (day ", StringComparison.Ordinal) && l.EndsWith(", whole", StringComparison.Ordinal));
         Assert.Equal(entities, PixelContainer.Instance.Count);
         Assert.Equal(400, DataManager.Instance.BuildingData.coin);
         var order = QuestManager.Instance.GetQuestData(Vector3.Zero, QuestType.Maid, 999);
