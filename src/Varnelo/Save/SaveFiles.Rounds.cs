@@ -350,7 +350,8 @@ public static partial class SaveFiles
 
         private void Fail(string path, string reason)
         {
-            _failure ??= $"{Path.GetFileName(path)}: {reason}";
+            // The banner names the file once; the system's message repeats its whole path (the log keeps it).
+            _failure ??= $"{Path.GetFileName(path)}: {reason.Replace($" : '{path}'", "").Replace(path, Path.GetFileName(path))}";
             Log.Error($"save file {path} could not be written ({reason}); the realm saved before is kept");
         }
 
