@@ -15,7 +15,7 @@ namespace Varnelo.Bench.Rendering;
 /// The renderer's cost is the frame less an empty frame (clear and swap) of the same round: that is
 /// what a renderer adds to a frame, and the empty frame alone is a third of DrawMeshInstanced's at
 /// 13 k here. The automatic choice is the game's: one back end kept over the rounds, warmed up until
-/// its chooser has timed both paths. Target: at 13 k instances and more, the automatic choice costs
+/// its chooser has switched or timed the other path twice. Target: at 13 k instances and more, the automatic choice costs
 /// at most a fifth of DrawMeshInstanced (exit code 1 otherwise).
 /// Options: --counts 13000,50000  --frames 30  --rounds 5  --shots DIR  --zoom HALFHEIGHT
 /// </summary>
@@ -79,10 +79,12 @@ void main() { o = c; }";
             var backends = new RaylibInstancingBackend[Variants.Length];
             for (int v = 2; v < Variants.Length; v++)
                 backends[v] = new RaylibInstancingBackend(v switch { 2 => InstancedDrawPath.Auto, 3 => InstancedDrawPath.Raster, 4 => InstancedDrawPath.Points, _ => InstancedDrawPath.Quads });
-            // The automatic choice as the game makes it: until its chooser has tried the other path once.
+            // The automatic choice as the game makes it, some seconds into a scene: until its chooser has
+            // switched, or tried the other path twice (a first trial can lose to frames still settling).
             var auto = backends[2];
             InstancingDevice.Use(auto);
-            for (int i = 0; i < 400 && (auto.Chooser == null || auto.Chooser.trials == 0 || TrialRunning(auto)); i++) OursFrame(container, group, center, view);
+            for (int i = 0; i < 800 && auto.Chooser != null && (TrialRunning(auto) || auto.Chooser.switches == 0 && auto.Chooser.trials < 2); i++)
+                OursFrame(container, group, center, view);
 
             var ms = new double[Variants.Length][];
             for (int v = 0; v < Variants.Length; v++) ms[v] = new double[rounds];
@@ -122,7 +124,8 @@ void main() { o = c; }";
                 ratio[v] = Median(ms[v].Select((x, r) => (ms[1][r] - ms[0][r]) / Math.Max(1e-3, x - ms[0][r])).ToArray());
                 wholeRatio[v] = Median(ms[v].Select((x, r) => ms[1][r] / x).ToArray());
             }
-            string chosen = auto.Chooser == null ? auto.Path.ToString() : $"{auto.Path}: {auto.Chooser.trials} trials, {auto.Chooser.switches} switches";
+            string chosen = auto.Chooser == null ? auto.Path.ToString()
+                : $"{auto.Path}: {auto.Chooser.trials} trials, {auto.Chooser.switches} switches, last trial {auto.Chooser.lastOtherMs:0.00} ms a frame against {auto.Chooser.lastCurrentMs:0.00}";
             Console.WriteLine($"{n} instances (auto = {chosen}); ms per frame, median of {rounds} rounds");
             Console.WriteLine($"  {"",-22}{string.Join("", Variants.Select(x => $"{x,9}"))}");
             Console.WriteLine($"  {"frame",-22}{string.Join("", frame.Select(x => $"{x,9:0.00}"))}");
