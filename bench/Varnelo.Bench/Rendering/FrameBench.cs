@@ -18,7 +18,8 @@ namespace Varnelo.Bench.Rendering;
 /// painted (and a check that culling it leaves the picture as it was, exit 1 if not), paced frames per second, and the fixed
 /// step in the window against the same steps without drawing or uploads (the headless cost), run back
 /// to back and each after a pause as long as the window's time between steps.
-/// The world is fast-forwarded without drawing. Usage: frame [--frames N] [--night-steps N] [--scene noon|night]
+/// Then the night of the autoplayed day-30 realm (the nightstep fixture) as it loads. The world is
+/// fast-forwarded without drawing. Usage: frame [--frames N] [--night-steps N] [--scene noon|night|autoplayed] [--fixture DIR] [--shots DIR]
 /// </summary>
 public static class FrameBench
 {
@@ -76,6 +77,12 @@ public static class FrameBench
         Console.WriteLine($"frame: 1280x720, GL \"{RaylibInstancingBackend.RendererName}\", {Varnelo.Engine.Jobs.JobSystem.ProcessorCount} processors, load average {LoadAverage()}");
         if (only is null or "noon") Measure(window, "noon of day 1", frames, shots, null);
         if (only is null or "night") Measure(window, "night of day 30 at the rampart", frames, shots, nightSteps);
+        if (only is null or "autoplayed")
+        {
+            string fixture = BenchArgs.Text(args, "--fixture") ?? Play.NightStepBench.FindFixture();
+            if (fixture != null && Directory.Exists(fixture)) Measure(window, "night of day 30, autoplayed realm (" + Path.GetFileName(fixture) + ")", frames, shots, null, fixture);
+            else Console.WriteLine("autoplayed night: skipped (no fixture; make one with tools/bench-fixture.sh)");
+        }
         Console.WriteLine($"frame: load average {LoadAverage()}");
         return failed ? 1 : 0;
     }
@@ -104,17 +111,27 @@ public static class FrameBench
         }
     }
 
-    private static void Measure(RaylibBackend window, string label, int frames, string shots, int? nightSteps)
+    private static void Measure(RaylibBackend window, string label, int frames, string shots, int? nightSteps, string fixture = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "varnelo-frame-" + Environment.ProcessId);
+        if (Directory.Exists(data)) Directory.Delete(data, true);
+        // A saved realm loads from the data folder on the first frames.
+        if (fixture != null) Play.NightStepBench.Copy(fixture, data);
         Application.SetDataPath(data);
-        Application.seed = 7;
+        string savesBefore = SaveFiles.DataFolder;
+        SaveFiles.DataFolder = data;
+        Application.seed = fixture != null ? 1u : 7u;
         var stepper = new Stepper(window) { fast = true };
         var scene = new Scene("Game");
         var loop = new GameLoop(stepper, scene) { profile = false };
         GameScene.Build(scene);
         loop.inputScript = InputScript.Load(Path.Combine(Varnelo.Engine.Assets.Resources.root, "Scripts", "first-day.txt"), out _);
-        if (nightSteps == null) loop.RunSteps(3004 + 700);
+        if (fixture != null)
+        {
+            loop.inputScript = null;
+            loop.RunSteps(150);
+        }
+        else if (nightSteps == null) loop.RunSteps(3004 + 700);
         else
         {
             // The autoplayer does not reach day 30 (lost nights cost days), so the densest night we can
@@ -136,7 +153,7 @@ public static class FrameBench
         {
             // Before any frame on the real clock, so two builds show the same moment.
             Directory.CreateDirectory(shots);
-            string tag = nightSteps == null ? "noon" : "night";
+            string tag = fixture != null ? "autoplayed" : nightSteps == null ? "noon" : "night";
             stepper.steady = true;
             loop.RunFrames(30);
             Glow.enabled = true;
@@ -220,6 +237,7 @@ public static class FrameBench
         Console.WriteLine($"  fixed step: window {windowStep:0.000} ms (p99 {windowP99:0.00}), without drawing {headStep:0.000} ms (p99 {headP99:0.00}); ratio {windowStep / headStep:0.00}x");
         Console.WriteLine($"  fixed step without drawing, each after a {pause} ms pause: {pausedStep:0.000} ms (p99 {pausedP99:0.00}); window against it {windowStep / pausedStep:0.00}x");
         scene.Dispose();
+        SaveFiles.DataFolder = savesBefore;
         try { Directory.Delete(data, true); } catch { }
     }
 
