@@ -6,7 +6,8 @@ namespace Varnelo.Engine.Instancing;
 /// and no fixed instance count says it. The path in use is timed every frame; now and then the other
 /// is tried for a few frames, and it takes over only when clearly faster (by <see cref="Margin"/>).
 /// A trial that loses waits twice as long before the next (up to <see cref="MaxWaitFrames"/>); a scene
-/// whose instance count doubles or halves is tried again soon. Allocates nothing per frame.
+/// whose instance count doubles or halves is tried again soon, unless it went back to the count of the
+/// decision before. Allocates nothing per frame.
 /// </summary>
 public sealed class PathChooser
 {
@@ -27,7 +28,7 @@ public sealed class PathChooser
     private int _frame, _nextTrial, _wait;
     private bool _trying;
     private int _trialSeen, _trialCount;
-    private int _instancesAtDecision = -1;
+    private int _instancesAtDecision = -1, _instancesDecidedBefore = -1;
 
     /// <summary>Trials so far, and switches they won (for logs and benchmarks).</summary>
     public int trials { get; private set; }
@@ -68,12 +69,19 @@ public sealed class PathChooser
             _recentNext = (_recentNext + 1) % Recent;
             if (_recentCount < Recent) _recentCount++;
         }
-        // A scene that grew or shrank a lot may favour the other path now.
-        if (instances > 2 * _instancesAtDecision + 500 || 2 * instances + 500 < _instancesAtDecision)
+        // A scene that grew or shrank a lot may favour the other path now, unless it only went back to
+        // the size it had at the decision before (a night's crowd comes and goes; each swing retried
+        // would put a run of slow frames into every swing).
+        if (Far(instances, _instancesAtDecision))
         {
+            bool back = _instancesDecidedBefore >= 0 && !Far(instances, _instancesDecidedBefore);
+            _instancesDecidedBefore = _instancesAtDecision;
             _instancesAtDecision = instances;
-            _wait = FirstWaitFrames;
-            _nextTrial = Math.Min(_nextTrial, _frame + 30);
+            if (!back)
+            {
+                _wait = FirstWaitFrames;
+                _nextTrial = Math.Min(_nextTrial, _frame + 30);
+            }
         }
         if (_frame < _nextTrial || _recentCount < Recent / 2) return current;
         _trying = true;
@@ -82,9 +90,12 @@ public sealed class PathChooser
         return Other;
     }
 
+    private static bool Far(int a, int b) => a > 2 * b + 500 || 2 * a + 500 < b;
+
     private void Decide(int instances)
     {
         _trying = false;
+        if (Far(instances, _instancesAtDecision)) _instancesDecidedBefore = _instancesAtDecision;
         _instancesAtDecision = instances;
         double mine = Median(_recent, _recentCount), theirs = Median(_trial, _trialCount);
         if (theirs < mine * Margin)

@@ -65,4 +65,14 @@ public sealed class PathChooserTests
         Assert.Equal(Raster, c.current);
         Assert.Equal(2, c.switches);
     }
+
+    [Fact]
+    public void A_crowd_that_comes_and_goes_is_not_retried_at_every_swing()
+    {
+        // The other path loses at both sizes; the scene swings between them every 200 frames.
+        var c = new PathChooser(Raster, Points);
+        Play(c, 6000, (f, p) => p == Raster ? 5 : 10, f => f / 200 % 2 == 0 ? 10_000 : 25_000);
+        Assert.Equal(0, c.switches);
+        Assert.True(c.trials <= 8, $"{c.trials} trials in 6000 frames");
+    }
 }
