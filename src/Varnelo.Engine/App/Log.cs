@@ -62,22 +62,21 @@ public static class Log
     public static void Error(string message) => Write("error: ", message);
 
     /// <summary>
-    /// A line of <paramref name="format"/> with three whole numbers. With no sink to hand a string to, it
-    /// is formatted into a buffer the log keeps and written from there: a line a step writes (the night's
-    /// raid parameters at dusk) costs the game no allocation.
+    /// A line of <paramref name="format"/> (parsed once by its caller) with up to three whole numbers.
+    /// With no sink to hand a string to, it is formatted into a buffer the log keeps and written from
+    /// there: a line a step writes (the night's raid at dusk) costs the game no allocation.
     /// </summary>
-    public static void Info(string format, int a, int b, int c)
+    public static void Info(CompositeFormat format, int a, int b = 0, int c = 0)
     {
         lock (Gate)
         {
-            if (Sinks.Count > 0 || !Formats.TryGetValue(format, out var composite))
+            if (Sinks.Count > 0)
             {
-                if (Sinks.Count == 0) Formats[format] = CompositeFormat.Parse(format);
                 Write("", string.Format(CultureInfo.InvariantCulture, format, a, b, c));
                 return;
             }
             int n;
-            while (!_line.AsSpan().TryWrite(CultureInfo.InvariantCulture, composite, out n, a, b, c)) _line = new char[_line.Length * 2];
+            while (!_line.AsSpan().TryWrite(CultureInfo.InvariantCulture, format, out n, a, b, c)) _line = new char[_line.Length * 2];
             var line = new ReadOnlySpan<char>(_line, 0, n);
             if (Console)
             {
@@ -96,7 +95,6 @@ public static class Log
         }
     }
 
-    private static readonly Dictionary<string, CompositeFormat> Formats = new();
     private static char[] _line = new char[128];
 
     /// <summary>Lines the log file or the console could not take (a full disk, a closed pipe).</summary>

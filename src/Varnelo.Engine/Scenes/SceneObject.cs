@@ -65,6 +65,12 @@ public sealed class SceneObject
     public SceneObject GetChild(int index) => _children[index];
     public IReadOnlyList<SceneObject> children => _children;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so parenting that many never grows the list.</summary>
+    public void EnsureChildCapacity(int count)
+    {
+        if (_children.Capacity < count) _children.Capacity = count;
+    }
+
     /// <summary>Re-parents the object (null = scene root). With <paramref name="worldPositionStays"/> the world position is kept.</summary>
     public void SetParent(SceneObject newParent, bool worldPositionStays = false)
     {

@@ -34,6 +34,8 @@ public class EntityBuildingSunGod : EntityStatic, ISaveData, ILoadData
         EventManager.AddListener<LoadDataEventData>(LoadData);
         EventManager.AddListener<NewGameEventData>(NewGame);
         EventManager.AddListener<ChangeWeather>(OnFirstWeather);
+        // A new realm's first weather change comes on the tenth day; its event is made now.
+        ObjectPool.Instance.PushObjectByType(new ChangeWeather());
     }
 
     public override void MakeFSM()
@@ -123,10 +125,17 @@ public class EntityBuildingSunGod : EntityStatic, ISaveData, ILoadData
     /// <summary>The first weather announced (the saved one, restored with the progress record) is taken over.</summary>
     private void OnFirstWeather(ChangeWeather e)
     {
+        // Stops listening by a flag: taking a listener off rebuilds the event's chain, on the tenth
+        // day's first step for a new realm.
+        if (_weatherTaken) return;
+        _weatherTaken = true;
         weatherIndex = e.index;
-        Log.Info("weatherIndex " + e.index);
-        EventManager.RemoveListener<ChangeWeather>(OnFirstWeather);
+        Log.Info(_weatherLine, e.index);
     }
+
+    private bool _weatherTaken;
+    // Parsed with the statue: a static field would be parsed at its first use, on the tenth day.
+    private readonly System.Text.CompositeFormat _weatherLine = System.Text.CompositeFormat.Parse("weatherIndex {0}");
 
     public void SaveData(SaveDataEventData e) => GunDataFile.Save(path, gunData);
 

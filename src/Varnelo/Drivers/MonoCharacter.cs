@@ -114,6 +114,8 @@ public unsafe partial class MonoCharacter : SceneComponent
         BRGRenderContainerAnim.ChangeMeshScale(instanceAnim, bullets, ref indexs, ref bulletTypes);
         objsList = new List<SceneObject>(256); // a day-30 realm's sprite entities, so a birth never grows it
         if (SharesObjects) SpriteObjects.Instance.Prepare(scene, SharedTemplates, instancePixel.pathDic.Values);
+        // Every shared object may come to hang under this parent, and weapons besides: a birth never grows its list.
+        parent?.EnsureChildCapacity(SpriteObjects.Reserve + instancePixel.pathDic.Count + SharedTemplates.Length + 64);
     }
 
     /// <summary>The templates of sprite-drawn characters, animals, trees and shots (the weapons' keep to themselves).</summary>

@@ -23,6 +23,9 @@ public class StateBuildingZombieGraveyardFree : StateBuildingDefaultFree
         EventManager.AddListener<Daybreak>(OnDaybreak);
     }
 
+    // Parsed with the state, not at the first dusk.
+    private readonly System.Text.CompositeFormat _raidLine = System.Text.CompositeFormat.Parse("{0} {1}  {2}");
+
     private void OnDusk(Dusk e)
     {
         instanceEntity = true;
@@ -42,7 +45,7 @@ public class StateBuildingZombieGraveyardFree : StateBuildingDefaultFree
             level = level - len + 5;
             len = 5;
         }
-        Log.Info("{0} {1}  {2}", d, level, len);
+        Log.Info(_raidLine, d, level, len);
     }
 
     public override void DoAct(PackFSMData lists)

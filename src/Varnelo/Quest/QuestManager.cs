@@ -42,7 +42,7 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
     public readonly string path = SaveFiles.QuestFile;
 
     /// <summary>Scratch list of worker IDs used while withdrawing orders.</summary>
-    private readonly List<uint> keys = new();
+    private readonly List<uint> keys = new(16);
 
     private QuestDataPackDic questDataPackDic;
 
@@ -176,17 +176,16 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
         {
             var q = list[i];
             if (q.focursID != ID) list[kept++] = q;
-            else (_withdrawn ??= new List<QuestData>()).Add(q);
+            else _withdrawn.Add(q);
         }
         if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
     }
 
     // Orders taken off the board by a withdrawal, retired once every list has been swept.
-    private List<QuestData> _withdrawn;
+    private readonly List<QuestData> _withdrawn = new(16);
 
     private void RetireWithdrawn()
     {
-        if (_withdrawn == null) return;
         foreach (var q in _withdrawn) Retire(q);
         _withdrawn.Clear();
     }
@@ -204,7 +203,7 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
         foreach (var pair in questDataPackDic.lookUpDic)
             if (pair.Value.focursID == ID) keys.Add(pair.Key);
         foreach (uint worker in keys)
-            if (questDataPackDic.lookUpDic.Remove(worker, out var taken)) (_withdrawn ??= new List<QuestData>()).Add(taken);
+            if (questDataPackDic.lookUpDic.Remove(worker, out var taken)) _withdrawn.Add(taken);
         keys.Clear();
         RetireWithdrawn();
     }

@@ -10,6 +10,21 @@ public sealed unsafe class WeaponShowcaseTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Fact]
+    public void The_statue_takes_the_first_weather_announced_and_no_later_one()
+    {
+        _w.Start("");
+        _w.Run(2);
+        var statue = (EntityBuildingSunGod)PixelContainer.Instance.GetEntityByKey(PixelType.BuildingSunGod);
+        foreach (int index in new[] { 1, 0, 1 })
+        {
+            var change = ObjectPool.Instance.PopObjectByType<ChangeWeather>();
+            change.index = index;
+            EventManager.Broadcast(change);
+            Assert.Equal(1, statue.weatherIndex);
+        }
+    }
+
+    [Fact]
     public void The_statue_shows_each_offered_weapon_with_the_lock_until_it_is_bought()
     {
         _w.Start("");

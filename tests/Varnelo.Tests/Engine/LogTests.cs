@@ -39,7 +39,7 @@ public class LogTests
     [InlineData("raid {2} of {0}: {1}", "raid -7 of 12345678: 0")]
     public void A_line_of_numbers_reads_the_same_to_the_console_the_file_and_a_sink(string format, string expected)
     {
-        // Padded past the log's first buffer, so the buffer has to grow once.
+        // Padded past the log's first buffer, so it has to grow.
         string pad = new string('.', 200);
         var (a, b, c) = expected.StartsWith("raid") ? (12345678, 0, -7) : (30, 3, 5);
         string file = Path.Combine(Path.GetTempPath(), "varnelo-log-" + Guid.NewGuid().ToString("N") + ".txt");
@@ -52,10 +52,11 @@ public class LogTests
             Log.Console = true;
             Log.ConsoleWriter = console;
             Log.OpenFile(file);
-            Log.Info(format + pad, a, b, c);      // the first time through a format
-            Log.Info(format + pad, a, b, c);      // from the kept buffer
+            var parsed = System.Text.CompositeFormat.Parse(format + pad);
+            Log.Info(parsed, a, b, c);            // into the buffer, which grows once
+            Log.Info(parsed, a, b, c);            // from the grown buffer
             Log.AddSink(sink);
-            Log.Info(format + pad, a, b, c);      // a sink takes a string
+            Log.Info(parsed, a, b, c);            // a sink takes a string
             Log.CloseFile();
 
             Assert.Equal(Enumerable.Repeat(expected + pad, 3), console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
