@@ -77,21 +77,7 @@ public static class Log
             }
             int n;
             while (!_line.AsSpan().TryWrite(CultureInfo.InvariantCulture, format, out n, a, b, c)) _line = new char[_line.Length * 2];
-            var line = new ReadOnlySpan<char>(_line, 0, n);
-            if (Console)
-            {
-                try { ConsoleWriter.WriteLine(line); }
-                catch (Exception) { DroppedLines++; }
-            }
-            if (_file != null)
-            {
-                try { _file.WriteLine(line); }
-                catch (Exception)
-                {
-                    DroppedLines++;
-                    ResetFileBuffer();
-                }
-            }
+            Emit(new ReadOnlySpan<char>(_line, 0, n));
         }
     }
 
@@ -105,23 +91,29 @@ public static class Log
         lock (Gate)
         {
             string line = prefix + message;
-            if (Console)
-            {
-                try { ConsoleWriter.WriteLine(line); }
-                catch (Exception) { DroppedLines++; }
-            }
-            if (_file != null)
-            {
-                try { _file.WriteLine(line); }
-                catch (Exception)
-                {
-                    // The writer keeps what it could not flush and would fail again on every line; start
-                    // the next line from a clean buffer so a disk that frees up takes lines again.
-                    DroppedLines++;
-                    ResetFileBuffer();
-                }
-            }
+            Emit(line);
             for (int i = 0; i < Sinks.Count; i++) Sinks[i](line);
+        }
+    }
+
+    // The console and the file; the caller holds the gate.
+    private static void Emit(ReadOnlySpan<char> line)
+    {
+        if (Console)
+        {
+            try { ConsoleWriter.WriteLine(line); }
+            catch (Exception) { DroppedLines++; }
+        }
+        if (_file != null)
+        {
+            try { _file.WriteLine(line); }
+            catch (Exception)
+            {
+                // The writer keeps what it could not flush and would fail again on every line; start
+                // the next line from a clean buffer so a disk that frees up takes lines again.
+                DroppedLines++;
+                ResetFileBuffer();
+            }
         }
     }
 
