@@ -23,8 +23,8 @@ public sealed unsafe class Autoplayer
     /// <summary>Sideways steps tried in turn when the focus lands on a neighbour.</summary>
     private static readonly float[] NudgeOffsets = { 0f, 12f, -12f, 24f, -24f };
 
-    public readonly CamControl control;
-    public readonly BackGround clock;
+    public CamControl control { get; private set; }
+    public BackGround clock { get; private set; }
     public readonly RealmView view = new();
     public readonly AutoplayPlanner planner = new();
     public readonly AutoplayDiary diary = new();
@@ -40,6 +40,8 @@ public sealed unsafe class Autoplayer
     private int _stateSince, _nudge;
     private float _targetX;
     private UILabel _caption;
+    // The scene played in: Load, New realm and a log-out put a new one in place, with a controller of its own.
+    private Scene _scene;
 
     /// <summary>Errands finished, presses let go and errands given up since the start.</summary>
     public int errandsDone, presses, gaveUp;
@@ -54,15 +56,23 @@ public sealed unsafe class Autoplayer
     /// <summary>An autoplayer for the game scene, with its summary lines.</summary>
     public static Autoplayer Attach(Scene scene)
     {
-        var control = scene.Find("Player")?.GetComponent<CamControl>();
-        var clock = scene.Find("BackGround")?.GetComponent<BackGround>();
-        if (control == null) Log.Error("autoplay: the scene has no camera controller; nothing to play with");
-        var a = new Autoplayer(control, clock) { _caption = Caption(scene) };
+        var a = new Autoplayer(null, null);
+        if (!a.Bind(scene)) Log.Error("autoplay: the scene has no camera controller; nothing to play with");
         Summary.Add("autoErrands", () => a.errandsDone);
         Summary.Add("autoPresses", () => a.presses);
         Summary.Add("autoGaveUp", () => a.gaveUp);
         Log.Info("autoplay: on");
         return a;
+    }
+
+    /// <summary>Takes up the controller, the clock and a caption of <paramref name="scene"/>; false when it has no controller.</summary>
+    private bool Bind(Scene scene)
+    {
+        _scene = scene;
+        control = scene.Find("Player")?.GetComponent<CamControl>();
+        clock = scene.Find("BackGround")?.GetComponent<BackGround>();
+        _caption = Caption(scene);
+        return control != null;
     }
 
     /// <summary>The demo's caption at the top of the screen: what the autoplayer is about.</summary>
@@ -85,6 +95,13 @@ public sealed unsafe class Autoplayer
     public void Feed(int frameNumber, ref InputFrame input)
     {
         frame = frameNumber;
+        // The old scene's controller would wait forever for a joystick that is gone: start over in the new realm.
+        if (Scene.Active != null && Scene.Active != _scene && Bind(Scene.Active))
+        {
+            hands = default;
+            errand = default;
+            SwitchTo(choose);
+        }
         // Nothing to play before the realm is up and the joystick (which the keys steer) is shown.
         if (control?.Joystick == null || !control.Joystick.isVisible || !DataManager.Instance.BuildingData.gameStart)
         {

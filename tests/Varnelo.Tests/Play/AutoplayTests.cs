@@ -77,4 +77,26 @@ public sealed unsafe class AutoplayTests : IDisposable
             $"raised {first["zombiesRaised"]}, killed {first["zombiesKilled"]}, shots {first["shots"]}");
         Assert.Equal((first["nightsLost"], first["failCount"]), ("0", "0"));
     }
+    [Theory]
+    // The top row's Load, and New realm with its yes (screen points, origin bottom-left).
+    [InlineData("Load", "10 mouse 1210 688 down\n11 mouse up\n900 mouse 969 688 down\n901 mouse up\n")]
+    [InlineData("Init", "900 mouse 847 688 down\n901 mouse up\n910 mouse 550 310 down\n911 mouse up\n")]
+    public void It_plays_on_in_the_realm_a_load_or_a_new_realm_puts_in_place(string replaced, string clicks)
+    {
+        _w.Start(clicks, seed: 2);
+        var a = Autoplayer.Attach(_w.scene);
+        _w.loop.player = a.Feed;
+        var first = _w.scene;
+        _w.Run(3000);
+
+        Assert.NotSame(first, _w.scene);
+        int at = _w.Lines.FindIndex(l => l.StartsWith(replaced + ": ", StringComparison.Ordinal));
+        Assert.True(at >= 0, $"no '{replaced}:' line; the realm was not replaced");
+        int after = _w.Lines.Skip(at).Count(l => l.StartsWith("autoplay: day", StringComparison.Ordinal));
+        Assert.True(after >= 3, $"{after} errands after the realm was replaced");
+        // The demo's caption is shown in the new scene too, saying what it is about.
+        var caption = _w.scene.Find("AutoplayCaption")?.ui as Varnelo.Engine.UI.UILabel;
+        Assert.NotNull(caption);
+        Assert.StartsWith("Autoplay: ", caption.text);
+    }
 }
