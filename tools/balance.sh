@@ -71,13 +71,13 @@ for s in "${seeds[@]}"; do
   ' "$out/seed-$s/log.txt"
 done
 echo
-echo "| seed | final day | failCount | nights lost | zombies raised | zombies killed | shots | rampart pixels lost | errors logged |"
-echo "|---:|---:|---:|---:|---:|---:|---:|---:|---:|"
+echo "| seed | final day | failCount | nights lost | zombies raised | zombies killed | shots | rampart pixels lost | visitors served | errors logged |"
+echo "|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|"
 for s in "${seeds[@]}"; do
   f="$out/seed-$s/summary.txt"
   get() { sed -n "s/^$1: //p" "$f" | head -1; }
   errors=$(grep -c '^error' "$out/seed-$s/log.txt" || true)
-  echo "| $s | $(get day) | $(get failCount) | $(get nightsLost) | $(get zombiesRaised) | $(get zombiesKilled) | $(get shots) | $(get rampartDamage) | $errors |"
+  echo "| $s | $(get day) | $(get failCount) | $(get nightsLost) | $(get zombiesRaised) | $(get zombiesKilled) | $(get shots) | $(get rampartDamage) | $(get served) | $errors |"
 done
 if [ "${IDLE:-1}" = 1 ]; then
   f="$out/idle/summary.txt"
