@@ -42,6 +42,8 @@ def offset(code, w, h):
         return [-2, -h, 0]
     if code == 50008:  # the flying sword's hilt rides its orbit, the blade reaching inward
         return [-w, -h, 0]
+    if code == 50101:  # the fire-sword wave keeps y 0, as its balance runs were measured (Data/Movement.md)
+        return [-(w // 2), 0, 0]
     if 50000 <= code < 60000 or code in (60102, 60104, 92001, 94010, 94011, 94012, 70210):
         return [-(w // 2), -h, 0]
     return [-(w // 2), 0, 0]

@@ -135,13 +135,13 @@ def projectiles():
             write(f"Looks/{code}", p, note=note)
     hot = {RED: ORANGE, ORANGE: YELLOW, YELLOW: WHITE, PURPLE: ROSE, CYAN: WHITE, SKY: CYAN, BLUE: SKY}
     cold = {ORANGE: RED, YELLOW: ORANGE, ROSE: PURPLE, CYAN: SKY, WHITE: CYAN}
-    # the fire-sword wave stands upright, a head taller than a zombie, so that it cuts through all of one.
-    # Its pixel count is its damage (a fighter's shot strikes with 1 a pixel whatever the zombies' strength,
-    # and the samurai's waves do nearly all the killing), so it is sized for the tenth nights: 20 x 34,
-    # about 530 pixels; at 14 x 26 (280) two samurai could not hold night 10 (see Data/Movement.md)
-    disc = Canvas(20, 34); disc.ellipse(10, 17, 10, 17, RED); disc.ellipse(10.5, 17, 7.5, 14, ORANGE)
-    disc.ellipse(11, 17, 4.5, 9, YELLOW); disc.set(11, 17, WHITE)
-    for k in range(0, 34, 4):
+    # the fire-sword wave is a wheel of fire as tall as a zombie, rolling along the ground. Its pixel
+    # count is its damage (a fighter's shot strikes with 1 a pixel whatever the zombies' strength, and the
+    # samurai's waves do nearly all the killing), so it is sized for the hard nights: 26 x 26, about 530
+    # pixels (see Data/Movement.md)
+    disc = Canvas(26, 26); disc.ellipse(13, 13, 13, 13, RED); disc.ellipse(13.5, 13, 10, 10.5, ORANGE)
+    disc.ellipse(14, 13, 6, 6.5, YELLOW); disc.set(14, 13, WHITE)
+    for k in range(0, 26, 4):
         disc.set(k % 3, k, None)
     missile = Canvas(8, 8); missile.ellipse(4, 4, 3.5, 3.5, PURPLE); missile.ellipse(4.5, 3.5, 2, 2, ROSE)
     missile.set(4, 3, WHITE); missile.set(0, 4, PURPLE); missile.set(1, 6, ROSE)

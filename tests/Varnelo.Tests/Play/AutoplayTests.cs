@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Varnelo.Tests.Play;
 
 /// <summary>
@@ -47,6 +49,38 @@ public sealed unsafe class AutoplayTests : IDisposable
         Assert.True(Control.FocusDownCount >= 1, "no second-action press (newcomer, weapon) sent");
         Assert.Equal(0, a.gaveUp);
         Assert.DoesNotContain(_w.Lines, l => l.Contains("error", StringComparison.OrdinalIgnoreCase));
+    }
+
+    private static void SpawnMaid(float x)
+    {
+        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
+        r.type = PixelType.Maid;
+        r.pixelType = PixelType.RoleMaid1Black;
+        r.entityType = EntityType.NPC;
+        r.moveThod = MoveMethod.Role;
+        r.hp = 100;
+        r.isPixelMap = 1;
+        r.depth = DefineValue.DepthRole;
+        r.dir = new Vector2(1, 1);
+        r.pos = new Vector3(x, 0, 0);
+        PixelContainer.Instance.AddRoleDic(r);
+        ObjectPool.Instance.PushObjectByType(r);
+    }
+
+    [Fact]
+    public void With_maids_enough_it_has_a_sickle_made_and_a_newcomer_becomes_a_bunny_girl()
+    {
+        var a = Start(seed: 1);
+        _w.Run(5);
+        // Two more maids: all the flag allows for a while, so the next tool the realm needs is the sickle.
+        SpawnMaid(300);
+        SpawnMaid(400);
+        long steps = _w.RunUntil(() => _w.Find(PixelType.BunnyGirl) != null, 36000);
+
+        Assert.True(_w.Find(PixelType.BunnyGirl) != null,
+            $"no bunny girl after {steps} steps:\n" + string.Join("\n", _w.Lines.Where(l => l.StartsWith("autoplay:", StringComparison.Ordinal))));
+        Assert.Equal(1, _w.Progress.toolIndex % 3);                   // chosen on the stand by a press
+        Assert.Equal(0, a.gaveUp);
     }
 
     [Fact]
