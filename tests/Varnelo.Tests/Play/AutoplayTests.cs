@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Varnelo.Tests.Play;
 
 /// <summary>
@@ -51,30 +49,14 @@ public sealed unsafe class AutoplayTests : IDisposable
         Assert.DoesNotContain(_w.Lines, l => l.Contains("error", StringComparison.OrdinalIgnoreCase));
     }
 
-    private static void SpawnMaid(float x)
-    {
-        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
-        r.type = PixelType.Maid;
-        r.pixelType = PixelType.RoleMaid1Black;
-        r.entityType = EntityType.NPC;
-        r.moveThod = MoveMethod.Role;
-        r.hp = 100;
-        r.isPixelMap = 1;
-        r.depth = DefineValue.DepthRole;
-        r.dir = new Vector2(1, 1);
-        r.pos = new Vector3(x, 0, 0);
-        PixelContainer.Instance.AddRoleDic(r);
-        ObjectPool.Instance.PushObjectByType(r);
-    }
-
     [Fact]
     public void With_maids_enough_it_has_a_sickle_made_and_a_newcomer_becomes_a_bunny_girl()
     {
         var a = Start(seed: 1);
         _w.Run(5);
         // Two more maids: all the flag allows for a while, so the next tool the realm needs is the sickle.
-        SpawnMaid(300);
-        SpawnMaid(400);
+        PlayWorld.SpawnMaid(PixelType.RoleMaid1Black, 300);
+        PlayWorld.SpawnMaid(PixelType.RoleMaid1Black, 400);
         long steps = _w.RunUntil(() => _w.Find(PixelType.BunnyGirl) != null, 36000);
 
         Assert.True(_w.Find(PixelType.BunnyGirl) != null,

@@ -19,22 +19,7 @@ public sealed unsafe class LookChangeTests : IDisposable
 
     private static string SpriteOf(SceneObject o) => o.GetChild(0).spriteDrawer.sprite?.name;
 
-    private static PackPixelData* SpawnMaid(int look)
-    {
-        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
-        r.type = PixelType.Maid;
-        r.pixelType = look;
-        r.entityType = EntityType.NPC;
-        r.moveThod = MoveMethod.Role;
-        r.hp = 100;
-        r.isPixelMap = 1;
-        r.depth = DefineValue.DepthRole;
-        r.dir = new Vector2(1, 1);
-        r.pos = new Vector3(300, 0, 0);
-        var maid = (PackPixelData*)PixelContainer.Instance.AddRoleDic(r);
-        ObjectPool.Instance.PushObjectByType(r);
-        return maid;
-    }
+    private static PackPixelData* SpawnMaid(int look) => PlayWorld.SpawnMaid(look);
 
     [Fact]
     public void A_newcomer_is_drawn_in_her_look_on_an_idle_object_which_is_kept_again_when_she_dies()
