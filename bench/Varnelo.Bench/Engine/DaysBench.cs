@@ -40,7 +40,7 @@ public static class DaysBench
         using var types = BenchArgs.Flag(args, "--types") ? new AllocTrace() : null;
         Console.WriteLine($"days: autoplayed{(realm != null ? " from " + realm : "")}, seed {seed}, {StepsPerDay} steps a day, load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}");
         Console.WriteLine($"{"day",4} {"max ms",8} {"no save",8} {"p99 ms",8} {"mean ms",8} {"allocated B",12} {"alloc steps",12} {"first at step",14} {"slowest at (phase, step in phase)",34}");
-        bool ok = true;
+        bool allocated = false, slow = false;
         for (int d = 1; d <= days; d++)
         {
             StepStats.Reset();
@@ -48,14 +48,15 @@ public static class DaysBench
             int day = DataManager.Instance.BuildingData.day;
             Console.WriteLine($"{day,4} {StepStats.maxMs,8:0.00} {StepStats.maxOutsideExemptMs,8:0.00} {StepStats.PercentileMs(0.99),8:0.00} {StepStats.meanMs,8:0.000} {StepStats.allocatedBytes,12} {StepStats.allocatingSteps,12} {StepStats.firstAllocatingStep,14} {Phase(StepStats.maxAtStep),34}");
             if (d == 1) continue; // warm-up
-            if (StepStats.allocatedBytes > 0 || StepStats.maxMs > MaxStepMs) ok = false;
+            allocated |= StepStats.allocatedBytes > 0;
+            slow |= StepStats.maxMs > MaxStepMs;
         }
         types?.Print();
         probe?.Print();
         probe?.Dispose();
-        Console.WriteLine(ok
-            ? $"days: from day 2 no step allocates and none takes over {MaxStepMs} ms"
-            : $"days: FAILED: a step from day 2 on allocated or took over {MaxStepMs} ms");
+        bool ok = !allocated && !slow;
+        // Each check says its own verdict: the two fail for different reasons and are mended in different places.
+        Console.WriteLine($"days: from day 2 on, allocation: {(allocated ? "FAILED (a step allocated)" : "met (no step allocated)")}; step time: {(slow ? $"FAILED (a step took over {MaxStepMs} ms)" : $"met (none over {MaxStepMs} ms)")}");
         scene.Dispose();
         try { Directory.Delete(data, true); } catch { }
         return ok ? 0 : 1;
