@@ -41,8 +41,12 @@ public static class SoakBench
         try
         {
             var w = Stopwatch.StartNew();
-            double zombieSum = 0;
+            double zombieSum = 0, shotPixels = 0, falling = 0, coins = 0;
             int samples = 0;
+            var bullets = game.scene.Find("PixelWorld")?.GetComponent<MonoBullet>();
+            var fall = game.scene.Find("PixelWorld")?.GetComponent<MonoFalling>();
+            var coin = game.scene.Find("PixelWorld")?.GetComponent<Coin>();
+            var container = BRGRenderContainerAnim.InstanceAnim;
             for (int d = 1; d <= days; d++)
             {
                 for (int s = 0; s < RunDiary.StepsPerDay; s += 500)
@@ -50,19 +54,23 @@ public static class SoakBench
                     last = Stopwatch.GetTimestamp();
                     game.loop.RunSteps(Math.Min(500, RunDiary.StepsPerDay - s));
                     zombieSum += Zombies();
+                    if (bullets != null && bullets.MainGroup >= 0) shotPixels += container.GetVisByIndex(bullets.MainGroup);
+                    if (fall != null && fall.FallingGroup >= 0) falling += container.GetVisByIndex(fall.FallingGroup);
+                    if (coin != null) coins += coin.CoinsFlying;
                     samples++;
                 }
                 if (d % window != 0) continue;
                 double perDay(long t) => t * 1000.0 / Stopwatch.Frequency / window;
                 Console.WriteLine($"days {d - window + 1}-{d}: realm day {DataManager.Instance.BuildingData.day}, {w.Elapsed.TotalSeconds / window:0.00} s a day, " +
-                                  $"{zombieSum / samples:0} zombies alive on average, {PixelContainer.Instance.Count} entities; ms a day:");
+                                  $"on average {zombieSum / samples:0} zombies alive, {shotPixels / samples:0} projectile pixels, {falling / samples:0} falling pixels, {coins / samples:0} coins; " +
+                                  $"{PixelContainer.Instance.Count} entities; ms a day:");
                 foreach (var (k, t) in parts.Where(p => !p.Key.StartsWith(' ')).OrderByDescending(p => p.Value).Take(top))
                     Console.WriteLine($"    {k,-32} {perDay(t),8:0}");
                 Console.WriteLine("    behaviours:");
                 foreach (var (k, t) in parts.Where(p => p.Key.StartsWith(' ')).OrderByDescending(p => p.Value).Take(top))
                     Console.WriteLine($"    {k,-32} {perDay(t),8:0}");
                 parts.Clear();
-                zombieSum = 0;
+                zombieSum = shotPixels = falling = coins = 0;
                 samples = 0;
                 w.Restart();
             }
