@@ -384,52 +384,64 @@ public static unsafe partial class UtilityHelper
     }
 
     /// <summary>
-    /// One step of all <paramref name="count"/> coins of the group on this thread, in place: each
-    /// survivor moves down to the next free entry, in entry order, as the collect-and-re-add step
-    /// leaves them, without copying the group out first; a coin that neither moved in the group nor
-    /// in the world (one resting on the ground) is not written at all. Sets the visible count.
+    /// One step of all <paramref name="count"/> coins of the group on this thread, in place (see
+    /// <see cref="StepInPlace{T}"/>); the purse is paid for those that arrive. Sets the visible count.
     /// </summary>
     public static void MoveCoinsInPlace(ref PackContainerData bundle, int group, int count, int* coin)
+        => StepInPlace<CoinInPlace>(ref bundle, group, count, coin);
+
+    /// <summary>One step of all <paramref name="count"/> falling pixels of the group on this thread, in place; gathered ones are counted.</summary>
+    public static void FallingInPlace(ref PackContainerData bundle, int group, int count, int* collectPixels)
+        => StepInPlace<FallingPixelInPlace>(ref bundle, group, count, collectPixels);
+
+    // What a loose instance's step is, for the in-place loop: its arithmetic, and whether its colour and
+    // animation vector travel with it (coins all look alike and leave theirs in place).
+    private interface IInPlaceStep
     {
-        GroupViews g = GroupViews.Of(bundle, group);
-        int* vis = BRGRendererContainer.VisibleCountPtr(bundle, group);
-        if (g.Length == 0 || vis == null) return;
-        count = Math.Min(count, g.Length);
-        int kept = 0, paid = 0;
-        for (int n = 0; n < count; n++)
+        LooseStep Step(in Matrix4x4 m, ref Int2x4 temp, int n, Vector3* camPos, out Matrix4x4 outM);
+        bool CarriesLook { get; }
+    }
+
+    private struct CoinInPlace : IInPlaceStep
+    {
+        public LooseStep Step(in Matrix4x4 m, ref Int2x4 temp, int n, Vector3* camPos, out Matrix4x4 outM)
         {
-            Matrix4x4 m = g.matrix[n];
-            Int2x4 temp = g.temp[n];
-            LooseStep r = CoinStepOf(ref m, ref temp);
-            if (r == LooseStep.Paid) { paid++; continue; }
-            if (r != LooseStep.Kept) continue;
-            if (kept != n || m != g.matrix[n]) BRGRendererContainer.SetMatrix(bundle, group, kept, m);
-            g.temp[kept] = temp;
-            kept++;
+            outM = m;
+            return CoinStepOf(ref outM, ref temp);
         }
-        *vis = kept;
-        if (paid > 0 && coin != null) *coin += paid;
+
+        public bool CarriesLook => false;
+    }
+
+    private struct FallingPixelInPlace : IInPlaceStep
+    {
+        public LooseStep Step(in Matrix4x4 m, ref Int2x4 temp, int n, Vector3* camPos, out Matrix4x4 outM)
+            => FallingStepOf(m, ref temp, n, camPos, out outM);
+
+        public bool CarriesLook => true;
     }
 
     /// <summary>
-    /// One step of all <paramref name="count"/> falling pixels of the group on this thread, in place, as
-    /// <see cref="MoveCoinsInPlace"/> does for coins: the same pixels end in the same entries as the
-    /// collect-and-re-add step leaves them, and a pixel lying still is not rewritten.
+    /// The loose step over a whole group on this thread, in place: each survivor moves down to the next
+    /// free entry, in entry order, as the collect-and-re-add step leaves them, without copying the group
+    /// out and back; one that moved neither in the group nor in the world (lying still) is not
+    /// rewritten. Those paid or gathered are added to <paramref name="counter"/>.
     /// </summary>
-    public static void FallingInPlace(ref PackContainerData bundle, int group, int count, int* collectPixels)
+    private static void StepInPlace<T>(ref PackContainerData bundle, int group, int count, int* counter) where T : struct, IInPlaceStep
     {
         GroupViews g = GroupViews.Of(bundle, group);
         int* vis = BRGRendererContainer.VisibleCountPtr(bundle, group);
         if (g.Length == 0 || vis == null) return;
         count = Math.Min(count, g.Length);
+        var step = default(T);
         int kept = 0, paid = 0;
         for (int n = 0; n < count; n++)
         {
             Int2x4 temp = g.temp[n];
-            LooseStep r = FallingStepOf(g.matrix[n], ref temp, n, bundle.camPos, out Matrix4x4 m);
+            LooseStep r = step.Step(g.matrix[n], ref temp, n, bundle.camPos, out Matrix4x4 m);
             if (r == LooseStep.Paid) { paid++; continue; }
             if (r != LooseStep.Kept) continue;
-            if (kept != n)
+            if (kept != n && step.CarriesLook)
             {
                 g.color[kept] = g.color[n];
                 g.animData[kept] = g.animData[n];
@@ -439,7 +451,7 @@ public static unsafe partial class UtilityHelper
             kept++;
         }
         *vis = kept;
-        if (paid > 0 && collectPixels != null) *collectPixels += paid;
+        if (paid > 0 && counter != null) *counter += paid;
     }
 
     // Re-adds of the loose-instance runs are buffered this many at a time (4 KB of matrices on the stack).
