@@ -65,16 +65,23 @@ public sealed class JsonSalvage : IDisposable
             return;
         }
         int index = 0;
-        foreach (var (start, end) in Segments(key))
+        int resumeAt = -1;
+        byte[] opening = null;
+        foreach (var (start, end) in Segments(key, () => resumeAt))
         {
+            resumeAt = -1;
             string what = $"{key}[{index++}]";
             JsonDocument part;
             try { part = JsonDocument.Parse(_bytes.AsMemory(start, end - start), Options); }
             catch (JsonException e)
             {
                 SaveFiles.Skipped(what, "damaged: " + e.Message.Split(" Path:")[0]);
+                // A stray quote or bracket throws the depth count off for the rest of the list: go on
+                // at the next element that opens as a good one did (our writer starts each with the same key).
+                resumeAt = NextOpening(opening ?? Opening(start), start + 1);
                 continue;
             }
+            opening ??= Opening(start);
             using (part) One(read, part.RootElement, what);
         }
     }
@@ -83,11 +90,41 @@ public sealed class JsonSalvage : IDisposable
     {
         try { read(e, what); }
         catch (SaveFormatException ex) { SaveFiles.Skipped(what, ex.Message); }
+        // Text that is not UTF-8 (a byte changed inside a name or a string) is found only when it is read.
+        catch (InvalidOperationException ex) { SaveFiles.Skipped(what, "damaged: " + ex.Message); }
+    }
+
+    /// <summary>The element's first bytes up to its first key's colon (<c>{"ID":</c>), or null when it does not open so.</summary>
+    private byte[] Opening(int start)
+    {
+        if (start + 2 >= _bytes.Length || _bytes[start] != '{' || _bytes[start + 1] != '"') return null;
+        int end = _bytes.AsSpan(start + 2, Math.Min(64, _bytes.Length - start - 2)).IndexOf((byte)'"');
+        if (end < 0 || start + 2 + end + 1 >= _bytes.Length || _bytes[start + 2 + end + 1] != ':') return null;
+        return _bytes.AsSpan(start, end + 4).ToArray();
+    }
+
+    /// <summary>Where the next element opening with <paramref name="opening"/> begins at or after <paramref name="from"/>; -1 when none.</summary>
+    private int NextOpening(byte[] opening, int from)
+    {
+        if (opening == null) return -1;
+        for (int i = from; i < _bytes.Length;)
+        {
+            int at = _bytes.AsSpan(i).IndexOf(opening);
+            if (at < 0) break;
+            at += i;
+            // An element follows the list's bracket or a comma; the same key inside a value does not.
+            int before = at - 1;
+            while (before >= 0 && _bytes[before] is (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t') before--;
+            if (before >= 0 && _bytes[before] is (byte)',' or (byte)'[') return at;
+            i = at + 1;
+        }
+        return -1;
     }
 
     // The list after "key": each element's byte range, found by bracket depth outside strings. A cut-off
-    // tail ends the list with what it holds.
-    private IEnumerable<(int start, int end)> Segments(string key)
+    // tail ends the list with what it holds. After each element the caller may name where to go on
+    // (<paramref name="resume"/>, -1 for straight after it).
+    private IEnumerable<(int start, int end)> Segments(string key, Func<int> resume)
     {
         byte[] needle = Encoding.UTF8.GetBytes("\"" + key + "\"");
         int at = _bytes.AsSpan().IndexOf(needle);
@@ -128,6 +165,8 @@ public sealed class JsonSalvage : IDisposable
                 continue;
             }
             yield return (start, Math.Min(i, _bytes.Length));
+            int next = resume();
+            if (next >= 0) i = next;
         }
     }
 }

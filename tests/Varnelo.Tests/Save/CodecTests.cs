@@ -65,6 +65,35 @@ public class JsonFileLayoutTests : SaveTestWorld
         Assert.Contains(Lines, l => l.Contains("packPixelDataArray[1]") && l.Contains(mentioned) && l.Contains("skipped"));
     }
 
+    // One byte changed inside the middle record of thirty: that record goes and every other one loads.
+    // A stray quote or bracket once threw the salvage's depth count off for the rest of the list (8 of
+    // 349 records of a day-30 realm loaded), and a byte that is not UTF-8 lost the whole file.
+    [Theory]
+    [InlineData((byte)'"', "\"level\":3")]
+    [InlineData((byte)'{', "\"level\":3")]
+    [InlineData((byte)'[', "\"hp\":3")]
+    [InlineData((byte)'}', "\"depth\":1")]
+    [InlineData((byte)'"', "\"dir\":{\"x\":-")]
+    [InlineData((byte)0xFF, "\"renderQueueInde")]
+    [InlineData((byte)0xC3, "\"showTim")]
+    public void One_bad_byte_in_the_entity_file_costs_its_record_only(byte bad, string upTo)
+    {
+        var records = Enumerable.Range(1, 30).Select(i => new PackPixelData
+        {
+            ID = (uint)i, type = 10002, hp = 20 + i, level = 3, depth = 100 * i, dir = new Vector2(-1, 0),
+            pos = new Float3x4 { c0 = new(10 * i, 0, 0) },
+        }).ToArray();
+        byte[] bytes = EntityFile.Serialize(records);
+        string text = Text(bytes);
+        int record = text.IndexOf("{\"ID\":15,", StringComparison.Ordinal);
+        bytes[text.IndexOf(upTo, record, StringComparison.Ordinal) + upTo.Length - 1] = bad;   // the last byte of upTo
+
+        var loaded = EntityFile.Deserialize(bytes);
+
+        Assert.Equal(Enumerable.Range(1, 30).Where(i => i != 15).Select(i => (uint)i), loaded.Select(r => r.ID));
+        Assert.Single(Lines, l => l.Contains("packPixelDataArray[14]") && l.Contains("skipped"));
+    }
+
     [Theory]
     [InlineData("{\"packPixelDataArray\":{}}", "packPixelDataArray")]
     [InlineData("[]", "object")]
