@@ -83,6 +83,13 @@ public static partial class SaveFiles
         return null;
     }
 
+    /// <summary>
+    /// The highest generation number (a save a second would reach it in 30,000 years). A folder numbered
+    /// above it is not one of ours: were it counted, every later save would be numbered past what a load
+    /// lists, and reported saved while the next start loads the save before.
+    /// </summary>
+    internal const long MaxGeneration = 999_999_999_999;
+
     /// <summary>The next generation's number: above every numbered folder, set-aside ones included.</summary>
     private static long NextNumber()
     {
@@ -94,8 +101,10 @@ public static partial class SaveFiles
             int digits = 0;
             while (digits < entry.Length && digits < 18 && char.IsAsciiDigit(entry[digits])) digits++;
             if (digits == 0) continue;
-            max = Math.Max(max, long.Parse(entry.AsSpan(0, digits), CultureInfo.InvariantCulture));
+            long n = long.Parse(entry.AsSpan(0, digits), CultureInfo.InvariantCulture);
+            if (n <= MaxGeneration) max = Math.Max(max, n);
         }
+        if (max >= MaxGeneration) throw new IOException($"no generation number is left in {realm} (a folder is numbered {MaxGeneration})");
         return max + 1;
     }
 
@@ -103,7 +112,7 @@ public static partial class SaveFiles
     {
         if (s.Length == 0 || s.Length > 18) return false;
         foreach (char c in s) if (!char.IsAsciiDigit(c)) return false;
-        return true;
+        return long.Parse(s, CultureInfo.InvariantCulture) <= MaxGeneration;
     }
 
     public const string KeepName = "keep";
@@ -220,6 +229,9 @@ public static partial class SaveFiles
                 if (g.Committed && !g.ManifestDamaged && ++committed <= KeptGenerations) continue;
                 if (g.ManifestDamaged) continue;               // set aside by the next load, not deleted here
                 if (Disk.Kind(g.Folder + "/" + KeepName) != PathKind.Missing) continue;
+                // The manifest first: a folder deleted file by file and cut off part-way (a kill, a power
+                // cut) must not be left as a committed save with files missing.
+                if (g.Committed) Disk.Delete(g.Folder + "/" + ManifestName);
                 Disk.DeleteDirectory(g.Folder);
             }
         }
