@@ -1,4 +1,5 @@
 using System.Text;
+using Varnelo.Engine.App;
 
 namespace Varnelo.Tests.Save;
 
@@ -152,6 +153,54 @@ public class SaveFilesTests : SaveTestWorld
         Assert.Equal("new", Encoding.UTF8.GetString(loaded[Name]));
         Assert.Equal(Realm(1)[SaveFiles.ProgressFile], loaded[SaveFiles.ProgressFile]);
         Assert.Equal(1, SaveSummary.SavedFiles);
+    }
+
+    /// <summary>A disk whose folder deletion is cut off after its first file, as a kill during a recursive delete leaves it.</summary>
+    private sealed class CutDeleteDisk(ISaveDisk inner) : ISaveDisk
+    {
+        public PathKind Kind(string path) => inner.Kind(path);
+        public byte[] Read(string path, long maxBytes) => inner.Read(path, maxBytes);
+        public long Length(string path) => inner.Length(path);
+        public string[] List(string folder) => inner.List(folder);
+        public void CreateDirectory(string path) => inner.CreateDirectory(path);
+        public ISaveWriter Create(string path) => inner.Create(path);
+        public void Rename(string from, string to) => inner.Rename(from, to);
+        public void SyncDirectory(string path) => inner.SyncDirectory(path);
+        public void Delete(string path) => inner.Delete(path);
+
+        public void DeleteDirectory(string path)
+        {
+            string first = inner.List(path).Order(StringComparer.Ordinal).FirstOrDefault();
+            if (first != null) inner.Delete(path + "/" + first);
+            throw new IOException("killed while deleting");
+        }
+    }
+
+    [Fact]
+    public void An_old_save_cleared_part_way_is_never_left_as_a_committed_save_with_files_missing()
+    {
+        SaveFiles.Disk = new CutDeleteDisk(SaveDisk.Real);
+        for (int round = 1; round <= SaveFiles.KeptGenerations + 1; round++) SaveRound(Realm(round));
+
+        string cut = Path.Combine(Folder, "Realm", "00000001");
+        Assert.True(Directory.Exists(cut));                                      // the cut-off deletion left it
+        Assert.False(File.Exists(Path.Combine(cut, SaveFiles.ManifestName)), "a half-deleted save still has its manifest");
+        Assert.Equal(Realm(SaveFiles.KeptGenerations + 1), LoadRound());
+    }
+
+    [Theory]
+    [InlineData("999999999999999999", true)]        // would number the next save past what a load lists
+    [InlineData("1000000000000", true)]
+    [InlineData("999999999999", false)]             // the last number: nothing is left, the save fails
+    public void A_folder_numbered_past_the_last_generation_does_not_hide_the_next_save(string folder, bool saves)
+    {
+        SaveRound(Realm(1));
+        Directory.CreateDirectory(Path.Combine(Folder, "Realm", folder));
+
+        var result = SaveRound(Realm(2));
+
+        Assert.Equal(saves ? SaveOutcome.Saved : SaveOutcome.Failed, result.Outcome);
+        Assert.Equal(Realm(saves ? 2 : 1), LoadRound());
     }
 
     [Fact]
