@@ -86,7 +86,11 @@ public sealed class LocalPlatform : IPlatformSdk
         var bytes = PlatformFiles.Read(ProfileFile, out string reason);
         if (bytes == null)
         {
-            if (reason != null) damage = $"profile {PlatformFiles.PathOf(ProfileFile)}: {reason}";
+            if (reason != null)
+            {
+                damage = $"profile {PlatformFiles.PathOf(ProfileFile)}: {reason}";
+                Log.Warning(damage);                       // the login's own line does not say why
+            }
             return null;
         }
         try

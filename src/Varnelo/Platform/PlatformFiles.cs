@@ -20,27 +20,10 @@ public static class PlatformFiles
     {
         reason = null;
         string path = PathOf(name);
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            if (info.LinkTarget != null || (info.Attributes & (FileAttributes.Device | FileAttributes.Directory)) != 0)
-            {
-                reason = "not a regular file";
-                return null;
-            }
-            if (info.Length > MaxBytes)
-            {
-                reason = $"{info.Length} bytes is too large";
-                return null;
-            }
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            reason = e.Message;
-            return null;
-        }
+        // Only a regular file, never through a link, its size checked first: a pipe here would hang the
+        // start and a device never end.
+        if (RegularFile.KindOf(path) == PathKind.Missing) return null;
+        return RegularFile.Read(path, MaxBytes, out reason);
     }
 
     public static bool Write(string name, byte[] bytes)

@@ -35,12 +35,12 @@ public sealed class Preferences
     {
         var p = new Preferences();
         string path = PathOf;
-        if (!File.Exists(path)) return p;
+        if (RegularFile.KindOf(path) == PathKind.Missing) return p;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > 64 * 1024) throw new InvalidDataException($"{info.Length} bytes is far more than settings take");
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            // Only a regular file of a size settings take: a pipe here would hang the start, a device never end.
+            byte[] bytes = RegularFile.Read(path, 64 * 1024, out string error) ?? throw new InvalidDataException(error);
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             var r = doc.RootElement;
             if (r.ValueKind != JsonValueKind.Object) throw new InvalidDataException("expected an object");
             string file = Path.GetFileName(path);
@@ -54,7 +54,7 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            string kept = File.Exists(path) ? SaveFiles.SetAside(path) : null;
+            string kept = RegularFile.KindOf(path) != PathKind.Missing ? SaveFiles.SetAside(path) : null;
             Log.Error($"settings file {path} could not be read ({e.Message}); {(kept != null ? "kept as " + Path.GetFileName(kept) + ", " : "")}using the default settings");
             return new Preferences();
         }

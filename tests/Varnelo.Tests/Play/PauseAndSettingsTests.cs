@@ -173,4 +173,19 @@ public sealed class PauseAndSettingsTests : IDisposable
         }
         else Assert.Equal(text.Contains("9") ? 2 : 0, _w.Lines.Count(l => l.Contains("Preferences.json: ")));
     }
+
+    // A pipe in the settings' place once hung the window's start for good (the read waited for a writer).
+    [Fact]
+    public void A_pipe_in_place_of_the_settings_file_gives_the_defaults_at_once()
+    {
+        SaveFiles.DataFolder = _w.Folder;
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", Preferences.PathOf)!) mk.WaitForExit();
+        Preferences p = null;
+        var load = new Thread(() => p = Preferences.Load()) { IsBackground = true };
+        load.Start();
+
+        Assert.True(load.Join(TimeSpan.FromSeconds(30)), "the settings read waited on the pipe");
+        Assert.Equal(1f, p.uiScale);
+        Assert.Single(_w.Lines, l => l.Contains("Preferences.json") && l.Contains("not a regular file"));
+    }
 }

@@ -33,6 +33,22 @@ public sealed class DataFolderTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_dir, SaveFiles.RealmFolder)));
     }
 
+    // A pipe where the platform's settings or the login profile should be once hung the start for good
+    // (the read waited for a writer), and the first SIGTERM could not end it.
+    [Theory]
+    [InlineData("Platform.json")]
+    [InlineData("Profile.json")]
+    public void A_pipe_in_place_of_a_platform_file_is_refused_with_a_line_and_the_game_starts(string file)
+    {
+        string path = Path.Combine(_dir, file);
+        using (var p = Process.Start("mkfifo", path)!) p.WaitForExit();
+
+        var r = Headless(10, "--platform", "local");
+
+        Assert.Equal(0, r.exitCode);
+        Assert.Contains(r.stderr.Split('\n'), l => l.Contains(file) && l.Contains("not a regular file"));
+    }
+
     [Fact]
     public void A_log_on_a_full_disk_loses_lines_not_the_game()
     {
