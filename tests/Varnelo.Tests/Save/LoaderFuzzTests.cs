@@ -45,7 +45,10 @@ public class LoaderFuzzTests : SaveTestWorld
         string path = PathOf(loader.File);
         string fileName = Path.GetFileName(path);
         int loaded = 0, failed = 0;
-        foreach (var bytes in Mutator.Mutations(loader.Valid(), MutationsPerLoader, seed: loaderName.Sum(c => c) * 7919))
+        // The salvage reads nearly any damaged list in part now, so a file no loader can read goes last
+        // and the failing path is always taken too.
+        foreach (var bytes in Mutator.Mutations(loader.Valid(), MutationsPerLoader, seed: loaderName.Sum(c => c) * 7919)
+                     .Append(System.Text.Encoding.UTF8.GetBytes("no save at all")))
         {
             foreach (var f in Directory.GetFiles(Folder)) File.Delete(f);
             Lines.Clear();
