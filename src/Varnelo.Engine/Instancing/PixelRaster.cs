@@ -54,6 +54,33 @@ public sealed unsafe class PixelRaster : IDisposable
         new Span<uint>(Pixels, Width * Height).Clear();
         DirtyFrom = DirtyTo = 0;
         _queued = _chunkCount = 0;
+        if (_tiles != null) NativeMemory.Free(_tiles);
+        _tiles = null;
+        _tilesCapacity = 0;
+        EnsureTiles();
+    }
+
+    /// <summary>Columns of a tile: the layer is composited only where a tile (a band's rows by this many columns) holds pixels.</summary>
+    public const int TileWidth = 64;
+    public int TilesX => (Width + TileWidth - 1) / TileWidth;
+    /// <summary>Rows of a band (the last may have fewer) and the number of bands.</summary>
+    public int BandRows => (Height + Math.Min(Height, JobSystem.ProcessorCount * 2) - 1) / Math.Min(Height, JobSystem.ProcessorCount * 2);
+    public int BandCount => (Height + BandRows - 1) / BandRows;
+
+    // Per band, a byte per tile: set when the fill wrote into it since the last clear.
+    private byte* _tiles;
+    private int _tilesCapacity;
+
+    /// <summary>Whether tile <paramref name="tile"/> of band <paramref name="band"/> holds pixels; every other tile is clear.</summary>
+    public bool TileUsed(int band, int tile) => _tiles != null && (uint)band < (uint)BandCount && (uint)tile < (uint)TilesX && _tiles[band * TilesX + tile] != 0;
+
+    private void EnsureTiles()
+    {
+        int n = BandCount * TilesX;
+        if (_tiles != null && _tilesCapacity >= n) return;
+        if (_tiles != null) NativeMemory.Free(_tiles);
+        _tiles = (byte*)NativeMemory.AllocZeroed((nuint)n);
+        _tilesCapacity = n;
     }
 
     /// <summary>Rows [DirtyFrom, DirtyTo) may hold pixels; every row outside is clear.</summary>
@@ -66,6 +93,7 @@ public sealed unsafe class PixelRaster : IDisposable
         _queued = _chunkCount = 0;
         if (DirtyTo > DirtyFrom) new Span<uint>(Pixels + (long)DirtyFrom * Width, (DirtyTo - DirtyFrom) * Width).Clear();
         DirtyFrom = DirtyTo = 0;
+        if (_tiles != null) new Span<byte>(_tiles, _tilesCapacity).Clear();
     }
 
     private void MarkRows(int from, int to)
@@ -144,9 +172,11 @@ public sealed unsafe class PixelRaster : IDisposable
 
     // Fills one square's rows within a band.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Fill(in Rect r, int b0, int b1, uint* pixels, int width)
+    private static void Fill(in Rect r, int b0, int b1, uint* pixels, int width, byte* tiles)
     {
         int y0 = Math.Max(r.y0, b0), y1 = Math.Min(r.y1, b1);
+        if (y0 >= y1) return;
+        for (int t = r.x0 / TileWidth, last = (r.x1 - 1) / TileWidth; t <= last; t++) tiles[t] = 1;
         int w = r.x1 - r.x0;
         if ((r.color >> 24) == 255)
         {
@@ -182,8 +212,9 @@ public sealed unsafe class PixelRaster : IDisposable
     {
         public Rect* rects;
         public int* list, bandStart;
-        public int bandRows, firstBand, width, height;
+        public int bandRows, firstBand, width, height, tilesX;
         public uint* pixels;
+        public byte* tiles;
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Execute(int index)
@@ -191,7 +222,8 @@ public sealed unsafe class PixelRaster : IDisposable
             int band = firstBand + index;
             int b0 = band * bandRows, b1 = Math.Min(height, b0 + bandRows);
             int k1 = bandStart[band + 1];
-            for (int k = bandStart[band]; k < k1; k++) PixelRaster.Fill(rects[list[k]], b0, b1, pixels, width);
+            byte* tiles = this.tiles + (long)band * tilesX;
+            for (int k = bandStart[band]; k < k1; k++) PixelRaster.Fill(rects[list[k]], b0, b1, pixels, width, tiles);
         }
     }
 
@@ -202,8 +234,9 @@ public sealed unsafe class PixelRaster : IDisposable
     {
         public Rect* rects;
         public uint* bands;
-        public int count, bandRows, firstBand, width, height;
+        public int count, bandRows, firstBand, width, height, tilesX;
         public uint* pixels;
+        public byte* tiles;
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Execute(int index)
@@ -211,11 +244,12 @@ public sealed unsafe class PixelRaster : IDisposable
             int band = firstBand + index;
             int b0 = band * bandRows, b1 = Math.Min(height, b0 + bandRows);
             uint* bands = this.bands;
+            byte* tiles = this.tiles + (long)band * tilesX;
             for (int i = 0; i < count; i++)
             {
                 uint bb = bands[i];
                 if (band < (int)(bb & 0xFFFF) || band > (int)(bb >> 16)) continue;
-                PixelRaster.Fill(rects[i], b0, b1, pixels, width);
+                PixelRaster.Fill(rects[i], b0, b1, pixels, width, tiles);
             }
         }
     }
@@ -262,8 +296,6 @@ public sealed unsafe class PixelRaster : IDisposable
     private int _queued, _chunkCount, _chunkCapacity;
     private int* _chunkStart, _chunkLength;
 
-    private int BandCount => (Height + BandRows - 1) / BandRows;
-    private int BandRows => (Height + Math.Min(Height, JobSystem.ProcessorCount * 2) - 1) / Math.Min(Height, JobSystem.ProcessorCount * 2);
 
     /// <summary>
     /// Queues <paramref name="count"/> instances whose packed matrices and colours start at the given
@@ -314,6 +346,7 @@ public sealed unsafe class PixelRaster : IDisposable
         if (total == 0 || Pixels == null) return;
         int bandCount = BandCount, bandRows = BandRows;
         Ensure(ref _bandStart, ref _bandStartCapacity, bandCount + 1);
+        EnsureTiles();
 
         // Bands no square touches are skipped, and the rows outside the ones touched stay clear.
         int firstBand = bandCount, lastBand = -1;
@@ -331,7 +364,7 @@ public sealed unsafe class PixelRaster : IDisposable
 
         if (total <= ScanLimit)
         {
-            var scan = new ScanFillJob { rects = _rects, bands = _bands, count = total, bandRows = bandRows, firstBand = firstBand, width = Width, height = Height, pixels = Pixels };
+            var scan = new ScanFillJob { rects = _rects, bands = _bands, count = total, bandRows = bandRows, firstBand = firstBand, width = Width, height = Height, pixels = Pixels, tiles = _tiles, tilesX = TilesX };
             JobSystem.ParallelFor(ref scan, used, 1);
             return;
         }
@@ -354,7 +387,7 @@ public sealed unsafe class PixelRaster : IDisposable
         Ensure(ref _list, ref _listCapacity, listed);
         var scatter = new ScatterJob { bands = _bands, binOffsets = _binOffsets, list = _list, chunkStart = _chunkStart, chunkLength = _chunkLength, bandCount = bandCount };
         JobSystem.ParallelFor(ref scatter, chunks, 1);
-        var fill = new FillJob { rects = _rects, list = _list, bandStart = _bandStart, bandRows = bandRows, firstBand = firstBand, width = Width, height = Height, pixels = Pixels };
+        var fill = new FillJob { rects = _rects, list = _list, bandStart = _bandStart, bandRows = bandRows, firstBand = firstBand, width = Width, height = Height, pixels = Pixels, tiles = _tiles, tilesX = TilesX };
         JobSystem.ParallelFor(ref fill, used, 1);
     }
 
@@ -375,6 +408,9 @@ public sealed unsafe class PixelRaster : IDisposable
         _binOffsets = _bandStart = _list = _chunkStart = _chunkLength = null;
         _binCapacity = _bandStartCapacity = _listCapacity = _chunkCapacity = 0;
         _queued = _chunkCount = 0;
+        if (_tiles != null) NativeMemory.Free(_tiles);
+        _tiles = null;
+        _tilesCapacity = 0;
         Width = Height = 0;
     }
 }

@@ -54,6 +54,34 @@ public sealed unsafe partial class RaylibInstancingBackend
         }
     }
 
+    private Vector2[] _layerQuads = new Vector2[6 * 64];
+
+    // The layer's quads in clip space (the layer shader maps them to the texture 1:1); returns how many.
+    private int LayerQuads()
+    {
+        int bands = _raster.BandCount, tiles = _raster.TilesX, rows = _raster.BandRows, n = 0;
+        float sx = 2f / _raster.Width, sy = 2f / _raster.Height;
+        for (int b = 0; b < bands; b++)
+            for (int t = 0; t < tiles; t++)
+            {
+                if (!_raster.TileUsed(b, t)) continue;
+                int end = t + 1;
+                while (end < tiles && _raster.TileUsed(b, end)) end++;
+                if (6 * (n + 1) > _layerQuads.Length) Array.Resize(ref _layerQuads, _layerQuads.Length * 2);
+                float x0 = t * PixelRaster.TileWidth * sx - 1, x1 = Math.Min(_raster.Width, end * PixelRaster.TileWidth) * sx - 1;
+                float y0 = b * rows * sy - 1, y1 = Math.Min(_raster.Height, (b + 1) * rows) * sy - 1;
+                int k = 6 * n++;
+                _layerQuads[k] = new(x0, y0); _layerQuads[k + 1] = new(x1, y0); _layerQuads[k + 2] = new(x1, y1);
+                _layerQuads[k + 3] = new(x0, y0); _layerQuads[k + 4] = new(x1, y1); _layerQuads[k + 5] = new(x0, y1);
+                t = end;
+            }
+        if (n == 0 || GlNative.BindBuffer == null || GlNative.BufferData == null) return n;
+        GlNative.BindBuffer(GlNative.GL_ARRAY_BUFFER, _layerVbo);
+        fixed (Vector2* q = _layerQuads) GlNative.BufferData(GlNative.GL_ARRAY_BUFFER, (nint)(6 * n * sizeof(Vector2)), q, GlNative.GL_STREAM_DRAW);
+        GlNative.BindBuffer(GlNative.GL_ARRAY_BUFFER, 0);
+        return n;
+    }
+
     private void CompositeLayer()
     {
         if (_layerProgram == null)
@@ -84,7 +112,11 @@ public sealed unsafe partial class RaylibInstancingBackend
         int from = _raster.DirtyFrom, to = _raster.DirtyTo;
         if (to <= from) return;
         Rlgl.UpdateTexture(_layerTexture, 0, from, _raster.Width, to - from, PixelFormat.UncompressedR8G8B8A8, _raster.Pixels + (long)from * _raster.Width);
-        var rows = new Vector2(from / (float)_raster.Height, to / (float)_raster.Height);
+        // Drawn only over the tiles that hold pixels, each band's runs of them as one quad: a night's crowd
+        // along the ground and a few pixels high in the sky leave most of the rows between them clear.
+        int quads = LayerQuads();
+        if (quads == 0) return;
+        var rows = new Vector2(0, 1);
         // The layer is premultiplied: source × 1, destination × (1 − source alpha). Changing the blend
         // mode flushes Raylib's own batch (which unbinds programs), so it goes before our bindings.
         Rlgl.SetBlendFactors(1, 0x0303, 0x8006);
@@ -94,7 +126,7 @@ public sealed unsafe partial class RaylibInstancingBackend
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_layerTexture);
         Rlgl.EnableVertexArray(_layerVao);
-        Rlgl.DrawVertexArray(0, 6);
+        Rlgl.DrawVertexArray(0, 6 * quads);
         Rlgl.DisableVertexArray();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableTexture();

@@ -105,6 +105,10 @@ public unsafe class PixelRasterTests
         }
         Assert.InRange(r.DirtyFrom, 0, 398);
         Assert.InRange(r.DirtyTo, 402, 420);
+        // Only the tile that holds the square is composited.
+        int band = 400 / r.BandRows;
+        Assert.True(r.TileUsed(band, 0));
+        Assert.Equal(1, Enumerable.Range(0, r.BandCount).Count(b => r.TileUsed(b, 0)));
         r.Clear();
         using (var bottom = new Scene())
         {
@@ -112,6 +116,8 @@ public unsafe class PixelRasterTests
             bottom.Draw(r);
         }
         Assert.Equal(new List<(int, int)> { (2, 4), (3, 4), (2, 5), (3, 5) }, Covered(r));
+        Assert.False(r.TileUsed(band, 0));
+        Assert.True(r.TileUsed(0, 0));
         Assert.True(r.DirtyFrom <= 4 && r.DirtyTo >= 6 && r.DirtyTo < 398, $"rows {r.DirtyFrom}..{r.DirtyTo}");
     }
 
