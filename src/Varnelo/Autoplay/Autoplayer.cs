@@ -46,17 +46,12 @@ public sealed unsafe class Autoplayer
     /// <summary>Errands finished, presses let go and errands given up since the start.</summary>
     public int errandsDone, presses, gaveUp;
 
-    public Autoplayer(CamControl control, BackGround clock)
-    {
-        this.control = control;
-        this.clock = clock;
-        _state = choose;
-    }
+    private Autoplayer() => _state = choose;
 
     /// <summary>An autoplayer for the game scene, with its summary lines.</summary>
     public static Autoplayer Attach(Scene scene)
     {
-        var a = new Autoplayer(null, null);
+        var a = new Autoplayer();
         if (!a.Bind(scene)) Log.Error("autoplay: the scene has no camera controller; nothing to play with");
         Summary.Add("autoErrands", () => a.errandsDone);
         Summary.Add("autoPresses", () => a.presses);
