@@ -6,7 +6,7 @@
 # during a save in flight, and two games on one data folder.
 #
 #   bash tools/attack-saves.sh [ATTACK ...]     # all by default; names: kills window bytes progress disk
-#                                               #   readonly kinds look input values signals twogames
+#                                               #   readonly kinds names look input values signals twogames
 # Knobs: KILLS=60 (headless kills), WINDOW_KILLS=8, POSITIONS=8 (bad-byte positions per file and layout),
 # DISPLAY_NUM=47 (Xvfb display for the window attacks), OUT=/tmp/attacks-saves (data folders and logs),
 # SEED=1. Exit 1 when any attack did not survive. Every run uses its own --data-dir under OUT.

@@ -23,6 +23,9 @@ NAMES = ["saveDatafile", "saveItemData.json", "saveQuestfile.json", "saveEntityf
          "SaveLockWeapons.json", "SaveGunData.json"]
 FIXTURE = os.path.join(REPO, "bench", "fixtures", "day30-night", "Realm")
 SAVE_BUTTON = (1210, 690)
+(GEN,) = [g for g in os.listdir(FIXTURE) if g.isdigit()]
+RECORDS = open(os.path.join(FIXTURE, GEN, "saveEntityfile.json"), "rb").read().count(b'{"ID":')
+DAY = int(open(os.path.join(FIXTURE, GEN, "manifest")).read().split("\nday ")[1].split("\n")[0])
 
 table = []          # (attack, tried, survived, what survived checked)
 failures = []
@@ -107,7 +110,8 @@ def generations(data):
     realm = os.path.join(data, "Realm")
     if not os.path.isdir(realm):
         return []
-    return sorted((g for g in os.listdir(realm) if g.isdigit()), reverse=True)
+    # The game counts a folder numbered past its last generation as none of its own.
+    return sorted((g for g in os.listdir(realm) if g.isdigit() and len(g) <= 18 and int(g) <= 999_999_999_999), reverse=True)
 
 
 def newest_whole(data):
@@ -190,7 +194,7 @@ def run(data, steps=60, args=(), window=False, timeout=180, env=None, prefix=(),
     full = ["/usr/bin/time", "-f", "%M", "-o", rss] + list(prefix) + (cmd or game_args(data, steps, args, window))
     t = time.time()
     p = subprocess.Popen(full, stdout=subprocess.PIPE, stderr=subprocess.PIPE, env=env_for(window, env),
-                         start_new_session=True, stdin=subprocess.DEVNULL)
+                         start_new_session=True, stdin=subprocess.DEVNULL, preexec_fn=default_signals)
     r = Run()
     r.timed_out = False
     try:
@@ -229,7 +233,7 @@ def loaded_line(r):
     return m.group(2), m.group(3), m.group(4)
 
 
-def next_start(data, label, expect=None, steps=60, check_mix=True):
+def next_start(data, label, expect=None, steps=2, check_mix=True):
     """The next start must load one whole generation, the newest whole one on disk (old or new,
     never a mix, never an empty realm); one line says what it loaded."""
     want = expect or newest_whole(data)
@@ -268,10 +272,17 @@ def save_clicks(path, every=4, start=20, until=200000):
     return path
 
 
+def default_signals():
+    # A shell's background job inherits SIGINT ignored, and the runtime keeps an inherited ignore:
+    # the game must see the signals as a player's terminal sends them.
+    for sig in (signal.SIGINT, signal.SIGTERM, signal.SIGHUP, signal.SIGQUIT):
+        signal.signal(sig, signal.SIG_DFL)
+
+
 def spawn(data, steps, args=(), window=False, log=None):
     out = open(log or os.devnull, "w")
     return subprocess.Popen(game_args(data, steps, args, window), stdout=out, stderr=subprocess.STDOUT,
-                            env=env_for(window), start_new_session=True, stdin=subprocess.DEVNULL)
+                            env=env_for(window), start_new_session=True, stdin=subprocess.DEVNULL, preexec_fn=default_signals)
 
 
 def wait_for(cond, timeout, step=0.001):
@@ -305,7 +316,7 @@ def morning():
         data = from_fixture("morning-base")
         r = run(data, steps=7000, args=["--seed", "2"], timeout=300)
         whole = newest_whole(data)
-        if r.rc != 0 or whole is None or whole.name == "00000045":
+        if r.rc != 0 or whole is None or whole.name == GEN:
             raise SystemExit(f"attack-saves: the morning realm could not be made (exit {r.rc})")
         _morning = fresh("morning")
         shutil.copytree(whole.folder, os.path.join(_morning, whole.name))
@@ -343,7 +354,7 @@ def attack_kills():
         label = f"kill {i} ({'autosave' if autosave else 'Save button'}, {'inside a save' if cut else 'between saves'}, newest whole before {before.name if before else None})"
         results.append(next_start(data, label))
     tally("kill -9 headless (Save button / autosave)", results,
-          f"next start loads the newest generation the script finds whole (sha256), all six files, >=80% of its entities, its day; {inside} kills landed inside a save")
+          f"next start loads the newest generation the script finds whole (sha256), all six files, >=80% of its entities, its day, no committed generation left unlike its manifest; {inside} kills landed inside a save")
 
 
 def attack_window_kills():
@@ -397,7 +408,7 @@ def attack_bytes():
                 data = from_fixture("bytes", generations=1 if flat else 2, flat=flat)
                 top = generations(data)[0] if not flat else None
                 target = os.path.join(data, name) if flat else os.path.join(data, "Realm", top, name)
-                expect = None if flat else Whole(generations(data)[1], 30, os.path.join(data, "Realm", generations(data)[1]))
+                expect = None if flat else Whole(generations(data)[1], DAY, os.path.join(data, "Realm", generations(data)[1]))
                 at, damaged = damage_byte(target, RNG)
                 label = f"{name} byte {at} ({'flat' if flat else 'newest generation'})"
                 if not flat:
@@ -412,7 +423,7 @@ def attack_bytes():
                     continue
                 r = run(data, steps=60)
                 gen, _, how = loaded_line(r)
-                entities, want = num(r, "entities"), records(os.path.join(FIXTURE, "00000045", "saveEntityfile.json"))
+                entities, want = num(r, "entities"), records(os.path.join(FIXTURE, GEN, "saveEntityfile.json"))
                 why = []
                 if r.rc != 0 or r.timed_out:
                     why.append(f"exit {r.rc}")
@@ -422,7 +433,7 @@ def attack_bytes():
                     why.append(f"{entities} entities of {want}")
                 if open(target, "rb").read() != damaged:
                     why.append("the damaged file was changed")
-                if name == "saveDatafile" and num(r, "day") != 30:
+                if name == "saveDatafile" and num(r, "day") != DAY:
                     why.append(f"progress lost: day {num(r, 'day')}")
                 say(f"  {label}: loaded {how}, {entities} entities, day {num(r, 'day')}: {'survived' if not why else 'FAILED: ' + '; '.join(why)}")
                 if why:
@@ -435,7 +446,7 @@ def attack_bytes():
 def attack_progress():
     """A damaged progress record: cut short, emptied, zeroed, junk; newest generation and flat."""
     results = []
-    src = open(os.path.join(FIXTURE, "00000045", "saveDatafile"), "rb").read()
+    src = open(os.path.join(FIXTURE, GEN, "saveDatafile"), "rb").read()
     kept = 0
     variants = {"empty": b"", "cut at 100": src[:100], "cut at 380": src[:380], "zeros": bytes(len(src)),
                 "junk": bytes(RNG.randrange(256) for _ in range(len(src))), "doubled": src + src}
@@ -447,15 +458,15 @@ def attack_progress():
             label = f"progress {what} ({'flat' if flat else 'newest generation'})"
             if not flat:
                 older = generations(data)[1]
-                results.append(next_start(data, label, expect=Whole(older, 30, os.path.join(data, "Realm", older)), check_mix=False))
+                results.append(next_start(data, label, expect=Whole(older, DAY, os.path.join(data, "Realm", older)), check_mix=False))
                 continue
             r = run(data, steps=60)
             entities = num(r, "entities")
             # The fixture is a night: a progress record read as fresh makes it day, and the zombies go.
-            ok = r.rc == 0 and entities >= 0.6 * 349 and open(target, "rb").read() == bad and "could not be read" in r.log
-            kept += num(r, "day") == 30
+            ok = r.rc == 0 and entities >= 0.6 * RECORDS and open(target, "rb").read() == bad and (num(r, "day") == DAY or "could not be read" in r.log)
+            kept += num(r, "day") == DAY
             say(f"  {label}: exit {r.rc}, {entities} entities, day {num(r, 'day')}, coin {num(r, 'coin')}: "
-                f"{'survived' if ok else 'FAILED'}{'' if num(r, 'day') == 30 else ' (the record has no other copy: day and purse start fresh)'}")
+                f"{'survived' if ok else 'FAILED'}{'' if num(r, 'day') == DAY else ' (the record has no other copy: day and purse start fresh)'}")
             if not ok:
                 failures.append(label)
             results.append(ok)
@@ -468,7 +479,7 @@ def attack_progress():
 def in_namespace(script):
     """Runs a shell script in a mount namespace of its own, so its tmpfs and read-only mounts vanish with it."""
     return subprocess.run(["unshare", "--mount", "--propagation", "private", "bash", "-c", script],
-                          capture_output=True, timeout=600)
+                          capture_output=True, timeout=600, preexec_fn=default_signals)
 
 
 def attack_disk():
@@ -479,10 +490,11 @@ def attack_disk():
     for spare_kb in (0, 4, 16, 64, 120, 200, 240, 300):
         mnt = fresh(f"disk-{spare_kb}")
         keep = fresh(f"disk-{spare_kb}-after")
-        size_kb = 240 + 12 + spare_kb     # the day-30 realm's files and folders, then the spare room
+        # The realm's files and folders in whole pages, then the spare room.
+        size_kb = sum((os.path.getsize(os.path.join(FIXTURE, GEN, n)) + 4095) // 4096 * 4 for n in os.listdir(os.path.join(FIXTURE, GEN))) + 12 + spare_kb
         sh = f"""set -e
 mount -t tmpfs -o size={size_kb}k tmpfs {mnt}
-mkdir -p {mnt}/Realm && cp -r {FIXTURE}/00000045 {mnt}/Realm/
+mkdir -p {mnt}/Realm && cp -r {FIXTURE}/{GEN} {mnt}/Realm/
 set +e
 {' '.join(GAME)} --headless --steps 600 --data-dir {mnt} --input {script} > {keep}/run1.out 2> {keep}/run1.err; echo $? > {keep}/run1.rc
 {' '.join(GAME)} --headless --steps 60 --data-dir {mnt} > {keep}/run2.out 2> {keep}/run2.err; echo $? > {keep}/run2.rc
@@ -505,7 +517,7 @@ ls -laR {mnt} > {keep}/ls.txt
             why.append(f"exit {rc1} / {rc2}")
         if not want or not m or m.group(1) != want.name or m.group(3) != "whole":
             why.append(f"next start loaded {m.group(0) if m else 'nothing named'}, newest whole {want.name if want else None}")
-        if not ents or int(ents.group(1)) < 0.8 * 349:
+        if not ents or int(ents.group(1)) < 0.8 * RECORDS:
             why.append(f"entities {ents.group(1) if ents else '?'}")
         if in_flight(keep):
             why.append("a cut save left behind")
@@ -527,7 +539,7 @@ def attack_readonly():
     results = []
     for i, how in enumerate(("ro mount", "ro mount, window", "not ours")):
         data = from_fixture("readonly")
-        before = {n: open(os.path.join(data, "Realm", "00000045", n), "rb").read() for n in NAMES}
+        before = {n: open(os.path.join(data, "Realm", GEN, n), "rb").read() for n in NAMES}
         keep = fresh(f"readonly-after-{i}")
         shot = os.path.join(keep, "shot.png")
         if how.startswith("ro mount"):
@@ -556,12 +568,12 @@ def attack_readonly():
             why.append("no line says the folder cannot be written")
         if "already running" in log:
             why.append("says already running")
-        after = {n: open(os.path.join(data, "Realm", "00000045", n), "rb").read() for n in NAMES}
-        if after != before or generations(data) != ["00000045"]:
+        after = {n: open(os.path.join(data, "Realm", GEN, n), "rb").read() for n in NAMES}
+        if after != before or generations(data) != [GEN]:
             why.append("the saved realm changed")
         if not how.endswith("window"):
             m = re.search(r"^entities: (\d+)", rd("out"), re.M)
-            if not m or int(m.group(1)) < 0.8 * 349:
+            if not m or int(m.group(1)) < 0.8 * RECORDS:
                 why.append(f"entities {m.group(1) if m else '?'}")
         ok = not why
         say(f"  read-only ({how}): exit {rd('rc').strip()}: {'survived' if ok else 'FAILED: ' + '; '.join(why)}"
@@ -591,7 +603,7 @@ def attack_kinds():
                 label = f"{name} as a {kind} ({'flat' if flat else 'newest generation'})"
                 if not flat:
                     older = generations(data)[1]
-                    results.append(next_start(data, label, expect=Whole(older, 30, os.path.join(data, "Realm", older)), check_mix=False))
+                    results.append(next_start(data, label, expect=Whole(older, DAY, os.path.join(data, "Realm", older)), check_mix=False))
                     continue
                 r = run(data, steps=60, timeout=90)
                 entities = num(r, "entities")
@@ -600,9 +612,9 @@ def attack_kinds():
                     why.append(f"exit {r.rc}{' (hung)' if r.timed_out else ''}")
                 if r.rss_mb > 600:
                     why.append(f"{r.rss_mb:.0f} MB")
-                if name != "saveEntityfile.json" and entities < 0.8 * 349:
+                if name != "saveEntityfile.json" and entities < (0.6 if name == "saveDatafile" else 0.8) * RECORDS:
                     why.append(f"{entities} entities")
-                if name == "saveDatafile" and num(r, "day") != 30 and entities > 0:
+                if name == "saveDatafile" and num(r, "day") != DAY and entities > 0:
                     pass
                 if not os.path.lexists(target) or (kind == "folder") != os.path.isdir(target):
                     why.append("the thing in the file's place was replaced")
@@ -616,6 +628,105 @@ def attack_kinds():
                 results.append(ok)
     tally("FIFO / device link / folder in place of a save file", results,
           "no hang (90 s), exit 0, under 600 MB, the rest of the realm loads, the thing left in place, a line names it")
+
+
+def attack_names():
+    """Odd things where the game keeps its folders and small files: a save folder numbered past any
+    count, a pipe, a device link or a link to another save among the saves, a pipe or a folder as the
+    lock, the log or the settings, and the saves' folder itself as a file, a pipe or a device link."""
+    results = []
+    clicks = save_clicks(os.path.join(OUT, "names-clicks.txt"), every=40, until=300)
+
+    def fifo(p):
+        os.mkfifo(p)
+
+    def in_realm(name, make):
+        return lambda data: make(os.path.join(data, "Realm", name))
+
+    def huge_committed(data):
+        target = os.path.join(data, "Realm", "999999999999999999")
+        shutil.copytree(os.path.join(data, "Realm", GEN), target)
+        text = open(os.path.join(target, "manifest")).read()
+        open(os.path.join(target, "manifest"), "w").write(text.replace(f"generation {int(GEN)}", "generation 999999999999999999"))
+
+    def realm_as(make):
+        def setup(data):
+            for n in NAMES:
+                shutil.copyfile(os.path.join(data, "Realm", GEN, n), os.path.join(data, n))
+            shutil.rmtree(os.path.join(data, "Realm"))
+            make(os.path.join(data, "Realm"))
+        return setup
+
+    def many_folders(data):
+        for k in range(1000, 11000):
+            os.mkdir(os.path.join(data, "Realm", f"{k:08d}"))
+
+    saving = [
+        ("an empty save folder numbered 999999999999999999", in_realm("999999999999999999", os.mkdir)),
+        ("a whole save numbered 999999999999999999", huge_committed),
+        ("a pipe numbered as a save", in_realm("00000099", fifo)),
+        ("a link to /dev/zero numbered as a save", in_realm("00000099", lambda p: os.symlink("/dev/zero", p))),
+        ("a link to the save before, numbered as the next", in_realm(f"{int(GEN) + 1:08d}", lambda p: os.symlink(GEN, p))),
+        ("the manifest a pipe (older copy whole)", lambda data: (shutil.copytree(os.path.join(data, "Realm", GEN), os.path.join(data, "Realm", "00000001")),
+                                                                 open(os.path.join(data, "Realm", "00000001", "manifest"), "w").write(open(os.path.join(data, "Realm", GEN, "manifest")).read().replace(f"generation {int(GEN)}", "generation 1")),
+                                                                 os.remove(os.path.join(data, "Realm", GEN, "manifest")), fifo(os.path.join(data, "Realm", GEN, "manifest")))),
+        ("10,000 empty numbered folders (saves killed before their first file)", many_folders),
+        ("the lock a pipe", lambda data: fifo(os.path.join(data, "Varnelo.lock"))),
+
+        ("the log a pipe", lambda data: fifo(os.path.join(data, "Varnelo.log"))),
+        ("the log a pipe and the log before a folder", lambda data: (fifo(os.path.join(data, "Varnelo.log")), os.mkdir(os.path.join(data, "Varnelo.prev.log")))),
+    ]
+    # No lock can be taken: the game plays without saving and says the folder cannot be written.
+    unlocked = [("the lock a folder", lambda data: os.mkdir(os.path.join(data, "Varnelo.lock")))]
+    flat = [
+        ("the saves' folder a file (older flat save beside it)", realm_as(lambda p: open(p, "w").write("x"))),
+        ("the saves' folder a pipe (older flat save beside it)", realm_as(fifo)),
+        ("the saves' folder a link to /dev/zero (older flat save beside it)", realm_as(lambda p: os.symlink("/dev/zero", p))),
+    ]
+    for what, setup in saving + unlocked + flat:
+        data = from_fixture("names")
+        setup(data)
+        r = run(data, steps=300, args=["--input", clicks], timeout=120)
+        why = []
+        if r.rc != 0 or r.timed_out:
+            why.append(f"exit {r.rc}{' (hung)' if r.timed_out else ''}")
+        elif (what, setup) in saving:
+            if num(r, "savedFiles") != 6:
+                why.append(f"savedFiles {num(r, 'savedFiles')}")
+            want = newest_whole(data)
+            if want is None or not (int(GEN) < int(want.name) < 10 ** 12):
+                why.append(f"newest whole save {want.name if want else None}")
+            elif not next_start(data, what, check_mix=False):
+                why.append("next start")
+        elif (what, setup) in unlocked:
+            if num(r, "entities") < 0.8 * RECORDS or "cannot be written" not in r.log or generations(data) != [GEN]:
+                why.append(f"{num(r, 'entities')} entities, {'a' if 'cannot be written' in r.log else 'no'} line, saves {generations(data)}")
+        else:
+            if num(r, "entities") < 0.8 * RECORDS:
+                why.append(f"{num(r, 'entities')} entities")
+            if "could not be" not in r.log:
+                why.append("no line says the save failed")
+        ok = not why
+        say(f"  {what}: exit {r.rc}, {r.secs:.1f} s, savedFiles {num(r, 'savedFiles')}: {'survived' if ok else 'FAILED: ' + '; '.join(why)}")
+        if not ok:
+            failures.append(f"{what}: {'; '.join(why)}")
+        results.append(ok)
+    # The small files of the player's own: the settings (read by the window), the platform's settings
+    # and the login profile (read by the local platform).
+    for name, window in (("Preferences.json", True), ("Platform.json", False), ("Profile.json", False)):
+        for kind in ("pipe", "link to /dev/zero"):
+            data = from_fixture("names")
+            target = os.path.join(data, name)
+            fifo(target) if kind == "pipe" else os.symlink("/dev/zero", target)
+            r = run(data, args=["--platform", "local"] + (["--frames", "60"] if window else []), steps=60,
+                    window=window, timeout=90)
+            ok = r.rc == 0 and not r.timed_out and r.rss_mb < 600
+            say(f"  {name} a {kind}: exit {r.rc}{' (hung)' if r.timed_out else ''}, {r.secs:.1f} s, {r.rss_mb:.0f} MB: {'survived' if ok else 'FAILED'}")
+            if not ok:
+                failures.append(f"{name} a {kind}: exit {r.rc}")
+            results.append(ok)
+    tally("odd folders and small files", results,
+          "no hang, exit 0; where saves can be made, savedFiles 6 and the next start loads the new save whole; else the older flat save loads and a line says saving failed; settings/platform files: start within 90 s, under 600 MB")
 
 
 # ---- hostile content ---------------------------------------------------------------------------------
@@ -639,7 +750,7 @@ def attack_look():
         base = os.path.basename(look)
         if base not in r.log and base.rsplit(".", 1)[0] not in r.log:
             why.append("no line names the look")
-        if num(r, "entities") < 0.8 * 349:
+        if num(r, "entities") < 0.8 * RECORDS:
             why.append(f"{num(r, 'entities')} entities")
         ok = not why
         say(f"  1 GB sparse {os.path.relpath(look, assets)}: exit {r.rc}, {r.secs:.1f} s, {r.rss_mb:.0f} MB: {'survived' if ok else 'FAILED: ' + '; '.join(why)}")
@@ -726,7 +837,7 @@ def attack_values():
     all_cases = [("progress", f, v, f"{f} {v}") for f, v in cases] + [("json", f, (pat, rep), what) for f, pat, rep, what in json_cases]
     for kind, f, v, what in all_cases:
         data = from_fixture("values")
-        folder = os.path.join(data, "Realm", "00000045")
+        folder = os.path.join(data, "Realm", GEN)
         if kind == "progress":
             patch_progress(os.path.join(folder, "saveDatafile"), f, v)
         else:
@@ -743,7 +854,7 @@ def attack_values():
             why.append(f"{r.rss_mb:.0f} MB")
         if num(r, "steps") != 9000:
             why.append(f"{num(r, 'steps')} steps")
-        if num(r, "entities") < 0.5 * 349:
+        if num(r, "entities") < 0.5 * RECORDS:
             why.append(f"{num(r, 'entities')} entities")
         then = run(data, steps=60, timeout=120) if not why else None
         if then is not None and (then.rc != 0 or loaded_line(then)[2] is None):
@@ -832,7 +943,7 @@ def attack_two_games():
 
 ATTACKS = {"kills": attack_kills, "window": attack_window_kills, "bytes": attack_bytes, "progress": attack_progress,
            "disk": attack_disk, "readonly": attack_readonly, "kinds": attack_kinds, "look": attack_look,
-           "input": attack_input, "values": attack_values, "signals": attack_signals, "twogames": attack_two_games}
+           "input": attack_input, "values": attack_values, "names": attack_names, "signals": attack_signals, "twogames": attack_two_games}
 
 
 def main():

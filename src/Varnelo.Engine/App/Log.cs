@@ -32,6 +32,8 @@ public static class Log
             FilePath = null;
             try
             {
+                // A pipe in the log's place would block the start until something reads it.
+                if (RegularFile.IsPipe(path)) throw new IOException("it is a pipe, not a regular file");
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 // Unbuffered below the writer: a line that fails to reach the disk must not wait in a buffer to fail again.
                 _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 0)) { AutoFlush = true };

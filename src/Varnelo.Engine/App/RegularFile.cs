@@ -117,11 +117,26 @@ public static unsafe class RegularFile
     private const int AtFdCwd = -100;
     private const int AtSymlinkNoFollow = 0x100;
     private const uint StatxType = 0x1;
-    private const int ModeTypeMask = 0xF000, ModeRegular = 0x8000, ModeDirectory = 0x4000;
+    private const int ModeTypeMask = 0xF000, ModeRegular = 0x8000, ModeDirectory = 0x4000, ModeFifo = 0x1000;
 
     // struct statx has one layout on every Linux architecture: stx_mode is the 16-bit field at byte 28.
     [DllImport("libc", SetLastError = true)]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
+
+    /// <summary>True when <paramref name="path"/> is, or leads to, a FIFO: opening one blocks until the other end opens.</summary>
+    public static bool IsPipe(string path)
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(path)) return false;
+        try
+        {
+            byte* buffer = stackalloc byte[256];
+            return statx(AtFdCwd, path, 0, StatxType, buffer) == 0 && (*(ushort*)(buffer + 28) & ModeTypeMask) == ModeFifo;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return false;
+        }
+    }
 
     private static PathKind LinuxKind(string path, bool followLinks)
     {

@@ -50,6 +50,18 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_pipe_in_place_of_the_log_that_cannot_be_moved_aside_does_not_hang_the_start()
+    {
+        using (var p = Process.Start("mkfifo", Path.Combine(_dir, "Varnelo.log"))!) p.WaitForExit();
+        Directory.CreateDirectory(Path.Combine(_dir, "Varnelo.prev.log"));   // so the rotation cannot move the pipe
+
+        var r = Headless(10);                                            // waited on the pipe for good before
+
+        Assert.True(r.exitCode == 0, r.stderr);
+        Assert.Contains("not a regular file", r.stderr);
+    }
+
+    [Fact]
     public void A_log_on_a_full_disk_loses_lines_not_the_game()
     {
         // The log's place leads to /dev/full (every write fails: "no space left"), and the rotation cannot move it.
