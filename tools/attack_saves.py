@@ -35,6 +35,16 @@ def say(line):
     print(line, flush=True)
 
 
+def verdict(results, line, why):
+    """One attack's line: what it saw, and survived or why not."""
+    ok = not why
+    say(f"  {line}: {'survived' if ok else 'FAILED: ' + '; '.join(why)}")
+    if not ok:
+        failures.append(f"{line}: {'; '.join(why)}")
+    results.append(ok)
+    return ok
+
+
 def tally(attack, results, checked):
     ok = sum(1 for r in results if r)
     table.append((attack, len(results), ok, checked))
@@ -463,10 +473,10 @@ def attack_progress():
             r = run(data, steps=60)
             entities = num(r, "entities")
             # The fixture is a night: a progress record read as fresh makes it day, and the zombies go.
-            ok = r.rc == 0 and entities >= 0.6 * RECORDS and open(target, "rb").read() == bad and (num(r, "day") == DAY or "could not be read" in r.log)
+            ok = r.rc == 0 and entities >= 0.6 * RECORDS and open(target, "rb").read() == bad and (num(r, "day") == DAY or re.search(r"saveDatafile.*(could not be read|is damaged|skipped)", r.log) is not None)
             kept += num(r, "day") == DAY
             say(f"  {label}: exit {r.rc}, {entities} entities, day {num(r, 'day')}, coin {num(r, 'coin')}: "
-                f"{'survived' if ok else 'FAILED'}{'' if num(r, 'day') == DAY else ' (the record has no other copy: day and purse start fresh)'}")
+                f"{'survived' if ok else 'FAILED'}{'' if num(r, 'day') == DAY else ' (the record has no other copy: what could not be read starts fresh)'}")
             if not ok:
                 failures.append(label)
             results.append(ok)
@@ -706,11 +716,7 @@ def attack_names():
                 why.append(f"{num(r, 'entities')} entities")
             if "could not be" not in r.log:
                 why.append("no line says the save failed")
-        ok = not why
-        say(f"  {what}: exit {r.rc}, {r.secs:.1f} s, savedFiles {num(r, 'savedFiles')}: {'survived' if ok else 'FAILED: ' + '; '.join(why)}")
-        if not ok:
-            failures.append(f"{what}: {'; '.join(why)}")
-        results.append(ok)
+        verdict(results, f"{what}: exit {r.rc}, {r.secs:.1f} s, savedFiles {num(r, 'savedFiles')}", why)
     # The small files of the player's own: the settings (read by the window), the platform's settings
     # and the login profile (read by the local platform).
     for name, window in (("Preferences.json", True), ("Platform.json", False), ("Profile.json", False)):
@@ -752,11 +758,7 @@ def attack_look():
             why.append("no line names the look")
         if num(r, "entities") < 0.8 * RECORDS:
             why.append(f"{num(r, 'entities')} entities")
-        ok = not why
-        say(f"  1 GB sparse {os.path.relpath(look, assets)}: exit {r.rc}, {r.secs:.1f} s, {r.rss_mb:.0f} MB: {'survived' if ok else 'FAILED: ' + '; '.join(why)}")
-        if not ok:
-            failures.append(f"look {look}: {'; '.join(why)}")
-        results.append(ok)
+        verdict(results, f"1 GB sparse {os.path.relpath(look, assets)}: exit {r.rc}, {r.secs:.1f} s, {r.rss_mb:.0f} MB", why)
         with open(look, "r+b") as f:
             f.truncate(0)
         shutil.copyfile(os.path.join(REPO, "assets", "Resources", os.path.relpath(look, assets)), look)
@@ -793,11 +795,7 @@ def attack_input():
             why.append(f"{len(lines)} 'varnelo:' lines")
         if r.rss_mb > 600:
             why.append(f"{r.rss_mb:.0f} MB")
-        ok = not why
-        say(f"  --input {what}: exit {r.rc}, {r.secs:.1f} s, {r.rss_mb:.0f} MB, {lines[0] if lines else ''}: {'survived' if ok else 'FAILED: ' + '; '.join(why)}")
-        if not ok:
-            failures.append(f"--input {what}: {'; '.join(why)}")
-        results.append(ok)
+        verdict(results, f"--input {what}: exit {r.rc}, {r.secs:.1f} s, {r.rss_mb:.0f} MB, {lines[0] if lines else ''}", why)
     tally("huge / odd --input", results, "refused with exit 2 and one 'varnelo:' line (or played, under the size limit), no hang, under 600 MB")
 
 
@@ -843,7 +841,8 @@ def attack_values():
         else:
             p = os.path.join(folder, f)
             # One record's value (a whole file of them would only be skipped record by record).
-            open(p, "w").write(re.sub(v[0], v[1], open(p).read(), count=1 if f == "saveEntityfile.json" else 0))
+            text = open(p).read()
+            open(p, "w").write(re.sub(v[0], v[1], text, count=1 if f == "saveEntityfile.json" else 0))
         recommit(folder)
         # From the night of day 30 through the next daybreak and morning autosave.
         r = run(data, steps=9000, args=["--seed", "3"], timeout=240)
@@ -859,12 +858,8 @@ def attack_values():
         then = run(data, steps=60, timeout=120) if not why else None
         if then is not None and (then.rc != 0 or loaded_line(then)[2] is None):
             why.append(f"the save after it did not load (exit {then.rc})")
-        ok = not why
-        say(f"  {what}: exit {r.rc}, {r.secs:.1f} s, {r.rss_mb:.0f} MB, day {num(r, 'day')}, maxStepMs {r.summary.get('maxStepMs')}, "
-            f"{r.log.count('outside what the game makes')} clamp lines: {'survived' if ok else 'FAILED: ' + '; '.join(why)}")
-        if not ok:
-            failures.append(f"value {what}: {'; '.join(why)}")
-        results.append(ok)
+        verdict(results, f"{what}: exit {r.rc}, {r.secs:.1f} s, {r.rss_mb:.0f} MB, day {num(r, 'day')}, maxStepMs {r.summary.get('maxStepMs')}, "
+                         f"{r.log.count('outside what the game makes')} clamp lines", why)
     tally("hostile values (edited save, manifest fixed)", results,
           "9,000 steps through a daybreak within 240 s, exit 0, under 1 GB, the realm not empty, its next save loads")
 
