@@ -95,6 +95,7 @@ public static partial class SaveFiles
         _save = null;
         _load = null;
         _reading = null;
+        _skipLines = 0;                                        // the cap on skip lines is per file read, never carried into the next world
         LastSave = default;
         // A notice belongs to the world that raised it: the next world's banner must not show it again.
         Notice = default;
