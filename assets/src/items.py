@@ -18,10 +18,10 @@ def pic(rows, w=None, h=None, dx=0, dy=0, outline=False):
     return c
 
 
-def emit(code, picture, note, frames=None, fps=8, rows=None):
+def emit(code, picture, note, frames=None, fps=8, rows=None, pivot=None):
     write(f"Looks/{code}", picture, note=note)
     if code in PATHS:
-        write(PATHS[code], rows or ([frames] if frames else picture), fps=fps, note=note)
+        write(PATHS[code], rows or ([frames] if frames else picture), fps=fps, note=note, pivot=pivot)
 
 
 # ---- weapons and tools: grip at the left, pointing right ----
@@ -177,7 +177,9 @@ def projectiles():
         frames = flicker(p, hot, cold)
         if code == 50105:
             frames = [p.shifted(dx, 0) for dx in (0, 1, 0, -1)]
-        emit(code, p, note, frames=frames, fps=10)
+        # the wheel's hit pixels stand on its record's y and rise from there, so its picture stands there
+        # too; centred, its lower third was drawn under the ground, below anything it could strike
+        emit(code, p, note, frames=frames, fps=10, pivot=(0.5, 0.0) if code == 50101 else None)
     emit(50103, boom[0], "blast", frames=boom, fps=10)
     write("Looks/50102", missile, note="thunder sword bolt")
 
