@@ -137,11 +137,12 @@ def projectiles():
     cold = {ORANGE: RED, YELLOW: ORANGE, ROSE: PURPLE, CYAN: SKY, WHITE: CYAN}
     # the fire-sword wave is a wheel of fire as tall as a zombie, rolling along the ground. Its pixel
     # count is its damage (a fighter's shot strikes with 1 a pixel whatever the zombies' strength, and the
-    # samurai's waves do nearly all the killing), so it is sized for the hard nights: 26 x 26, about 530
+    # samurai's waves do nearly all the killing). They burn out 200 units from the samurai, so the fight is
+    # at the wall; there each must strike hard enough for the strength-3 nights: 34 x 34, about 900
     # pixels (see Data/Movement.md)
-    disc = Canvas(26, 26); disc.ellipse(13, 13, 13, 13, RED); disc.ellipse(13.5, 13, 10, 10.5, ORANGE)
-    disc.ellipse(14, 13, 6, 6.5, YELLOW); disc.set(14, 13, WHITE)
-    for k in range(0, 26, 4):
+    disc = Canvas(34, 34); disc.ellipse(17.0, 17.0, 17.0, 17.0, RED); disc.ellipse(17.5, 17.0, 13.08, 13.73, ORANGE)
+    disc.ellipse(18.0, 17.0, 7.85, 8.50, YELLOW); disc.set(18, 17, WHITE)
+    for k in range(0, 34, 4):
         disc.set(k % 3, k, None)
     missile = Canvas(8, 8); missile.ellipse(4, 4, 3.5, 3.5, PURPLE); missile.ellipse(4.5, 3.5, 2, 2, ROSE)
     missile.set(4, 3, WHITE); missile.set(0, 4, PURPLE); missile.set(1, 6, ROSE)

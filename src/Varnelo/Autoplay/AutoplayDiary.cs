@@ -42,7 +42,7 @@ public sealed class AutoplayDiary
             .Append(" zombiesRaised ").Append(RunStats.ZombiesRaised)
             .Append(" zombiesKilled ").Append(RunStats.ZombiesKilled)
             .Append(" shots ").Append(RunStats.Shots)
-            .Append(" rampartDamage ").Append(RunStats.RampartDamage)
+            .Append(" rampartDamage ").Append(RunStats.RampartDamage).Append(" rampartHits ").Append(RunStats.RampartHits)
             .Append(" nightsLost ").Append(RunStats.NightsLost);
         if (back) _line.Append(" (the night was lost)");
         Log.Info(_line.ToString());

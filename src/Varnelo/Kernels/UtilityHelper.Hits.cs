@@ -299,6 +299,7 @@ public static unsafe partial class UtilityHelper
             GroupViews g = GroupViews.Of(bundle, group);
             if (inst < 0 || !g.Has(inst)) return false;
             int hp = Interlocked.Decrement(ref g.temp[inst].c3.y);
+            if (target->type == PixelType.BuildingRampart) Interlocked.Increment(ref RunStats.RampartHits);
             if (hp <= 0)
             {
                 BRGRenderContainerAnim.CopyToFalling(bundle, group, inst, g.matrix[inst], fallingIndex);

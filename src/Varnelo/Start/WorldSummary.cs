@@ -29,6 +29,7 @@ public static class WorldSummary
         Summary.Add("zombiesKilled", () => RunStats.ZombiesKilled);
         Summary.Add("shots", () => RunStats.Shots);
         Summary.Add("rampartDamage", () => RunStats.RampartDamage);
+        Summary.Add("rampartHits", () => RunStats.RampartHits);
         Summary.Add("nightsLost", () => RunStats.NightsLost);
         Summary.Add("failCount", () => DataManager.Instance.BuildingData.failCount);
         ServiceTally.Install();
