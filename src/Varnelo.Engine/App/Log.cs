@@ -78,12 +78,39 @@ public static class Log
                 return;
             }
             int n;
-            while (!_line.AsSpan().TryWrite(CultureInfo.InvariantCulture, format, out n, a, b, c)) _line = new char[_line.Length * 2];
+            while (!TryFill(format.Format, a, b, c, out n)) _line = new char[_line.Length * 2];
             Emit(new ReadOnlySpan<char>(_line, 0, n));
         }
     }
 
     private static char[] _line = new char[128];
+
+    // Plain holes ({0} to {2}) are filled by hand: the runtime's composite formatting allocated a little
+    // on some calls (seen once a day at dusk from the twelfth day on). Anything else goes through it.
+    private static bool TryFill(string format, int a, int b, int c, out int written)
+    {
+        Span<char> line = _line;
+        written = 0;
+        for (int i = 0; i < format.Length; i++)
+        {
+            char ch = format[i];
+            if (ch == '{' && i + 2 < format.Length && format[i + 2] == '}' && format[i + 1] is >= '0' and <= '2')
+            {
+                int value = format[i + 1] == '0' ? a : format[i + 1] == '1' ? b : c;
+                if (!value.TryFormat(line[written..], out int digits, default, CultureInfo.InvariantCulture)) return false;
+                written += digits;
+                i += 2;
+            }
+            else if (ch is '{' or '}')
+                return line.TryWrite(CultureInfo.InvariantCulture, CompositeFormat.Parse(format), out written, a, b, c);
+            else
+            {
+                if (written >= line.Length) return false;
+                line[written++] = ch;
+            }
+        }
+        return true;
+    }
 
     /// <summary>Lines the log file or the console could not take (a full disk, a closed pipe).</summary>
     public static long DroppedLines { get; private set; }

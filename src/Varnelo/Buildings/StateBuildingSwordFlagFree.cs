@@ -18,6 +18,9 @@ public class StateBuildingSwordFlagFree : FSMState
     /// <summary>The two flag places, the first raised first.</summary>
     public const float FirstX = -75, SecondX = 75;
 
+    // Parsed with the state, not when the first flag goes up.
+    private readonly System.Text.CompositeFormat _flagLine = System.Text.CompositeFormat.Parse("{0}");
+
     /// <summary>
     /// The first place no standing flag holds: a flag raised beside one already standing (two at once
     /// after a load, or one replacing a lost flag) must not stand on top of it.
@@ -37,7 +40,7 @@ public class StateBuildingSwordFlagFree : FSMState
         while (list.Length < n)
         {
             float x = FreePlace(list);
-            Log.Info(x.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Info(_flagLine, (int)x); // the places are whole numbers; the line reads as the float's text did
             var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
             r.type = PixelType.BuildingSwordFlag;
             r.pixelType = PixelType.BuildingSwordFlag;

@@ -24,7 +24,8 @@ public class EntityEnvironmentRomanNumerals : EntityStatic
     };
     public const float NumeralsY = 150;
 
-    public readonly List<int> result = new();
+    // Room for any day the game reaches in play (CCLXXXVIII is nine signs): a daybreak adds no array.
+    public readonly List<int> result = new(16);
 
     public EntityEnvironmentRomanNumerals()
     {
@@ -72,8 +73,8 @@ public class EntityEnvironmentRomanNumerals : EntityStatic
         }
     }
 
-    private readonly List<(int look, int x)> _row = new(8);
-    private readonly List<int> _signs = new(8);
+    private readonly List<(int look, int x)> _row = new(16);
+    private readonly List<int> _signs = new(16);
 
     private void OnDaybreak(Daybreak e)
     {

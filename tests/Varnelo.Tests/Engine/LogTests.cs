@@ -37,6 +37,8 @@ public class LogTests
     [Theory]
     [InlineData("{0} {1}  {2}", "30 3  5")]
     [InlineData("raid {2} of {0}: {1}", "raid -7 of 12345678: 0")]
+    [InlineData("{0:D3}/{1,4}|{2}", "030/   3|5")]   // a format or alignment: not a plain hole
+    [InlineData("{{{0}}} {2}", "{30} 5")]
     public void A_line_of_numbers_reads_the_same_to_the_console_the_file_and_a_sink(string format, string expected)
     {
         // Padded past the log's first buffer, so it has to grow.
