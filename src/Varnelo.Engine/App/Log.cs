@@ -78,7 +78,7 @@ public static class Log
                 return;
             }
             int n;
-            while (!TryFill(format.Format, a, b, c, out n)) _line = new char[_line.Length * 2];
+            while (!TryFill(format, a, b, c, out n)) _line = new char[_line.Length * 2];
             Emit(new ReadOnlySpan<char>(_line, 0, n));
         }
     }
@@ -87,8 +87,9 @@ public static class Log
 
     // Plain holes ({0} to {2}) are filled by hand: the runtime's composite formatting allocated a little
     // on some calls (seen once a day at dusk from the twelfth day on). Anything else goes through it.
-    private static bool TryFill(string format, int a, int b, int c, out int written)
+    private static bool TryFill(CompositeFormat composite, int a, int b, int c, out int written)
     {
+        string format = composite.Format;
         Span<char> line = _line;
         written = 0;
         for (int i = 0; i < format.Length; i++)
@@ -102,7 +103,7 @@ public static class Log
                 i += 2;
             }
             else if (ch is '{' or '}')
-                return line.TryWrite(CultureInfo.InvariantCulture, CompositeFormat.Parse(format), out written, a, b, c);
+                return line.TryWrite(CultureInfo.InvariantCulture, composite, out written, a, b, c);
             else
             {
                 if (written >= line.Length) return false;
