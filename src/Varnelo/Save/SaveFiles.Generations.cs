@@ -240,4 +240,32 @@ public static partial class SaveFiles
             Log.Warning($"old saves in {RealmPath} could not be cleared ({e.Message}); they are kept");
         }
     }
+
+    /// <summary>The newest generation whose files all match its manifest: its number and files (0 and null when none).</summary>
+    internal static (long number, Dictionary<string, byte[]> files) NewestWhole()
+    {
+        foreach (var g in Generations())
+        {
+            if (!g.Committed) continue;
+            var bytes = ReadGeneration(g, out string problem);
+            if (problem == null) return (g.Number, bytes);
+        }
+        return (0, null);
+    }
+
+    /// <summary>The files of the realm on disk now: the newest whole generation, else the flat files.</summary>
+    private static Dictionary<string, byte[]> CurrentRealm()
+    {
+        var whole = NewestWhole();
+        if (whole.files != null) return whole.files;
+        var flat = new Dictionary<string, byte[]>();
+        foreach (string name in Names)
+        {
+            string path = FlatPath(name);
+            if (Disk.Kind(path) != PathKind.File) continue;
+            try { flat[name] = Disk.Read(path, MaxFileBytes); }
+            catch (Exception e) when (IsDiskError(e)) { }
+        }
+        return flat;
+    }
 }

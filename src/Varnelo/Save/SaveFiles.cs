@@ -116,33 +116,25 @@ public static partial class SaveFiles
     /// whole and the realm on disk stays the one saved before). Outside a round it is a save of its own,
     /// and false unless it reached the disk.
     /// </summary>
-    public static bool Write(string name, byte[] bytes)
-    {
-        if (_save == null)
-        {
-            BeginSave();
-            try { _save.Add(name, bytes, null); }
-            finally { EndSave(); }
-            return LastSave.Outcome == SaveOutcome.Saved;
-        }
-        return _save.Add(name, bytes, null);
-    }
+    public static bool Write(string name, byte[] bytes) => Hand(name, bytes, null);
 
     /// <summary>
     /// As <see cref="Write(string, byte[])"/>, with the file made by <paramref name="serialize"/> on the save
     /// worker: for a holder whose state is a private copy already (the entity file's snapshot), so the
     /// step that asks for the save does not pay for the words.
     /// </summary>
-    public static bool Write(string name, Func<byte[]> serialize)
+    public static bool Write(string name, Func<byte[]> serialize) => Hand(name, null, serialize);
+
+    private static bool Hand(string name, byte[] bytes, Func<byte[]> serialize)
     {
         if (_save == null)
         {
             BeginSave();
-            try { _save.Add(name, null, serialize); }
+            try { _save.Add(name, bytes, serialize); }
             finally { EndSave(); }
             return LastSave.Outcome == SaveOutcome.Saved;
         }
-        return _save.Add(name, null, serialize);
+        return _save.Add(name, bytes, serialize);
     }
 
     /// <summary>
