@@ -50,19 +50,53 @@ public sealed class RunDiary
             .Append(" managedMB ").Append((GC.GetTotalMemory(false) / 1048576.0).ToString("0.0", inv))
             .Append(" seconds ").Append(wall.ToString("0.00", inv))
             .Append(" cpuSeconds ").Append(cpuSeconds.ToString("0.00", inv));
+        // What the entities are, so growth can be put on a kind; and which boards the open orders wait on.
+        _line.Append(" guardians ").Append(_guardians)
+            .Append(" soldiers ").Append(_soldiers)
+            .Append(" aristocrats ").Append(_aristocrats)
+            .Append(" workers ").Append(_workers)
+            .Append(" projectiles ").Append(_projectiles)
+            .Append(" weapons ").Append(_weapons)
+            .Append(" otherEntities ").Append(Last.Entities - _guardians - _soldiers - _aristocrats - _workers - _projectiles - _weapons - Last.Zombies - Last.Crystals);
+        var board = QuestManager.Instance.QuestDataPackDic.questDic;
+        for (int t = 0; t < QuestDataPackDic.TypeCount; t++)
+        {
+            int n = 0;
+            if (board.TryGetValue((QuestType)t, out var byPriority))
+                foreach (var list in byPriority.Values) n += list.Count;
+            _line.Append(" open").Append(((QuestType)t).ToString()).Append(' ').Append(n);
+        }
         string line = _line.ToString();
         Log.Info(line);
         return line;
     }
 
-    private static unsafe DayFigures Take(double wall, double cpu, long rss)
+    private int _guardians, _soldiers, _aristocrats, _workers, _projectiles, _weapons;
+
+    private unsafe DayFigures Take(double wall, double cpu, long rss)
     {
         var store = PixelContainer.Instance;
         int zombies = 0;
+        _guardians = _soldiers = _aristocrats = _workers = _projectiles = _weapons = 0;
         foreach (var kv in *store.GetRoleDicIntPtr())
         {
             var r = (PackPixelData*)kv.Value;
-            if (r->type == PixelType.Zombie && r->entityState != EntityState.Dead) zombies++;
+            if (r->entityState == EntityState.Dead) continue;
+            switch (r->type)
+            {
+                case PixelType.Zombie: zombies++; break;
+                case PixelType.AstarteDaybreak or PixelType.AstarteOnDusk or PixelType.RoleAstarte or PixelType.RoleEnchanter
+                    or PixelType.Samurai or PixelType.Wizard when r->entityType == EntityType.Character:
+                    _guardians++; break;
+                case PixelType.CharacterSoldier: _soldiers++; break;
+                case PixelType.Aristocracy: _aristocrats++; break;
+                case PixelType.Maid or PixelType.MaidSingleAct or PixelType.BunnyGirl or PixelType.Hunter or PixelType.Refugee:
+                    _workers++; break;
+                default:
+                    if (r->entityType == EntityType.bullet) _projectiles++;
+                    else if (r->entityType == EntityType.Weapon) _weapons++;
+                    break;
+            }
         }
         var quests = QuestManager.Instance;
         return new DayFigures(store.Count, zombies, quests.OpenCount, quests.TakenCount,
