@@ -155,18 +155,23 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The run's steps a day of clock at a time, with a diary line after each whole day.</summary>
+    /// <summary>
+    /// The run's steps a day of clock at a time, with a diary line at the end of each night. A lost night
+    /// puts the realm's clock back, so the days are counted to the realm's own daybreak: every line then
+    /// looks at the same moment of the day.
+    /// </summary>
     private static long RunDays(GameLoop loop, long steps)
     {
         var diary = new RunDiary();
         long ran = 0;
         while (ran < steps && !Application.QuitRequested)
         {
-            long chunk = Math.Min(RunDiary.StepsPerDay, steps - ran);
+            int day = RunDiary.StepsToDaybreak();
+            long chunk = Math.Min(day, steps - ran);
             long done = loop.RunSteps(chunk);
             ran += done;
             if (done < chunk) break; // paused: RunSteps has said so
-            if (chunk == RunDiary.StepsPerDay) diary.Write(Time.fixedStepCount);
+            if (chunk == day) diary.Write(Time.fixedStepCount);
         }
         return ran;
     }

@@ -2,7 +2,9 @@ namespace Varnelo;
 
 /// <summary>
 /// The autoplayer's judgement: from what it sees, the next errand, the way a careful player would
-/// choose it. By day: hire a fighter when the crystals allow, keep the rampart up with the flag,
+/// choose it. By day: hire a fighter or buy the fire sword a level when the crystals allow and the
+/// coming nights want more fire (an army of a few guardians at the front posts; past what the fight
+/// needs it keeps its crystals), keep the rampart up with the flag,
 /// raise the flag (it caps everything else), turn newcomers into soldiers and workers, then the
 /// cheapest upgrade it can pay without eating into the rampart's savings. By night: stand behind
 /// the rampart and watch the fight. Entities it tried and failed with rest a while, so one refusal
@@ -58,9 +60,48 @@ public sealed class AutoplayPlanner
     /// <summary>The fighters worth their crystals, best first (shots per crystal: the samurai's wave every 25 steps for 100).</summary>
     private static readonly int[] Fighters = { PixelType.Samurai, PixelType.Wizard, PixelType.RoleEnchanter, PixelType.RoleAstarte };
 
+    /// <summary>
+    /// Guardians kept: the night posts (32 apart from −950) whose samurai waves, 200 units long, still pass
+    /// the rampart's front at −1000 and reach the zombies' queue, plus one at the wall for what gets through.
+    /// Fighters hired past these stand too far back to fight (they never see the queue) but still cost
+    /// their crystals.
+    /// </summary>
+    public const int MaxGuardians = 6;
+
+    /// <summary>
+    /// Fire-sword blades a volley (samurai × sword level) kept per hit point of the zombies coming: about 3
+    /// held the nights of strength 2 and 3 in autoplayed runs and lost one of them now and then, so 4.
+    /// Fire past that only costs crystals and steps; the crystals are kept instead.
+    /// </summary>
+    public const int BladesPerStrength = 4;
+
+    /// <summary>Days ahead the fire is measured against, so a tenth day's stronger zombies do not come as a surprise.</summary>
+    public const int FireLookahead = 3;
+
+    private static int Hired(RealmView v)
+    {
+        int n = 0;
+        foreach (int look in Fighters) n += v.Guardians(look);
+        return n;
+    }
+
+    /// <summary>Blades a volley of all the samurai carries (one each while the sword is locked).</summary>
+    private static int Fire(RealmView v) => v.Guardians(PixelType.Samurai) * Math.Max(1, v.CatalogueLevel(PixelType.WeaponFireSword));
+
+    /// <summary>The blades wanted against the strongest zombies of the next few nights.</summary>
+    public static int FireWanted(int day)
+    {
+        int strongest = 1;
+        for (int d = day; d <= day + FireLookahead; d++) strongest = Math.Max(strongest, ZombieStrength(d));
+        return BladesPerStrength * strongest;
+    }
+
+    private static bool FireShort(RealmView v) => Fire(v) < FireWanted(v.day);
+
     private bool Hire(RealmView v, int frame, out Errand e)
     {
         e = default;
+        if (Hired(v) >= MaxGuardians || !FireShort(v)) return false;
         if (!Find(v, PixelType.FreeRole, frame, out var visitor) || SwordBeatsHire(v, out _, out _)) return false;
         int wanted = 0;
         foreach (int look in Fighters)
@@ -77,10 +118,6 @@ public sealed class AutoplayPlanner
         return true;
     }
 
-    /// <summary>
-    /// Coins kept for the rampart: once half its next level is in the purse, the other upgrades wait for it
-    /// (further off, they would only stall the realm's growth, which pays for the wall in the end).
-    /// </summary>
     /// <summary>Goddess chest rewards, in the order a tap cycles them.</summary>
     public const int RewardCrystals = 0, RewardCoins = 1;
     /// <summary>The reward asked for: crystals, since fighters hold the night best (see the balance notes).</summary>
@@ -147,7 +184,9 @@ public sealed class AutoplayPlanner
     private bool FighterWeapon(RealmView v, int frame, out Errand e)
     {
         e = default;
-        if (!SwordBeatsHire(v, out int level, out int price)) return false;
+        if (!FireShort(v)) return false;
+        // With the posts all taken, the sword is the one way to more fire.
+        if (!SwordBeatsHire(v, out int level, out int price) && Hired(v) < MaxGuardians) return false;
         if (!Find(v, PixelType.BuildingSunGod, frame, out var statue)) return false;
         if (v.offeredWeapon != PixelType.WeaponFireSword)
         {
@@ -170,6 +209,10 @@ public sealed class AutoplayPlanner
         return samurai * UpgradePrice.Of(PixelType.Samurai, 0).amount > Math.Max(1, level) * price;
     }
 
+    /// <summary>
+    /// Coins kept for the rampart: once half its next level is in the purse, the other upgrades wait for it
+    /// (further off, they would only stall the realm's growth, which pays for the wall in the end).
+    /// </summary>
     private int Reserve(RealmView v) => WallSavings(v);
 
     private static int WallSavings(RealmView v)

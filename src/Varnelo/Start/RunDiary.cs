@@ -14,7 +14,16 @@ namespace Varnelo;
 public sealed class RunDiary
 {
     /// <summary>A day of clock: eight phases of 1502 steps.</summary>
-    public const int StepsPerDay = 8 * 1502;
+    public const int PhaseSteps = 1502, StepsPerDay = 8 * PhaseSteps;
+
+    /// <summary>Steps of the realm's clock until its next daybreak (a whole day when it stands at one).</summary>
+    public static int StepsToDaybreak()
+    {
+        var d = DataManager.Instance.BuildingData;
+        int phase = ((d.curColorIndex % 8) + 8) % 8;
+        int into = phase * PhaseSteps + Math.Clamp(d.dayTime, 0, PhaseSteps - 1);
+        return StepsPerDay - into;
+    }
 
     private readonly StringBuilder _line = new(320);
     private readonly Stopwatch _wall = Stopwatch.StartNew();

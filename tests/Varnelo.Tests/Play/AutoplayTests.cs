@@ -93,6 +93,50 @@ public sealed unsafe class AutoplayTests : IDisposable
             $"raised {first["zombiesRaised"]}, killed {first["zombiesKilled"]}, shots {first["shots"]}");
         Assert.Equal((first["nightsLost"], first["failCount"]), ("0", "0"));
     }
+    [Fact]
+    public void With_the_front_posts_manned_it_buys_the_sword_to_what_the_nights_want_and_keeps_the_other_crystals()
+    {
+        Start(seed: 1);
+        _w.Run(5);
+        // Six samurai (the seeded one and five more) and crystals enough for anything, on day 40 (zombies of strength 7).
+        for (int i = 0; i < 5; i++) SpawnSamurai(200 + 20 * i);
+        _w.Progress.crystal = 100_000;
+        _w.Progress.day = 40;
+        int wanted = AutoplayPlanner.FireWanted(40), level = (wanted + 5) / 6;
+        long steps = _w.RunUntil(() => SwordLevel() >= level, 5500);
+        _w.Run(500);
+
+        Assert.True(SwordLevel() == level, $"sword level {SwordLevel()} after {steps} steps; {wanted} blades wanted from six samurai");
+        Assert.Equal(6, Samurai());                                   // the day's visitor is not hired
+        Assert.True(_w.Progress.crystal > 90_000, $"{_w.Progress.crystal} crystals left");
+    }
+
+    private int SwordLevel()
+    {
+        var statue = (EntityBuildingSunGod)PixelContainer.Instance.GetEntityByKey(PixelType.BuildingSunGod);
+        return statue.gunData.weaponDataList.Where(w => w?.pixelType == PixelType.WeaponFireSword).Select(w => w.level).DefaultIfEmpty(0).Max();
+    }
+
+    private int Samurai() => _w.Records().Count(r => r.pixelType == PixelType.Samurai && r.entityType == EntityType.Character && r.entityState != EntityState.Dead);
+
+    private static void SpawnSamurai(float x)
+    {
+        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
+        r.type = PixelType.AstarteDaybreak;
+        r.pixelType = PixelType.Samurai;
+        r.toType = PixelType.Samurai;
+        r.entityType = EntityType.Character;
+        r.moveThod = MoveMethod.Role;
+        r.hp = 100;
+        r.isPixelMap = 1;
+        r.collisionCheck = -132;
+        r.depth = DefineValue.DepthRole;
+        r.dir = new System.Numerics.Vector2(1, 1);
+        r.pos = new System.Numerics.Vector3(x, 0, 0);
+        PixelContainer.Instance.AddRoleDic(r);
+        ObjectPool.Instance.PushObjectByType(r);
+    }
+
     [Theory]
     // The top row's Load, and New realm with its yes (screen points, origin bottom-left).
     [InlineData("Load", "10 mouse 1210 688 down\n11 mouse up\n900 mouse 969 688 down\n901 mouse up\n")]
