@@ -74,6 +74,37 @@ verdict=$(awk -v last="$ran" -v want="$days" -v bound="$bound" '
 echo "soak: days $((ran - 9))-$ran against days 16-25 (medians; target at most ${bound}x):"
 echo "$verdict"
 
+# What each ten-day window held, as a Markdown table for docs/soak.md: medians of the daily lines.
+echo "soak: ten-day windows (medians of the daily lines, each written at the realm's end of night):"
+awk -v last="$ran" '
+  function median(key, from, to,    n, i, j, t, a) {
+    n = 0
+    for (i = from; i <= to; i++) if ((key, i) in v) a[++n] = v[key, i]
+    for (i = 2; i <= n; i++) { t = a[i]; for (j = i - 1; j >= 1 && a[j] > t; j--) a[j + 1] = a[j]; a[j + 1] = t }
+    return n == 0 ? "-" : (n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2)
+  }
+  /run day: / {
+    sub(/.*run day: /, "")
+    delete f
+    for (i = 1; i < NF; i += 2) f[$i] = $(i + 1)
+    for (k in f) v[k, f["clock"]] = f[k]
+  }
+  END {
+    n = split("day rssMB entities zombies guardians soldiers aristocrats workers projectiles weapons crystals otherEntities openOrders openMaid openBunnyGirl openGetItem openAristocracyLeave openCrystal takenOrders seconds cpuSeconds", keys, " ")
+    line = "| days |"; rule = "|---|"
+    for (k = 1; k <= n; k++) { line = line " " keys[k] " |"; rule = rule "---:|" }
+    print line; print rule
+    w = split("16 41 91 141", starts, " ")
+    for (i = 1; i <= w; i++) if (starts[i] + 9 < last - 9) froms[++m] = starts[i]
+    froms[++m] = last - 9
+    for (i = 1; i <= m; i++) {
+      from = froms[i]
+      line = "| " from "-" from + 9 " |"
+      for (k = 1; k <= n; k++) line = line " " median(keys[k], from, from + 9) " |"
+      print line
+    }
+  }' "$out/log.txt"
+
 # The last save must load: the game started again on the folder, without the autoplayer.
 dotnet "$dll" --headless --steps 300 --data-dir "$out/realm" >"$out/reload.txt" 2>"$out/reload.log" || true
 loaded=$(sed -n 's/^entities: //p' "$out/reload.txt")
