@@ -10,7 +10,9 @@ namespace Varnelo.Bench.Engine;
 /// percentile, and the bytes the main thread allocated inside steps (saves and once-a-second texts
 /// excepted). The first day warms up (pools, lists and code reach their size); from the second day on a
 /// step must allocate nothing and none may take longer than 5 ms. Exit 1 when either fails.
-/// Usage: days [--days N] [--seed N] [--realm DIR] [--trace] | days --dawn [--day N]   (--realm goes on from a saved realm's folder)   (--trace names the components and behaviours that allocate from day 2 on)
+/// Usage: days [--days N] [--seed N] [--realm DIR] [--trace [--slow-ms N]] | days --dawn [--day N]   (--realm goes on from a saved realm's folder)
+/// --trace names the components and behaviours that allocate from day 2 on, and under each day its slowest
+/// steps over N ms (2 by default): JIT time, collections, and the costliest components, behaviours (') and states ('').
 /// </summary>
 public static class DaysBench
 {
@@ -23,6 +25,8 @@ public static class DaysBench
         int days = BenchArgs.Int(args, "--days", 3);
         uint seed = (uint)BenchArgs.Int(args, "--seed", 1);
         bool trace = BenchArgs.Flag(args, "--trace");
+ if (Environment.GetEnvironmentVariable("XGC") == "1") System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+        Console.WriteLine(System.Runtime.GCSettings.LatencyMode);
         Log.Console = false;
         var data = Path.Combine(Path.GetTempPath(), "varnelo-days-" + Environment.ProcessId);
         // A saved realm to go on from (a copy: the run's own saves must not touch it).
@@ -38,19 +42,49 @@ public static class DaysBench
         // Counted from day 2 on; the first day warms up.
         using var probe = trace ? new AllocProbe(() => Time.fixedStepCount >= StepsPerDay, deep: !BenchArgs.Flag(args, "--shallow")) : null;
         using var types = BenchArgs.Flag(args, "--types") ? new AllocTrace() : null;
+        // Traced, steps run one at a time so each slow one can say where its time went.
+        using var slowSteps = trace ? new SlowSteps(BenchArgs.Int(args, "--slow-ms", 2)) : null;
+        using var gcs = trace ? new GcReasons() : null;
         Console.WriteLine($"days: autoplayed{(realm != null ? " from " + realm : "")}, seed {seed}, {StepsPerDay} steps a day, load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}");
-        Console.WriteLine($"{"day",4} {"max ms",8} {"no save",8} {"p99 ms",8} {"mean ms",8} {"allocated B",12} {"alloc steps",12} {"first at step",14} {"slowest at (phase, step in phase)",34}");
+        Console.WriteLine($"{"day",4} {"max ms",8} {"no save",8} {"p99 ms",8} {"mean ms",8} {"allocated B",12} {"alloc steps",12} {"first at step",14} {"GCs 0/1/2",10} {"GC ms",6} {"slowest at (phase, step in phase)",34}");
         bool allocated = false, slow = false;
         for (int d = 1; d <= days; d++)
         {
             StepStats.Reset();
-            loop.RunSteps(StepsPerDay);
+            long all0 = GC.GetTotalAllocatedBytes(), main0 = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+            var pause0 = GC.GetTotalPauseDuration();
+            if (slowSteps == null) loop.RunSteps(StepsPerDay);
+            else
+                for (int i = 0; i < StepsPerDay; i++)
+                {
+                    long step = Time.fixedStepCount;
+                    slowSteps.Begin();
+                    loop.RunSteps(1);
+                    slowSteps.End(step);
+                }
             int day = DataManager.Instance.BuildingData.day;
-            Console.WriteLine($"{day,4} {StepStats.maxMs,8:0.00} {StepStats.maxOutsideExemptMs,8:0.00} {StepStats.PercentileMs(0.99),8:0.00} {StepStats.meanMs,8:0.000} {StepStats.allocatedBytes,12} {StepStats.allocatingSteps,12} {StepStats.firstAllocatingStep,14} {Phase(StepStats.maxAtStep),34}");
+            Console.WriteLine($"{day,4} {StepStats.maxMs,8:0.00} {StepStats.maxOutsideExemptMs,8:0.00} {StepStats.PercentileMs(0.99),8:0.00} {StepStats.meanMs,8:0.000} {StepStats.allocatedBytes,12} {StepStats.allocatingSteps,12} {StepStats.firstAllocatingStep,14} {$"{GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}",10} {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds,6:0.0} {Phase(StepStats.maxAtStep),34}");
+            if (slowSteps != null)
+            {
+                // A collection pauses every thread, so what other threads (the save worker) and frames allocate reaches the steps too.
+                Console.WriteLine($"      allocated by all threads {GC.GetTotalAllocatedBytes() - all0:N0} B, main thread {GC.GetAllocatedBytesForCurrentThread() - main0:N0} B; collections: {gcs.Take()}");
+                slowSteps.Print(s => "phase " + Phase(s));
+            }
+            if (Environment.GetEnvironmentVariable("XGCT") == "1")
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                foreach (int g in new[] { 0, 0, 1, 2, 0 })
+                {
+                    sw.Restart(); GC.Collect(g, GCCollectionMode.Forced, blocking: true); 
+                    Console.WriteLine($"   GC.Collect({g}) {sw.Elapsed.TotalMilliseconds:0.00} ms; heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1e6:0.0} MB");
+                }
+            }
             if (d == 1) continue; // warm-up
             allocated |= StepStats.allocatedBytes > 0;
             slow |= StepStats.maxMs > MaxStepMs;
         }
+        slowSteps?.PrintCompiles();
         types?.Print();
         probe?.Print();
         probe?.Dispose();

@@ -161,6 +161,7 @@ public static unsafe partial class UtilityHelper
     /// same way on any number of threads (which pixel a near miss takes, which slot moves where, where
     /// a falling copy lands in its group all depend on the order of the strikes).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // compiled once, at the realm's start: see Warm
     public static void ApplyMarkedHits(ref PackContainerData bundle, in NativeHashMap<int, PixelData> pixelMaps, NativeList<IntPtr> attackers,
         NativeList<int> lens, byte* marks, int count, Vector2 vMid, int extend, Grid* grid, int fallingIndex, int disableIndex,
         in NativeHashMap<uint, IntPtr> idMap)

@@ -78,6 +78,7 @@ public static unsafe partial class UtilityHelper
     /// out and back; one that moved neither in the group nor in the world (lying still) is not
     /// rewritten. Those paid or gathered are added to <paramref name="counter"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // compiled once, at the realm's start: see Warm
     private static void LooseInPlace<T>(ref PackContainerData bundle, int group, int count, int* counter) where T : struct, ILooseKind
     {
         GroupViews g = GroupViews.Of(bundle, group);
