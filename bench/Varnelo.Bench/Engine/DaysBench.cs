@@ -25,8 +25,6 @@ public static class DaysBench
         int days = BenchArgs.Int(args, "--days", 3);
         uint seed = (uint)BenchArgs.Int(args, "--seed", 1);
         bool trace = BenchArgs.Flag(args, "--trace");
- if (Environment.GetEnvironmentVariable("XGC") == "1") System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
-        Console.WriteLine(System.Runtime.GCSettings.LatencyMode);
         Log.Console = false;
         var data = Path.Combine(Path.GetTempPath(), "varnelo-days-" + Environment.ProcessId);
         // A saved realm to go on from (a copy: the run's own saves must not touch it).
@@ -70,15 +68,6 @@ public static class DaysBench
                 // A collection pauses every thread, so what other threads (the save worker) and frames allocate reaches the steps too.
                 Console.WriteLine($"      allocated by all threads {GC.GetTotalAllocatedBytes() - all0:N0} B, main thread {GC.GetAllocatedBytesForCurrentThread() - main0:N0} B; collections: {gcs.Take()}");
                 slowSteps.Print(s => "phase " + Phase(s));
-            }
-            if (Environment.GetEnvironmentVariable("XGCT") == "1")
-            {
-                var sw = System.Diagnostics.Stopwatch.StartNew();
-                foreach (int g in new[] { 0, 0, 1, 2, 0 })
-                {
-                    sw.Restart(); GC.Collect(g, GCCollectionMode.Forced, blocking: true); 
-                    Console.WriteLine($"   GC.Collect({g}) {sw.Elapsed.TotalMilliseconds:0.00} ms; heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1e6:0.0} MB");
-                }
             }
             if (d == 1) continue; // warm-up
             allocated |= StepStats.allocatedBytes > 0;
