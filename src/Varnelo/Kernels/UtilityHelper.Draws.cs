@@ -23,14 +23,6 @@ public static unsafe partial class UtilityHelper
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint* SharedState(in PackContainerData bundle) => bundle.ranPtr == null ? null : &bundle.ranPtr[0].state;
 
-    /// <summary>⌊draw × n ÷ 2³²⌋ from the shared generator (0 when the bundle has none).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int SharedInt(in PackContainerData bundle, long n)
-    {
-        uint* s = SharedState(bundle);
-        return s == null ? 0 : XorShift.Below(SharedDraw(s), n);
-    }
-
     /// <summary>
     /// <paramref name="count"/> consecutive draws of the shared generator taken with one atomic
     /// exchange; returns the first (the state before them). Drawn one by one on one thread, the
