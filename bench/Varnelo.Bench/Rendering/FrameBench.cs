@@ -19,7 +19,7 @@ namespace Varnelo.Bench.Rendering;
 /// step in the window against the same steps without drawing or uploads (the headless cost), run back
 /// to back and each after a pause as long as the window's time between steps.
 /// Then the night of the autoplayed day-30 realm (the nightstep fixture) as it loads. The world is
-/// fast-forwarded without drawing. Usage: frame [--frames N] [--night-steps N] [--scene noon|night|autoplayed] [--fixture DIR] [--shots DIR]
+/// fast-forwarded without drawing. Usage: frame [--frames N] [--night-steps N] [--scene noon|night|autoplayed] [--fixture DIR] [--shots DIR] [--components] [--steps-only]
 /// </summary>
 public static class FrameBench
 {
@@ -51,9 +51,14 @@ public static class FrameBench
             else
             {
                 _virtual = window.Now();
+                long j = Varnelo.Engine.Jobs.JobSystem.parallelCalls, w = Varnelo.Engine.Jobs.JobSystem.waitTicks;
                 window.Render(s);
+                drawJobs += Varnelo.Engine.Jobs.JobSystem.parallelCalls - j;
+                drawWaitTicks += Varnelo.Engine.Jobs.JobSystem.waitTicks - w;
             }
         }
+        /// <summary>Jobs the drawing ran, and its waits for workers (left out of the steps' figures).</summary>
+        public static long drawJobs, drawWaitTicks;
         public bool Screenshot(string path) => window.Screenshot(path);
         public void SetTargetFrameRate(int fps) => window.SetTargetFrameRate(fps);
         public void Dispose() { }
@@ -71,6 +76,7 @@ public static class FrameBench
             return 0;
         }
         components = BenchArgs.Flag(args, "--components");
+        stepsOnly = BenchArgs.Flag(args, "--steps-only");
         Log.Console = false;
         using var window = RaylibBackend.Open(1280, 720, "Varnelo frame bench", out string err);
         if (window == null) { Console.Error.WriteLine("frame: " + err); return 1; }
@@ -87,7 +93,7 @@ public static class FrameBench
         return failed ? 1 : 0;
     }
 
-    private static bool components, failed;
+    private static bool components, stepsOnly, failed;
 
     /// <summary>The frame drawn again without culling the background: every pixel must be the same.</summary>
     private static bool SameWithAndWithoutCulling(RaylibBackend window)
@@ -164,81 +170,109 @@ public static class FrameBench
         }
         loop.RunFrames(30); // buffers, textures, programs
 
-        var on = Frames(loop, frames, true, out double glowOn, out string stagesOn);
-        var off = Frames(loop, frames, false, out _, out string stagesOff);
-        window.CullHiddenBackground = false;
-        var whole = Frames(loop, frames, false, out _, out string stagesWhole);
-        window.CullHiddenBackground = true;
-        bool same = SameWithAndWithoutCulling(window);
-        Glow.enabled = true;
-        int drawn = BRGRenderContainerAnim.InstanceAnim.GetVisableCountTotal();
-        var rb = InstancingDevice.Backend as RaylibInstancingBackend;
-        var path = rb == null ? "?" : rb.Chooser == null ? rb.Path.ToString()
-            : $"{rb.Path} (chosen by timing: {rb.Chooser.trials} trials, {rb.Chooser.switches} switches; last trial {rb.Chooser.lastOtherMs:0.0} ms against {rb.Chooser.lastCurrentMs:0.0})";
-        Console.WriteLine($"{label}: {drawn} instances drawn, path {path}, day {DataManager.Instance.BuildingData.day}");
-        Console.WriteLine($"  unpaced, glow on:  p50 {Pct(on, 0.5):0.00} ms, p99 {Pct(on, 0.99):0.00} ms; glow {glowOn:0.00} ms of the frame ({100 * glowOn / Pct(on, 0.5):0} % of p50, finished GL)");
-        Console.WriteLine($"  unpaced, glow off: p50 {Pct(off, 0.5):0.00} ms, p99 {Pct(off, 0.99):0.00} ms");
-        Console.WriteLine($"  stages, glow on (GL finished per stage):  {stagesOn}");
-        Console.WriteLine($"  stages, glow off (GL finished per stage): {stagesOff}");
-        Console.WriteLine($"  the whole background painted (nothing culled), glow off: p50 {Pct(whole, 0.5):0.00} ms, p99 {Pct(whole, 0.99):0.00} ms; stages {stagesWhole}");
-        Console.WriteLine($"  background culling: {(same ? "the same picture" : "THE PICTURE DIFFERS")}");
-        if (!same) failed = true;
+        if (!stepsOnly)
+        {
+            var on = Frames(loop, frames, true, out double glowOn, out string stagesOn);
+            var off = Frames(loop, frames, false, out _, out string stagesOff);
+            window.CullHiddenBackground = false;
+            var whole = Frames(loop, frames, false, out _, out string stagesWhole);
+            window.CullHiddenBackground = true;
+            bool same = SameWithAndWithoutCulling(window);
+            Glow.enabled = true;
+            int drawn = BRGRenderContainerAnim.InstanceAnim.GetVisableCountTotal();
+            var rb = InstancingDevice.Backend as RaylibInstancingBackend;
+            var path = rb == null ? "?" : rb.Chooser == null ? rb.Path.ToString()
+                : $"{rb.Path} (chosen by timing: {rb.Chooser.trials} trials, {rb.Chooser.switches} switches; last trial {rb.Chooser.lastOtherMs:0.0} ms against {rb.Chooser.lastCurrentMs:0.0})";
+            Console.WriteLine($"{label}: {drawn} instances drawn, path {path}, day {DataManager.Instance.BuildingData.day}");
+        if (rb != null) Console.WriteLine($"  raster layer composited over {100 * rb.LayerCoverage:0} % of the window (last frame on that path)");
+            Console.WriteLine($"  unpaced, glow on:  p50 {Pct(on, 0.5):0.00} ms, p99 {Pct(on, 0.99):0.00} ms; glow {glowOn:0.00} ms of the frame ({100 * glowOn / Pct(on, 0.5):0} % of p50, finished GL)");
+            Console.WriteLine($"  unpaced, glow off: p50 {Pct(off, 0.5):0.00} ms, p99 {Pct(off, 0.99):0.00} ms");
+            Console.WriteLine($"  stages, glow on (GL finished per stage):  {stagesOn}");
+            Console.WriteLine($"  stages, glow off (GL finished per stage): {stagesOff}");
+            Console.WriteLine($"  the whole background painted (nothing culled), glow off: p50 {Pct(whole, 0.5):0.00} ms, p99 {Pct(whole, 0.99):0.00} ms; stages {stagesWhole}");
+            Console.WriteLine($"  background culling: {(same ? "the same picture" : "THE PICTURE DIFFERS")}");
+            if (!same) failed = true;
 
-        // Paced at 60: frames per second over two seconds.
-        Application.targetFrameRate = 60;
-        window.SetTargetFrameRate(60);
-        var sw = Stopwatch.StartNew();
-        int n = 0;
-        while (sw.Elapsed.TotalSeconds < 2) { loop.Frame(); n++; }
-        Console.WriteLine($"  paced at 60, glow on: {n / sw.Elapsed.TotalSeconds:0.0} fps");
-        Application.targetFrameRate = 0;
-        window.SetTargetFrameRate(0);
+            // Paced at 60: frames per second over two seconds.
+            Application.targetFrameRate = 60;
+            window.SetTargetFrameRate(60);
+            var sw = Stopwatch.StartNew();
+            int n = 0;
+            while (sw.Elapsed.TotalSeconds < 2) { loop.Frame(); n++; }
+            Console.WriteLine($"  paced at 60, glow on: {n / sw.Elapsed.TotalSeconds:0.0} fps");
+            Application.targetFrameRate = 0;
+            window.SetTargetFrameRate(0);
+        }
 
         // The fixed step with the window drawing, then the same world's steps with nothing drawn or uploaded.
         var perComponent = new Dictionary<string, (long window, long head)>();
-        bool inWindow = true;
+        int phase = 0; // 0 window, 1 undrawn back to back, 2 the rest (not counted)
         if (components)
             Scene.probe = (c, which, ticks, bytes) =>
             {
                 if (which != LifecycleCall.FixedUpdate) return;
                 string k = c.GetType().Name;
                 var v = perComponent.GetValueOrDefault(k);
-                perComponent[k] = inWindow ? (v.window + ticks, v.head) : (v.window, v.head + ticks);
+                if (phase == 0) perComponent[k] = (v.window + ticks, v.head);
+                else if (phase == 1) perComponent[k] = (v.window, v.head + ticks);
             };
-        StepStats.Reset();
-        long w0 = Stopwatch.GetTimestamp();
-        loop.RunFrames(frames);
-        double windowMs = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
-        long windowSteps = StepStats.steps;
-        inWindow = false;
-        double windowStep = StepStats.meanMs, windowP99 = StepStats.PercentileMs(0.99);
+        var window1 = StepPhase(() => loop.RunFrames(frames), out double windowMs);
+        long windowSteps = window1.steps;
+        phase = 1;
         var gl = InstancingDevice.Backend;
         InstancingDevice.Use(new NullInstancingBackend());
         stepper.fast = true;
-        StepStats.Reset();
-        loop.RunSteps(frames);
-        double headStep = StepStats.meanMs, headP99 = StepStats.PercentileMs(0.99);
+        var head = StepPhase(() => loop.RunSteps(frames), out _);
+        phase = 2;
         // The same undrawn steps, each after a pause as long as the window's time between two steps:
         // what a step costs when it starts cold (caches, predictors and sleeping workers taken over by
         // the rest of the frame and the machine), with no window work in it.
         int pause = (int)Math.Round(windowMs / Math.Max(1, windowSteps));
-        StepStats.Reset();
-        for (int k = 0; k < Math.Min(frames, 150); k++)
+        int pausedSteps = Math.Min(frames, 150);
+        void Paused()
         {
-            Thread.Sleep(pause);
-            loop.RunSteps(1);
+            for (int k = 0; k < pausedSteps; k++)
+            {
+                Thread.Sleep(pause);
+                loop.RunSteps(1);
+            }
         }
-        double pausedStep = StepStats.meanMs, pausedP99 = StepStats.PercentileMs(0.99);
+        var paused = StepPhase(Paused, out _);
+        // Again on one thread, jobs run by the caller: what is left of the pause's cost is cold caches, the rest was waking workers.
+        Varnelo.Engine.Jobs.JobSystem.Configure(1);
+        var headOne = StepPhase(() => loop.RunSteps(frames), out _);
+        var pausedOne = StepPhase(Paused, out _);
+        Varnelo.Engine.Jobs.JobSystem.Configure(Varnelo.Engine.Jobs.JobSystem.ProcessorCount);
         stepper.fast = false;
         InstancingDevice.Use(gl);
         Scene.probe = null;
         foreach (var (k, v) in perComponent.OrderByDescending(kv => kv.Value.window).Take(12))
-            Console.WriteLine($"    {k,-32} window {v.window * 1000.0 / Stopwatch.Frequency / Math.Max(1, windowSteps):0.000} ms/step, without drawing {v.head * 1000.0 / Stopwatch.Frequency / frames:0.000}");
-        Console.WriteLine($"  fixed step: window {windowStep:0.000} ms (p99 {windowP99:0.00}), without drawing {headStep:0.000} ms (p99 {headP99:0.00}); ratio {windowStep / headStep:0.00}x");
-        Console.WriteLine($"  fixed step without drawing, each after a {pause} ms pause: {pausedStep:0.000} ms (p99 {pausedP99:0.00}); window against it {windowStep / pausedStep:0.00}x");
+            Console.WriteLine($"    {k,-32} window {v.window * 1000.0 / Stopwatch.Frequency / Math.Max(1, windowSteps):0.000} ms/step, without drawing {v.head * 1000.0 / Stopwatch.Frequency / Math.Max(1, head.steps):0.000}");
+        Console.WriteLine($"  fixed step: window {window1}; without drawing {head}; ratio {window1.mean / head.mean:0.00}x");
+        Console.WriteLine($"  fixed step without drawing, each after a {pause} ms pause: {paused}; window against it {window1.mean / paused.mean:0.00}x");
+        Console.WriteLine($"  the same on one thread: back to back {headOne}, after a pause {pausedOne}");
         scene.Dispose();
         SaveFiles.DataFolder = savesBefore;
         try { Directory.Delete(data, true); } catch { }
+    }
+
+    /// <summary>What a run of fixed steps cost: mean and p99 per step, jobs handed to workers and the caller's wait for them.</summary>
+    private readonly record struct Steps(long steps, double mean, double p99, double jobs, double waitMs)
+    {
+        public override string ToString() => $"{mean:0.000} ms (p99 {p99:0.00}; {jobs:0} jobs a step, {waitMs:0.000} ms of it waiting for workers)";
+    }
+
+    private static Steps StepPhase(Action run, out double elapsedMs)
+    {
+        StepStats.Reset();
+        long j0 = Varnelo.Engine.Jobs.JobSystem.parallelCalls - Stepper.drawJobs, w0 = Varnelo.Engine.Jobs.JobSystem.waitTicks - Stepper.drawWaitTicks, t0 = Stopwatch.GetTimestamp();
+        run();
+        j0 += Stepper.drawJobs;
+        w0 += Stepper.drawWaitTicks;
+        elapsedMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        long n = Math.Max(1, StepStats.steps);
+        return new Steps(StepStats.steps, StepStats.meanMs, StepStats.PercentileMs(0.99), (Varnelo.Engine.Jobs.JobSystem.parallelCalls - j0) / (double)n,
+            (Varnelo.Engine.Jobs.JobSystem.waitTicks - w0) * 1000.0 / Stopwatch.Frequency / n);
     }
 
     /// <summary>Frame times in ms; <paramref name="glowMs"/> the glow's mean share, measured in separate frames that finish GL per stage.</summary>

@@ -45,6 +45,9 @@ public static unsafe class JobSystem
     private static int _generation, _doneBatches;
     private static ExceptionDispatchInfo _error;
 
+    /// <summary>Jobs handed to the workers, and the time their callers waited, after their own share, for batches still running.</summary>
+    public static long parallelCalls, waitTicks;
+
     /// <summary>Processor count the engine reports to the game.</summary>
     public static int ProcessorCount => Environment.ProcessorCount;
 
@@ -156,12 +159,18 @@ public static unsafe class JobSystem
             // Every batch is claimed now; wait for the ones still running, never for workers that
             // have not started (on a busy machine a woken thread may wait long for a core, and the
             // caller has already done its share). A late Done from an earlier call only costs a re-check.
-            var spin = new SpinWait();
-            while (Volatile.Read(ref _doneBatches) < batches && !spin.NextSpinWillYield) spin.SpinOnce();
-            while (Volatile.Read(ref _doneBatches) < batches)
+            parallelCalls++;
+            if (Volatile.Read(ref _doneBatches) < batches)
             {
-                Done.Wait();
-                Done.Reset();
+                long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                var spin = new SpinWait();
+                while (Volatile.Read(ref _doneBatches) < batches && !spin.NextSpinWillYield) spin.SpinOnce();
+                while (Volatile.Read(ref _doneBatches) < batches)
+                {
+                    Done.Wait();
+                    Done.Reset();
+                }
+                waitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - w0;
             }
             _slots[gen & 1] = default;
             var err = _error;
