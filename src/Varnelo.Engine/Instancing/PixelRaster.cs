@@ -25,6 +25,13 @@ public sealed unsafe class PixelRaster : IDisposable
     /// <summary>Most squares a flush fills by scanning per band; more are binned first.</summary>
     internal int ScanLimit = 16384;
 
+    /// <summary>
+    /// Draws and flushes of at most this many squares run on the calling thread: placing and filling
+    /// that many takes less than waking workers, and a woken worker that loses its core to another
+    /// process holds the frame until it gets one back.
+    /// </summary>
+    public int SerialBelow = 16384;
+
     public int Width { get; private set; }
     public int Height { get; private set; }
     /// <summary>The layer, Width × Height premultiplied RGBA8, row 0 at the bottom.</summary>
@@ -313,7 +320,7 @@ public sealed unsafe class PixelRaster : IDisposable
         capacity = _rectCapacity;
         Ensure(ref _bands, ref capacity, (long)_queued + count, _queued);
         _rectCapacity = capacity;
-        int chunkSize = Math.Max(4096, count / (JobSystem.ProcessorCount * 4));
+        int chunkSize = count <= SerialBelow ? count : Math.Max(4096, count / (JobSystem.ProcessorCount * 4));
         int chunks = (count + chunkSize - 1) / chunkSize;
         int chunkCapacity = _chunkCapacity;
         Ensure(ref _chunkStart, ref chunkCapacity, _chunkCount + chunks, _chunkCount);
@@ -362,6 +369,19 @@ public sealed unsafe class PixelRaster : IDisposable
         MarkRows(firstBand * bandRows, Math.Min(Height, (lastBand + 1) * bandRows));
         int used = lastBand - firstBand + 1;
 
+        if (total <= SerialBelow)
+        {
+            // In drawing order, each square over every band it touches (a band's tiles are marked as it fills them).
+            int tilesX = TilesX;
+            for (int i = 0; i < total; i++)
+            {
+                uint bb = _bands[i];
+                int fb = (int)(bb & 0xFFFF), lb = (int)(bb >> 16);
+                if (fb > lb) continue;
+                for (int b = fb; b <= lb; b++) Fill(_rects[i], b * bandRows, Math.Min(Height, (b + 1) * bandRows), Pixels, Width, _tiles + (long)b * tilesX);
+            }
+            return;
+        }
         if (total <= ScanLimit)
         {
             var scan = new ScanFillJob { rects = _rects, bands = _bands, count = total, bandRows = bandRows, firstBand = firstBand, width = Width, height = Height, pixels = Pixels, tiles = _tiles, tilesX = TilesX };

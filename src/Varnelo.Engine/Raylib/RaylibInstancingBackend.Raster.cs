@@ -56,10 +56,14 @@ public sealed unsafe partial class RaylibInstancingBackend
 
     private Vector2[] _layerQuads = new Vector2[6 * 64];
 
+    /// <summary>Share of the window the raster layer was composited over in the last frame that drew it (benchmarks report it).</summary>
+    public double LayerCoverage { get; private set; }
+
     // The layer's quads in clip space (the layer shader maps them to the texture 1:1); returns how many.
     private int LayerQuads()
     {
         int bands = _raster.BandCount, tiles = _raster.TilesX, rows = _raster.BandRows, n = 0;
+        long covered = 0;
         float sx = 2f / _raster.Width, sy = 2f / _raster.Height;
         for (int b = 0; b < bands; b++)
             for (int t = 0; t < tiles; t++)
@@ -70,11 +74,13 @@ public sealed unsafe partial class RaylibInstancingBackend
                 if (6 * (n + 1) > _layerQuads.Length) Array.Resize(ref _layerQuads, _layerQuads.Length * 2);
                 float x0 = t * PixelRaster.TileWidth * sx - 1, x1 = Math.Min(_raster.Width, end * PixelRaster.TileWidth) * sx - 1;
                 float y0 = b * rows * sy - 1, y1 = Math.Min(_raster.Height, (b + 1) * rows) * sy - 1;
+                covered += (long)(Math.Min(_raster.Width, end * PixelRaster.TileWidth) - t * PixelRaster.TileWidth) * (Math.Min(_raster.Height, (b + 1) * rows) - b * rows);
                 int k = 6 * n++;
                 _layerQuads[k] = new(x0, y0); _layerQuads[k + 1] = new(x1, y0); _layerQuads[k + 2] = new(x1, y1);
                 _layerQuads[k + 3] = new(x0, y0); _layerQuads[k + 4] = new(x1, y1); _layerQuads[k + 5] = new(x0, y1);
                 t = end;
             }
+        LayerCoverage = covered / ((double)_raster.Width * _raster.Height);
         if (n == 0 || GlNative.BindBuffer == null || GlNative.BufferData == null) return n;
         GlNative.BindBuffer(GlNative.GL_ARRAY_BUFFER, _layerVbo);
         fixed (Vector2* q = _layerQuads) GlNative.BufferData(GlNative.GL_ARRAY_BUFFER, (nint)(6 * n * sizeof(Vector2)), q, GlNative.GL_STREAM_DRAW);

@@ -122,14 +122,17 @@ public unsafe class PixelRasterTests
     }
 
     [Theory]
-    [InlineData(false, -1)]
-    [InlineData(true, -1)]   // the binned fill big frames take
-    [InlineData(false, 4999)] // a frame of several draws fills them in one pass, in order
-    [InlineData(true, 5001)]
-    public void Later_instances_win_and_translucent_ones_blend_over_earlier_ones(bool binned, int split)
+    [InlineData("serial", -1)]  // small frames fill on the calling thread
+    [InlineData("scan", -1)]    // bands in parallel, each scanning every square
+    [InlineData("binned", -1)]  // the binned fill big frames take
+    [InlineData("serial", 4999)] // a frame of several draws fills them in one pass, in order
+    [InlineData("scan", 4999)]
+    [InlineData("binned", 5001)]
+    public void Later_instances_win_and_translucent_ones_blend_over_earlier_ones(string fill, int split)
     {
         using var r = new PixelRaster();
-        if (binned) r.ScanLimit = 0;
+        if (fill != "serial") r.SerialBelow = 0;
+        if (fill == "binned") r.ScanLimit = 0;
         r.Resize(W, 420); // 30 bands of 14 rows: the big squares span the band edge at row 210
         using var s = new Scene();
         var green = new Vector4(0, 1, 0, 1);
