@@ -167,8 +167,14 @@ public static class Program
         while (ran < steps && !Application.QuitRequested)
         {
             int day = RunDiary.StepsToDaybreak();
-            long chunk = Math.Min(day, steps - ran);
-            long done = loop.RunSteps(chunk);
+            long chunk = Math.Min(day, steps - ran), done = 0;
+            while (done < chunk && !Application.QuitRequested)
+            {
+                long part = Math.Min(RunDiary.SampleSteps, chunk - done), did = loop.RunSteps(part);
+                done += did;
+                if (did < part) break;
+                diary.Sample(loop.scene);
+            }
             ran += done;
             if (done < chunk) break; // paused: RunSteps has said so
             if (chunk == day) diary.Write(Time.fixedStepCount);

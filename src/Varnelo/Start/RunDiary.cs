@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Varnelo.Engine.App;
+using Varnelo.Engine.Scenes;
 
 namespace Varnelo;
 
@@ -23,6 +24,37 @@ public sealed class RunDiary
         int phase = ((d.curColorIndex % 8) + 8) % 8;
         int into = phase * PhaseSteps + Math.Clamp(d.dayTime, 0, PhaseSteps - 1);
         return StepsPerDay - into;
+    }
+
+    /// <summary>Steps between two samples of what is in flight (<see cref="Sample"/>).</summary>
+    public const int SampleSteps = 500;
+
+    private double _shotPixels, _fallingPixels, _coins, _zombies;
+    private int _samples;
+
+    /// <summary>
+    /// Counts what is in flight now: projectile and falling pixels, coins, zombies. The day's line gives
+    /// their means, the work the day's seconds paid for, which a loaded machine's seconds cannot show.
+    /// </summary>
+    public unsafe void Sample(Scene scene)
+    {
+        var world = scene?.Find("PixelWorld");
+        var pixels = BRGRenderContainerAnim.InstanceAnim;
+        if (world != null && pixels != null)
+        {
+            var shots = world.GetComponent<MonoBullet>();
+            var falling = world.GetComponent<MonoFalling>();
+            var coin = world.GetComponent<Coin>();
+            if (shots != null && shots.MainGroup >= 0) _shotPixels += pixels.GetVisByIndex(shots.MainGroup);
+            if (falling != null && falling.FallingGroup >= 0) _fallingPixels += pixels.GetVisByIndex(falling.FallingGroup);
+            if (coin != null) _coins += coin.CoinsFlying;
+        }
+        foreach (var kv in *PixelContainer.Instance.GetRoleDicIntPtr())
+        {
+            var r = (PackPixelData*)kv.Value;
+            if (r->type == PixelType.Zombie && r->entityState != EntityState.Dead) _zombies++;
+        }
+        _samples++;
     }
 
     private readonly StringBuilder _line = new(320);
@@ -67,6 +99,13 @@ public sealed class RunDiary
             .Append(" projectiles ").Append(_projectiles)
             .Append(" weapons ").Append(_weapons)
             .Append(" otherEntities ").Append(Last.Entities - _guardians - _soldiers - _aristocrats - _workers - _projectiles - _weapons - Last.Zombies - Last.Crystals);
+        double samples = Math.Max(1, _samples);
+        _line.Append(" meanShotPixels ").Append((_shotPixels / samples).ToString("0", inv))
+            .Append(" meanFallingPixels ").Append((_fallingPixels / samples).ToString("0", inv))
+            .Append(" meanCoins ").Append((_coins / samples).ToString("0", inv))
+            .Append(" meanZombies ").Append((_zombies / samples).ToString("0.0", inv));
+        _shotPixels = _fallingPixels = _coins = _zombies = 0;
+        _samples = 0;
         var board = QuestManager.Instance.QuestDataPackDic.questDic;
         for (int t = 0; t < QuestDataPackDic.TypeCount; t++)
         {
