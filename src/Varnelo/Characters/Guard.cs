@@ -50,7 +50,19 @@ public static class Guard
     public static void Walk(ref PackPixelData p, float speed)
     {
         p.curTime++;
-        if (MathF.Abs(p.pos.c0.X - p.pos.c1.X) > 5) p.pos.c0.X += p.dir.X * speed;
+        if (MathF.Abs(p.pos.c0.X - p.pos.c1.X) > 5) Step(ref p, speed);
+    }
+
+    /// <summary>
+    /// One step toward the target, facing it. The shared walk's start may face a walker toward a portal
+    /// entrance when the detour is shorter, but the night guard never steps through portals: kept facing
+    /// the entrance it would pass it and walk on for ever (guardians hired right of it were lost so,
+    /// a million units out).
+    /// </summary>
+    public static void Step(ref PackPixelData p, float speed)
+    {
+        p.dir.X = p.pos.c1.X > p.pos.c0.X ? 1 : -1;
+        p.pos.c0.X += p.dir.X * speed;
     }
 
     public static bool Arrived(in PackPixelData p) => MathF.Abs(p.pos.c0.X - p.pos.c1.X) <= 5;

@@ -35,7 +35,7 @@ public class StateSoliderMoveToTarget : StateCharacterMoveToTarget
             p.curTime++;
             if (!Guard.Arrived(p))
             {
-                p.pos.c0.X += p.dir.X * speed;
+                Guard.Step(ref p, speed);
                 continue;
             }
             p.dir.X = -1;
