@@ -109,9 +109,11 @@ awk -v last="$ran" '
 dotnet "$dll" --headless --steps 300 --data-dir "$out/realm" >"$out/reload.txt" 2>"$out/reload.log" || true
 loaded=$(sed -n 's/^entities: //p' "$out/reload.txt")
 lastEntities=$(grep 'run day: ' "$out/log.txt" | tail -1 | sed 's/.* entities \([0-9]*\).* zombies \([0-9]*\).*/\1 \2/')
-bad=$(grep -ciE 'left out|could not be read|damaged|starting with a fresh|error' "$out/reload.log" || true)
+bad=$(grep -ciE 'left out|skipped|could not be read|damaged|starting with a fresh|error' "$out/reload.log" || true)
 whole=1
 grep -q 'LoadPlayerData' "$out/reload.log" || whole=0
+# The game's own verdict: "whole", not "in part" or "salvaged" (a record the loader drops says only "skipped").
+grep -qE 'realm loaded from save .*, whole' "$out/reload.log" || whole=0
 [ "$bad" = 0 ] || whole=0
 [ -n "$loaded" ] && [ "$loaded" -gt 0 ] || whole=0
 echo "soak: reload of the last save: day $(sed -n 's/^day: //p' "$out/reload.txt"), $loaded entities (the run ended with ${lastEntities% *}, ${lastEntities#* } of them zombies), $bad damage or error lines: $([ $whole = 1 ] && echo loads whole || echo NOT whole)"
