@@ -1,12 +1,12 @@
 #version 330
-// The bright parts stretched back over the window (filtered, which softens them) and tinted; the
-// blend adds them. Kept to a plain texture-times-constant, which software GL draws fastest.
-in vec2 vUv;
+// The cut cells stretched over the window (filtered, which softens them) and tinted; the blend adds
+// them. The lookup names its level: software GL then skips working out derivatives for each pixel.
 uniform sampler2D uLit;
+uniform vec2 uInvWindow;
 uniform vec4 uColor;
 out vec4 fragColor;
 
 void main()
 {
-    fragColor = texture(uLit, vUv) * uColor;
+    fragColor = textureLod(uLit, gl_FragCoord.xy * uInvWindow, 0.0) * uColor;
 }

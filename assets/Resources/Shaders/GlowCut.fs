@@ -1,11 +1,10 @@
 #version 330
-// The bright parts: the shrunk frame less the threshold in each channel (one texel per texel).
-uniform sampler2D uSource;
-uniform float uThreshold;
+// The threshold as a flat colour: the blend takes it off the shrunk frame in place (each channel
+// clamped at 0 by the target) and sets alpha to 1, so the cut needs no target of its own.
+uniform vec4 uColor;
 out vec4 fragColor;
 
 void main()
 {
-    vec3 c = texelFetch(uSource, ivec2(gl_FragCoord.xy), 0).rgb;
-    fragColor = vec4(max(c - uThreshold, 0.0), 1.0);
+    fragColor = uColor;
 }

@@ -14,7 +14,7 @@ namespace Varnelo.Bench.Rendering;
 /// The game scene in the window, frame by frame: noon of the first day (the first-day script) and a
 /// night of day 30 at the rampart (the first day's realm with the clock set to day 30's dusk, the
 /// avatar walked to the wall, which is kept standing, the night run on before measuring). For each: unpaced frame times
-/// (p50, p99) with the glow on and off and the glow's share, the same frames with the whole background
+/// (p50, p99) with the glow on and off (taking turns) and the glow's share, the same frames with the whole background
 /// painted (and a check that culling it leaves the picture as it was, exit 1 if not), paced frames per second, and the fixed
 /// step in the window against the same steps without drawing or uploads (the headless cost), run back
 /// to back and each after a pause as long as the window's time between steps.
@@ -172,10 +172,12 @@ public static class FrameBench
 
         if (!stepsOnly)
         {
-            var on = Frames(loop, frames, true, out double glowOn, out string stagesOn);
-            var off = Frames(loop, frames, false, out _, out string stagesOff);
+            var (on, off) = OnAndOff(loop, frames);
+            string stagesOn = Stages(loop, frames, true, out double glowOn);
+            string stagesOff = Stages(loop, frames, false, out _);
             window.CullHiddenBackground = false;
-            var whole = Frames(loop, frames, false, out _, out string stagesWhole);
+            var whole = Frames(loop, frames, false);
+            string stagesWhole = Stages(loop, frames, false, out _);
             window.CullHiddenBackground = true;
             bool same = SameWithAndWithoutCulling(window);
             Glow.enabled = true;
@@ -185,8 +187,9 @@ public static class FrameBench
                 : $"{rb.Path} (chosen by timing: {rb.Chooser.trials} trials, {rb.Chooser.switches} switches; last trial {rb.Chooser.lastOtherMs:0.0} ms against {rb.Chooser.lastCurrentMs:0.0})";
             Console.WriteLine($"{label}: {drawn} instances drawn, path {path}, day {DataManager.Instance.BuildingData.day}");
         if (rb != null) Console.WriteLine($"  raster layer composited over {100 * rb.LayerCoverage:0} % of the window (last frame on that path)");
-            Console.WriteLine($"  unpaced, glow on:  p50 {Pct(on, 0.5):0.00} ms, p99 {Pct(on, 0.99):0.00} ms; glow {glowOn:0.00} ms of the frame ({100 * glowOn / Pct(on, 0.5):0} % of p50, finished GL)");
-            Console.WriteLine($"  unpaced, glow off: p50 {Pct(off, 0.5):0.00} ms, p99 {Pct(off, 0.99):0.00} ms");
+            double added = Pct(on, 0.5) - Pct(off, 0.5);
+            Console.WriteLine($"  unpaced, glow on:  p50 {Pct(on, 0.5):0.00} ms, p99 {Pct(on, 0.99):0.00} ms; glow {glowOn:0.00} ms of the frame ({100 * glowOn / Pct(on, 0.5):0} % of p50, finished GL; on - off {added:0.00} ms, {100 * added / Pct(on, 0.5):0} %)");
+            Console.WriteLine($"  unpaced, glow off: p50 {Pct(off, 0.5):0.00} ms, p99 {Pct(off, 0.99):0.00} ms (on and off take turns every {OnOffBlock} frames)");
             Console.WriteLine($"  stages, glow on (GL finished per stage):  {stagesOn}");
             Console.WriteLine($"  stages, glow off (GL finished per stage): {stagesOff}");
             Console.WriteLine($"  the whole background painted (nothing culled), glow off: p50 {Pct(whole, 0.5):0.00} ms, p99 {Pct(whole, 0.99):0.00} ms; stages {stagesWhole}");
@@ -275,29 +278,62 @@ public static class FrameBench
             (Varnelo.Engine.Jobs.JobSystem.waitTicks - w0) * 1000.0 / Stopwatch.Frequency / n);
     }
 
-    /// <summary>Frame times in ms; <paramref name="glowMs"/> the glow's mean share, measured in separate frames that finish GL per stage.</summary>
-    private static double[] Frames(GameLoop loop, int frames, bool glow, out double glowMs, out string stages)
+    private const int OnOffBlock = 20;
+
+    /// <summary>
+    /// Unpaced frame times in ms (sorted) with the glow on and off, in blocks that take turns: the
+    /// shared machine's load moves during a run, and this way both sides see the same.
+    /// </summary>
+    private static (double[] on, double[] off) OnAndOff(GameLoop loop, int frames)
+    {
+        var on = new double[frames];
+        var off = new double[frames];
+        for (int from = 0; from < frames; from += OnOffBlock)
+            foreach (var t in new[] { on, off })
+            {
+                Glow.enabled = t == on;
+                for (int i = 0; i < 3; i++) loop.Frame();
+                for (int i = from; i < Math.Min(frames, from + OnOffBlock); i++) t[i] = Timed(loop);
+            }
+        Array.Sort(on);
+        Array.Sort(off);
+        return (on, off);
+    }
+
+    /// <summary>Unpaced frame times in ms, sorted.</summary>
+    private static double[] Frames(GameLoop loop, int frames, bool glow)
     {
         Glow.enabled = glow;
         for (int i = 0; i < 10; i++) loop.Frame();
         var t = new double[frames];
-        for (int i = 0; i < frames; i++)
-        {
-            long s = Stopwatch.GetTimestamp();
-            loop.Frame();
-            t[i] = Stopwatch.GetElapsedTime(s).TotalMilliseconds;
-        }
+        for (int i = 0; i < frames; i++) t[i] = Timed(loop);
+        Array.Sort(t);
+        return t;
+    }
+
+    private static double Timed(GameLoop loop)
+    {
+        long s = Stopwatch.GetTimestamp();
+        loop.Frame();
+        return Stopwatch.GetElapsedTime(s).TotalMilliseconds;
+    }
+
+    /// <summary>Where the frame goes, in separate frames that finish GL per stage; <paramref name="glowMs"/> the glow's mean.</summary>
+    private static string Stages(GameLoop loop, int frames, bool glow, out double glowMs)
+    {
+        Glow.enabled = glow;
+        for (int i = 0; i < 3; i++) loop.Frame();
         FrameStats.finishStages = true;
         FrameStats.Clear();
         for (int i = 0; i < Math.Min(frames, 120); i++) loop.Frame();
         double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, FrameStats.frames);
         glowMs = ms(FrameStats.glowTicks);
-        stages = $"background {ms(FrameStats.backgroundTicks):0.00}, world {ms(FrameStats.worldTicks):0.00} (pixel groups {ms(FrameStats.instancedTicks):0.00}), "
-            + $"glow {glowMs:0.00}, overlay {ms(FrameStats.overlayTicks):0.00}, swap {ms(FrameStats.swapTicks):0.00} ms; "
+        string stages = $"background {ms(FrameStats.backgroundTicks):0.00}, world {ms(FrameStats.worldTicks):0.00} (pixel groups {ms(FrameStats.instancedTicks):0.00}), "
+            + (glow ? $"glow {glowMs:0.00} (copy-down and cut {ms(FrameStats.glowCutTicks):0.00}, add {glowMs - ms(FrameStats.glowCutTicks):0.00}), " : "")
+            + $"overlay {ms(FrameStats.overlayTicks):0.00}, swap {ms(FrameStats.swapTicks):0.00} ms; "
             + $"background pictures cover {FrameStats.backgroundPixels / (double)Math.Max(1, FrameStats.frames) / (1280.0 * 720):0.00} windows";
         FrameStats.finishStages = false;
-        Array.Sort(t);
-        return t;
+        return stages;
     }
 
     /// <summary>

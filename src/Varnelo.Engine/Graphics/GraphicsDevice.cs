@@ -39,6 +39,8 @@ public static class GraphicsDevice
 public static class FrameStats
 {
     public static long backgroundTicks, worldTicks, instancedTicks, glowTicks, overlayTicks, swapTicks, waitTicks;
+    /// <summary>The part of <see cref="glowTicks"/> before the add: the copy-down and the cut (measured only when stages finish GL).</summary>
+    public static long glowCutTicks;
     /// <summary>Window pixels the background's pictures covered (what culling left of them), summed like the times.</summary>
     public static long backgroundPixels;
     public static int frames;
@@ -48,7 +50,7 @@ public static class FrameStats
 
     public static void Clear()
     {
-        backgroundTicks = worldTicks = instancedTicks = glowTicks = overlayTicks = swapTicks = waitTicks = 0;
+        backgroundTicks = worldTicks = instancedTicks = glowTicks = glowCutTicks = overlayTicks = swapTicks = waitTicks = 0;
         backgroundPixels = 0;
         frames = 0;
     }
