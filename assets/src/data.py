@@ -102,10 +102,11 @@ def movement():
     ]
     # hired fighters: a fighter backs off to 400 from an enemy nearer than 200 and must see it again from
     # there, so every fighter reaches 14 probes (448). The cycle is the bout before a rest; the shot time
-    # is how long a volley flies. The samurai's discs go 5 a step: 40 steps burn them out 200 units ahead,
-    # just past the wall, so the zombies are fought at the wall and in the player's view (at 90 they died
-    # 250-450 units out, unseen, and never touched the wall; Data/Movement.md).
-    for code, reach, cycle, shot in ((30001, 14, 60, 40), (30002, 14, 150, 50), (31016, 14, 150, 40),
+    # is how long a volley flies. The samurai's discs go 5 a step: 50 steps carry them 264 from the
+    # samurai, about 60 past zombies it holds off 210 from, so a samurai that backed off from the wall
+    # still burns what comes up to it; from the posts they burn out some 150 before the wall, in the
+    # player's view (at 90 they died 250-450 units out, unseen; Data/Movement.md).
+    for code, reach, cycle, shot in ((30001, 14, 60, 40), (30002, 14, 150, 50), (31016, 14, 150, 50),
                                      (31017, 14, 150, 50)):
         m.append(mv(code, (0, 0), (0, reach), 0, cycle, 10, 0.2, 0.5, shot))
     # other looks of the role family: no fighting behaviour reads them, kept for looks a save may carry

@@ -135,14 +135,15 @@ def projectiles():
             write(f"Looks/{code}", p, note=note)
     hot = {RED: ORANGE, ORANGE: YELLOW, YELLOW: WHITE, PURPLE: ROSE, CYAN: WHITE, SKY: CYAN, BLUE: SKY}
     cold = {ORANGE: RED, YELLOW: ORANGE, ROSE: PURPLE, CYAN: SKY, WHITE: CYAN}
-    # the fire-sword wave is a wheel of fire as tall as a zombie, rolling along the ground. Its pixel
-    # count is its damage (a fighter's shot strikes with 1 a pixel whatever the zombies' strength, and the
-    # samurai's waves do nearly all the killing). They burn out 200 units from the samurai, so the fight is
-    # at the wall; there each must strike hard enough for the strength-3 nights: 34 x 34, about 900
-    # pixels (see Data/Movement.md)
-    disc = Canvas(34, 34); disc.ellipse(17.0, 17.0, 17.0, 17.0, RED); disc.ellipse(17.5, 17.0, 13.08, 13.73, ORANGE)
-    disc.ellipse(18.0, 17.0, 7.85, 8.50, YELLOW); disc.set(18, 17, WHITE)
-    for k in range(0, 34, 4):
+    # the fire-sword wave is a wheel of fire rolling along the ground, a little taller than the king. Its
+    # pixel count is its damage (a fighter's shot strikes with 1 a pixel whatever the zombies' strength,
+    # and the samurai's waves do nearly all the killing): 23 across, 418 pixels, leaves the tenth night
+    # just short enough that zombies get through to the wall while the samurai, holding off 210 from them,
+    # still win it (see Data/Movement.md)
+    D = 23; h = D / 2
+    disc = Canvas(D, D); disc.ellipse(h, h, h, h, RED); disc.ellipse(h + 0.5, h, h * 0.7694, h * 0.8076, ORANGE)
+    disc.ellipse(h + 1, h, h * 0.4618, h * 0.5, YELLOW); disc.set(int(h) + 1, int(h), WHITE)
+    for k in range(0, D, 4):
         disc.set(k % 3, k, None)
     missile = Canvas(8, 8); missile.ellipse(4, 4, 3.5, 3.5, PURPLE); missile.ellipse(4.5, 3.5, 2, 2, ROSE)
     missile.set(4, 3, WHITE); missile.set(0, 4, PURPLE); missile.set(1, 6, ROSE)

@@ -33,6 +33,9 @@ public static class Guard
         return true;
     }
 
+    /// <summary>How far a night-post guardian stands behind its post, away from the enemy it faces (0 or less: at or past it, or no post).</summary>
+    public static float BehindPost(in PackPixelData p) => p.shotTime == 0 ? 0 : (p.shotTime - p.pos.c0.X) * p.dir.X;
+
     /// <summary>The guardians' search: their probe starts <c>checkPosBegin.y</c> steps above them.</summary>
     public static bool Sees(FSMState state, IntPtr handle)
     {

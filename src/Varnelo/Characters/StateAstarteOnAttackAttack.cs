@@ -18,6 +18,12 @@ public class StateAstarteOnAttackAttack : StateEntityAttack
     public virtual int WeaponEntry => PixelType.WeaponSniperRifle;
     protected virtual bool UsesLookCycle => false;
 
+    /// <summary>
+    /// How far this fighter's shot carries from where it stands. The knight's shells land at the end of
+    /// its search and the others' shots are put at the target, so only a shorter-lived shot needs more.
+    /// </summary>
+    public virtual float ShotReach(EntityMovementData m) => m.checkLen.y * extend;
+
     /// <summary>Projectiles per attack for entry level <paramref name="level"/> (1 without an entry).</summary>
     public virtual int Volley(int level) => level <= 0 ? 0 : level;
 
@@ -71,11 +77,35 @@ public class StateAstarteOnAttackAttack : StateEntityAttack
         {
             IntPtr handle = list[i];
             ref var p = ref Records.Of(handle);
-            if (p.curTime++ % Period != 0) continue;
             var m = Movement(p);
+            if (m != null) HoldStation(handle, m);
+            if (p.curTime++ % Period != 0) continue;
             if (m != null) DoAttack(handle, m.attackData.showTime, m.attackData);
         }
     }
+
+    /// <summary>
+    /// A fighter that backed off stands behind its night post, and a shot that does not carry the 400 it
+    /// backed off to would fall short all night while the enemy bursts on the wall. So it walks back
+    /// toward the nearest enemy and holds just beyond the distance it backs off from, stepping back as the
+    /// enemy comes on, and fights from there; never past its post, where it stands as before. The nearest
+    /// becomes its target, so the back-off test measures the enemy it holds off from.
+    /// </summary>
+    private void HoldStation(IntPtr handle, EntityMovementData m)
+    {
+        ref var p = ref Records.Of(handle);
+        p.animIndex = 2;
+        float behind = Guard.BehindPost(in p);
+        if (behind <= 0 || ShotReach(m) >= Guard.BackOff || !NearestAhead(handle, m, out float gap)) return;
+        float off = gap - (Guard.TooClose + StandMargin);
+        if (gap < Guard.TooClose || MathF.Abs(off) < 1) return;
+        float step = off > 0 ? MathF.Min(MathF.Min(off, behind), DefineValue.AstarteSpeed) : MathF.Max(off, -DefineValue.AstarteSpeed);
+        p.pos.c0.X += p.dir.X * step;
+        p.animIndex = 1;
+    }
+
+    /// <summary>Beyond the back-off distance, so that an enemy's last hop before it bursts does not set off another 400.</summary>
+    private const float StandMargin = 10;
 
     private int EntryLevel()
     {

@@ -14,9 +14,14 @@ public class StateSamuraiOnAttack : StateAstarteOnAttackAttack
     protected override bool UsesLookCycle => true;
     protected override Vector3 Offset(int level, int k) => new(-16 * level + 32 * k, 0, 0);
 
+    /// <summary>The wave rolls from 14 ahead for its whole life.</summary>
+    public override float ShotReach(EntityMovementData m) => Muzzle + StateBulletFireSwordWander.Speed * m.attackData.showTime;
+
+    private const float Muzzle = 14;
+
     public override PackEntityData GetPackEntityData(IntPtr handle)
     {
         ref var p = ref Records.Of(handle);
-        return Projectile(handle, PixelType.BulletFireSword, PixelType.BulletFireSword, new Vector3(p.pos.c0.X + 14 * p.dir.X, 0, p.pos.c0.Z));
+        return Projectile(handle, PixelType.BulletFireSword, PixelType.BulletFireSword, new Vector3(p.pos.c0.X + Muzzle * p.dir.X, 0, p.pos.c0.Z));
     }
 }

@@ -170,6 +170,43 @@ public class FSMState
     /// </summary>
     public virtual bool FindEnemy(IntPtr handle, int len, Vector3 pos)
     {
+        if (!FirstOccupied(handle, len, pos, out var cells, out int n)) return false;
+        ref var p = ref Records.Of(handle);
+        ref var target = ref Records.Of(GridListContainer.FirstIn(cells, n));
+        p.pos.c1.X = target.pos.c0.X;
+        p.pos.c1.Y = target.pos.c0.Y;
+        return true;
+    }
+
+    /// <summary>
+    /// The search with the record's look's probe, taking the nearest entity of the first occupied cell as
+    /// the target (pos column c1) rather than its first, as <see cref="FindEnemy"/> does; <paramref name="gap"/>
+    /// is its distance along x.
+    /// </summary>
+    public bool NearestAhead(IntPtr handle, EntityMovementData m, out float gap)
+    {
+        gap = float.MaxValue;
+        ref var p = ref Records.Of(handle);
+        if (!FirstOccupied(handle, m.checkLen.y, Probe(in p, m), out var cells, out int n)) return false;
+        ref Grid cell = ref cells[n];
+        int count = Math.Min(Volatile.Read(ref cell.curIndex), cell.ptrs.Length);
+        for (int k = 0; k < count; k++)
+        {
+            IntPtr other = cell.ptrs[k];
+            if (other == IntPtr.Zero) continue;
+            ref var target = ref Records.Of(other);
+            float d = MathF.Abs(target.pos.c0.X - p.pos.c0.X);
+            if (d >= gap) continue;
+            gap = d;
+            p.pos.c1.X = target.pos.c0.X;
+            p.pos.c1.Y = target.pos.c0.Y;
+        }
+        return gap < float.MaxValue;
+    }
+
+    /// <summary>The first cell along the search that holds an entity of the record's mask, and its category's cells.</summary>
+    private bool FirstOccupied(IntPtr handle, int len, Vector3 pos, out NativeList<Grid> found, out int n)
+    {
         ref var p = ref Records.Of(handle);
         int mask = Math.Abs(p.collisionCheck);
         var grids = GridListContainer.Instance;
@@ -181,16 +218,14 @@ public class FSMState
             for (int j = 0; j < len; j++)
             {
                 var probe = new Vector3(pos.X + p.dir.X * extend * j, pos.Y, pos.Z);
-                int n = GridListContainer.CheckInGrid(probe, vMid, extend);
-                if (n < 0) continue;
-                IntPtr first = GridListContainer.FirstIn(cells, n);
-                if (first == IntPtr.Zero) continue;
-                ref var target = ref Records.Of(first);
-                p.pos.c1.X = target.pos.c0.X;
-                p.pos.c1.Y = target.pos.c0.Y;
+                n = GridListContainer.CheckInGrid(probe, vMid, extend);
+                if (n < 0 || GridListContainer.FirstIn(cells, n) == IntPtr.Zero) continue;
+                found = cells;
                 return true;
             }
         }
+        found = default;
+        n = -1;
         return false;
     }
 

@@ -3,6 +3,9 @@ namespace Varnelo;
 /// <summary>A fire-sword wave rolling along the ground.</summary>
 public class StateBulletFireSwordWander : StateBulletWander
 {
+    /// <summary>Units a step along the ground.</summary>
+    public const float Speed = 5;
+
     public StateBulletFireSwordWander(FSMSystem fsm) : base(fsm)
     {
     }
@@ -15,7 +18,7 @@ public class StateBulletFireSwordWander : StateBulletWander
         {
             ref var p = ref Records.Of(list[i]);
             p.pos.c0.Z = 0;
-            p.pos.c0.X += p.dir.X * 5;
+            p.pos.c0.X += p.dir.X * Speed;
             p.curTime++;
         }
     }

@@ -139,37 +139,47 @@ public sealed unsafe class GuardianTests : IDisposable
     }
 
     [Fact]
-    public void A_fighter_backs_off_from_an_enemy_too_close_fights_it_from_400_away_and_walks_back_to_its_post()
+    public void A_fighter_that_backed_off_comes_back_to_fight_within_its_waves_reach_but_not_past_its_post()
     {
         var guardian = Guardian();
         EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<Dusk>());
         for (int i = 0; i < 600 && guardian->type != PixelType.AstarteOnDusk; i++) w.Store.Update();
         Assert.InRange(guardian->pos.c0.X, -955f, -945f);
 
+        // 150 from the post: the fighting form backs off to 400 from it, on its own side.
         Enemy(-1100, out int cell);
-        try
+        float farthest = float.MinValue;
+        for (int i = 0; i < 200; i++)
         {
-            // 150 from the post: the fighting form backs off to 400 from it, on its own side.
-            float farthest = float.MinValue;
-            for (int i = 0; i < 200; i++)
-            {
-                w.Store.Update();
-                farthest = MathF.Max(farthest, guardian->pos.c0.X);
-            }
-            Assert.InRange(farthest, -705f, -695f);
-            Assert.Equal(PixelType.Samurai, guardian->type);
-            born.Clear();
-            for (int i = 0; i < 150 && !born.Contains(PixelType.BulletFireSword); i++) w.Store.Update();
-            Assert.Contains(PixelType.BulletFireSword, born); // fighting again from there
-            Assert.InRange(guardian->pos.c0.X, -705f, -695f);
+            w.Store.Update();
+            farthest = MathF.Max(farthest, guardian->pos.c0.X);
         }
-        finally
-        {
-            Empty(cell);
-        }
+        Assert.InRange(farthest, -705f, -695f);
+        Assert.Equal(PixelType.Samurai, guardian->type);
 
-        // Nothing left in view: the bout ends, the night form walks back to its post.
-        for (int i = 0; i < 600 && !(guardian->type == PixelType.AstarteOnDusk && MathF.Abs(guardian->pos.c0.X + 950) <= 5); i++) w.Store.Update();
+        // Its waves roll 214 (40 steps of 5 from 14 ahead): it walks back until they reach, holding
+        // 210 off so it does not back off again, and fights from there.
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 150; i++)
+        {
+            w.Store.Update();
+            nearest = MathF.Min(nearest, guardian->pos.c0.X + 1100);
+        }
+        Assert.InRange(guardian->pos.c0.X, -891f, -889f);
+        Assert.True(nearest >= 200, $"came within {nearest} of the enemy");
+        born.Clear();
+        for (int i = 0; i < 100 && !born.Contains(PixelType.BulletFireSword); i++) w.Store.Update();
+        Assert.Contains(PixelType.BulletFireSword, born);
+
+        // An enemy farther out draws it on, but no farther than its post.
+        Empty(cell);
+        Enemy(-1200, out cell);
+        for (int i = 0; i < 150; i++) w.Store.Update();
+        Assert.InRange(guardian->pos.c0.X, -951f, -949f);
+        Empty(cell);
+
+        // Nothing left in view: the bout ends and the night form stands at its post.
+        for (int i = 0; i < 600 && guardian->type != PixelType.AstarteOnDusk; i++) w.Store.Update();
         Assert.Equal(PixelType.AstarteOnDusk, guardian->type);
         Assert.InRange(guardian->pos.c0.X, -955f, -945f);
         Assert.Equal(-1f, guardian->dir.X);

@@ -109,6 +109,47 @@ public sealed unsafe class NightFightTests : IDisposable
         Assert.True(_w.Progress.coin > coins, "the fallen zombie's coins never reached the purse");
     }
 
+    /// <summary>A second samurai, hired and standing by day, as the tavern's visitor becomes one.</summary>
+    private void HireSamurai(float x)
+    {
+        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
+        r.type = PixelType.AstarteDaybreak;
+        r.pixelType = PixelType.Samurai;
+        r.toType = PixelType.Samurai;
+        r.hp = 100;
+        r.depth = DefineValue.DepthRole;
+        r.entityType = EntityType.Character;
+        r.moveThod = MoveMethod.Role;
+        r.dir = new Vector2(-1, 1);
+        r.collisionCheck = -EntityType.CharacterCheck;
+        r.isPixelMap = 1;
+        r.pos = new Vector3(x, 0, 0);
+        PixelContainer.Instance.AddRoleDic(r);
+        ObjectPool.Instance.PushObjectByType(r);
+    }
+
+    [Fact]
+    public void Two_samurai_hold_the_tenth_night_though_zombies_get_through_and_knock_pixels_off_the_wall()
+    {
+        // The tenth night raises a zombie every 13 steps, more than two samurai strike down at their
+        // posts: the ones that get through burst on the wall, the samurai back off and must come back
+        // to fight them there, or the wall falls.
+        StartRealm();
+        RaiseWall(6);
+        Disarm(swords: true, guardian: false);
+        HireSamurai(-800);
+        Nightfall(day: 10);
+        int failCount = _w.Progress.failCount;
+
+        long steps = _w.RunUntil(() => _w.Progress.failCount > failCount || _w.Progress.day > 10, Night + 10);
+
+        Assert.True(_w.Progress.failCount == failCount, $"the night was lost after {steps} steps ({RunStats.RampartHits} hits on the wall)");
+        Assert.Equal(11, _w.Progress.day);
+        Assert.True(RunStats.RampartHits > 1000, $"only {RunStats.RampartHits} hits on the wall: no zombie got through");
+        Assert.True(RunStats.RampartDamage > 0, "no pixel came off the wall");
+        Assert.True(RunStats.ZombiesKilled > RunStats.ZombiesRaised / 2, $"{RunStats.ZombiesKilled} of {RunStats.ZombiesRaised} struck down");
+    }
+
     [Fact]
     public void Zombies_burst_on_the_wall_and_an_undefended_realm_loses_the_night_five_days_back()
     {
