@@ -8,10 +8,11 @@ namespace Varnelo.Bench.Engine;
 /// <summary>
 /// Whole autoplayed days of the game scene, headless: per day the slowest fixed step, the 99th
 /// percentile, and the bytes the main thread allocated inside steps (saves and once-a-second texts
-/// excepted). The first day warms up (pools, lists and code reach their size); from the second day on a
-/// step must allocate nothing and none may take longer than 5 ms. Exit 1 when either fails.
+/// excepted). The first step brings the realm up behind the login screen and is reported on its own. After
+/// it no step may take longer than 5 ms, and no step may allocate: from day 2 on for a new realm (its first
+/// day warms up: pools, lists and code reach their size), from the start for a loaded one. Exit 1 when either fails.
 /// Usage: days [--days N] [--seed N] [--realm DIR] [--trace [--slow-ms N]] | days --dawn [--day N]   (--realm goes on from a saved realm's folder)
-/// --trace names the components and behaviours that allocate from day 2 on, and under each day its slowest
+/// --trace names the components and behaviours that allocate where it is counted (--count-from N: from step N), and under each day its slowest
 /// steps over N ms (2 by default): JIT time, collections, and the costliest components, behaviours (') and states ('').
 /// </summary>
 public static class DaysBench
@@ -37,8 +38,10 @@ public static class DaysBench
         GameScene.Build(scene);
         loop.player = Autoplayer.Attach(scene).Feed;
 
-        // Counted from day 2 on; the first day warms up.
-        using var probe = trace ? new AllocProbe(() => Time.fixedStepCount >= StepsPerDay, deep: !BenchArgs.Flag(args, "--shallow")) : null;
+        // A new realm's first day warms up (pools, lists and code reach their size), so it is counted from
+        // day 2 on; a loaded realm starts at its size, so from its first step after the start.
+        long countFrom = BenchArgs.Int(args, "--count-from", realm != null ? 1 : StepsPerDay);
+        using var probe = trace ? new AllocProbe(() => Time.fixedStepCount >= countFrom, deep: !BenchArgs.Flag(args, "--shallow")) : null;
         using var types = BenchArgs.Flag(args, "--types") ? new AllocTrace() : null;
         // Traced, steps run one at a time so each slow one can say where its time went.
         using var slowSteps = trace ? new SlowSteps(BenchArgs.Int(args, "--slow-ms", 2)) : null;
@@ -46,15 +49,24 @@ public static class DaysBench
         Console.WriteLine($"days: autoplayed{(realm != null ? " from " + realm : "")}, seed {seed}, {StepsPerDay} steps a day, load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}");
         Console.WriteLine($"{"day",4} {"max ms",8} {"no save",8} {"p99 ms",8} {"mean ms",8} {"allocated B",12} {"alloc steps",12} {"first at step",14} {"GCs 0/1/2",10} {"GC ms",6} {"slowest at (phase, step in phase)",34}");
         bool allocated = false, slow = false;
+        // The first step brings the realm up (seeds it, or reads it back) as the login screen goes: a
+        // loading moment, reported on its own. The first day's figures start after it.
+        StepStats.Reset();
+        slowSteps?.Begin();
+        loop.RunSteps(1);
+        slowSteps?.End(0);
+        Console.WriteLine($"start {StepStats.startMs,8:0.00} {"",8} {"",8} {"",8} {StepStats.startBytes,12}   (the step that {(realm != null ? "reads the realm back" : "seeds the realm")} and first runs it: the loading moment, kept out of the days' figures)");
+        slowSteps?.Print(s => "phase " + Phase(s));
         for (int d = 1; d <= days; d++)
         {
+            int steps = d == 1 ? StepsPerDay - 1 : StepsPerDay;
             StepStats.Reset();
             long all0 = GC.GetTotalAllocatedBytes(), main0 = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             var pause0 = GC.GetTotalPauseDuration();
-            if (slowSteps == null) loop.RunSteps(StepsPerDay);
+            if (slowSteps == null) loop.RunSteps(steps);
             else
-                for (int i = 0; i < StepsPerDay; i++)
+                for (int i = 0; i < steps; i++)
                 {
                     long step = Time.fixedStepCount;
                     slowSteps.Begin();
@@ -69,9 +81,8 @@ public static class DaysBench
                 Console.WriteLine($"      allocated by all threads {GC.GetTotalAllocatedBytes() - all0:N0} B, main thread {GC.GetAllocatedBytesForCurrentThread() - main0:N0} B; collections: {gcs.Take()}");
                 slowSteps.Print(s => "phase " + Phase(s));
             }
-            if (d == 1) continue; // warm-up
-            allocated |= StepStats.allocatedBytes > 0;
             slow |= StepStats.maxMs > MaxStepMs;
+            if (d > 1 || realm != null) allocated |= StepStats.allocatedBytes > 0;
         }
         slowSteps?.PrintCompiles();
         types?.Print();
@@ -79,7 +90,7 @@ public static class DaysBench
         probe?.Dispose();
         bool ok = !allocated && !slow;
         // Each check says its own verdict: the two fail for different reasons and are mended in different places.
-        Console.WriteLine($"days: from day 2 on, allocation: {(allocated ? "FAILED (a step allocated)" : "met (no step allocated)")}; step time: {(slow ? $"FAILED (a step took over {MaxStepMs} ms)" : $"met (none over {MaxStepMs} ms)")}");
+        Console.WriteLine($"days: allocation {(realm != null ? "after the start" : "from day 2 on")}: {(allocated ? "FAILED (a step allocated)" : "met (no step allocated)")}; step time after the start: {(slow ? $"FAILED (a step took over {MaxStepMs} ms)" : $"met (none over {MaxStepMs} ms)")}");
         scene.Dispose();
         try { Directory.Delete(data, true); } catch { }
         return ok ? 0 : 1;

@@ -22,7 +22,7 @@ internal sealed class SlowSteps : IDisposable
     private readonly List<(long step, double ms, double jitMs, int methods, int gcs, double pauseMs, string where, DateTime from, DateTime to)> _slow = new();
     private readonly JitLog _jit = new();
     private DateTime _from, _firstEnd = DateTime.MaxValue;
-    private long _last, _ticks0, _methods0;
+    private long _last, _methods0;
     private int _gc0;
     private TimeSpan _jit0, _pause0;
 
@@ -63,7 +63,6 @@ internal sealed class SlowSteps : IDisposable
     public void Begin()
     {
         foreach (var d in _parts) d.Clear();
-        _ticks0 = StepStats.totalTicks;
         _jit0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         _methods0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         _gc0 = GC.CollectionCount(0);
@@ -76,7 +75,7 @@ internal sealed class SlowSteps : IDisposable
     public void End(long step)
     {
         if (_firstEnd == DateTime.MaxValue) _firstEnd = DateTime.UtcNow;
-        double ms = (StepStats.totalTicks - _ticks0) * 1000.0 / Stopwatch.Frequency;
+        double ms = StepStats.lastMs;
         if (ms <= _thresholdMs) return;
         double jit = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _jit0).TotalMilliseconds;
         int methods = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _methods0);

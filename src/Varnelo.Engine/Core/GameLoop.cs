@@ -120,8 +120,7 @@ public sealed class GameLoop
             long e0 = StepStats.exemptBytes, x0 = StepStats.exemptTicks, a0 = GC.GetAllocatedBytesForCurrentThread(), s0 = System.Diagnostics.Stopwatch.GetTimestamp();
             scene.FixedUpdate();
             long s1 = System.Diagnostics.Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
-            StepStats.Record(s1 - s0, a1 - a0 - (StepStats.exemptBytes - e0), Time.fixedStepCount);
-            StepStats.RecordOutside(s1 - s0 - (StepStats.exemptTicks - x0));
+            StepStats.Record(s1 - s0, s1 - s0 - (StepStats.exemptTicks - x0), a1 - a0 - (StepStats.exemptBytes - e0), Time.fixedStepCount);
             _accumulator -= Time.fixedDeltaTime;
             Time.fixedStepCount++;
             ran++;

@@ -29,8 +29,33 @@ public static class StepStats
     public static double maxMs => _maxTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     public static double meanMs => steps == 0 ? 0 : totalTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / steps;
 
+    /// <summary>
+    /// The step a world starts in is a loading moment: the login or load screen is still up, and the world
+    /// is first drawn after it. Its time and bytes (the realm read back or seeded, then every behaviour's
+    /// first run: first-use compiles, caches filling) are kept apart from the steps' figures, as
+    /// <see cref="startMs"/> and <see cref="startBytes"/>. Called by whoever brings a world up; the step
+    /// running then, or else the next one, is the start.
+    /// </summary>
+    public static void MarkStart() => _startPending = true;
+
+    private static bool _startPending;
+    private static long _startTicks;
+
+    /// <summary>The slowest world start's step since the last reset, 0 if none.</summary>
+    public static double startMs => _startTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+    /// <summary>Bytes the main thread allocated in world starts' steps outside exempt scopes.</summary>
+    public static long startBytes { get; private set; }
+    /// <summary>The last step's time, a start's too (for probes that run one step at a time).</summary>
+    public static double lastMs => _lastTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+    private static long _lastTicks;
+
+    /// <summary>World starts' steps since the last reset.</summary>
+    public static int starts { get; private set; }
+
     public static void Reset()
     {
+        _startPending = false;
+        _startTicks = startBytes = starts = 0;
         Array.Clear(_bins);
         _maxTicks = 0;
         maxAtStep = 0;
@@ -48,13 +73,19 @@ public static class StepStats
     /// <summary>The slowest step with the time of its exempt scopes (a save's writing) taken out.</summary>
     public static double maxOutsideExemptMs => _maxOutsideTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
-    internal static void RecordOutside(long ticks)
+    /// <param name="outsideTicks">The step's time less its exempt scopes'.</param>
+    internal static void Record(long ticks, long outsideTicks, long bytes, long stepNumber)
     {
-        if (ticks > _maxOutsideTicks) _maxOutsideTicks = ticks;
-    }
-
-    internal static void Record(long ticks, long bytes, long stepNumber)
-    {
+        _lastTicks = ticks;
+        if (_startPending)
+        {
+            _startPending = false;
+            starts++;
+            if (ticks > _startTicks) _startTicks = ticks;
+            startBytes += bytes;
+            return;
+        }
+        if (outsideTicks > _maxOutsideTicks) _maxOutsideTicks = outsideTicks;
         steps++;
         totalTicks += ticks;
         if (ticks > _maxTicks)

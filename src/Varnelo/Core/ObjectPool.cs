@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Varnelo;
 
 /// <summary>
@@ -67,6 +69,24 @@ public sealed class ObjectPool
         Slot<T>.owner = this;
         Slot<T>.stack = (Stack<T>)s;
         return Slot<T>.stack;
+    }
+
+    /// <summary>
+    /// One idle record of every event class, made while the realm comes up. A class's first broadcast
+    /// would otherwise make its record in play, and with it the runtime's factory for the class and the
+    /// pool's stack: about 1.3 KB inside a step, as in a lost night's first defeat.
+    /// </summary>
+    public void PrimeEvents()
+    {
+        var one = typeof(ObjectPool).GetMethod(nameof(PrimeOne), BindingFlags.NonPublic | BindingFlags.Instance);
+        foreach (var t in typeof(EventData).Assembly.GetTypes())
+            if (t.IsSubclassOf(typeof(EventData)) && !t.IsAbstract && !t.ContainsGenericParameters && t.GetConstructor(Type.EmptyTypes) != null)
+                one.MakeGenericMethod(t).Invoke(this, null);
+    }
+
+    private void PrimeOne<T>() where T : EventData, new()
+    {
+        if (CountOf<T>() == 0) PushObjectByType(PopObjectByType<T>());
     }
 
     /// <summary>Idle objects of class <typeparamref name="T"/>.</summary>

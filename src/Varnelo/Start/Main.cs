@@ -60,8 +60,10 @@ public sealed unsafe class Main : SceneComponent
 
     public void GameStart(GameStartEventData e)
     {
-        // Bringing the realm up (reading it back or seeding it) is the save files' work, not a step's.
+        // Bringing the realm up (reading it back or seeding it) is the save files' work, not a step's; the
+        // step it happens in, with the world's first run, is the loading moment.
         using var start = Varnelo.Engine.StepStats.Exempt();
+        Varnelo.Engine.StepStats.MarkStart();
         Starts++;
         if (SaveFiles.Exists(savePath))
         {
@@ -76,6 +78,7 @@ public sealed unsafe class Main : SceneComponent
         // Now, not in the first autosave's step: the holders' writers are compiled by a save that writes nothing.
         SaveFiles.Rehearse();
         UtilityHelper.Warm();
+        ObjectPool.Instance.PrimeEvents();
         // Everything the realm just built is young: left alone, the first collection in play (days later,
         // when the saves' large buffers run out the budget) copies all of it and pauses a step for 8-12 ms.
         // Promoted now, in the start's own pause, later collections find only the day's garbage (1-2 ms).

@@ -138,6 +138,31 @@ public sealed class LoopTests : IDisposable
         Assert.Equal((0L, 0L), (StepStats.steps, StepStats.allocatedBytes)); // a new run starts its own figures
     }
 
+    private sealed class Starter : SceneComponent
+    {
+        public object kept;
+        protected override void FixedUpdate()
+        {
+            if (Time.fixedStepCount != 20) return;
+            StepStats.MarkStart(); // a world comes up in this step: slow, and its first run allocates
+            kept = new byte[3000];
+            Thread.Sleep(40);
+        }
+    }
+
+    [Fact]
+    public void The_step_a_world_starts_in_is_kept_apart_from_the_steps_figures()
+    {
+        var loop = new GameLoop(new NullBackend(), _scene);
+        _scene.CreateObject("start").AddComponent(new Starter());
+        loop.RunSteps(50);
+        Assert.Equal((49L, 0L), (StepStats.steps, StepStats.allocatedBytes));
+        Assert.Equal(1, StepStats.starts);
+        Assert.InRange(StepStats.startBytes, 3000, 3200);
+        Assert.True(StepStats.startMs >= 40, $"start step {StepStats.startMs} ms");
+        Assert.NotEqual(20, StepStats.maxAtStep);
+    }
+
     [Fact]
     public void RunSteps_gives_up_when_paused()
     {
