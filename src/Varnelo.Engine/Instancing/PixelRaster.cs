@@ -74,19 +74,29 @@ public sealed unsafe class PixelRaster : IDisposable
     public int BandRows => (Height + Math.Min(Height, JobSystem.ProcessorCount * 2) - 1) / Math.Min(Height, JobSystem.ProcessorCount * 2);
     public int BandCount => (Height + BandRows - 1) / BandRows;
 
-    // Per band, a byte per tile: set when the fill wrote into it since the last clear.
-    private byte* _tiles;
+    /// <summary>What the fill wrote into a tile since the last clear: columns [x0, x1), rows [y0, y1) of the layer; none when x1 is 0.</summary>
+    public struct TileBounds
+    {
+        public ushort x0, x1, y0, y1;
+        public readonly bool Used => x1 != 0;
+    }
+
+    // Per band, the bounds of each tile. A tile belongs to one band and a band to one fill thread.
+    private TileBounds* _tiles;
     private int _tilesCapacity;
 
     /// <summary>Whether tile <paramref name="tile"/> of band <paramref name="band"/> holds pixels; every other tile is clear.</summary>
-    public bool TileUsed(int band, int tile) => _tiles != null && (uint)band < (uint)BandCount && (uint)tile < (uint)TilesX && _tiles[band * TilesX + tile] != 0;
+    public bool TileUsed(int band, int tile) => Bounds(band, tile).Used;
+
+    /// <summary>The part of a tile that may hold pixels (compositing draws only that); outside it the tile is clear.</summary>
+    public TileBounds Bounds(int band, int tile) => _tiles != null && (uint)band < (uint)BandCount && (uint)tile < (uint)TilesX ? _tiles[band * TilesX + tile] : default;
 
     private void EnsureTiles()
     {
         int n = BandCount * TilesX;
         if (_tiles != null && _tilesCapacity >= n) return;
         if (_tiles != null) NativeMemory.Free(_tiles);
-        _tiles = (byte*)NativeMemory.AllocZeroed((nuint)n);
+        _tiles = (TileBounds*)NativeMemory.AllocZeroed((nuint)n, (nuint)sizeof(TileBounds));
         _tilesCapacity = n;
     }
 
@@ -94,13 +104,28 @@ public sealed unsafe class PixelRaster : IDisposable
     public int DirtyFrom { get; private set; }
     public int DirtyTo { get; private set; }
 
-    /// <summary>Clears what the last frame drew (only its rows: a sky with no pixels costs nothing).</summary>
+    /// <summary>Clears what the last frame drew: in each band, the span its tiles' bounds cover (a sky with no pixels costs nothing).</summary>
     public void Clear()
     {
         _queued = _chunkCount = 0;
-        if (DirtyTo > DirtyFrom) new Span<uint>(Pixels + (long)DirtyFrom * Width, (DirtyTo - DirtyFrom) * Width).Clear();
+        if (_tiles != null && DirtyTo > DirtyFrom)
+        {
+            int tilesX = TilesX;
+            for (int b = DirtyFrom / BandRows, last = Math.Min(BandCount - 1, (DirtyTo - 1) / BandRows); b <= last; b++)
+            {
+                TileBounds* row = _tiles + (long)b * tilesX;
+                int x0 = int.MaxValue, x1 = 0, y0 = int.MaxValue, y1 = 0;
+                for (int t = 0; t < tilesX; t++)
+                {
+                    if (!row[t].Used) continue;
+                    x0 = Math.Min(x0, row[t].x0); x1 = Math.Max(x1, row[t].x1);
+                    y0 = Math.Min(y0, row[t].y0); y1 = Math.Max(y1, row[t].y1);
+                }
+                for (int y = y0; y < y1; y++) new Span<uint>(Pixels + (long)y * Width + x0, x1 - x0).Clear();
+            }
+            new Span<TileBounds>(_tiles, _tilesCapacity).Clear();
+        }
         DirtyFrom = DirtyTo = 0;
-        if (_tiles != null) new Span<byte>(_tiles, _tilesCapacity).Clear();
     }
 
     private void MarkRows(int from, int to)
@@ -179,11 +204,20 @@ public sealed unsafe class PixelRaster : IDisposable
 
     // Fills one square's rows within a band.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Fill(in Rect r, int b0, int b1, uint* pixels, int width, byte* tiles)
+    private static void Fill(in Rect r, int b0, int b1, uint* pixels, int width, TileBounds* tiles)
     {
         int y0 = Math.Max(r.y0, b0), y1 = Math.Min(r.y1, b1);
         if (y0 >= y1) return;
-        for (int t = r.x0 / TileWidth, last = (r.x1 - 1) / TileWidth; t <= last; t++) tiles[t] = 1;
+        for (int t = r.x0 / TileWidth, last = (r.x1 - 1) / TileWidth; t <= last; t++)
+        {
+            ref TileBounds k = ref tiles[t];
+            int tx0 = Math.Max(r.x0, t * TileWidth), tx1 = Math.Min(r.x1, (t + 1) * TileWidth);
+            if (!k.Used) { k.x0 = (ushort)tx0; k.x1 = (ushort)tx1; k.y0 = (ushort)y0; k.y1 = (ushort)y1; continue; }
+            if (tx0 < k.x0) k.x0 = (ushort)tx0;
+            if (tx1 > k.x1) k.x1 = (ushort)tx1;
+            if (y0 < k.y0) k.y0 = (ushort)y0;
+            if (y1 > k.y1) k.y1 = (ushort)y1;
+        }
         int w = r.x1 - r.x0;
         if ((r.color >> 24) == 255)
         {
@@ -221,7 +255,7 @@ public sealed unsafe class PixelRaster : IDisposable
         public int* list, bandStart;
         public int bandRows, firstBand, width, height, tilesX;
         public uint* pixels;
-        public byte* tiles;
+        public TileBounds* tiles;
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Execute(int index)
@@ -229,7 +263,7 @@ public sealed unsafe class PixelRaster : IDisposable
             int band = firstBand + index;
             int b0 = band * bandRows, b1 = Math.Min(height, b0 + bandRows);
             int k1 = bandStart[band + 1];
-            byte* tiles = this.tiles + (long)band * tilesX;
+            TileBounds* tiles = this.tiles + (long)band * tilesX;
             for (int k = bandStart[band]; k < k1; k++) PixelRaster.Fill(rects[list[k]], b0, b1, pixels, width, tiles);
         }
     }
@@ -243,7 +277,7 @@ public sealed unsafe class PixelRaster : IDisposable
         public uint* bands;
         public int count, bandRows, firstBand, width, height, tilesX;
         public uint* pixels;
-        public byte* tiles;
+        public TileBounds* tiles;
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Execute(int index)
@@ -251,7 +285,7 @@ public sealed unsafe class PixelRaster : IDisposable
             int band = firstBand + index;
             int b0 = band * bandRows, b1 = Math.Min(height, b0 + bandRows);
             uint* bands = this.bands;
-            byte* tiles = this.tiles + (long)band * tilesX;
+            TileBounds* tiles = this.tiles + (long)band * tilesX;
             for (int i = 0; i < count; i++)
             {
                 uint bb = bands[i];

@@ -60,25 +60,35 @@ public sealed unsafe partial class RaylibInstancingBackend
     public double LayerCoverage { get; private set; }
 
     // The layer's quads in clip space (the layer shader maps them to the texture 1:1); returns how many.
+    // One quad per run of used tiles in a band, trimmed to what the fill wrote into them. A quad costs
+    // software GL as much as some hundred composited pixels, so a run is not split to skip what lies
+    // between its tiles' pixels.
     private int LayerQuads()
     {
-        int bands = _raster.BandCount, tiles = _raster.TilesX, rows = _raster.BandRows, n = 0;
+        int bands = _raster.BandCount, tiles = _raster.TilesX, n = 0;
         long covered = 0;
         float sx = 2f / _raster.Width, sy = 2f / _raster.Height;
         for (int b = 0; b < bands; b++)
             for (int t = 0; t < tiles; t++)
             {
-                if (!_raster.TileUsed(b, t)) continue;
-                int end = t + 1;
-                while (end < tiles && _raster.TileUsed(b, end)) end++;
+                var k = _raster.Bounds(b, t);
+                if (!k.Used) continue;
+                int x0 = k.x0, x1 = k.x1, y0 = k.y0, y1 = k.y1;
+                while (t + 1 < tiles)
+                {
+                    var next = _raster.Bounds(b, t + 1);
+                    if (!next.Used) break;
+                    t++;
+                    x1 = next.x1;
+                    y0 = Math.Min(y0, next.y0);
+                    y1 = Math.Max(y1, next.y1);
+                }
                 if (6 * (n + 1) > _layerQuads.Length) Array.Resize(ref _layerQuads, _layerQuads.Length * 2);
-                float x0 = t * PixelRaster.TileWidth * sx - 1, x1 = Math.Min(_raster.Width, end * PixelRaster.TileWidth) * sx - 1;
-                float y0 = b * rows * sy - 1, y1 = Math.Min(_raster.Height, (b + 1) * rows) * sy - 1;
-                covered += (long)(Math.Min(_raster.Width, end * PixelRaster.TileWidth) - t * PixelRaster.TileWidth) * (Math.Min(_raster.Height, (b + 1) * rows) - b * rows);
-                int k = 6 * n++;
-                _layerQuads[k] = new(x0, y0); _layerQuads[k + 1] = new(x1, y0); _layerQuads[k + 2] = new(x1, y1);
-                _layerQuads[k + 3] = new(x0, y0); _layerQuads[k + 4] = new(x1, y1); _layerQuads[k + 5] = new(x0, y1);
-                t = end;
+                covered += (long)(x1 - x0) * (y1 - y0);
+                float qx0 = x0 * sx - 1, qx1 = x1 * sx - 1, qy0 = y0 * sy - 1, qy1 = y1 * sy - 1;
+                int q = 6 * n++;
+                _layerQuads[q] = new(qx0, qy0); _layerQuads[q + 1] = new(qx1, qy0); _layerQuads[q + 2] = new(qx1, qy1);
+                _layerQuads[q + 3] = new(qx0, qy0); _layerQuads[q + 4] = new(qx1, qy1); _layerQuads[q + 5] = new(qx0, qy1);
             }
         LayerCoverage = covered / ((double)_raster.Width * _raster.Height);
         if (n == 0 || GlNative.BindBuffer == null || GlNative.BufferData == null) return n;

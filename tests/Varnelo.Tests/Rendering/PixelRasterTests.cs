@@ -97,18 +97,23 @@ public unsafe class PixelRasterTests
     public void Clearing_wipes_last_frames_pixels_and_tracks_the_rows_drawn()
     {
         using var r = new PixelRaster();
-        r.Resize(W, 420);
+        r.Resize(200, 420); // tiles of 64 columns: 0..63, 64..127, 128..191, 192..199
         using (var top = new Scene())
         {
             top.Items.Add((3, 400, 4, Red));
+            top.Items.Add((150, 401, 2, Blue));
             top.Draw(r);
         }
         Assert.InRange(r.DirtyFrom, 0, 398);
         Assert.InRange(r.DirtyTo, 402, 420);
-        // Only the tile that holds the square is composited.
+        // Only the tiles that hold a square are composited, and only over their squares.
         int band = 400 / r.BandRows;
-        Assert.True(r.TileUsed(band, 0));
+        Assert.Equal(new[] { true, false, true, false }, Enumerable.Range(0, r.TilesX).Select(t => r.TileUsed(band, t)));
         Assert.Equal(1, Enumerable.Range(0, r.BandCount).Count(b => r.TileUsed(b, 0)));
+        var k = r.Bounds(band, 0);
+        Assert.Equal((1, 5, 398, 402), (k.x0, k.x1, k.y0, k.y1));
+        k = r.Bounds(band, 2);
+        Assert.Equal((149, 151, 400, 402), (k.x0, k.x1, k.y0, k.y1));
         r.Clear();
         using (var bottom = new Scene())
         {
@@ -117,6 +122,7 @@ public unsafe class PixelRasterTests
         }
         Assert.Equal(new List<(int, int)> { (2, 4), (3, 4), (2, 5), (3, 5) }, Covered(r));
         Assert.False(r.TileUsed(band, 0));
+        Assert.False(r.TileUsed(band, 2));
         Assert.True(r.TileUsed(0, 0));
         Assert.True(r.DirtyFrom <= 4 && r.DirtyTo >= 6 && r.DirtyTo < 398, $"rows {r.DirtyFrom}..{r.DirtyTo}");
     }
