@@ -196,6 +196,7 @@ public static class Program
         }
         // The tour plays its own realms, each in a folder under DIR; the data folder's realm is not touched.
         if (o.tourDir != null) return GameHooks.Tour(backend, o.tourDir) == 0 ? 0 : 1;
+        Log.Info(preferences.GlowLine());
         if (script != null) script.onScreenshot = path => backend.Screenshot(path);
         var scene = new Scene("Game");
         GameLoop loop = null;

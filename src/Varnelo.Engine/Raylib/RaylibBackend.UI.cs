@@ -269,14 +269,14 @@ public sealed unsafe partial class RaylibBackend
                     var centre = new Vector2(c.X, screenH - c.Y);
                     var k = j.knobPosition;
                     var knob = new Vector2(k.X, screenH - k.Y);
-                    if (j.baseSprite != null) DrawSpriteRect(j.baseSprite, centre, j.screenRadius * 2f, j.baseColor);
+                    if (j.baseSprite != null) DrawSpriteRect(j.baseSprite, centre, j.screenRadius * 2f, j.shownBaseColor);
                     else
                     {
-                        Raylib.DrawCircleV(centre, j.screenRadius, ToColor(j.baseColor));
-                        Raylib.DrawCircleLinesV(centre, j.screenRadius, ToColor(j.knobColor));
+                        Raylib.DrawCircleV(centre, j.screenRadius, ToColor(j.shownBaseColor));
+                        Raylib.DrawCircleLinesV(centre, j.screenRadius, ToColor(j.shownKnobColor));
                     }
-                    if (j.knobSprite != null) DrawSpriteRect(j.knobSprite, knob, j.screenRadius * 0.9f, j.knobColor);
-                    else Raylib.DrawCircleV(knob, j.screenRadius * 0.45f, ToColor(j.knobColor));
+                    if (j.knobSprite != null) DrawSpriteRect(j.knobSprite, knob, j.screenRadius * 0.9f, j.shownKnobColor);
+                    else Raylib.DrawCircleV(knob, j.screenRadius * 0.45f, ToColor(j.shownKnobColor));
                     break;
                 }
             }

@@ -66,7 +66,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
             if (GlNative.Load() && GlNative.IsSoftware)
             {
                 Glow.onByDefault = false;
-                Log.Info($"software GL ({GlNative.Renderer}): the glow is off unless it is turned on in the settings");
+                Log.Info($"software GL ({GlNative.Renderer}): the glow is off by default");
             }
             Window.Attach(b);
             b.InitAudio();

@@ -23,6 +23,18 @@ public sealed class Joystick : UIElement
     /// <summary>Horizontal deflection of a walk key without Shift.</summary>
     public float keyWalkSpeed = 0.75f;
 
+    /// <summary>
+    /// How strongly the ring and the knob show while the mouse neither drags nor rests on them: faint,
+    /// since the joystick sits over the realm's left edge, where the raids come in.
+    /// </summary>
+    public float idleOpacity = 0.35f;
+
+    /// <summary>The opacity the joystick is drawn with now (full while the mouse drags or rests on it).</summary>
+    public float opacity { get; private set; } = 1f;
+
+    public Vector4 shownBaseColor => baseColor with { W = baseColor.W * opacity };
+    public Vector4 shownKnobColor => knobColor with { W = knobColor.W * opacity };
+
     /// <summary>Written by the game: the avatar is walking.</summary>
     public bool moving;
 
@@ -60,8 +72,10 @@ public sealed class Joystick : UIElement
             Direction = Vector2.Zero;
             return;
         }
-        if (now.mouseDown && !before.mouseDown && Contains(now.mouse)) dragging = true;
+        bool over = now.mouseInWindow && Contains(now.mouse);
+        if (now.mouseDown && !before.mouseDown && over) dragging = true;
         if (!now.mouseDown) dragging = false;
+        opacity = dragging || (over && !now.mouseDown) ? 1f : idleOpacity;
         if (dragging)
         {
             keyDriven = false;

@@ -36,17 +36,36 @@ public class ShowFrame : SceneComponent
     {
         count += 1;
         deltaTime += frameSeconds;
-        if (deltaTime < showTime) return;
-        var inv = CultureInfo.InvariantCulture;
-        SetText(txt, string.Format(inv, "{0:0.0} ms ({1:0.} )", 1000f * deltaTime / count, count / deltaTime));
         var data = DataManager.Instance.BuildingData;
-        SetFitted(txtCoinsCount, data.coin.ToString(inv));
-        SetFitted(txtCrystalCount, data.crystal.ToString(inv));
-        SetText(txtDay, string.Format(inv, "day:{0}", data.day));
-        SetText(txtFailCount, string.Format(inv, "Fail:{0}", data.failCount));
-        SetText(txtEntitiesCount, string.Format(inv, "renderEntities:{0}", instanceAnim.GetVisableCountTotal()));
+        // The frame time needs a second of frames, the counters do not: they are shown on the first frame
+        // and as soon as a realm comes up (logged in, loaded, new), instead of blank or stale for a second.
+        bool realmChanged = data != _shownData || data.gameStart != _shownStarted;
+        if (deltaTime < showTime)
+        {
+            if (realmChanged) ShowCounters(data);
+            return;
+        }
+        SetText(txt, string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} )", 1000f * deltaTime / count, count / deltaTime));
+        ShowCounters(data);
         count = 0;
         deltaTime = 0f;
+    }
+
+    private BuildingData _shownData;
+    private bool _shownStarted;
+
+    private void ShowCounters(BuildingData data)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        // No realm is up on the login screen: the fresh record's 500 coins would not be the player's.
+        bool up = data.gameStart;
+        SetFitted(txtCoinsCount, up ? data.coin.ToString(inv) : "");
+        SetFitted(txtCrystalCount, up ? data.crystal.ToString(inv) : "");
+        SetText(txtDay, up ? string.Format(inv, "day:{0}", data.day) : "");
+        SetText(txtFailCount, up ? string.Format(inv, "Fail:{0}", data.failCount) : "");
+        SetText(txtEntitiesCount, string.Format(inv, "renderEntities:{0}", instanceAnim.GetVisableCountTotal()));
+        _shownData = data;
+        _shownStarted = data.gameStart;
     }
 
     private static void SetText(UILabel label, string text)

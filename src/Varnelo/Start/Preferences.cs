@@ -50,6 +50,11 @@ public sealed class Preferences
             p.fullScreen = Flag(r, nameof(fullScreen), p.fullScreen, file);
             p.vsync = Flag(r, nameof(vsync), p.vsync, file);
             p.bloom = OptionalFlag(r, nameof(bloom), file);
+            if (p.bloom == true && WroteBloomAlways(r))
+            {
+                p.bloom = null;
+                Log.Info($"{file}: \"bloom\": true is an older version's default, not a choice; the glow follows this machine's default");
+            }
             p.pauseOnFocusLoss = Flag(r, nameof(pauseOnFocusLoss), p.pauseOnFocusLoss, file);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
@@ -59,6 +64,21 @@ public sealed class Preferences
             return new Preferences();
         }
         return p;
+    }
+
+    /// <summary>
+    /// Versions before the glow's default followed the GL wrote "bloom" in every file, true unless turned
+    /// off, and put it before "pauseOnFocusLoss"; the writer now adds it last and only once the player
+    /// chooses. So an early "bloom" that is true says nothing about the player (a false one was chosen).
+    /// </summary>
+    private static bool WroteBloomAlways(JsonElement r)
+    {
+        foreach (var property in r.EnumerateObject())
+        {
+            if (property.NameEquals(nameof(bloom))) return r.TryGetProperty(nameof(pauseOnFocusLoss), out _);
+            if (property.NameEquals(nameof(pauseOnFocusLoss))) return false;
+        }
+        return false;
     }
 
     private static bool Flag(JsonElement r, string key, bool fallback, string file)
@@ -92,7 +112,8 @@ public sealed class Preferences
                 [nameof(uiScale)] = uiScale,
                 [nameof(pauseOnFocusLoss)] = pauseOnFocusLoss,
             };
-            // Left out until the player chooses, so the default can follow the machine the game runs on.
+            // Left out until the player chooses, so the default can follow the machine the game runs on;
+            // last, after "pauseOnFocusLoss", which is how a choice is told from an older version's default.
             if (bloom is bool b) values[nameof(bloom)] = b;
             var bytes = JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true });
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -106,6 +127,16 @@ public sealed class Preferences
             try { File.Delete(temp); } catch (Exception) { }
             return false;
         }
+    }
+
+    /// <summary>The log's line on the glow: on or off, and what decided it.</summary>
+    public string GlowLine()
+    {
+        bool on = Glow.forced ?? glow;
+        string why = Glow.forced != null ? "VARNELO_BLOOM decides"
+            : bloom != null ? "as chosen in the settings"
+            : Glow.onByDefault ? "the default" : "the default on software GL; the settings turn it on";
+        return $"glow {(on ? "on" : "off")}: {why}";
     }
 
     /// <summary>Puts the settings into effect: sound, window, interface and glow.</summary>

@@ -531,6 +531,7 @@ public sealed unsafe class StatusLineTests : IDisposable
     public void LabelsShowFrameTimePurseDayAndDrawnInstances()
     {
         var data = DataManager.Instance.BuildingData;
+        data.gameStart = true;
         data.coin = 1234;
         data.crystal = 12;
         data.day = 3;
