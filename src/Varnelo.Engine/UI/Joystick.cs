@@ -30,7 +30,8 @@ public sealed class Joystick : UIElement
     public float idleOpacity = 0.35f;
 
     /// <summary>The opacity the joystick is drawn with now (full while the mouse drags or rests on it).</summary>
-    public float opacity { get; private set; } = 1f;
+    public float opacity => dragging || _pointedAt ? 1f : idleOpacity;
+    private bool _pointedAt;
 
     public Vector4 shownBaseColor => baseColor with { W = baseColor.W * opacity };
     public Vector4 shownKnobColor => knobColor with { W = knobColor.W * opacity };
@@ -68,14 +69,14 @@ public sealed class Joystick : UIElement
         if (!isVisible)
         {
             dragging = false;
+            _pointedAt = false;
             keyDriven = false;
             Direction = Vector2.Zero;
             return;
         }
-        bool over = now.mouseInWindow && Contains(now.mouse);
-        if (now.mouseDown && !before.mouseDown && over) dragging = true;
+        if (now.mouseDown && !before.mouseDown && Contains(now.mouse)) dragging = true;
         if (!now.mouseDown) dragging = false;
-        opacity = dragging || (over && !now.mouseDown) ? 1f : idleOpacity;
+        _pointedAt = !now.mouseDown && now.mouseInWindow && Contains(now.mouse);
         if (dragging)
         {
             keyDriven = false;

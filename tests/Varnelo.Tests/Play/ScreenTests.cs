@@ -61,8 +61,10 @@ public sealed class ScreenTests : IDisposable
     {
         // Screen points, origin bottom-left: the joystick's centre, a drag to its right, the middle of the screen.
         _w.Start("20 mouse 150 150 down\n22 mouse 200 150\n40 mouse up\n45 mouse 640 400\n");
-        Frames(15);
+        _w.RunUntil(() => _w.scene.Find("Joystick") != null, 15);
         var stick = (Joystick)_w.scene.Find("Joystick").ui;
+        Assert.Equal(stick.idleOpacity, stick.opacity); // drawn faint from the frame it is shown
+        Frames(15 - Varnelo.Engine.Time.frameCount);
         Assert.True(stick.isVisible);
         Assert.Equal(stick.idleOpacity, stick.opacity);
         Assert.True(stick.shownBaseColor.W < 0.5f);
