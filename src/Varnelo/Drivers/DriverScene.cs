@@ -81,13 +81,14 @@ public static unsafe class DriverScene
     {
         var line = scene.CreateObject("StatusLine");
         int row = 0;
+        var icons = new List<UIImage>();
         UILabel Label(string name, int fontSize = 18, string icon = null)
         {
             var at = new Vector2(12, -10 - 24 * row++);
             if (icon != null)
             {
                 // The purse and the crystal stock read as an icon and a number.
-                scene.CreateObject(name + "Icon", line).AddUI(new UIImage
+                icons.Add(scene.CreateObject(name + "Icon", line).AddUI(new UIImage
                 {
                     sprite = Icon(icon),
                     anchor = new Vector2(0, 1),
@@ -95,7 +96,7 @@ public static unsafe class DriverScene
                     anchoredPosition = at,
                     size = new Vector2(20, 20),
                     sortingOrder = 20,
-                });
+                }));
                 at.X += 26;
             }
             return scene.CreateObject(name, line).AddUI(new UILabel
@@ -117,6 +118,7 @@ public static unsafe class DriverScene
             txtDay = Label("Day"),
             txtFailCount = Label("Fail"),
             txtEntitiesCount = Label("RenderEntities"),
+            counterIcons = icons.ToArray(),
         });
     }
 }

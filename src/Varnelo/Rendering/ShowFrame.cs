@@ -19,6 +19,8 @@ public class ShowFrame : SceneComponent
     public UILabel txtCrystalCount;
     public UILabel txtDay;
     public UILabel txtFailCount;
+    /// <summary>The purse's and the crystals' icons, shown with their numbers.</summary>
+    public UIImage[] counterIcons = Array.Empty<UIImage>();
     public float showTime = 1f;
     public int count;
     public float deltaTime;
@@ -63,6 +65,7 @@ public class ShowFrame : SceneComponent
         SetFitted(txtCrystalCount, up ? data.crystal.ToString(inv) : "");
         SetText(txtDay, up ? string.Format(inv, "day:{0}", data.day) : "");
         SetText(txtFailCount, up ? string.Format(inv, "Fail:{0}", data.failCount) : "");
+        foreach (var icon in counterIcons) icon.enabled = up;
         SetText(txtEntitiesCount, string.Format(inv, "renderEntities:{0}", instanceAnim.GetVisableCountTotal()));
         _shownData = data;
         _shownStarted = data.gameStart;

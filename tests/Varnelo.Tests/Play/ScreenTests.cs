@@ -51,9 +51,11 @@ public sealed class ScreenTests : IDisposable
         _w.Start("60 key Enter down\n61 key Enter up\n");
         Frames(55);
         Assert.Equal(("", "", ""), Counters);
+        Assert.False(_w.scene.Find("CoinsIcon").ui.enabled);
         Frames(10);
         Assert.True(_w.Progress.gameStart);
         Assert.Equal(("4321", "10", "day:3"), Counters);
+        Assert.True(_w.scene.Find("CoinsIcon").ui.enabled);
     }
 
     [Fact]
