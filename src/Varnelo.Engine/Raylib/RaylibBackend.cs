@@ -158,14 +158,24 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
     /// <summary>The window paces itself after the swap (see <see cref="Pace"/>), so the wait is measured apart from drawing.</summary>
     public void SetTargetFrameRate(int fps) => _fps = Math.Max(0, fps);
 
+    private const int KeyCount = 349;
+    private readonly bool[] _tapped = new bool[KeyCount];
+
+    private bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || _tapped[(int)key];
+
     public void PollInput(ref InputFrame f)
     {
-        // Raylib polls events in EndDrawing; here we read the result.
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) HotkeyScreenshot();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+        // Raylib polls events in EndDrawing; here we read the result. A key pressed and released between
+        // two frames (a quick tap, or any tap at a low frame rate) is gone from its key state and left
+        // only in its queue of pressed keys, so the queue counts as down for this frame too.
+        var tapped = _tapped;
+        Array.Clear(tapped);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < KeyCount) tapped[k] = true;
+        if (Pressed(KeyboardKey.F12)) HotkeyScreenshot();
+        if (Pressed(KeyboardKey.F11) || (Pressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
             fullScreen = !fullScreen;
-        // A press and release between two frames (a touchpad tap) still counts as down for this frame.
-        for (int k = 32; k < 349; k++) f.keys[k] = Raylib.IsKeyDown((KeyboardKey)k) || Raylib.IsKeyPressed((KeyboardKey)k);
+        for (int k = 32; k < KeyCount; k++) f.keys[k] = Raylib.IsKeyDown((KeyboardKey)k) || Raylib.IsKeyPressed((KeyboardKey)k) || tapped[k];
         var m = Raylib.GetMousePosition();
         f.mouse = new Vector2(m.X, height - m.Y);
         f.mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);

@@ -30,10 +30,13 @@ internal sealed class TestDisplay : IDisposable
         return null;
     }
 
-    public static TestDisplay Open()
+    /// <summary>A server of our own, for tests that send input a person's display must not get.</summary>
+    public static bool PrivateAvailable => FindXvfb() != null;
+
+    public static TestDisplay Open(bool privateServer = false)
     {
         string own = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(own)) return new TestDisplay(own, null);
+        if (!string.IsNullOrEmpty(own) && !privateServer) return new TestDisplay(own, null);
         var psi = new ProcessStartInfo(FindXvfb()!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
@@ -67,6 +70,16 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (!TestDisplay.Available) Skip = "no DISPLAY and no Xvfb on this machine: window test skipped (.ci/run installs xvfb)";
+    }
+
+    /// <summary>The test needs an X server of its own (it sends keys), so a DISPLAY alone will not do.</summary>
+    public bool PrivateServer
+    {
+        get => false;
+        set
+        {
+            if (value && !TestDisplay.PrivateAvailable) Skip = "no Xvfb on this machine: window input test skipped (.ci/run installs xvfb)";
+        }
     }
 }
 
