@@ -50,9 +50,10 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(vsync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(width, height, title);
+            b.OpenWindowAwayFromTheWorkingFolder(width, height, title);
             if (!Raylib.IsWindowReady())
             {
+                b.RemoveScratch();
                 error = "the window could not be opened (no GL context)";
                 return null;
             }
@@ -89,6 +90,40 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
             var img = new Image { Data = px, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.SetWindowIcon(img); // GLFW copies the pixels
         }
+    }
+
+    /// <summary>
+    /// Raylib's own F12 screenshot (and Ctrl+F12 recording) is compiled in and writes into the folder that
+    /// was current when the window opened, numbered from 000 again each run: the player's home or the
+    /// game's folder filled up and earlier files were overwritten. So the window opens with a private
+    /// scratch folder current, which Raylib keeps as its base, and that folder goes when the window does;
+    /// F12 saves the player's screenshot in the data folder (<see cref="HotkeyScreenshot"/>).
+    /// </summary>
+    private void OpenWindowAwayFromTheWorkingFolder(int width, int height, string title)
+    {
+        string current = Directory.GetCurrentDirectory();
+        try
+        {
+            _scratch = Path.Combine(Path.GetTempPath(), "varnelo-window-" + Environment.ProcessId);
+            Directory.CreateDirectory(_scratch);
+            Directory.SetCurrentDirectory(_scratch);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _scratch = null; // no scratch folder: Raylib's captures go where they always went
+        }
+        try { Raylib.InitWindow(width, height, title); }
+        finally { Directory.SetCurrentDirectory(current); }
+    }
+
+    private string _scratch;
+
+    private void RemoveScratch()
+    {
+        if (_scratch == null) return;
+        try { Directory.Delete(_scratch, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        _scratch = null;
     }
 
     /// <summary>F12 saves the window to Screenshots/ in the data folder.</summary>
@@ -269,6 +304,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
         TextMetrics.Measurer = null;
         Window.Attach(null);
         Raylib.CloseWindow();
+        RemoveScratch();
         _open = false;
     }
 
