@@ -104,9 +104,10 @@ public sealed class Scene : IDisposable
     {
         if (!o.activeSelf || o.destroyed) return null;
         if (o.name == n) return o;
-        foreach (var c in o.children)
+        // By index: the children's interface enumerator would be boxed at every node.
+        for (int i = 0; i < o.childCount; i++)
         {
-            var hit = FindDeep(c, n);
+            var hit = FindDeep(o.GetChild(i), n);
             if (hit != null) return hit;
         }
         return null;
