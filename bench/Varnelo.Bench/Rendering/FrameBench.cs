@@ -15,11 +15,13 @@ namespace Varnelo.Bench.Rendering;
 /// night of day 30 at the rampart (the first day's realm with the clock set to day 30's dusk, the
 /// avatar walked to the wall, which is kept standing, the night run on before measuring). For each: unpaced frame times
 /// (p50, p99) with the glow on and off (taking turns) and the glow's share, the same frames with the whole background
-/// painted (and a check that culling it leaves the picture as it was, exit 1 if not), paced frames per second, and the fixed
+/// painted (and a check that culling it leaves the picture as it was, exit 1 if not), a check of the glow against the
+/// same glow worked out on the CPU (exit 1 if a pixel is off), paced frames per second, and the fixed
 /// step in the window against the same steps without drawing or uploads (the headless cost), run back
 /// to back and each after a pause as long as the window's time between steps.
 /// Then the night of the autoplayed day-30 realm (the nightstep fixture) as it loads. The world is
 /// fast-forwarded without drawing. Usage: frame [--frames N] [--night-steps N] [--scene noon|night|autoplayed] [--fixture DIR] [--shots DIR] [--components] [--steps-only]
+/// [--check] (the two picture checks alone, no timing).
 /// </summary>
 public static class FrameBench
 {
@@ -77,6 +79,7 @@ public static class FrameBench
         }
         components = BenchArgs.Flag(args, "--components");
         stepsOnly = BenchArgs.Flag(args, "--steps-only");
+        checkOnly = BenchArgs.Flag(args, "--check");
         Log.Console = false;
         using var window = RaylibBackend.Open(1280, 720, "Varnelo frame bench", out string err);
         if (window == null) { Console.Error.WriteLine("frame: " + err); return 1; }
@@ -93,7 +96,32 @@ public static class FrameBench
         return failed ? 1 : 0;
     }
 
-    private static bool components, stepsOnly, failed;
+    private static bool components, stepsOnly, checkOnly, failed;
+
+    /// <summary>The world drawn with the glow and without, the UI left off: the glow must be what <see cref="GlowReference"/> works out.</summary>
+    private static bool GlowAsReference(RaylibBackend window, Bloom bloom, out string told)
+    {
+        string a = Path.Combine(Path.GetTempPath(), $"varnelo-frame-{Environment.ProcessId}-noglow.png"), b = a.Replace("-noglow", "-glow");
+        bool glowWas = Glow.enabled;
+        try
+        {
+            window.DrawOverlay = false;
+            Glow.enabled = false;
+            window.Screenshot(a);
+            Glow.enabled = true;
+            window.Screenshot(b);
+            var (wrong, lit, worst) = GlowReference.Compare(Varnelo.Engine.Assets.Png.Load(a), Varnelo.Engine.Assets.Png.Load(b), bloom);
+            told = $"the glow {(wrong == 0 ? "is as worked out on the CPU" : "DIFFERS FROM THE CPU'S")} ({wrong} pixels off by more than {GlowReference.Tolerance} steps, worst {worst}; it lights {lit} pixels)";
+            return wrong == 0;
+        }
+        finally
+        {
+            window.DrawOverlay = true;
+            Glow.enabled = glowWas;
+            File.Delete(a);
+            File.Delete(b);
+        }
+    }
 
     /// <summary>The frame drawn again without culling the background: every pixel must be the same.</summary>
     private static bool SameWithAndWithoutCulling(RaylibBackend window)
@@ -169,6 +197,17 @@ public static class FrameBench
             stepper.steady = false;
         }
         loop.RunFrames(30); // buffers, textures, programs
+        if (checkOnly)
+        {
+            bool same = SameWithAndWithoutCulling(window);
+            bool glowRight = GlowAsReference(window, scene.bloom, out string glowTold);
+            Console.WriteLine($"{label}: background culling: {(same ? "the same picture" : "THE PICTURE DIFFERS")}; {glowTold}");
+            if (!same || !glowRight) failed = true;
+            scene.Dispose();
+            SaveFiles.DataFolder = savesBefore;
+            try { Directory.Delete(data, true); } catch { }
+            return;
+        }
 
         if (!stepsOnly)
         {
@@ -180,6 +219,7 @@ public static class FrameBench
             string stagesWhole = Stages(loop, frames, false, out _);
             window.CullHiddenBackground = true;
             bool same = SameWithAndWithoutCulling(window);
+            bool glowRight = GlowAsReference(window, scene.bloom, out string glowTold);
             Glow.enabled = true;
             int drawn = BRGRenderContainerAnim.InstanceAnim.GetVisableCountTotal();
             var rb = InstancingDevice.Backend as RaylibInstancingBackend;
@@ -194,7 +234,8 @@ public static class FrameBench
             Console.WriteLine($"  stages, glow off (GL finished per stage): {stagesOff}");
             Console.WriteLine($"  the whole background painted (nothing culled), glow off: p50 {Pct(whole, 0.5):0.00} ms, p99 {Pct(whole, 0.99):0.00} ms; stages {stagesWhole}");
             Console.WriteLine($"  background culling: {(same ? "the same picture" : "THE PICTURE DIFFERS")}");
-            if (!same) failed = true;
+            Console.WriteLine($"  {glowTold}");
+            if (!same || !glowRight) failed = true;
 
             // Paced at 60: frames per second over two seconds.
             Application.targetFrameRate = 60;

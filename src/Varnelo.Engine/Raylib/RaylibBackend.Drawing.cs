@@ -15,6 +15,9 @@ public sealed unsafe partial class RaylibBackend
     /// <summary>Leave out what the background's opaque parts hide (off only to check that the picture is the same).</summary>
     public bool CullHiddenBackground { get; set; } = true;
 
+    /// <summary>Draw the UI over the world (off only to check the world's own picture, the glow's included).</summary>
+    public bool DrawOverlay { get; set; } = true;
+
     public void Render(Scene scene)
     {
         if (!_open) return;
@@ -43,7 +46,7 @@ public sealed unsafe partial class RaylibBackend
             DrawGlow(bloom, w, h);
             Stage(ref FrameStats.glowTicks, ref t);
         }
-        DrawUI(_overlay, h);
+        if (DrawOverlay) DrawUI(_overlay, h);
         if (_capturePath != null)
         {
             Rlgl.DrawRenderBatchActive();
