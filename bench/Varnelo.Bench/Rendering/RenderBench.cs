@@ -84,12 +84,16 @@ void main() { o = c; }";
             var backends = new RaylibInstancingBackend[Variants.Length];
             for (int v = 2; v < Variants.Length; v++)
                 backends[v] = new RaylibInstancingBackend(v switch { 2 => InstancedDrawPath.Auto, 3 => InstancedDrawPath.Raster, 4 => InstancedDrawPath.Points, _ => InstancedDrawPath.Quads });
-            // The automatic choice as the game makes it, some seconds into a scene: until its chooser has
-            // switched, or tried the other path twice (a first trial can lose to frames still settling).
+            // The automatic choice as the game makes it once a scene has settled: until its chooser has
+            // switched, or tried the other path twice (a first trial can lose to frames still settling),
+            // and its next trial lies beyond the measured frames. A trial in them would weigh its frames on
+            // the other path far more than the game's long runs do, where a losing path is tried less and less often.
             var auto = backends[2];
             InstancingDevice.Use(auto);
-            for (int i = 0; i < 800 && auto.Chooser != null && (TrialRunning(auto) || auto.Chooser.switches == 0 && auto.Chooser.trials < 2); i++)
+            int measured = rounds * (frames + 3);
+            for (int i = 0; i < 6000 && auto.Chooser != null && (TrialRunning(auto) || auto.Chooser.switches == 0 && auto.Chooser.trials < 2 || auto.Chooser.framesToNextTrial < measured); i++)
                 OursFrame(container, group, center, view);
+            int trialFrames = 0;
 
             var ms = new double[Variants.Length][];
             for (int v = 0; v < Variants.Length; v++) ms[v] = new double[rounds];
@@ -102,7 +106,11 @@ void main() { o = c; }";
                     for (int i = 0; i < 3; i++) Frame(v);
                     RaylibInstancingBackend.Finish();
                     long s0 = backends[v]?.StreamedBytes ?? 0, a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
-                    for (int i = 0; i < frames; i++) Frame(v);
+                    for (int i = 0; i < frames; i++)
+                    {
+                        Frame(v);
+                        if (v == 2 && auto.Chooser != null && TrialRunning(auto)) trialFrames++;
+                    }
                     RaylibInstancingBackend.Finish();
                     ms[v][r] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
                     if (v >= 2) allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
@@ -137,6 +145,7 @@ void main() { o = c; }";
             Console.WriteLine($"  {"renderer (frame-empty)",-22}{"",9}{string.Join("", net.Skip(1).Select(x => $"{x,9:0.00}"))}");
             Console.WriteLine($"  {"DMI / renderer",-22}{"",9}{string.Join("", ratio.Skip(1).Select(x => $"{x,8:0.0}x"))}");
             Console.WriteLine($"  {"DMI / frame",-22}{"",9}{string.Join("", wholeRatio.Skip(1).Select(x => $"{x,8:0.0}x"))}");
+            if (trialFrames > 0) Console.WriteLine($"  the automatic choice drew {trialFrames} of its {rounds * frames} measured frames on the path it was trying");
             Console.WriteLine($"  raster layer composited over {100 * backends[3].LayerCoverage:0} % of the window");
             Console.WriteLine($"  {"GL stream MB/frame",-22}{"",18}{string.Join("", streamed.Skip(2).Select(x => $"{x / 1e6 / (rounds * frames),9:0.00}"))}");
             if (allocated > 0) Console.WriteLine($"  our paths allocated {allocated} bytes on the main thread in {rounds * frames * 4} frames");

@@ -30,6 +30,9 @@ public sealed class PathChooser
     private int _trialSeen, _trialCount;
     private int _instancesAtDecision = -1, _instancesDecidedBefore = -1;
 
+    /// <summary>Frames until the next trial, as things stand (0 while one runs).</summary>
+    public int framesToNextTrial => _trying ? 0 : Math.Max(0, _nextTrial - _frame);
+
     /// <summary>Trials so far, and switches they won (for logs and benchmarks).</summary>
     public int trials { get; private set; }
     public int switches { get; private set; }
