@@ -128,14 +128,22 @@ public sealed class DataFolderTests : IDisposable
         p.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        var watch = Stopwatch.StartNew();
-        string log = Path.Combine(_dir, "Varnelo.log");
-        while (!(File.Exists(log) && File.ReadAllText(log).Contains("\ntrue\n")) && watch.Elapsed < Minute) Thread.Sleep(20);
-        Thread.Sleep(300);                                              // a few hundred steps into the first day
+        try
+        {
+            var watch = Stopwatch.StartNew();
+            string log = Path.Combine(_dir, "Varnelo.log");
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("\ntrue\n")) && watch.Elapsed < Minute) Thread.Sleep(20);
+            Thread.Sleep(300);                                          // a few hundred steps into the first day
 
-        Assert.Equal(0, kill(p.Id, signal));
-        Assert.True(p.WaitForExit(Minute), $"{name} did not end the game");
-        p.WaitForExit();
+            Assert.Equal(0, kill(p.Id, signal));
+            Assert.True(p.WaitForExit(Minute), $"{name} did not end the game");
+            p.WaitForExit();
+        }
+        finally
+        {
+            // A failed wait must not leave a game of a hundred million steps running after the suite.
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
 
         Assert.True(p.ExitCode == 0, stderr.ToString());
         Assert.Contains("savedFiles: 6", stdout.ToString());
