@@ -68,20 +68,7 @@ public class EntityFreeRole : EntityDynamic
         if (data.crystal < e.coinCost) return;
         data.crystal -= e.coinCost;
         p.entityState = EntityState.Dead;
-        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
-        r.type = PixelType.AstarteDaybreak;
-        r.pixelType = p.pixelType;
-        r.toType = p.toType;
-        r.hp = 100;
-        r.depth = DefineValue.DepthRole;
-        r.entityType = EntityType.Character;
-        r.moveThod = MoveMethod.Role;
-        r.dir = p.dir;
-        r.pos = p.pos.c0;
-        r.collisionCheck = -EntityType.CharacterCheck;
-        r.isPixelMap = 1;
-        PixelContainer.Instance.AddRoleDic(r);
-        ObjectPool.Instance.PushObjectByType(r);
+        Guard.Spawn(p.pixelType, p.toType, p.dir, p.pos.c0);
     }
 
     public override void Dispose()

@@ -33,6 +33,25 @@ public static class Guard
         return true;
     }
 
+    /// <summary>A guardian in its day form, as a hire or a drop pot lets one out.</summary>
+    public static void Spawn(int look, int fightingForm, Vector2 dir, Vector3 at)
+    {
+        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
+        r.type = PixelType.AstarteDaybreak;
+        r.pixelType = look;
+        r.toType = fightingForm;
+        r.hp = 100;
+        r.depth = DefineValue.DepthRole;
+        r.entityType = EntityType.Character;
+        r.moveThod = MoveMethod.Role;
+        r.dir = dir;
+        r.pos = at;
+        r.collisionCheck = -EntityType.CharacterCheck;
+        r.isPixelMap = 1;
+        PixelContainer.Instance.AddRoleDic(r);
+        ObjectPool.Instance.PushObjectByType(r);
+    }
+
     /// <summary>How far a night-post guardian stands behind its post, away from the enemy it faces (0 or less: at or past it, or no post).</summary>
     public static float BehindPost(in PackPixelData p) => p.shotTime == 0 ? 0 : (p.shotTime - p.pos.c0.X) * p.dir.X;
 

@@ -37,20 +37,7 @@ public class StateDropFree : FSMState
         {
             ref var p = ref Records.Of(list[i]);
             if (p.curTime++ != 49) continue;
-            var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
-            r.type = PixelType.AstarteDaybreak;
-            r.pixelType = PixelType.Samurai;
-            r.toType = PixelType.Samurai;
-            r.hp = 100;
-            r.depth = DefineValue.DepthRole;
-            r.entityType = EntityType.Character;
-            r.moveThod = MoveMethod.Role;
-            r.dir = new Vector2(-1, 1);
-            r.collisionCheck = -EntityType.CharacterCheck;
-            r.pos = p.pos.c0;
-            r.isPixelMap = 1;
-            PixelContainer.Instance.AddRoleDic(r);
-            ObjectPool.Instance.PushObjectByType(r);
+            Guard.Spawn(PixelType.Samurai, PixelType.Samurai, new Vector2(-1, 1), p.pos.c0);
         }
     }
 }

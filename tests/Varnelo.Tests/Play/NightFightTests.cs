@@ -109,25 +109,6 @@ public sealed unsafe class NightFightTests : IDisposable
         Assert.True(_w.Progress.coin > coins, "the fallen zombie's coins never reached the purse");
     }
 
-    /// <summary>A second samurai, hired and standing by day, as the tavern's visitor becomes one.</summary>
-    private void HireSamurai(float x)
-    {
-        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
-        r.type = PixelType.AstarteDaybreak;
-        r.pixelType = PixelType.Samurai;
-        r.toType = PixelType.Samurai;
-        r.hp = 100;
-        r.depth = DefineValue.DepthRole;
-        r.entityType = EntityType.Character;
-        r.moveThod = MoveMethod.Role;
-        r.dir = new Vector2(-1, 1);
-        r.collisionCheck = -EntityType.CharacterCheck;
-        r.isPixelMap = 1;
-        r.pos = new Vector3(x, 0, 0);
-        PixelContainer.Instance.AddRoleDic(r);
-        ObjectPool.Instance.PushObjectByType(r);
-    }
-
     [Fact]
     public void Two_samurai_hold_the_tenth_night_though_zombies_get_through_and_knock_pixels_off_the_wall()
     {
@@ -137,7 +118,7 @@ public sealed unsafe class NightFightTests : IDisposable
         StartRealm();
         RaiseWall(6);
         Disarm(swords: true, guardian: false);
-        HireSamurai(-800);
+        Guard.Spawn(PixelType.Samurai, PixelType.Samurai, new Vector2(-1, 1), new Vector3(-800, 0, 0)); // a second, hired
         Nightfall(day: 10);
         int failCount = _w.Progress.failCount;
 
