@@ -32,6 +32,19 @@ public class EntityGoddessChest : EntityDynamic
         EventManager.AddListener<OnRewardVerifyEventData>(OnRewardVerify);
     }
 
+    /// <summary>Makes the icons while the realm comes up, not when the goddess first stops as a chest in play (10 KB in that step).</summary>
+    public static void PrepareIcons()
+    {
+        foreach (var name in IconNames)
+        {
+            if (ResourcesManager.Instance.CountOf(typeof(SceneObject), name) > 0) continue;
+            var icon = ResourcesManager.Instance.GetObject<SceneObject>(name);
+            if (icon == null) continue;
+            icon.SetActive(false);
+            ResourcesManager.Instance.SetObj(name, icon);
+        }
+    }
+
     public override void MakeFSM()
     {
         var free = new StateGoddessChestFree(fsm) { entity = this };

@@ -72,19 +72,20 @@ public sealed class ObjectPool
     }
 
     /// <summary>
-    /// One idle record of every event class, made while the realm comes up. A class's first broadcast
-    /// would otherwise make its record in play, and with it the runtime's factory for the class and the
-    /// pool's stack: about 1.3 KB inside a step, as in a lost night's first defeat.
+    /// One idle object of every pooled class (events, spawn requests...) that has none yet, made while the
+    /// realm comes up. A class's first use would otherwise make its object in play, and with it the
+    /// runtime's factory for the class and the pool's stack: about 1.3 KB inside a step, as in a lost
+    /// night's first defeat.
     /// </summary>
-    public void PrimeEvents()
+    public void Prime()
     {
         var one = typeof(ObjectPool).GetMethod(nameof(PrimeOne), BindingFlags.NonPublic | BindingFlags.Instance);
-        foreach (var t in typeof(EventData).Assembly.GetTypes())
-            if (t.IsSubclassOf(typeof(EventData)) && !t.IsAbstract && !t.ContainsGenericParameters && t.GetConstructor(Type.EmptyTypes) != null)
+        foreach (var t in typeof(IRecover).Assembly.GetTypes())
+            if (typeof(IRecover).IsAssignableFrom(t) && t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && t.GetConstructor(Type.EmptyTypes) != null)
                 one.MakeGenericMethod(t).Invoke(this, null);
     }
 
-    private void PrimeOne<T>() where T : EventData, new()
+    private void PrimeOne<T>() where T : class, IRecover, new()
     {
         if (CountOf<T>() == 0) PushObjectByType(PopObjectByType<T>());
     }

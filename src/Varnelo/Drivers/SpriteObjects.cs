@@ -37,16 +37,33 @@ public sealed class SpriteObjects
     {
         if (_prepared || scene == null) return;
         _prepared = true;
+        _scene = scene;
         foreach (var key in templates) Learn(key);
         foreach (var key in lookPaths) Learn(key);
-        while (_idle.Count < Reserve)
+        TopUp(Reserve);
+    }
+
+    /// <summary>
+    /// Objects kept idle beyond what a realm that has just come up already uses: a loaded realm may
+    /// use the whole reserve at once (a day-30 realm's night emptied it), and its first volleys and
+    /// crystals then made objects in play.
+    /// </summary>
+    public const int Headroom = 64;
+
+    /// <summary>Tops the shared stack up to <paramref name="idle"/> objects (the reserve at first; <see cref="Headroom"/> once a realm is up).</summary>
+    public void TopUp(int idle)
+    {
+        if (_scene == null) return;
+        while (_idle.Count < idle)
         {
-            var o = scene.CreateObject("Sprite object");
-            scene.CreateObject("Sprite", o).AddSpriteDrawer();
+            var o = _scene.CreateObject("Sprite object");
+            _scene.CreateObject("Sprite", o).AddSpriteDrawer();
             o.SetActive(false);
             _idle.Push(o);
         }
     }
+
+    private Scene _scene;
 
     private void Learn(string key)
     {

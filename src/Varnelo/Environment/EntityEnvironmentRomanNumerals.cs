@@ -34,6 +34,8 @@ public class EntityEnvironmentRomanNumerals : EntityStatic
         MakeFSM();
         EventManager.AddListener<Daybreak>(OnDaybreak);
         EventManager.AddListener<Fail>(OnFail);
+        // The layout tables are built with the world: a loaded realm first lays the signs out at a daybreak in play.
+        _ = posDic.Count;
     }
 
     public override void MakeFSM()

@@ -77,8 +77,11 @@ public sealed unsafe class Main : SceneComponent
         }
         // Now, not in the first autosave's step: the holders' writers are compiled by a save that writes nothing.
         SaveFiles.Rehearse();
+        // And whatever play's first uses would compile or make inside a step.
         UtilityHelper.Warm();
-        ObjectPool.Instance.PrimeEvents();
+        ObjectPool.Instance.Prime();
+        SpriteObjects.Instance.TopUp(SpriteObjects.Headroom);
+        EntityGoddessChest.PrepareIcons();
         // Everything the realm just built is young: left alone, the first collection in play (days later,
         // when the saves' large buffers run out the budget) copies all of it and pauses a step for 8-12 ms.
         // Promoted now, in the start's own pause, later collections find only the day's garbage (1-2 ms).
