@@ -112,7 +112,8 @@ public unsafe partial class CamControl
         pos = cursorPtr->pos.c0;
         levelPtr->pixelType = RankLook(level);
         levelPtr->curTime = 0;
-        levelPtr->pos.c0 = new Vector3(pos.X - 30, pos.Y - 40, pos.Z);
+        // Below and left of the cursor; a focus lower than that (a field plot) has it on its top, not under the ground.
+        levelPtr->pos.c0 = new Vector3(pos.X - 30, pos.Y >= 40 ? pos.Y - 40 : pos.Y, pos.Z);
         levelPtr->moveMethod = MoveMethod.Rank;
     }
 

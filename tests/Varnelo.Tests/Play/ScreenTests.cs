@@ -83,6 +83,30 @@ public sealed class ScreenTests : IDisposable
         Assert.Equal(stick.idleOpacity, stick.opacity);
     }
 
+    /// <summary>The level badge stands below and left of the cursor, and on the focus's top where the focus is lower than that.</summary>
+    [Fact]
+    public unsafe void The_level_badge_of_a_field_plot_stands_on_its_top_and_a_buildings_below_its_cursor()
+    {
+        _w.Start("10 key D down\n");
+        Frames(5);
+        StateBuildingWindmillTowerFree.SpawnPlot(160);
+        var control = _w.scene.Find("Player").GetComponent<CamControl>();
+        Assert.True(_w.RunUntil(() => control.curPtr != null && control.curPtr->type == PixelType.EnvironmentFieldGrid, 400) < 400, "the walk never reached the plot");
+        Frames(2);
+        var badge = control.levelPtr->pos.c0;
+        var cursor = control.cursorPtr->pos.c0;
+        Assert.Equal(MoveMethod.Rank, control.levelPtr->moveMethod);
+        Assert.True(badge.Y >= 0, $"the badge stands under the ground at y {badge.Y}");
+        Assert.Equal(cursor.Y, badge.Y); // on the plot's top
+        Assert.Equal(cursor.X - 30, badge.X);
+
+        _w.Start();
+        Frames(5); // the flag in focus at the start, taller than the badge's offset
+        control = _w.scene.Find("Player").GetComponent<CamControl>();
+        Assert.Equal(PixelType.PlayerHouse, control.curPtr->type);
+        Assert.Equal(control.cursorPtr->pos.c0.Y - 40, control.levelPtr->pos.c0.Y);
+    }
+
     // The settings file of an older version, which wrote "bloom" always, before "pauseOnFocusLoss".
     private const string OldFile = "{\n  \"masterVolume\": 1,\n  \"effectsVolume\": 1,\n  \"fullScreen\": false,\n  \"vsync\": true,\n  \"uiScale\": 1,\n  \"bloom\": BLOOM,\n  \"pauseOnFocusLoss\": true\n}";
     // Today's, which adds "bloom" last and only once the player chose.
