@@ -160,11 +160,17 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
     /// </summary>
     private void Retire(QuestData order)
     {
-        foreach (var held in questDataPackDic.lookUpDic.Values)
-            if (ReferenceEquals(held, order)) return;
+        // Walked by pairs and by index: a dictionary's Values view and the list's equality comparer are
+        // made on first use, which put 88 B into the first finished order after a load.
+        foreach (var held in questDataPackDic.lookUpDic)
+            if (ReferenceEquals(held.Value, order)) return;
         if (questDataPackDic.questDic.TryGetValue(order.questType, out var byPriority))
-            foreach (var list in byPriority.Values)
-                if (list.Contains(order)) return;
+            foreach (var waiting in byPriority)
+            {
+                var list = waiting.Value;
+                for (int i = 0; i < list.Count; i++)
+                    if (ReferenceEquals(list[i], order)) return;
+            }
         ObjectPool.Instance.PushObjectByType(order);
     }
 
