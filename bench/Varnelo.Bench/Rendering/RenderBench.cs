@@ -153,8 +153,9 @@ void main() { o = c; }";
             {
                 bool ok = ratio[2] >= Target;
                 met &= ok;
-                var perRound = ms[2].Select((x, r) => (ms[1][r] - ms[0][r]) / Math.Max(1e-3, x - ms[0][r])).ToArray();
-                Console.WriteLine($"  target: the automatic choice at least {Target:0}x DrawMeshInstanced at {n}: {ratio[2]:0.0}x (rounds {perRound.Min():0.0}x to {perRound.Max():0.0}x), {(ok ? "met" : "NOT met")}");
+                // The middle half of the rounds: a round whose renderer cost comes out near zero gives a ratio without meaning.
+                var perRound = ms[2].Select((x, r) => (ms[1][r] - ms[0][r]) / Math.Max(1e-3, x - ms[0][r])).OrderBy(x => x).ToArray();
+                Console.WriteLine($"  target: the automatic choice at least {Target:0}x DrawMeshInstanced at {n}: {ratio[2]:0.0}x (middle half of the rounds {perRound[perRound.Length / 4]:0.0}x to {perRound[(3 * perRound.Length - 1) / 4]:0.0}x), {(ok ? "met" : "NOT met")}");
             }
             else if (!crowd) Console.WriteLine($"  (the spread scene is the raster layer's worst case, not a scene of the game: no target)");
 
