@@ -226,7 +226,7 @@ public static class FrameBench
             var path = rb == null ? "?" : rb.Chooser == null ? rb.Path.ToString()
                 : $"{rb.Path} (chosen by timing: {rb.Chooser.trials} trials, {rb.Chooser.switches} switches; last trial {rb.Chooser.lastOtherMs:0.0} ms against {rb.Chooser.lastCurrentMs:0.0})";
             Console.WriteLine($"{label}: {drawn} instances drawn, path {path}, day {DataManager.Instance.BuildingData.day}");
-        if (rb != null) Console.WriteLine($"  raster layer composited over {100 * rb.LayerCoverage:0} % of the window (last frame on that path)");
+        if (rb != null) Console.WriteLine($"  raster layer composited over {100 * rb.LayerCoverage:0} % of the window, {100 * rb.LayerUploaded:0} % uploaded (last frame on that path)");
             double added = Pct(on, 0.5) - Pct(off, 0.5);
             Console.WriteLine($"  unpaced, glow on:  p50 {Pct(on, 0.5):0.00} ms, p99 {Pct(on, 0.99):0.00} ms; glow {glowOn:0.00} ms of the frame ({100 * glowOn / Pct(on, 0.5):0} % of p50, finished GL; on - off {added:0.00} ms, {100 * added / Pct(on, 0.5):0} %)");
             Console.WriteLine($"  unpaced, glow off: p50 {Pct(off, 0.5):0.00} ms, p99 {Pct(off, 0.99):0.00} ms (on and off take turns every {OnOffBlock} frames)");

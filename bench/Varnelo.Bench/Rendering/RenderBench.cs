@@ -146,7 +146,7 @@ void main() { o = c; }";
             Console.WriteLine($"  {"DMI / renderer",-22}{"",9}{string.Join("", ratio.Skip(1).Select(x => $"{x,8:0.0}x"))}");
             Console.WriteLine($"  {"DMI / frame",-22}{"",9}{string.Join("", wholeRatio.Skip(1).Select(x => $"{x,8:0.0}x"))}");
             if (trialFrames > 0) Console.WriteLine($"  the automatic choice drew {trialFrames} of its {rounds * frames} measured frames on the path it was trying");
-            Console.WriteLine($"  raster layer composited over {100 * backends[3].LayerCoverage:0} % of the window");
+            Console.WriteLine($"  raster layer composited over {100 * backends[3].LayerCoverage:0} % of the window, {100 * backends[3].LayerUploaded:0} % uploaded");
             Console.WriteLine($"  {"GL stream MB/frame",-22}{"",18}{string.Join("", streamed.Skip(2).Select(x => $"{x / 1e6 / (rounds * frames),9:0.00}"))}");
             if (allocated > 0) Console.WriteLine($"  our paths allocated {allocated} bytes on the main thread in {rounds * frames * 4} frames");
             if (n >= 13_000 && crowd)
@@ -230,7 +230,7 @@ void main() { o = c; }";
     /// <summary>
     /// Draws one small scene through every path and compares the screens pixel by pixel: squares on
     /// distinct cells, pairs drawn on the same cell (the later must win), sub-pixel offsets, hidden
-    /// (scale 0) instances and translucent ones.
+    /// (scale 0) instances and translucent ones, after two frames that looked at other parts of it.
     /// </summary>
     private static int Check()
     {
@@ -275,7 +275,8 @@ void main() { o = c; }";
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(40, 60, 90, 255));
                 c.RefreshData(g);
-                InstancingDevice.DrawWorld(center, view, Width, Height);
+                // The frames before the compared one look elsewhere: what they left in a path's buffers must not show.
+                InstancingDevice.DrawWorld(f == 2 ? center : center + new Vector2(37 * (f + 1), -95), view, Width, Height);
                 if (f == 2)
                 {
                     shots.Add((path.ToString(), Screen()));

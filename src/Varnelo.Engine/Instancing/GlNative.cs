@@ -58,6 +58,11 @@ internal static unsafe class GlNative
     public static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> ReadPixels;
     public static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer;
 
+    public const uint GL_TEXTURE_2D = 0x0DE1, GL_UNPACK_ROW_LENGTH = 0x0CF2;
+    public static delegate* unmanaged<uint, uint, void> BindTexture;
+    public static delegate* unmanaged<uint, int, void> PixelStorei;
+    public static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexSubImage2D;
+
     private static bool _tried, _ok;
     private static IntPtr _lib;
     private static delegate* unmanaged<byte*, IntPtr> _getProc;
@@ -101,6 +106,9 @@ internal static unsafe class GlNative
         BindFramebuffer = (delegate* unmanaged<uint, uint, void>)Get("glBindFramebuffer");
         ReadPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Get("glReadPixels");
         BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Get("glBlitFramebuffer");
+        BindTexture = (delegate* unmanaged<uint, uint, void>)Get("glBindTexture");
+        PixelStorei = (delegate* unmanaged<uint, int, void>)Get("glPixelStorei");
+        TexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Get("glTexSubImage2D");
         _ok = DrawArrays != null && Enable != null && GetFloatv != null;
         if (!_ok) Log.Error("instanced drawing: GL entry points missing; pixel groups drawn as instanced quads only");
         return _ok;

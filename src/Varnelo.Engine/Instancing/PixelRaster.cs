@@ -104,24 +104,36 @@ public sealed unsafe class PixelRaster : IDisposable
     public int DirtyFrom { get; private set; }
     public int DirtyTo { get; private set; }
 
+    /// <summary>The span the tiles of a band hold pixels in (their bounds' union); false when the band is clear.</summary>
+    public bool BandBounds(int band, out TileBounds span)
+    {
+        span = default;
+        if (_tiles == null || (uint)band >= (uint)BandCount) return false;
+        int tilesX = TilesX;
+        TileBounds* row = _tiles + (long)band * tilesX;
+        for (int t = 0; t < tilesX; t++)
+        {
+            var k = row[t];
+            if (!k.Used) continue;
+            if (!span.Used) { span = k; continue; }
+            if (k.x0 < span.x0) span.x0 = k.x0;
+            if (k.x1 > span.x1) span.x1 = k.x1;
+            if (k.y0 < span.y0) span.y0 = k.y0;
+            if (k.y1 > span.y1) span.y1 = k.y1;
+        }
+        return span.Used;
+    }
+
     /// <summary>Clears what the last frame drew: in each band, the span its tiles' bounds cover (a sky with no pixels costs nothing).</summary>
     public void Clear()
     {
         _queued = _chunkCount = 0;
         if (_tiles != null && DirtyTo > DirtyFrom)
         {
-            int tilesX = TilesX;
             for (int b = DirtyFrom / BandRows, last = Math.Min(BandCount - 1, (DirtyTo - 1) / BandRows); b <= last; b++)
             {
-                TileBounds* row = _tiles + (long)b * tilesX;
-                int x0 = int.MaxValue, x1 = 0, y0 = int.MaxValue, y1 = 0;
-                for (int t = 0; t < tilesX; t++)
-                {
-                    if (!row[t].Used) continue;
-                    x0 = Math.Min(x0, row[t].x0); x1 = Math.Max(x1, row[t].x1);
-                    y0 = Math.Min(y0, row[t].y0); y1 = Math.Max(y1, row[t].y1);
-                }
-                for (int y = y0; y < y1; y++) new Span<uint>(Pixels + (long)y * Width + x0, x1 - x0).Clear();
+                if (!BandBounds(b, out var k)) continue;
+                for (int y = k.y0; y < k.y1; y++) new Span<uint>(Pixels + (long)y * Width + k.x0, k.x1 - k.x0).Clear();
             }
             new Span<TileBounds>(_tiles, _tilesCapacity).Clear();
         }

@@ -59,6 +59,9 @@ public sealed unsafe partial class RaylibInstancingBackend
     /// <summary>Share of the window the raster layer was composited over in the last frame that drew it (benchmarks report it).</summary>
     public double LayerCoverage { get; private set; }
 
+    /// <summary>Share of the window the last frame on the raster path uploaded of the layer.</summary>
+    public double LayerUploaded { get; private set; }
+
     // The layer's quads in clip space (the layer shader maps them to the texture 1:1); returns how many.
     // One quad per run of used tiles in a band, trimmed to what the fill wrote into them. A quad costs
     // software GL as much as some hundred composited pixels, so a run is not split to skip what lies
@@ -98,6 +101,44 @@ public sealed unsafe partial class RaylibInstancingBackend
         return n;
     }
 
+    // Only what the fill wrote goes up, and only that is drawn; the rest of the texture is never sampled.
+    // Bands that hold pixels go up together, each run of them as the columns and rows their bounds cover:
+    // a night's stars at the top and its crowd at the bottom no longer send every row between them.
+    private void UploadLayer()
+    {
+        int from = _raster.DirtyFrom, to = _raster.DirtyTo, width = _raster.Width;
+        if (GlNative.TexSubImage2D == null || GlNative.PixelStorei == null || GlNative.BindTexture == null)
+        {
+            Rlgl.UpdateTexture(_layerTexture, 0, from, width, to - from, PixelFormat.UncompressedR8G8B8A8, _raster.Pixels + (long)from * width);
+            LayerUploaded = (to - from) / (double)_raster.Height;
+            return;
+        }
+        GlNative.BindTexture(GlNative.GL_TEXTURE_2D, _layerTexture);
+        GlNative.PixelStorei(GlNative.GL_UNPACK_ROW_LENGTH, width);
+        PixelRaster.TileBounds run = default;
+        long uploaded = 0;
+        for (int b = from / _raster.BandRows, last = Math.Min(_raster.BandCount - 1, (to - 1) / _raster.BandRows); b <= last + 1; b++)
+        {
+            if (b <= last && _raster.BandBounds(b, out var k))
+            {
+                if (!run.Used) { run = k; continue; }
+                run.x0 = Math.Min(run.x0, k.x0);
+                run.x1 = Math.Max(run.x1, k.x1);
+                run.y1 = k.y1;
+                continue;
+            }
+            if (!run.Used) continue;
+            GlNative.TexSubImage2D(GlNative.GL_TEXTURE_2D, 0, run.x0, run.y0, run.x1 - run.x0, run.y1 - run.y0, GlNative.GL_RGBA, GlNative.GL_UNSIGNED_BYTE,
+                _raster.Pixels + (long)run.y0 * width + run.x0);
+            uploaded += (long)(run.x1 - run.x0) * (run.y1 - run.y0);
+            run = default;
+        }
+        LayerUploaded = uploaded / ((double)width * _raster.Height);
+        // Raylib's own uploads take rows as they come.
+        GlNative.PixelStorei(GlNative.GL_UNPACK_ROW_LENGTH, 0);
+        GlNative.BindTexture(GlNative.GL_TEXTURE_2D, 0);
+    }
+
     private void CompositeLayer()
     {
         if (_layerProgram == null)
@@ -124,10 +165,8 @@ public sealed unsafe partial class RaylibInstancingBackend
         // Every group of the frame was placed as it was drawn; one fill lays them all down, in order.
         _raster.Flush();
         Rlgl.DrawRenderBatchActive();
-        // Only the rows that hold pixels are uploaded and drawn; the rest of the texture is never sampled.
-        int from = _raster.DirtyFrom, to = _raster.DirtyTo;
-        if (to <= from) return;
-        Rlgl.UpdateTexture(_layerTexture, 0, from, _raster.Width, to - from, PixelFormat.UncompressedR8G8B8A8, _raster.Pixels + (long)from * _raster.Width);
+        if (_raster.DirtyTo <= _raster.DirtyFrom) return;
+        UploadLayer();
         // Drawn only over the tiles that hold pixels, each band's runs of them as one quad: a night's crowd
         // along the ground and a few pixels high in the sky leave most of the rows between them clear.
         int quads = LayerQuads();
