@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Varnelo.Engine.Collections;
 using Varnelo.Engine.Jobs;
 
@@ -83,6 +84,7 @@ public unsafe partial class MonoCharacter
         JobSystem.ParallelForBatch(ref job, count, BatchSize(count));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // compiled once, at the realm's start: see UtilityHelper.Warm
     public virtual void CheckHitStep1()
     {
         var grids = GridListContainer.Instance;
