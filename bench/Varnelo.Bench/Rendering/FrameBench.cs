@@ -21,7 +21,7 @@ namespace Varnelo.Bench.Rendering;
 /// to back and each after a pause as long as the window's time between steps.
 /// Then the night of the autoplayed day-30 realm (the nightstep fixture) as it loads. The world is
 /// fast-forwarded without drawing. Usage: frame [--frames N] [--night-steps N] [--scene noon|night|autoplayed] [--fixture DIR] [--shots DIR] [--components] [--steps-only]
-/// [--check] (the two picture checks alone, no timing).
+/// [--check] (the two picture checks alone, no timing) [--size WxH] (the window's size; 1280x720).
 /// </summary>
 public static class FrameBench
 {
@@ -81,9 +81,16 @@ public static class FrameBench
         stepsOnly = BenchArgs.Flag(args, "--steps-only");
         checkOnly = BenchArgs.Flag(args, "--check");
         Log.Console = false;
-        using var window = RaylibBackend.Open(1280, 720, "Varnelo frame bench", out string err);
+        // Another size checks the glow where the window is no whole number of its cells and tiles.
+        var size = (BenchArgs.Text(args, "--size") ?? "1280x720").Split('x');
+        if (size.Length != 2 || !int.TryParse(size[0], out int ww) || !int.TryParse(size[1], out int wh) || ww < 320 || wh < 180)
+        {
+            Console.Error.WriteLine("frame: --size takes WIDTHxHEIGHT, at least 320x180");
+            return 1;
+        }
+        using var window = RaylibBackend.Open(ww, wh, "Varnelo frame bench", out string err);
         if (window == null) { Console.Error.WriteLine("frame: " + err); return 1; }
-        Console.WriteLine($"frame: 1280x720, GL \"{RaylibInstancingBackend.RendererName}\", {Varnelo.Engine.Jobs.JobSystem.ProcessorCount} processors, load average {LoadAverage()}");
+        Console.WriteLine($"frame: {window.width}x{window.height}, GL \"{RaylibInstancingBackend.RendererName}\", {Varnelo.Engine.Jobs.JobSystem.ProcessorCount} processors, load average {LoadAverage()}");
         if (only is null or "noon") Measure(window, "noon of day 1", frames, shots, null);
         if (only is null or "night") Measure(window, "night of day 30 at the rampart", frames, shots, nightSteps);
         if (only is null or "autoplayed")
@@ -372,7 +379,7 @@ public static class FrameBench
         string stages = $"background {ms(FrameStats.backgroundTicks):0.00}, world {ms(FrameStats.worldTicks):0.00} (pixel groups {ms(FrameStats.instancedTicks):0.00}), "
             + (glow ? $"glow {glowMs:0.00} (copy-down and cut {ms(FrameStats.glowCutTicks):0.00}, add {glowMs - ms(FrameStats.glowCutTicks):0.00}), " : "")
             + $"overlay {ms(FrameStats.overlayTicks):0.00}, swap {ms(FrameStats.swapTicks):0.00} ms; "
-            + $"background pictures cover {FrameStats.backgroundPixels / (double)Math.Max(1, FrameStats.frames) / (1280.0 * 720):0.00} windows";
+            + $"background pictures cover {FrameStats.backgroundPixels / (double)Math.Max(1, FrameStats.frames) / ((double)Screen.width * Screen.height):0.00} windows";
         FrameStats.finishStages = false;
         return stages;
     }

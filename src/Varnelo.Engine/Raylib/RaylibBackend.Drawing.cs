@@ -35,9 +35,9 @@ public sealed unsafe partial class RaylibBackend
         Raylib.BeginDrawing();
         // Software GL pays for every covered pixel: what the background's opaque bands hide is not drawn.
         if (!CullHiddenBackground || !CullBackground(_background, w, h)) DrawBackground(cam, w, h);
-        _countFill = true;
+        _inBackground = true;
         DrawUI(_background, h, culled: CullHiddenBackground);
-        _countFill = false;
+        _inBackground = false;
         Stage(ref FrameStats.backgroundTicks, ref t);
         if (cam != null) DrawWorld(scene, cam, w, h);
         Stage(ref FrameStats.worldTicks, ref t);

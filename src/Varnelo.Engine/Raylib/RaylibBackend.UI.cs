@@ -27,7 +27,8 @@ public sealed unsafe partial class RaylibBackend
     // Per background element, the window rectangles it still paints: 4 ints each (x0, x1, y0, y1) from _rects[_rectStart[i]].
     private int[] _rectStart = new int[64], _rectCount = new int[64];
     private Placed[] _placed = new Placed[64];
-    private bool _countFill;
+    /// <summary>Drawing the background list: its fill is counted and its pictures sit on whole pixels.</summary>
+    private bool _inBackground;
     private int[] _rects = new int[256];
     private int _rectUsed;
     // Per column strip, the rows hidden by the elements after the one being looked at: sorted, disjoint [from, to) pairs.
@@ -69,7 +70,7 @@ public sealed unsafe partial class RaylibBackend
             bool image = e is UIImage && e is not UIButton;
             if (image)
             {
-                if (!Place((UIImage)e, dst, 1f, out p)) continue;
+                if (!Place((UIImage)e, dst, 1f, true, out p)) continue;
                 dst = p.Dst;
                 _placed[i] = p;
             }
@@ -296,13 +297,17 @@ public sealed unsafe partial class RaylibBackend
 
     private void DrawImage(UIImage img, Rectangle dst, float shade)
     {
-        if (Place(img, dst, shade, out var p)) DrawPlaced(p, float.NegativeInfinity, float.PositiveInfinity, float.NegativeInfinity, float.PositiveInfinity);
+        if (Place(img, dst, shade, _inBackground, out var p)) DrawPlaced(p, float.NegativeInfinity, float.PositiveInfinity, float.NegativeInfinity, float.PositiveInfinity);
     }
 
     /// <summary>Where and how a picture is drawn over <paramref name="dst"/> (y down); false when it paints nothing.</summary>
-    private static bool Place(UIImage img, Rectangle dst, float shade, out Placed p)
+    private static bool Place(UIImage img, Rectangle dst, float shade, bool wholePixels, out Placed p)
     {
         p = default;
+        // A picture whose edge falls between pixels (a centred layer in a window of odd size) puts pixel
+        // centres on its texel boundaries, where GL's rounding picks either texel: the culled pieces and
+        // the whole picture could then disagree by a row. On whole pixels every centre is inside a texel.
+        if (wholePixels) dst = new Rectangle(MathF.Round(dst.X), MathF.Round(dst.Y), dst.Width, dst.Height);
         var col = img.color * new Vector4(shade, shade, shade, 1f);
         if (col.W <= 0f) return false; // a faded-out picture (the dawn glow at noon, the stars by day) costs a full fill for nothing
         Texture2D tex = img.sprite?.texture ?? img.texture ?? img.material?.mainTexture;
@@ -373,7 +378,7 @@ public sealed unsafe partial class RaylibBackend
             sh = (y1 - y0) * k;
         }
         dst = new Rectangle(x0, y0, x1 - x0, y1 - y0);
-        if (_countFill)
+        if (_inBackground)
         {
             float cw = Math.Min(x1, width) - Math.Max(x0, 0), ch = Math.Min(y1, height) - Math.Max(y0, 0);
             if (cw > 0 && ch > 0) FrameStats.backgroundPixels += (long)(cw * ch);
