@@ -99,7 +99,7 @@ public sealed unsafe class AutoplayTests : IDisposable
         Start(seed: 1);
         _w.Run(5);
         // Six samurai (the seeded one and five more) and crystals enough for anything, on day 40 (zombies of strength 7).
-        for (int i = 0; i < 5; i++) SpawnSamurai(200 + 20 * i);
+        for (int i = 0; i < 5; i++) PlayWorld.SpawnSamurai(200 + 20 * i);
         _w.Progress.crystal = 100_000;
         _w.Progress.day = 40;
         int wanted = AutoplayPlanner.FireWanted(40), level = (wanted + 5) / 6;
@@ -118,24 +118,6 @@ public sealed unsafe class AutoplayTests : IDisposable
     }
 
     private int Samurai() => _w.Records().Count(r => r.pixelType == PixelType.Samurai && r.entityType == EntityType.Character && r.entityState != EntityState.Dead);
-
-    private static void SpawnSamurai(float x)
-    {
-        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
-        r.type = PixelType.AstarteDaybreak;
-        r.pixelType = PixelType.Samurai;
-        r.toType = PixelType.Samurai;
-        r.entityType = EntityType.Character;
-        r.moveThod = MoveMethod.Role;
-        r.hp = 100;
-        r.isPixelMap = 1;
-        r.collisionCheck = -132;
-        r.depth = DefineValue.DepthRole;
-        r.dir = new System.Numerics.Vector2(1, 1);
-        r.pos = new System.Numerics.Vector3(x, 0, 0);
-        PixelContainer.Instance.AddRoleDic(r);
-        ObjectPool.Instance.PushObjectByType(r);
-    }
 
     [Theory]
     // The top row's Load, and New realm with its yes (screen points, origin bottom-left).

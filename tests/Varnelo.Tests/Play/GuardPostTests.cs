@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Varnelo.Tests.Play;
 
 /// <summary>
@@ -26,7 +24,7 @@ public sealed unsafe class GuardPostTests : IDisposable
             if (r.type is PixelType.AstarteDaybreak or PixelType.CharacterSoldier)
                 ((PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(r.ID))->entityState = EntityState.Dead;
         _w.Run(2);
-        uint id = Spawn(type, look, x);
+        uint id = (type == PixelType.AstarteDaybreak ? PlayWorld.SpawnSamurai(x) : PlayWorld.SpawnCharacter(type, look, x))->ID;
         _w.Progress.curColorIndex = DayClock.PhaseDusk;
         _w.Progress.dayTime = 0;
         _w.Run(1500);                                                  // 1,650 units at 1.5 a step at the slowest
@@ -36,24 +34,5 @@ public sealed unsafe class GuardPostTests : IDisposable
         float post = type == PixelType.CharacterSoldier ? -925 : Guard.FirstPost;
         // At its post, or short of it where the night's first zombies came into its view.
         Assert.True(p->pos.c0.X >= post - 6 && p->pos.c0.X < -600, $"at {p->pos.c0.X:0} after the walk, its post is at {post}");
-    }
-
-    private static uint Spawn(int type, int look, float x)
-    {
-        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
-        r.type = type;
-        r.pixelType = look;
-        r.toType = look;
-        r.entityType = EntityType.Character;
-        r.moveThod = MoveMethod.Role;
-        r.hp = 100;
-        r.isPixelMap = 1;
-        r.collisionCheck = type == PixelType.AstarteDaybreak ? -132 : 0;
-        r.depth = DefineValue.DepthRole;
-        r.dir = new Vector2(1, 1);
-        r.pos = new Vector3(x, 0, 0);
-        var p = (PackPixelData*)PixelContainer.Instance.AddRoleDic(r);
-        ObjectPool.Instance.PushObjectByType(r);
-        return p->ID;
     }
 }

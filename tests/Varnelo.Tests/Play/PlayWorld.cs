@@ -85,6 +85,29 @@ public sealed unsafe class PlayWorld : TestWorld
         return maid;
     }
 
+    /// <summary>A character of behaviour <paramref name="type"/> and look <paramref name="look"/> standing at <paramref name="x"/>, born into the running realm.</summary>
+    public static PackPixelData* SpawnCharacter(int type, int look, float x, int collisionCheck = 0)
+    {
+        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
+        r.type = type;
+        r.pixelType = look;
+        r.toType = look;
+        r.entityType = EntityType.Character;
+        r.moveThod = MoveMethod.Role;
+        r.hp = 100;
+        r.isPixelMap = 1;
+        r.collisionCheck = collisionCheck;
+        r.depth = DefineValue.DepthRole;
+        r.dir = new System.Numerics.Vector2(1, 1);
+        r.pos = new System.Numerics.Vector3(x, 0, 0);
+        var p = (PackPixelData*)PixelContainer.Instance.AddRoleDic(r);
+        ObjectPool.Instance.PushObjectByType(r);
+        return p;
+    }
+
+    /// <summary>A hired samurai guardian in its day form at <paramref name="x"/>.</summary>
+    public static PackPixelData* SpawnSamurai(float x) => SpawnCharacter(PixelType.AstarteDaybreak, PixelType.Samurai, x, collisionCheck: -132);
+
     public void Stop()
     {
         if (loop == null) return;
