@@ -68,31 +68,17 @@ public sealed unsafe class PlayWorld : TestWorld
     public BuildingData Progress => DataManager.Instance.BuildingData;
 
     /// <summary>A maid of look <paramref name="look"/> standing at <paramref name="x"/>, born into the running realm.</summary>
-    public static PackPixelData* SpawnMaid(int look, float x = 300)
-    {
-        var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
-        r.type = PixelType.Maid;
-        r.pixelType = look;
-        r.entityType = EntityType.NPC;
-        r.moveThod = MoveMethod.Role;
-        r.hp = 100;
-        r.isPixelMap = 1;
-        r.depth = DefineValue.DepthRole;
-        r.dir = new System.Numerics.Vector2(1, 1);
-        r.pos = new System.Numerics.Vector3(x, 0, 0);
-        var maid = (PackPixelData*)PixelContainer.Instance.AddRoleDic(r);
-        ObjectPool.Instance.PushObjectByType(r);
-        return maid;
-    }
+    public static PackPixelData* SpawnMaid(int look, float x = 300) => SpawnCharacter(PixelType.Maid, look, x, EntityType.NPC);
 
     /// <summary>A character of behaviour <paramref name="type"/> and look <paramref name="look"/> standing at <paramref name="x"/>, born into the running realm.</summary>
-    public static PackPixelData* SpawnCharacter(int type, int look, float x, int collisionCheck = 0)
+    public static PackPixelData* SpawnCharacter(int type, int look, float x, int category = EntityType.Character, int collisionCheck = 0)
     {
         var r = ObjectPool.Instance.PopObjectByType<PackEntityData>();
         r.type = type;
         r.pixelType = look;
-        r.toType = look;
-        r.entityType = EntityType.Character;
+        // A guardian's look is its fighting form too; other characters keep none.
+        r.toType = category == EntityType.Character ? look : 0;
+        r.entityType = category;
         r.moveThod = MoveMethod.Role;
         r.hp = 100;
         r.isPixelMap = 1;
