@@ -61,19 +61,19 @@ public sealed class AutoplayPlanner
     private static readonly int[] Fighters = { PixelType.Samurai, PixelType.Wizard, PixelType.RoleEnchanter, PixelType.RoleAstarte };
 
     /// <summary>
-    /// Guardians kept: the night posts (32 apart from −950) whose samurai waves, 200 units long, still pass
-    /// the rampart's front at −1000 and reach the zombies' queue, plus one at the wall for what gets through.
-    /// Fighters hired past these stand too far back to fight (they never see the queue) but still cost
-    /// their crystals.
+    /// Guardians kept: the night posts (32 apart from −950) from −950 to −790, whose samurai waves (264 units)
+    /// pass the rampart's front at −1000 with room to spare. Samurai further back barely reach the zombies,
+    /// and more fire is bought as sword levels instead.
     /// </summary>
     public const int MaxGuardians = 6;
 
     /// <summary>
-    /// Fire-sword blades a volley (samurai × sword level) kept per hit point of the zombies coming: about 3
-    /// held the nights of strength 2 and 3 in autoplayed runs and lost one of them now and then, so 4.
-    /// Fire past that only costs crystals and steps; the crystals are kept instead.
+    /// Fire-sword blades a volley (samurai × sword level) kept per hit point of the zombies coming. A day-61
+    /// realm with six samurai against zombies of strength 7 lost every night at 6 blades and held five of
+    /// five at 12 (1.7 a hit point) and more, while each further 6 blades cost a day a fifth to a quarter more;
+    /// 3 keeps a margin over what held. Fire past that only costs steps, and the crystals are kept instead.
     /// </summary>
-    public const int BladesPerStrength = 4;
+    public const int BladesPerStrength = 3;
 
     /// <summary>Days ahead the fire is measured against, so a tenth day's stronger zombies do not come as a surprise.</summary>
     public const int FireLookahead = 3;
