@@ -96,15 +96,18 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
     /// Raylib's own F12 screenshot (and Ctrl+F12 recording) is compiled in and writes into the folder that
     /// was current when the window opened, numbered from 000 again each run: the player's home or the
     /// game's folder filled up and earlier files were overwritten. So the window opens with a private
-    /// scratch folder current, which Raylib keeps as its base, and that folder goes when the window does;
-    /// F12 saves the player's screenshot in the data folder (<see cref="HotkeyScreenshot"/>).
+    /// scratch folder current, which Raylib keeps as its base, and that folder goes when the window does
+    /// (or at the next start, after a game that was killed); F12 saves the player's screenshot in the data
+    /// folder (<see cref="HotkeyScreenshot"/>). A folder that is gone instead would do, but Raylib then
+    /// prints three warnings for every F12.
     /// </summary>
     private void OpenWindowAwayFromTheWorkingFolder(int width, int height, string title)
     {
         string current = Directory.GetCurrentDirectory();
         try
         {
-            _scratch = Path.Combine(Path.GetTempPath(), "varnelo-window-" + Environment.ProcessId);
+            RemoveScratchOfGoneGames();
+            _scratch = Path.Combine(Path.GetTempPath(), ScratchPrefix + Environment.ProcessId);
             Directory.CreateDirectory(_scratch);
             Directory.SetCurrentDirectory(_scratch);
         }
@@ -117,6 +120,22 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
     }
 
     private string _scratch;
+    private const string ScratchPrefix = "varnelo-window-";
+
+    private static void RemoveScratchOfGoneGames()
+    {
+        foreach (string dir in Directory.EnumerateDirectories(Path.GetTempPath(), ScratchPrefix + "*"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir).AsSpan(ScratchPrefix.Length), out int pid) || pid == Environment.ProcessId) continue;
+            try
+            {
+                using (System.Diagnostics.Process.GetProcessById(pid)) continue; // still running
+            }
+            catch (ArgumentException) { }
+            try { Directory.Delete(dir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
 
     private void RemoveScratch()
     {

@@ -41,12 +41,21 @@ public sealed class WindowInputTests : IDisposable
         Assert.True(WaitFor("InitPlayerData", TimeSpan.FromSeconds(30)), "the tap of Enter was lost:\n" + string.Join('\n', _log));
     }
 
-    /// <summary>F12 leaves one picture, in the data folder; nothing lands in the folder the game was started from.</summary>
+    /// <summary>
+    /// F12 leaves one picture, in the data folder; nothing lands in the folder the game was started from,
+    /// and the window's scratch folder goes with it (a killed game's at the next start).
+    /// </summary>
     [WindowFact(PrivateServer = true)]
     public void F12_saves_one_screenshot_in_the_data_folder_and_nothing_where_the_game_was_started()
     {
         string startedIn = Path.Combine(_dir, "home"), data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(startedIn);
+        // What a game that was killed left: its scratch folder, with a capture of the window library's in it.
+        int gone;
+        using (var done = Process.Start("true")!) { done.WaitForExit(); gone = done.Id; }
+        string left = Path.Combine(Path.GetTempPath(), "varnelo-window-" + gone);
+        Directory.CreateDirectory(left);
+        File.WriteAllBytes(Path.Combine(left, "screenshot000.png"), new byte[] { 1 });
         Start(startedIn, "--platform", "scripted", "--data-dir", data);
         Assert.True(WaitFor("InitPlayerData", TimeSpan.FromMinutes(2)), "the realm never came up:\n" + string.Join('\n', _log));
         Thread.Sleep(500);
@@ -61,6 +70,7 @@ public sealed class WindowInputTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(startedIn));
         Assert.Single(Directory.GetFiles(Path.Combine(data, "Screenshots")));
         Assert.False(Directory.Exists(Path.Combine(Path.GetTempPath(), "varnelo-window-" + pid)), "the window's scratch folder was left behind");
+        Assert.False(Directory.Exists(left), "a killed game's scratch folder was never removed");
     }
 
     private void Start(string workingFolder, params string[] args)
