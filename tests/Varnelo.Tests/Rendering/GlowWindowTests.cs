@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Varnelo.Tests.Rendering;
 
 public sealed class GlowWindowTests
@@ -19,20 +17,9 @@ public sealed class GlowWindowTests
 
     private static void Check(string display, string size)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { RenderPathWindowTests.BenchDll, "frame", "--check", "--scene", "noon", "--size", size }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("frame check did not finish");
-        }
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"{size}: exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
-        Assert.Contains("the glow is as worked out on the CPU", stdout.Result);
-        Assert.Contains("background culling: the same picture", stdout.Result);
+        var (exit, stdout, stderr) = RenderPathWindowTests.RunBench(display, new(), "frame", "--check", "--scene", "noon", "--size", size);
+        Assert.True(exit == 0, $"{size}: exit {exit}\n{stdout}\n{stderr}");
+        Assert.Contains("the glow is as worked out on the CPU", stdout);
+        Assert.Contains("background culling: the same picture", stdout);
     }
 }

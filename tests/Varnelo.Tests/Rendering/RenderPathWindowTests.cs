@@ -27,29 +27,35 @@ public sealed class RenderPathWindowTests
         }
     }
 
+    /// <summary>Runs the benchmark program on the display (three minutes at most): its exit code and output.</summary>
+    internal static (int exit, string stdout, string stderr) RunBench(string display, Dictionary<string, string> env, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(BenchDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"bench {string.Join(' ', args)} did not finish");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
     [RenderCheckFact]
     public void Points_quads_and_raster_draw_the_same_picture_in_both_buffer_modes()
     {
         using var display = TestDisplay.Open();
         foreach (var mode in new[] { "raw", "constant" })
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(BenchDll);
-            psi.ArgumentList.Add("render");
-            psi.ArgumentList.Add("--check");
-            psi.Environment["DISPLAY"] = display.display;
-            psi.Environment["VARNELO_BATCH_MODE"] = mode;
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-            {
-                p.Kill(entireProcessTree: true);
-                throw new TimeoutException("render check did not finish");
-            }
-            p.WaitForExit();
-            Assert.True(p.ExitCode == 0, $"{mode} buffers: exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
-            Assert.Contains("every path draws the same picture", stdout.Result);
+            var (exit, stdout, stderr) = RunBench(display.display, new() { ["VARNELO_BATCH_MODE"] = mode }, "render", "--check");
+            Assert.True(exit == 0, $"{mode} buffers: exit {exit}\n{stdout}\n{stderr}");
+            Assert.Contains("every path draws the same picture", stdout);
         }
     }
 }
