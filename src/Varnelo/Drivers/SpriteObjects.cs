@@ -17,8 +17,11 @@ public sealed class SpriteObjects
 
     public static SpriteObjects Instance => Single.Instance;
 
-    /// <summary>Objects the stack is filled to at the start: a day-30 realm draws about 150 sprite entities.</summary>
-    public const int Reserve = 192;
+    /// <summary>
+    /// Objects the stack is filled to at the start: a day-30 realm draws about 150 sprite entities by day,
+    /// and at night its samurai's fire waves and the crystals took the 256 there were then.
+    /// </summary>
+    public const int Reserve = 384;
 
     private readonly Stack<SceneObject> _idle = new(Reserve);
     // Per pool key (template name or look path): whether its fresh objects are plain and may be shared.
