@@ -236,7 +236,7 @@ public static class FrameBench
         if (rb != null) Console.WriteLine($"  raster layer composited over {100 * rb.LayerCoverage:0} % of the window, {100 * rb.LayerUploaded:0} % uploaded (last frame on that path)");
             double added = Pct(on, 0.5) - Pct(off, 0.5);
             Console.WriteLine($"  unpaced, glow on:  p50 {Pct(on, 0.5):0.00} ms, p99 {Pct(on, 0.99):0.00} ms; glow {glowOn:0.00} ms of the frame ({100 * glowOn / Pct(on, 0.5):0} % of p50, finished GL; on - off {added:0.00} ms, {100 * added / Pct(on, 0.5):0} %)");
-            Console.WriteLine($"  unpaced, glow off: p50 {Pct(off, 0.5):0.00} ms, p99 {Pct(off, 0.99):0.00} ms (on and off take turns every {OnOffBlock} frames)");
+            Console.WriteLine($"  unpaced, glow off: p50 {Pct(off, 0.5):0.00} ms, p99 {Pct(off, 0.99):0.00} ms (on and off take turns twice)");
             Console.WriteLine($"  stages, glow on (GL finished per stage):  {stagesOn}");
             Console.WriteLine($"  stages, glow off (GL finished per stage): {stagesOff}");
             Console.WriteLine($"  the whole background painted (nothing culled), glow off: p50 {Pct(whole, 0.5):0.00} ms, p99 {Pct(whole, 0.99):0.00} ms; stages {stagesWhole}");
@@ -326,22 +326,23 @@ public static class FrameBench
             (Varnelo.Engine.Jobs.JobSystem.waitTicks - w0) * 1000.0 / Stopwatch.Frequency / n);
     }
 
-    private const int OnOffBlock = 20;
-
     /// <summary>
-    /// Unpaced frame times in ms (sorted) with the glow on and off, in blocks that take turns: the
-    /// shared machine's load moves during a run, and this way both sides see the same.
+    /// Unpaced frame times in ms (sorted) with the glow on and off, in two rounds that take turns: the
+    /// shared machine's load moves during a run, and this way both sides see the same. Not in shorter
+    /// turns: the path chooser times whole frames, and a trial that straddles a turn would pick a path
+    /// by the glow's cost.
     /// </summary>
     private static (double[] on, double[] off) OnAndOff(GameLoop loop, int frames)
     {
         var on = new double[frames];
         var off = new double[frames];
-        for (int from = 0; from < frames; from += OnOffBlock)
+        int half = (frames + 1) / 2;
+        for (int from = 0; from < frames; from += half)
             foreach (var t in new[] { on, off })
             {
                 Glow.enabled = t == on;
-                for (int i = 0; i < 3; i++) loop.Frame();
-                for (int i = from; i < Math.Min(frames, from + OnOffBlock); i++) t[i] = Timed(loop);
+                for (int i = 0; i < 10; i++) loop.Frame();
+                for (int i = from; i < Math.Min(frames, from + half); i++) t[i] = Timed(loop);
             }
         Array.Sort(on);
         Array.Sort(off);
