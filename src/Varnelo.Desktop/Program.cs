@@ -132,6 +132,7 @@ public static class Program
         {
             // The loop first: it makes the scene the active one, which loads during building rely on.
             loop = new GameLoop(backend, scene) { inputScript = script };
+            CloseSignals.Renew();
             GameHooks.UsePlatform(o.platform ?? "scripted"); // nobody is there to log in
             GameHooks.BuildScene(scene);
             if (o.autoplay) GameHooks.Autoplay(scene, loop);
@@ -204,6 +205,7 @@ public static class Program
         {
             // The loop first: it makes the scene the active one, which loads during building rely on.
             loop = new GameLoop(backend, scene) { inputScript = script };
+            CloseSignals.Renew();
             // A run that plays itself (a script, the autoplayer, a frame count) has nobody to log in either.
             GameHooks.UsePlatform(o.platform ?? (script != null || o.autoplay || o.frames >= 0 ? "scripted" : "local"));
             GameHooks.BuildScene(scene);
@@ -295,6 +297,15 @@ internal static class CloseSignals
 
     /// <summary>The first signal received, or null.</summary>
     public static volatile string received;
+
+    /// <summary>
+    /// A new loop clears any quit asked before it; a signal that came between <see cref="Install"/> and
+    /// the loop must still end the game, or it would run on until a second signal killed it unsaved.
+    /// </summary>
+    public static void Renew()
+    {
+        if (received != null) Application.Quit();
+    }
 
     public static void Install()
     {
