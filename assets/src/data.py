@@ -104,9 +104,8 @@ def movement():
     # there, so every fighter reaches 14 probes (448). The cycle is the bout before a rest; the shot time
     # is how long a volley flies. The samurai's discs go 5 a step: 50 steps carry them 264 from the
     # samurai, about 60 past zombies it holds off 210 from, so a samurai that backed off from the wall
-    # still burns what comes up to it; from the line's posts they burn out some 150 before the wall, in
-    # the player's view (at 90 they died 250-450 units out, unseen), and from the first guardian's post,
-    # back at -790, just past the wall's foot (Data/Movement.md).
+    # still burns what comes up to it; from the posts they burn out some 150 before the wall, in the
+    # player's view (at 90 they died 250-450 units out, unseen; Data/Movement.md).
     for code, reach, cycle, shot in ((30001, 14, 60, 40), (30002, 14, 150, 50), (31016, 14, 150, 50),
                                      (31017, 14, 150, 50)):
         m.append(mv(code, (0, 0), (0, reach), 0, cycle, 10, 0.2, 0.5, shot))

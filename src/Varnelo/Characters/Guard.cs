@@ -7,18 +7,7 @@ namespace Varnelo;
 public static class Guard
 {
     public const float PostSpacing = 32;
-    /// <summary>The first post of the line ahead, the second guardian's.</summary>
     public const float FirstPost = -950;
-    /// <summary>
-    /// The first guardian's post, back from the line: its waves end just past the wall's foot, so on the
-    /// early nights, when it fights alone, a zombie that comes up while it rests reaches the wall and bursts
-    /// there, and the swords and guns at the wall get their share. From the line ahead its waves burned
-    /// every zombie of those nights 150 before the wall. Those who join it hold the line, as far out as before.
-    /// </summary>
-    public const float RearPost = -790;
-
-    /// <summary>Where the guardian who takes post <paramref name="i"/> at dusk stands (0: the first).</summary>
-    public static float PostAt(int i) => i == 0 ? RearPost : FirstPost + (i - 1) * PostSpacing;
     public const float BackOff = 400;
     public const float TooClose = 200;
 

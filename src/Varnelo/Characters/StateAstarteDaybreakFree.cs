@@ -42,7 +42,7 @@ public class StateAstarteDaybreakFree : StateCharacterFree
             QuestData order;
             if (onDusk)
             {
-                p.pos.c1.X = Guard.PostAt(posIndex++);
+                p.pos.c1.X = posIndex++ * Guard.PostSpacing + Guard.FirstPost;
             }
             else if (p.weaponPoint < allowance && (order = board.GetQuestData(p.pos.c0, QuestType.GetWeapon, p.ID)) != null)
             {

@@ -36,7 +36,7 @@ public sealed unsafe class GuardianTests : IDisposable
         EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<Dusk>());
         for (int i = 0; i < 600 && guardian->type != PixelType.AstarteOnDusk; i++) w.Store.Update();
         Assert.Equal(PixelType.AstarteOnDusk, guardian->type);
-        Assert.InRange(guardian->pos.c0.X, Guard.RearPost - 5, Guard.RearPost + 5);
+        Assert.InRange(guardian->pos.c0.X, -955f, -945f);
 
         // An enemy coming at the post, not yet too close.
         var grids = GridListContainer.Instance;
@@ -135,7 +135,7 @@ public sealed unsafe class GuardianTests : IDisposable
 
         w.Store.Update();
 
-        Assert.Equal((StateID.MoveToTarget, Guard.RearPost), (hired->stateID, hired->pos.c1.X));
+        Assert.Equal((StateID.MoveToTarget, -950f), (hired->stateID, hired->pos.c1.X));
     }
 
     [Fact]
@@ -144,29 +144,28 @@ public sealed unsafe class GuardianTests : IDisposable
         var guardian = Guardian();
         EventManager.Broadcast(ObjectPool.Instance.PopObjectByType<Dusk>());
         for (int i = 0; i < 600 && guardian->type != PixelType.AstarteOnDusk; i++) w.Store.Update();
-        float post = Guard.RearPost;
-        Assert.InRange(guardian->pos.c0.X, post - 5, post + 5);
+        Assert.InRange(guardian->pos.c0.X, -955f, -945f);
 
         // 150 from the post: the fighting form backs off to 400 from it, on its own side.
-        Enemy(post - 150, out int cell);
+        Enemy(-1100, out int cell);
         float farthest = float.MinValue;
         for (int i = 0; i < 200; i++)
         {
             w.Store.Update();
             farthest = MathF.Max(farthest, guardian->pos.c0.X);
         }
-        Assert.InRange(farthest, post + 245, post + 255);
+        Assert.InRange(farthest, -705f, -695f);
         Assert.Equal(PixelType.Samurai, guardian->type);
 
-        // Its waves roll 264 (50 steps of 5 from 14 ahead): it walks back until they reach, holding
+        // Its waves roll 214 (40 steps of 5 from 14 ahead): it walks back until they reach, holding
         // 210 off so it does not back off again, and fights from there.
         float nearest = float.MaxValue;
         for (int i = 0; i < 150; i++)
         {
             w.Store.Update();
-            nearest = MathF.Min(nearest, guardian->pos.c0.X - (post - 150));
+            nearest = MathF.Min(nearest, guardian->pos.c0.X + 1100);
         }
-        Assert.InRange(guardian->pos.c0.X, post + 59, post + 61);
+        Assert.InRange(guardian->pos.c0.X, -891f, -889f);
         Assert.True(nearest >= 200, $"came within {nearest} of the enemy");
         born.Clear();
         for (int i = 0; i < 100 && !born.Contains(PixelType.BulletFireSword); i++) w.Store.Update();
@@ -174,15 +173,15 @@ public sealed unsafe class GuardianTests : IDisposable
 
         // An enemy farther out draws it on, but no farther than its post.
         Empty(cell);
-        Enemy(post - 250, out cell);
+        Enemy(-1200, out cell);
         for (int i = 0; i < 150; i++) w.Store.Update();
-        Assert.InRange(guardian->pos.c0.X, post - 1, post + 1);
+        Assert.InRange(guardian->pos.c0.X, -951f, -949f);
         Empty(cell);
 
         // Nothing left in view: the bout ends and the night form stands at its post.
         for (int i = 0; i < 600 && guardian->type != PixelType.AstarteOnDusk; i++) w.Store.Update();
         Assert.Equal(PixelType.AstarteOnDusk, guardian->type);
-        Assert.InRange(guardian->pos.c0.X, post - 5, post + 5);
+        Assert.InRange(guardian->pos.c0.X, -955f, -945f);
         Assert.Equal(-1f, guardian->dir.X);
     }
 

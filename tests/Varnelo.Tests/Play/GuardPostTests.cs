@@ -31,7 +31,7 @@ public sealed unsafe class GuardPostTests : IDisposable
 
         var p = (PackPixelData*)PixelContainer.Instance.GetIntPtrByKey(id);
         Assert.True(p != null && p->entityState != EntityState.Dead, "the walker is gone");
-        float post = type == PixelType.CharacterSoldier ? -925 : Guard.RearPost;
+        float post = type == PixelType.CharacterSoldier ? -925 : Guard.FirstPost;
         // At its post, or short of it where the night's first zombies came into its view.
         Assert.True(p->pos.c0.X >= post - 6 && p->pos.c0.X < -600, $"at {p->pos.c0.X:0} after the walk, its post is at {post}");
     }

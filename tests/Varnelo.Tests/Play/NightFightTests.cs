@@ -110,30 +110,14 @@ public sealed unsafe class NightFightTests : IDisposable
     }
 
     [Fact]
-    public void On_the_first_night_zombies_reach_the_wall_and_the_lone_samurai_still_holds_it()
-    {
-        // The realm as it starts: one samurai and the wall's swords. The samurai fights from behind the
-        // line, so the zombies that come up while it rests burst on the wall.
-        StartRealm();
-        Nightfall();
-        int failCount = _w.Progress.failCount;
-
-        _w.RunUntil(() => _w.Progress.failCount > failCount || _w.Progress.day > 1, Night + 10);
-
-        Assert.Equal((failCount, 2), (_w.Progress.failCount, _w.Progress.day));
-        Assert.True(RunStats.RampartHits > 0, "no zombie reached the wall");
-        Assert.True(RunStats.ZombiesKilled > RunStats.ZombiesRaised / 2, $"{RunStats.ZombiesKilled} of {RunStats.ZombiesRaised} struck down");
-    }
-
-    [Fact]
     public void Two_samurai_hold_the_tenth_night_though_zombies_get_through_and_knock_pixels_off_the_wall()
     {
-        // The tenth night raises a zombie every 13 steps, more than the realm of that night (two samurai,
-        // the wall's swords, a soldier) strikes down: the ones that get through burst on the wall,
-        // the samurai back off and must come back to fight them there, or the wall falls.
+        // The tenth night raises a zombie every 13 steps, more than two samurai strike down at their
+        // posts: the ones that get through burst on the wall, the samurai back off and must come back
+        // to fight them there, or the wall falls.
         StartRealm();
         RaiseWall(6);
-        HireSoldier(-925);
+        Disarm(swords: true, guardian: false);
         Guard.Spawn(PixelType.Samurai, PixelType.Samurai, new Vector2(-1, 1), new Vector3(-800, 0, 0)); // a second, hired
         Nightfall(day: 10);
         int failCount = _w.Progress.failCount;
