@@ -229,7 +229,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
         if (Pressed(KeyboardKey.F12)) HotkeyScreenshot();
         if (Pressed(KeyboardKey.F11) || (Pressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
             fullScreen = !fullScreen;
-        for (int k = 32; k < KeyCount; k++) f.keys[k] = Raylib.IsKeyDown((KeyboardKey)k) || Raylib.IsKeyPressed((KeyboardKey)k) || tapped[k];
+        for (int k = 32; k < KeyCount; k++) f.keys[k] = Raylib.IsKeyDown((KeyboardKey)k) || Pressed((KeyboardKey)k);
         var m = Raylib.GetMousePosition();
         f.mouse = new Vector2(m.X, height - m.Y);
         f.mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
