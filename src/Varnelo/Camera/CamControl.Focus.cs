@@ -56,6 +56,9 @@ public unsafe partial class CamControl
         {
             // A record's memory serves the next entity once it dies: the same address with another ID is a new focus.
             if (curPtr == lastPtr && curPtr->ID == _lastID) return;
+            // A hold belongs to what was in focus when it began: another entity walking into the focus
+            // ends it without a press, or letting go would press the newcomer with the old one's time.
+            if (showing) CancelPress();
             ShowCursor(curPtr->pos.c0.X, MarkerHeight(curPtr->pixelType), curPtr->pos.c0.Z);
             hide = true;
             lastPtr = curPtr;

@@ -107,6 +107,12 @@ public unsafe partial class CamControl
                 EventManager.Broadcast(up);
             }
         }
+        CancelPress();
+    }
+
+    /// <summary>Ends the hold without a press: the progress marker hides and the half second starts over.</summary>
+    public void CancelPress()
+    {
         if (finishPtr != null) finishPtr->moveMethod = MoveMethod.Hide;
         time = 0;
         showing = false;

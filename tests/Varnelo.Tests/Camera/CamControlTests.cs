@@ -327,6 +327,25 @@ public sealed unsafe class PressTests : IDisposable
     }
 
     [Fact]
+    public void A_newcomer_taking_the_focus_mid_hold_is_not_pressed_with_the_old_hold()
+    {
+        var tavern = w.Add(PixelType.BuildingTavern, 30);
+        w.Key(Key.W, true);
+        w.Frame(20);
+        w.LookAt(30); // the tavern is nearer now
+        w.Frame(20);
+        w.Key(Key.W, false);
+        w.Frame();
+        Assert.Empty(w.Ups); // 0.4 s on each, never half a second on one
+
+        w.Key(Key.W, true);
+        w.Frame(30);
+        w.Key(Key.W, false);
+        w.Frame();
+        Assert.Equal((IntPtr)tavern, Assert.Single(w.Ups).ptr);
+    }
+
+    [Fact]
     public void Letting_go_of_W_ends_the_press_while_still_steering()
     {
         w.Key(Key.W, true);
