@@ -20,10 +20,10 @@ namespace Varnelo.Bench.Rendering;
 /// step in the window against the same steps without drawing or uploads (the headless cost), run back
 /// to back and each after a pause as long as the window's time between steps.
 /// Then the night of the autoplayed day-30 realm (the nightstep fixture) as it loads. The world is
-/// fast-forwarded without drawing. Usage: frame [--frames N] [--night-steps N] [--scene noon|night|autoplayed] [--fixture DIR] [--shots DIR] [--components] [--steps-only]
+/// fast-forwarded without drawing. Usage: frame [--frames N] [--night-steps N] [--scene noon|night|autoplayed] [--fixture DIR] [--shots DIR] [--components] [--steps-only] [--why]
 /// [--check] (the two picture checks alone, no timing) [--size WxH] (the window's size; 1280x720).
 /// </summary>
-public static class FrameBench
+public static partial class FrameBench
 {
     /// <summary>The window, or (fast-forward) the window's input with a virtual clock and no drawing.</summary>
     private sealed class Stepper : IBackend
@@ -79,6 +79,7 @@ public static class FrameBench
         }
         components = BenchArgs.Flag(args, "--components");
         stepsOnly = BenchArgs.Flag(args, "--steps-only");
+        why = BenchArgs.Flag(args, "--why");
         checkOnly = BenchArgs.Flag(args, "--check");
         Log.Console = false;
         // Another size checks the glow where the window is no whole number of its cells and tiles.
@@ -103,7 +104,7 @@ public static class FrameBench
         return failed ? 1 : 0;
     }
 
-    private static bool components, stepsOnly, checkOnly, failed;
+    private static bool components, stepsOnly, why, checkOnly, failed;
 
     /// <summary>The world drawn with the glow and without, the UI left off: the glow must be what <see cref="GlowReference"/> works out.</summary>
     private static bool GlowAsReference(RaylibBackend window, Bloom bloom, out string told)
@@ -302,6 +303,7 @@ public static class FrameBench
         Console.WriteLine($"  fixed step: window {window1}; without drawing {head}; ratio {window1.mean / head.mean:0.00}x");
         Console.WriteLine($"  fixed step without drawing, each after a {pause} ms pause: {paused}; window against it {window1.mean / paused.mean:0.00}x");
         Console.WriteLine($"  the same on one thread: back to back {headOne}, after a pause {pausedOne}");
+        if (why) WhyCold(loop, stepper, gl, pause, 3, Math.Max(10, frames / 6));
         scene.Dispose();
         SaveFiles.DataFolder = savesBefore;
         try { Directory.Delete(data, true); } catch { }
