@@ -3,7 +3,7 @@
 # each seed, headless, and prints a Markdown table of the autoplayer's diary at the daybreaks of days
 # 1, 5, 10, 20 and 30 (the first time the day counter shows each), then each run's summary, the held
 # nights on which zombies reached the wall, and what
-# a realm left alone (no input) for fifteen days comes to (IDLE=0 leaves that run out).
+# a realm left alone (no input) for fifteen days comes to with each seed (IDLE=0 leaves those runs out).
 #   bash tools/balance.sh                  # seeds 1 2 3, 540000 steps, one run at a time
 #   STEPS=100000 JOBS=2 bash tools/balance.sh 4 5
 # A run takes several minutes; logs stay in $OUT (default /tmp/varnelo-balance).
@@ -31,10 +31,13 @@ run() {
 
 # The realm left alone for fifteen days (no input at all) must lose a night.
 idle() {
-  local dir="$out/idle"
-  rm -rf "$dir" && mkdir -p "$dir"
-  dotnet "$dll" --headless --steps $((15 * 12016)) --seed 1 --data-dir "$dir" >"$dir/summary.txt" 2>"$dir/log.txt"
-  echo "balance: idle realm done" >&2
+  local s dir
+  for s in "${seeds[@]}"; do
+    dir="$out/idle-$s"
+    rm -rf "$dir" && mkdir -p "$dir"
+    dotnet "$dll" --headless --steps $((15 * 12016)) --seed "$s" --data-dir "$dir" >"$dir/summary.txt" 2>"$dir/log.txt"
+  done
+  echo "balance: idle realms done" >&2
 }
 
 running=0
@@ -97,7 +100,9 @@ for s in "${seeds[@]}"; do
   ' "$out/seed-$s/log.txt"
 done
 if [ "${IDLE:-1}" = 1 ]; then
-  f="$out/idle/summary.txt"
   echo
-  echo "Left alone (no input, seed 1) for 15 days of clock: nights lost $(sed -n 's/^nightsLost: //p' "$f"), day $(sed -n 's/^day: //p' "$f") at the end."
+  for s in "${seeds[@]}"; do
+    f="$out/idle-$s/summary.txt"
+    echo "Left alone (no input, seed $s) for 15 days of clock: nights lost $(sed -n 's/^nightsLost: //p' "$f"), day $(sed -n 's/^day: //p' "$f") at the end."
+  done
 fi
