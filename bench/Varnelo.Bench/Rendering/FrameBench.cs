@@ -217,7 +217,8 @@ public static partial class FrameBench
             return;
         }
 
-        if (!stepsOnly)
+        if (stepsOnly) Console.WriteLine($"{label}: day {DataManager.Instance.BuildingData.day}");
+        else
         {
             var (on, off) = OnAndOff(loop, frames);
             string stagesOn = Stages(loop, frames, true, out double glowOn);
