@@ -118,8 +118,11 @@ public static partial class FrameBench
             window.Screenshot(a);
             Glow.enabled = true;
             window.Screenshot(b);
-            var (wrong, lit, worst) = GlowReference.Compare(Varnelo.Engine.Assets.Png.Load(a), Varnelo.Engine.Assets.Png.Load(b), bloom);
-            told = $"the glow {(wrong == 0 ? "is as worked out on the CPU" : "DIFFERS FROM THE CPU'S")} ({wrong} pixels off by more than {GlowReference.Tolerance} steps, worst {worst}; it lights {lit} pixels)";
+            var off = Varnelo.Engine.Assets.Png.Load(a);
+            var (wrong, lit, worst) = GlowReference.Compare(off, Varnelo.Engine.Assets.Png.Load(b), bloom);
+            var t = GlowReference.TilesByLargestAddition(off, bloom);
+            told = $"the glow {(wrong == 0 ? "is as worked out on the CPU" : "DIFFERS FROM THE CPU'S")} ({wrong} pixels off by more than {GlowReference.Tolerance} steps, worst {worst}; it lights {lit} pixels)\n"
+                + $"  its tiles by the largest step they add, share of the window: not drawn {100 * t[0]:0.0} %, under half a step {100 * t[1]:0.0} %, 1 step {100 * t[2]:0.0} %, 2-8 {100 * t[3]:0.0} %, more {100 * t[4]:0.0} %";
             return wrong == 0;
         }
         finally
@@ -244,6 +247,7 @@ public static partial class FrameBench
             Console.WriteLine($"  the whole background painted (nothing culled), glow off: p50 {Pct(whole, 0.5):0.00} ms, p99 {Pct(whole, 0.99):0.00} ms; stages {stagesWhole}");
             Console.WriteLine($"  background culling: {(same ? "the same picture" : "THE PICTURE DIFFERS")}");
             Console.WriteLine($"  {glowTold}");
+            Console.WriteLine($"  {GlowPasses(window, loop, frames)}");
             if (!same || !glowRight) failed = true;
 
             // Paced at 60: frames per second over two seconds.
@@ -350,6 +354,30 @@ public static partial class FrameBench
         Array.Sort(on);
         Array.Sort(off);
         return (on, off);
+    }
+
+    /// <summary>
+    /// What each of the glow's passes adds to an ordinary frame (GL not finished per stage, so each pass
+    /// carries the waits it brings on software GL): frames take turns without the glow, with the copy-down
+    /// only, with the cut too and with the whole glow, a turn every two frames, the second one timed.
+    /// </summary>
+    private static string GlowPasses(RaylibBackend window, GameLoop loop, int frames)
+    {
+        var t = new double[4][];
+        for (int k = 0; k < 4; k++) t[k] = new double[frames];
+        for (int i = 0; i < 8 * frames; i++)
+        {
+            int k = i / 2 % 4;
+            Glow.enabled = k > 0;
+            window.GlowPasses = Math.Max(1, k);
+            double ms = Timed(loop);
+            if (i % 2 == 1) t[k][i / 8] = ms;
+        }
+        window.GlowPasses = 3;
+        Glow.enabled = true;
+        foreach (var a in t) Array.Sort(a);
+        double p(int k) => Pct(t[k], 0.5);
+        return $"the glow's passes in ordinary frames (taking turns): p50 without it {p(0):0.00} ms; the copy-down adds {p(1) - p(0):0.00}, the cut {p(2) - p(1):0.00}, the add {p(3) - p(2):0.00} (the whole glow {p(3):0.00} ms, {100 * (p(3) - p(0)) / p(3):0} % of it)";
     }
 
     /// <summary>Unpaced frame times in ms, sorted.</summary>

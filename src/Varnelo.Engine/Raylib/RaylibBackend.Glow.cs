@@ -19,6 +19,12 @@ public sealed unsafe partial class RaylibBackend
         public int Color, Window, Side, Count, Base, InvWindow;
     }
 
+    /// <summary>
+    /// How many of the glow's passes run (copy-down, cut, add): fewer only for the frame bench, which
+    /// times each pass in ordinary frames, where software GL's waits between passes land.
+    /// </summary>
+    internal int GlowPasses { get; set; } = 3;
+
     private RenderTexture2D _glowCells;
     private GlowProgram _glowCut, _glowAdd;
     private uint _glowVao;
@@ -47,6 +53,7 @@ public sealed unsafe partial class RaylibBackend
         GlNative.BindFramebuffer(GlNative.GL_DRAW_FRAMEBUFFER, _glowCells.Id);
         GlNative.BlitFramebuffer(0, 0, rw, rh, 0, 0, gw, gh, GlNative.GL_COLOR_BUFFER_BIT, GlNative.GL_LINEAR);
         GlNative.BindFramebuffer(GlNative.GL_FRAMEBUFFER, 0);
+        if (GlowPasses < 2) return;
 
         // Threshold in whole colour steps, as the picture stores them, so the blend's subtraction is exact.
         int step = ToColor(new Vector4(Math.Clamp(bloom.threshold, 0f, 1f), 0, 0, 1)).R;
@@ -67,6 +74,14 @@ public sealed unsafe partial class RaylibBackend
         {
             GlNative.Finish();
             FrameStats.glowCutTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        }
+        if (GlowPasses < 3)
+        {
+            Rlgl.Viewport(0, 0, rw, rh);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            return;
         }
 
         float k = Math.Clamp(bloom.intensity, 0f, 4f) / Math.Max(0.05f, 1f - Math.Clamp(bloom.threshold, 0f, 1f));
