@@ -145,6 +145,7 @@ public static class Program
             Console.WriteLine(string.Format(inv, "maxStepMs: {0:0.###}", StepStats.maxMs));
             Console.WriteLine(string.Format(inv, "p99StepMs: {0:0.###}", StepStats.PercentileMs(0.99)));
             Console.WriteLine(string.Format(inv, "allocatedBytes: {0}", StepStats.allocatedBytes));
+            Console.WriteLine(string.Format(inv, "pauseCountedBytes: {0}", StepStats.pauseCountedBytes));
             Console.WriteLine(string.Format(inv, "startStepMs: {0:0.###}", StepStats.startMs));
             foreach (var (key, value) in Summary.Collect()) Console.WriteLine($"{key}: {value}");
         }

@@ -11,7 +11,11 @@ namespace Varnelo.Bench.Engine;
 /// excepted). The first step brings the realm up behind the login screen and is reported on its own. After
 /// it no step may take longer than 5 ms, and no step may allocate: from day 2 on for a new realm (its first
 /// day warms up: pools, lists and code reach their size), from the start for a loaded one. Exit 1 when either fails.
-/// Usage: days [--days N] [--seed N] [--realm DIR] [--trace [--slow-ms N]] | days --dawn [--day N]   (--realm goes on from a saved realm's folder)
+/// A step that held a background collection's later pause is not counted: the runtime's per-thread counter
+/// takes the thread's unused allocation area as allocated there (see StepStats.pauseCountedBytes); such
+/// steps and what the counter moved in them have a column of their own. --gc-stress makes a thread allocate
+/// large arrays so background collections come every few milliseconds, to show the check holds through them.
+/// Usage: days [--days N] [--seed N] [--realm DIR] [--gc-stress] [--trace [--slow-ms N]] | days --dawn [--day N]   (--realm goes on from a saved realm's folder)
 /// --trace names the components and behaviours that allocate where it is counted (--count-from N: from step N), and under each day its slowest
 /// steps over N ms (2 by default): JIT time, collections, and the costliest components, behaviours (') and states ('').
 /// </summary>
@@ -47,8 +51,9 @@ public static class DaysBench
         using var slowSteps = trace ? new SlowSteps(BenchArgs.Int(args, "--slow-ms", 2)) : null;
         using var gcs = trace ? new GcReasons() : null;
         Console.WriteLine($"days: autoplayed{(realm != null ? " from " + realm : "")}, seed {seed}, {StepsPerDay} steps a day, load average {Varnelo.Bench.Rendering.FrameBench.LoadAverage()}");
-        Console.WriteLine($"{"day",4} {"max ms",8} {"no save",8} {"p99 ms",8} {"mean ms",8} {"allocated B",12} {"alloc steps",12} {"first at step",14} {"GCs 0/1/2",10} {"GC ms",6} {"slowest at (phase, step in phase)",34}");
+        Console.WriteLine($"{"day",4} {"max ms",8} {"no save",8} {"p99 ms",8} {"mean ms",8} {"allocated B",12} {"alloc steps",12} {"first at step",14} {"GCs 0/1/2",10} {"GC ms",6} {"pause-counted B/steps",22} {"slowest at (phase, step in phase)",34}");
         bool allocated = false, slow = false;
+        using var stress = BenchArgs.Flag(args, "--gc-stress") ? new LargeAllocations() : null;
         // The first step brings the realm up (seeds it, or reads it back) as the login screen goes: a
         // loading moment, reported on its own. The first day's figures start after it.
         StepStats.Reset();
@@ -74,7 +79,7 @@ public static class DaysBench
                     slowSteps.End(step);
                 }
             int day = DataManager.Instance.BuildingData.day;
-            Console.WriteLine($"{day,4} {StepStats.maxMs,8:0.00} {StepStats.maxOutsideExemptMs,8:0.00} {StepStats.PercentileMs(0.99),8:0.00} {StepStats.meanMs,8:0.000} {StepStats.allocatedBytes,12} {StepStats.allocatingSteps,12} {StepStats.firstAllocatingStep,14} {$"{GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}",10} {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds,6:0.0} {Phase(StepStats.maxAtStep),34}");
+            Console.WriteLine($"{day,4} {StepStats.maxMs,8:0.00} {StepStats.maxOutsideExemptMs,8:0.00} {StepStats.PercentileMs(0.99),8:0.00} {StepStats.meanMs,8:0.000} {StepStats.allocatedBytes,12} {StepStats.allocatingSteps,12} {StepStats.firstAllocatingStep,14} {$"{GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}",10} {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds,6:0.0} {$"{StepStats.pauseCountedBytes}/{StepStats.pauseCountedSteps}",22} {Phase(StepStats.maxAtStep),34}");
             if (slowSteps != null)
             {
                 // A collection pauses every thread, so what other threads (the save worker) and frames allocate reaches the steps too.
@@ -151,6 +156,34 @@ public static class DaysBench
         scene.Dispose();
         try { Directory.Delete(data, true); } catch { }
         return all[^1] > MaxStepMs ? 1 : 0;
+    }
+
+    /// <summary>A thread that allocates a large array every millisecond: background collections every few milliseconds.</summary>
+    private sealed class LargeAllocations : IDisposable
+    {
+        private volatile bool _stop;
+        private readonly Thread _thread;
+
+        public LargeAllocations()
+        {
+            _thread = new Thread(() =>
+            {
+                byte[] last = null;
+                while (!_stop)
+                {
+                    last = new byte[300_000];
+                    Thread.Sleep(1);
+                }
+                GC.KeepAlive(last);
+            }) { IsBackground = true, Name = "gc stress" };
+            _thread.Start();
+        }
+
+        public void Dispose()
+        {
+            _stop = true;
+            _thread.Join();
+        }
     }
 
     private static unsafe int CountEnemies()

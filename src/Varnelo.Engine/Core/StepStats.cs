@@ -20,6 +20,16 @@ public static class StepStats
     public static long allocatedBytes { get; private set; }
     /// <summary>Steps that allocated at least one counted byte.</summary>
     public static long allocatingSteps { get; private set; }
+    /// <summary>
+    /// What the main thread's counter moved by in steps that held a pause of the runtime in which no
+    /// collection started: a background collection's later pause. There the runtime counts the thread's
+    /// unused allocation area (up to one allocation quantum, about 8 KB) as allocated although nothing was,
+    /// so those steps are kept out of <see cref="allocatedBytes"/> and reported here instead. A real
+    /// allocation in such a step is not seen; a hot path allocates in the steps around it too.
+    /// </summary>
+    public static long pauseCountedBytes { get; private set; }
+    /// <summary>Steps whose counter moved only across such a pause.</summary>
+    public static long pauseCountedSteps { get; private set; }
     /// <summary>Step number (from <see cref="Time.fixedStepCount"/>) of the first allocating step, -1 if none.</summary>
     public static long firstAllocatingStep { get; private set; } = -1;
     private static long _exemptBytes, _exemptTicks;
@@ -59,7 +69,7 @@ public static class StepStats
         Array.Clear(_bins);
         _maxTicks = 0;
         maxAtStep = 0;
-        steps = totalTicks = allocatedBytes = allocatingSteps = 0;
+        steps = totalTicks = allocatedBytes = allocatingSteps = pauseCountedBytes = pauseCountedSteps = 0;
         firstAllocatingStep = -1;
         _exemptBytes = 0;
         _maxOutsideTicks = 0;
@@ -73,8 +83,31 @@ public static class StepStats
     /// <summary>The slowest step with the time of its exempt scopes (a save's writing) taken out.</summary>
     public static double maxOutsideExemptMs => _maxOutsideTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
+    /// <summary>The collector's state before a step: its total pause time and the collections begun so far.</summary>
+    public readonly struct GcMark
+    {
+        private readonly long _pauseTicks;
+        private readonly int _collections;
+
+        private GcMark(long pauseTicks, int collections)
+        {
+            _pauseTicks = pauseTicks;
+            _collections = collections;
+        }
+
+        public static GcMark Now => new(GC.GetTotalPauseDuration().Ticks, GC.CollectionCount(0));
+
+        /// <summary>
+        /// Whether the runtime paused the threads since this mark without beginning a collection: the later
+        /// pause of a background collection, across which the thread's allocation counter is not to be trusted.
+        /// </summary>
+        public bool PausedWithoutCollection() =>
+            GC.GetTotalPauseDuration().Ticks != _pauseTicks && GC.CollectionCount(0) == _collections;
+    }
+
     /// <param name="outsideTicks">The step's time less its exempt scopes'.</param>
-    internal static void Record(long ticks, long outsideTicks, long bytes, long stepNumber)
+    /// <param name="counterUntrusted">A collection's later pause fell in the step (<see cref="GcMark.PausedWithoutCollection"/>).</param>
+    internal static void Record(long ticks, long outsideTicks, long bytes, long stepNumber, bool counterUntrusted = false)
     {
         _lastTicks = ticks;
         if (_startPending)
@@ -95,7 +128,12 @@ public static class StepStats
         }
         double ms = ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         _bins[(int)Math.Min(Bins, ms / BinMs)]++;
-        if (bytes > 0)
+        if (bytes > 0 && counterUntrusted)
+        {
+            pauseCountedBytes += bytes;
+            pauseCountedSteps++;
+        }
+        else if (bytes > 0)
         {
             allocatedBytes += bytes;
             if (allocatingSteps++ == 0) firstAllocatingStep = stepNumber;

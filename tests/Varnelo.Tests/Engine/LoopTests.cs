@@ -138,6 +138,57 @@ public sealed class LoopTests : IDisposable
         Assert.Equal((0L, 0L), (StepStats.steps, StepStats.allocatedBytes)); // a new run starts its own figures
     }
 
+    private sealed class BackgroundCollector : SceneComponent
+    {
+        public object kept;
+        public int begun;
+        public bool laterPauseSeen;
+        private long _pause;
+        private int _collections;
+        private bool _waiting;
+
+        protected override void FixedUpdate()
+        {
+            if (laterPauseSeen || begun == 10) return;
+            long pause = GC.GetTotalPauseDuration().Ticks;
+            if (!_waiting)
+            {
+                // The step a background collection begins in: its first pause, and a real allocation that must count.
+                kept = new byte[1000];
+                int collections = GC.CollectionCount(0);
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+                if (GC.CollectionCount(0) == collections) return;
+                begun++;
+                (_pause, _collections, _waiting) = (GC.GetTotalPauseDuration().Ticks, GC.CollectionCount(0), true);
+                return;
+            }
+            _waiting = false;
+            // Its later pause came between steps, or another collection began: try again.
+            if (pause != _pause || GC.CollectionCount(0) != _collections) return;
+            using (StepStats.Exempt()) kept = new byte[100]; // the thread's allocation area is partly used
+            // Nothing is allocated while the later pause comes; the runtime still moves the counter.
+            long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency;
+            while (GC.GetTotalPauseDuration().Ticks == pause && System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.SpinWait(100);
+            laterPauseSeen = GC.GetTotalPauseDuration().Ticks != pause && GC.CollectionCount(0) == _collections;
+        }
+    }
+
+    [Fact]
+    public void A_background_collections_later_pause_in_a_step_is_not_counted_as_the_steps_allocation()
+    {
+        var loop = new GameLoop(new NullBackend(), _scene);
+        var collector = _scene.CreateObject("gc").AddComponent(new BackgroundCollector());
+        GC.Collect(); // no collection under way, so one can begin in the first step
+        GC.WaitForPendingFinalizers();
+        StepStats.Reset();
+        loop.RunSteps(30);
+        Assert.True(collector.laterPauseSeen, $"no background collection paused again inside a step ({collector.begun} begun)");
+        Assert.Equal(collector.begun, StepStats.allocatingSteps);
+        Assert.InRange(StepStats.allocatedBytes, collector.begun * 1000, collector.begun * 1200);
+        Assert.Equal(1, StepStats.pauseCountedSteps);
+        Assert.InRange(StepStats.pauseCountedBytes, 1, 64 * 1024);
+    }
+
     private sealed class Starter : SceneComponent
     {
         public object kept;

@@ -79,7 +79,7 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.True(r.exitCode == 0, r.stderr);
         var lines = r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal("steps: 100", lines[0]);
-        foreach (var key in new[] { "maxStepMs", "p99StepMs", "allocatedBytes", "startStepMs" })
+        foreach (var key in new[] { "maxStepMs", "p99StepMs", "allocatedBytes", "pauseCountedBytes", "startStepMs" })
             Assert.Single(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, "^" + key + @": \d+(\.\d+)?$"));
         Assert.All(lines, l => Assert.Matches(@"^[^:\s]\S*: .*$", l));   // a key may hold a colon (level:<type>), never a space
         string firstLog = File.ReadLines(Path.Combine(_data, "Varnelo.log")).First();
