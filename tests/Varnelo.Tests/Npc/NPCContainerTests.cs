@@ -55,6 +55,18 @@ public class NPCContainerTests : SaveTestWorld
     }
 
     [Fact]
+    public void Lending_every_registered_item_allocates_nothing()
+    {
+        var npc = NPCContainer.Instance;
+        Register(ItemType.Fruits, Enumerable.Range(0, 12).Select(i => Item(i)).ToArray());
+        npc.GetGameObject(100, ItemType.Fruits); // first calls compile
+        npc.SetGameObject(100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (uint holder = 1; holder <= 12; holder++) Assert.True(npc.GetGameObject(holder, ItemType.Fruits).found);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_holder_gets_one_item_and_unknown_types_or_empty_lists_give_nothing()
     {
         var npc = NPCContainer.Instance;
