@@ -106,29 +106,41 @@ public static partial class FrameBench
 
     private static bool components, stepsOnly, why, checkOnly, failed;
 
-    /// <summary>The world drawn with the glow and without, the UI left off: the glow must be what <see cref="GlowReference"/> works out.</summary>
+    /// <summary>
+    /// The world drawn with the glow and without, the UI left off: the glow must be what <see cref="GlowReference"/>
+    /// works out, with its cells made either way (by GL, as on a GPU, and on the CPU, as on software GL).
+    /// </summary>
     private static bool GlowAsReference(RaylibBackend window, Bloom bloom, out string told)
     {
         string a = Path.Combine(Path.GetTempPath(), $"varnelo-frame-{Environment.ProcessId}-noglow.png"), b = a.Replace("-noglow", "-glow");
-        bool glowWas = Glow.enabled;
+        bool glowWas = Glow.enabled, onCpuWas = window.GlowCellsOnCpu;
         try
         {
             window.DrawOverlay = false;
             Glow.enabled = false;
             window.Screenshot(a);
-            Glow.enabled = true;
-            window.Screenshot(b);
             var off = Varnelo.Engine.Assets.Png.Load(a);
-            var (wrong, lit, worst) = GlowReference.Compare(off, Varnelo.Engine.Assets.Png.Load(b), bloom);
+            Glow.enabled = true;
+            int wrongAll = 0;
+            string each = "";
+            foreach (bool onCpu in new[] { false, true })
+            {
+                window.GlowCellsOnCpu = onCpu;
+                window.Screenshot(b);
+                var (wrong, lit, worst) = GlowReference.Compare(off, Varnelo.Engine.Assets.Png.Load(b), bloom);
+                wrongAll += wrong;
+                each += $"{(onCpu ? "; cells made on the CPU" : "cells made by GL")}: {wrong} pixels off by more than {GlowReference.Tolerance} steps, worst {worst}, {lit} lit";
+            }
             var t = GlowReference.TilesByLargestAddition(off, bloom);
-            told = $"the glow {(wrong == 0 ? "is as worked out on the CPU" : "DIFFERS FROM THE CPU'S")} ({wrong} pixels off by more than {GlowReference.Tolerance} steps, worst {worst}; it lights {lit} pixels)\n"
+            told = $"the glow {(wrongAll == 0 ? "is as worked out on the CPU" : "DIFFERS FROM THE CPU'S")} ({each})\n"
                 + $"  its tiles by the largest step they add, share of the window: not drawn {100 * t[0]:0.0} %, under half a step {100 * t[1]:0.0} %, 1 step {100 * t[2]:0.0} %, 2-8 {100 * t[3]:0.0} %, more {100 * t[4]:0.0} %";
-            return wrong == 0;
+            return wrongAll == 0;
         }
         finally
         {
             window.DrawOverlay = true;
             Glow.enabled = glowWas;
+            window.GlowCellsOnCpu = onCpuWas;
             File.Delete(a);
             File.Delete(b);
         }
@@ -377,7 +389,8 @@ public static partial class FrameBench
         Glow.enabled = true;
         foreach (var a in t) Array.Sort(a);
         double p(int k) => Pct(t[k], 0.5);
-        return $"the glow's passes in ordinary frames (taking turns): p50 without it {p(0):0.00} ms; the copy-down adds {p(1) - p(0):0.00}, the cut {p(2) - p(1):0.00}, the add {p(3) - p(2):0.00} (the whole glow {p(3):0.00} ms, {100 * (p(3) - p(0)) / p(3):0} % of it)";
+        string cells = window.GlowCellsOnCpu ? $"the cells read back and cut on the CPU add {p(2) - p(0):0.00}" : $"the copy-down adds {p(1) - p(0):0.00}, the cut {p(2) - p(1):0.00}";
+        return $"the glow's passes in ordinary frames (taking turns): p50 without it {p(0):0.00} ms; {cells}, the add {p(3) - p(2):0.00} (the whole glow {p(3):0.00} ms, {100 * (p(3) - p(0)) / p(3):0} % of it)";
     }
 
     /// <summary>Unpaced frame times in ms, sorted.</summary>

@@ -53,7 +53,7 @@ internal static unsafe class GlNative
     public const uint GL_TRIANGLE_STRIP = 0x0005;
     public const uint GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9, GL_FRAMEBUFFER = 0x8D40;
     public const uint GL_COLOR_BUFFER_BIT = 0x4000, GL_LINEAR = 0x2601;
-    public const uint GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401;
+    public const uint GL_RGBA = 0x1908, GL_BGRA = 0x80E1, GL_UNSIGNED_BYTE = 0x1401;
     public static delegate* unmanaged<uint, uint, void> BindFramebuffer;
     public static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> ReadPixels;
     public static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer;

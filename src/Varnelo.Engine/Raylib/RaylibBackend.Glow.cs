@@ -6,8 +6,8 @@ using Varnelo.Engine.Instancing;
 
 namespace Varnelo.Engine.Backends;
 
-// The glow, built on the GPU at an eighth of the window: nothing is read back to the CPU, so no GL
-// waits for the frame mid-way (a stall on every GPU, a forced flush on software GL).
+// The glow, built at an eighth of the window. On a GPU nothing is read back to the CPU, so the GPU
+// never waits for the frame mid-way; software GL must finish the frame so far for the copy anyway.
 public sealed unsafe partial class RaylibBackend
 {
     /// <summary>Side of the added pass's tiles in window pixels (smaller when GL's points cannot be this big).</summary>
@@ -25,6 +25,14 @@ public sealed unsafe partial class RaylibBackend
     /// </summary>
     internal int GlowPasses { get; set; } = 3;
 
+    /// <summary>
+    /// Make the cut cells on the CPU from the window rows they sample (software GL; see <see cref="CutCellsOnCpu"/>);
+    /// off, GL copies and cuts them itself, as a GPU must. The frame bench checks the picture both ways.
+    /// </summary>
+    internal bool GlowCellsOnCpu { get; set; }
+
+    private uint[] _glowRows, _glowCutCells;
+
     private RenderTexture2D _glowCells;
     private GlowProgram _glowCut, _glowAdd;
     private uint _glowVao;
@@ -35,10 +43,11 @@ public sealed unsafe partial class RaylibBackend
     /// The glow: the window as drawn so far, shrunk to an eighth by GL's filtered copy (each glow cell
     /// the mean of four window pixels); less the threshold, so only bright things glow; then stretched
     /// back over the window (the filtered stretch softens it), tinted and added.
-    /// Two passes and one small target: the cut is a blend into the copy, and the add is one point per
-    /// window tile whose vertex stage drops the tiles no lit cell reaches, so its cost is the glowing
-    /// area, not the window. Software GL pays for every pass (its threads start and finish each one)
-    /// and for every pixel filled; a GPU pays mostly for switching targets. Both want few of each.
+    /// Two passes and one small target: the cut is a blend into the copy (on software GL the CPU makes
+    /// the cut cells instead), and the add is one point per window tile whose vertex stage drops the
+    /// tiles no lit cell reaches, so its cost is the glowing area, not the window. Software GL pays for
+    /// every pass (its threads start and finish each one) and for every pixel filled; a GPU pays mostly
+    /// for switching targets. Both want few of each.
     /// </summary>
     private void DrawGlow(Bloom bloom, int w, int h)
     {
@@ -48,32 +57,27 @@ public sealed unsafe partial class RaylibBackend
         int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
         int gw = _glowCells.Texture.Width, gh = _glowCells.Texture.Height;
 
-        // Window → cells, filtered; rows keep GL's order (row 0 at the bottom).
-        GlNative.BindFramebuffer(GlNative.GL_READ_FRAMEBUFFER, 0);
-        GlNative.BindFramebuffer(GlNative.GL_DRAW_FRAMEBUFFER, _glowCells.Id);
-        GlNative.BlitFramebuffer(0, 0, rw, rh, 0, 0, gw, gh, GlNative.GL_COLOR_BUFFER_BIT, GlNative.GL_LINEAR);
-        GlNative.BindFramebuffer(GlNative.GL_FRAMEBUFFER, 0);
-        if (GlowPasses < 2) return;
-
-        // Threshold in whole colour steps, as the picture stores them, so the blend's subtraction is exact.
+        // Threshold in whole colour steps, as the picture stores them, so the cut is exact.
         int step = ToColor(new Vector4(Math.Clamp(bloom.threshold, 0f, 1f), 0, 0, 1)).R;
-        float th = step / 255f;
-        var cut = new Vector4(th, th, th, 1f);
-        // Colour: cells − threshold; alpha: 1. Changing the blend mode flushes Raylib's batch (which
-        // unbinds programs and vertex arrays), so it goes before our bindings.
-        Rlgl.SetBlendFactorsSeparate(GlOne, GlOne, GlOne, GlZero, GlFuncReverseSubtract, GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        Rlgl.EnableFramebuffer(_glowCells.Id);
-        Rlgl.Viewport(0, 0, gw, gh);
-        Rlgl.EnableVertexArray(_glowVao);
-        Rlgl.EnableShader(_glowCut.Id);
-        Rlgl.SetUniform(_glowCut.Color, &cut, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.DrawVertexArray(0, 6);
-        Rlgl.DisableFramebuffer();
-        if (FrameStats.finishStages && GlNative.Finish != null)
+        if (GlowCellsOnCpu && GlNative.ReadPixels != null && GlNative.TexSubImage2D != null && GlNative.BindTexture != null)
         {
-            GlNative.Finish();
-            FrameStats.glowCutTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            CutCellsOnCpu(step, rw, rh, gw, gh);
+            if (FrameStats.finishStages && GlNative.Finish != null)
+            {
+                GlNative.Finish();
+                FrameStats.glowCutTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            }
+            if (GlowPasses < 2) return;
+        }
+        else
+        {
+            // Window → cells, filtered; rows keep GL's order (row 0 at the bottom).
+            GlNative.BindFramebuffer(GlNative.GL_READ_FRAMEBUFFER, 0);
+            GlNative.BindFramebuffer(GlNative.GL_DRAW_FRAMEBUFFER, _glowCells.Id);
+            GlNative.BlitFramebuffer(0, 0, rw, rh, 0, 0, gw, gh, GlNative.GL_COLOR_BUFFER_BIT, GlNative.GL_LINEAR);
+            GlNative.BindFramebuffer(GlNative.GL_FRAMEBUFFER, 0);
+            if (GlowPasses < 2) return;
+            CutCells(step, gw, gh, start);
         }
         if (GlowPasses < 3)
         {
@@ -114,6 +118,78 @@ public sealed unsafe partial class RaylibBackend
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>The cut on GL: the threshold taken off the copied cells by a reverse-subtract blend, in place.</summary>
+    private void CutCells(int step, int gw, int gh, long start)
+    {
+        float th = step / 255f;
+        var cut = new Vector4(th, th, th, 1f);
+        // Colour: cells − threshold; alpha: 1. Changing the blend mode flushes Raylib's batch (which
+        // unbinds programs and vertex arrays), so it goes before our bindings.
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlOne, GlOne, GlZero, GlFuncReverseSubtract, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Rlgl.EnableFramebuffer(_glowCells.Id);
+        Rlgl.Viewport(0, 0, gw, gh);
+        Rlgl.EnableVertexArray(_glowVao);
+        Rlgl.EnableShader(_glowCut.Id);
+        Rlgl.SetUniform(_glowCut.Color, &cut, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.DrawVertexArray(0, 6);
+        Rlgl.DisableFramebuffer();
+        if (FrameStats.finishStages && GlNative.Finish != null)
+        {
+            GlNative.Finish();
+            FrameStats.glowCutTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        }
+    }
+
+    /// <summary>
+    /// The cells made on the CPU: each is the mean of the four window pixels at its centre (what GL's
+    /// filtered copy takes), read two rows at a time, cut at the threshold and uploaded. On software GL
+    /// the copy and the cut are each a pass on GL's threads that the add then waits for; reading the
+    /// rows is one wait for the frame drawn so far (the copy made it too), and the rest is a few
+    /// microseconds on this thread. On a GPU a read back stalls the whole pipeline, so there GL does both.
+    /// </summary>
+    private void CutCellsOnCpu(int step, int rw, int rh, int gw, int gh)
+    {
+        if (_glowRows == null || _glowRows.Length < rw * 2 * gh) _glowRows = new uint[rw * 2 * gh];
+        if (_glowCutCells == null || _glowCutCells.Length < gw * gh) _glowCutCells = new uint[gw * gh];
+        int pair = Math.Min(2, rh);
+        GlNative.BindFramebuffer(GlNative.GL_READ_FRAMEBUFFER, 0);
+        fixed (uint* rows = _glowRows)
+        fixed (uint* cells = _glowCutCells)
+        {
+            for (int j = 0; j < gh; j++)
+            {
+                // Sample points as GL's filtered copy places them, rows counted from the bottom.
+                float sy = (j + 0.5f) * rh / gh - 0.5f;
+                int y0 = Math.Clamp((int)MathF.Floor(sy), 0, rh - pair);
+                float fy = Math.Clamp(sy - y0, 0f, 1f);
+                uint* r0 = rows + j * 2 * rw, r1 = r0 + (pair - 1) * rw;
+                GlNative.ReadPixels(0, y0, rw, pair, GlNative.GL_BGRA, GlNative.GL_UNSIGNED_BYTE, r0);
+                for (int i = 0; i < gw; i++)
+                {
+                    float sx = (i + 0.5f) * rw / gw - 0.5f;
+                    int x0 = Math.Clamp((int)MathF.Floor(sx), 0, Math.Max(0, rw - 2)), x1 = Math.Min(x0 + 1, rw - 1);
+                    float fx = Math.Clamp(sx - x0, 0f, 1f);
+                    uint a = r0[x0], b = r0[x1], c = r1[x0], d = r1[x1];
+                    uint cell = 0xFF000000u;
+                    // BGRA words hold red at bit 16; the texture wants it in the low byte.
+                    for (int to = 0, from = 16; to < 24; to += 8, from -= 8)
+                    {
+                        float bottom = ((a >> from) & 255) * (1 - fx) + ((b >> from) & 255) * fx;
+                        float top = ((c >> from) & 255) * (1 - fx) + ((d >> from) & 255) * fx;
+                        int v = (int)MathF.Round(bottom * (1 - fy) + top * fy) - step;
+                        cell |= (uint)Math.Max(0, v) << to;
+                    }
+                    cells[j * gw + i] = cell;
+                }
+            }
+            Rlgl.ActiveTextureSlot(0);
+            GlNative.BindTexture(GlNative.GL_TEXTURE_2D, _glowCells.Texture.Id);
+            GlNative.TexSubImage2D(GlNative.GL_TEXTURE_2D, 0, 0, 0, gw, gh, GlNative.GL_RGBA, GlNative.GL_UNSIGNED_BYTE, cells);
+            GlNative.BindTexture(GlNative.GL_TEXTURE_2D, 0);
+        }
     }
 
     private const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006, GlFuncReverseSubtract = 0x800B;

@@ -67,6 +67,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
             if (GlNative.Load() && GlNative.IsSoftware)
             {
                 Glow.onByDefault = false;
+                b.GlowCellsOnCpu = true;
                 Log.Info($"software GL ({GlNative.Renderer}): the glow is off by default");
             }
             Window.Attach(b);
