@@ -285,39 +285,54 @@ public static partial class FrameBench
                 if (phase == 0) perComponent[k] = (v.window + ticks, v.head);
                 else if (phase == 1) perComponent[k] = (v.window, v.head + ticks);
             };
-        var window1 = StepPhase(() => loop.RunFrames(frames), out double windowMs);
-        long windowSteps = window1.steps;
-        phase = 1;
+        // The window's steps and the undrawn ones take turns over rounds, so a change in the shared
+        // machine's load during the run falls on both sides alike.
+        const int Rounds = 3;
         var gl = InstancingDevice.Backend;
-        InstancingDevice.Use(new NullInstancingBackend());
-        stepper.fast = true;
-        var head = StepPhase(() => loop.RunSteps(frames), out _);
-        phase = 2;
-        // The same undrawn steps, each after a pause as long as the window's time between two steps:
-        // what a step costs when it starts cold (caches, predictors and sleeping workers taken over by
-        // the rest of the frame and the machine), with no window work in it.
-        int pause = (int)Math.Round(windowMs / Math.Max(1, windowSteps));
-        int pausedSteps = Math.Min(frames, 150);
-        void Paused()
+        var nullGl = new NullInstancingBackend();
+        int perRound = Math.Max(1, frames / Rounds), pausedPerRound = Math.Max(1, Math.Min(frames, 150) / Rounds);
+        // The undrawn steps after a pause as long as the window's time between two steps: what a step
+        // costs when it starts cold (caches, predictors and sleeping workers taken over by the rest of
+        // the frame and the machine), with no window work in it.
+        int pause = 20;
+        void Paused(int n)
         {
-            for (int k = 0; k < pausedSteps; k++)
+            for (int k = 0; k < n; k++)
             {
                 Thread.Sleep(pause);
                 loop.RunSteps(1);
             }
         }
-        var paused = StepPhase(Paused, out _);
+        Steps window1 = default, head = default, paused = default;
+        for (int r = 0; r < Rounds; r++)
+        {
+            phase = 2;
+            InstancingDevice.Use(gl);
+            stepper.fast = false;
+            loop.RunFrames(5); // the clock's jump back to real time runs a burst of steps: not the window's cadence
+            phase = 0;
+            var w = StepPhase(() => loop.RunFrames(perRound), out double windowMs);
+            if (r == 0) pause = (int)Math.Round(windowMs / Math.Max(1, w.steps));
+            window1 = window1.With(w);
+            phase = 1;
+            InstancingDevice.Use(nullGl);
+            stepper.fast = true;
+            head = head.With(StepPhase(() => loop.RunSteps(perRound), out _));
+            phase = 2;
+            paused = paused.With(StepPhase(() => Paused(pausedPerRound), out _));
+        }
+        long windowSteps = window1.steps;
         // Again on one thread, jobs run by the caller: what is left of the pause's cost is cold caches, the rest was waking workers.
         Varnelo.Engine.Jobs.JobSystem.Configure(1);
         var headOne = StepPhase(() => loop.RunSteps(frames), out _);
-        var pausedOne = StepPhase(Paused, out _);
+        var pausedOne = StepPhase(() => Paused(pausedPerRound * Rounds), out _);
         Varnelo.Engine.Jobs.JobSystem.Configure(Varnelo.Engine.Jobs.JobSystem.ProcessorCount);
         stepper.fast = false;
         InstancingDevice.Use(gl);
         Scene.probe = null;
         foreach (var (k, v) in perComponent.OrderByDescending(kv => kv.Value.window).Take(12))
             Console.WriteLine($"    {k,-32} window {v.window * 1000.0 / Stopwatch.Frequency / Math.Max(1, windowSteps):0.000} ms/step, without drawing {v.head * 1000.0 / Stopwatch.Frequency / Math.Max(1, head.steps):0.000}");
-        Console.WriteLine($"  fixed step: window {window1}; without drawing {head}; ratio {window1.mean / head.mean:0.00}x");
+        Console.WriteLine($"  fixed step ({Rounds} rounds taking turns): window {window1}; without drawing {head}; ratio {window1.mean / head.mean:0.00}x");
         Console.WriteLine($"  fixed step without drawing, each after a {pause} ms pause: {paused}; window against it {window1.mean / paused.mean:0.00}x");
         Console.WriteLine($"  the same on one thread: back to back {headOne}, after a pause {pausedOne}");
         if (why) WhyCold(loop, stepper, gl, pause, 3, Math.Max(10, frames / 6));
@@ -330,6 +345,15 @@ public static partial class FrameBench
     private readonly record struct Steps(long steps, double mean, double p99, double jobs, double waitMs)
     {
         public override string ToString() => $"{mean:0.000} ms (p99 {p99:0.00}; {jobs:0} jobs a step, {waitMs:0.000} ms of it waiting for workers)";
+
+        /// <summary>This and another round together: means weighted by steps, the worse round's p99.</summary>
+        public Steps With(Steps o)
+        {
+            long n = steps + o.steps;
+            if (n == 0) return this;
+            double a = steps / (double)n, b = o.steps / (double)n;
+            return new Steps(n, mean * a + o.mean * b, Math.Max(p99, o.p99), jobs * a + o.jobs * b, waitMs * a + o.waitMs * b);
+        }
     }
 
     private static Steps StepPhase(Action run, out double elapsedMs)
