@@ -19,6 +19,7 @@ public class EntityGoddessChest : EntityDynamic
     /// <summary>The three reward icons: crystal, coin, speed-up.</summary>
     public readonly List<SceneObject> renderList = new();
     private readonly ADManager _adManager = new();
+    private bool _iconsHeld;
 
     /// <summary>The chest's rewarded-video manager.</summary>
     public ADManager AdManager => _adManager;
@@ -32,16 +33,26 @@ public class EntityGoddessChest : EntityDynamic
         EventManager.AddListener<OnRewardVerifyEventData>(OnRewardVerify);
     }
 
-    /// <summary>Makes the icons while the realm comes up, not when the goddess first stops as a chest in play (10 KB in that step).</summary>
+    /// <summary>
+    /// Takes the chest's icons while the realm comes up, not when the goddess first stops as a chest in play
+    /// (10 KB in that step). They are the chest's from then on: icons left in the shared store were taken
+    /// by the realm's crystals, whose picture is the crystal icon, and made again in play after a load.
+    /// </summary>
     public static void PrepareIcons()
     {
-        foreach (var name in IconNames)
+        if (PixelContainer.Instance.GetEntityByKey(PixelType.GoddessChest) is EntityGoddessChest chest) chest.TakeIcons();
+    }
+
+    private void TakeIcons()
+    {
+        if (renderList.Count != 0) return;
+        for (int i = 0; i < IconNames.Length; i++)
         {
-            if (ResourcesManager.Instance.CountOf(typeof(SceneObject), name) > 0) continue;
-            var icon = ResourcesManager.Instance.GetObject<SceneObject>(name);
+            var icon = ResourcesManager.Instance.GetObject<SceneObject>(IconNames[i]);
             if (icon == null) continue;
             icon.SetActive(false);
-            ResourcesManager.Instance.SetObj(name, icon);
+            icon.localScale = i < 2 ? new Vector3(0.75f, 0.75f, 1) : Vector3.One;
+            renderList.Add(icon);
         }
     }
 
@@ -69,17 +80,13 @@ public class EntityGoddessChest : EntityDynamic
 
     private void InitData(IntPtr handle)
     {
-        if (renderList.Count == 0)
+        TakeIcons();
+        if (!_iconsHeld)
         {
+            // The goddess's holder, where there is one when the chest first stands, carries the icons.
+            _iconsHeld = true;
             var holder = Scene.Active?.Find(HolderName);
-            for (int i = 0; i < IconNames.Length; i++)
-            {
-                var icon = ResourcesManager.Instance.GetObject<SceneObject>(IconNames[i]);
-                if (icon == null) continue;
-                if (holder != null) icon.SetParent(holder);
-                icon.localScale = i < 2 ? new Vector3(0.75f, 0.75f, 1) : Vector3.One;
-                renderList.Add(icon);
-            }
+            if (holder != null) foreach (var icon in renderList) icon.SetParent(holder);
         }
         PlaceIcons(handle);
         SetSpriteRenderer();

@@ -83,6 +83,16 @@ public sealed class ObjectPool
         foreach (var t in typeof(IRecover).Assembly.GetTypes())
             if (typeof(IRecover).IsAssignableFrom(t) && t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && t.GetConstructor(Type.EmptyTypes) != null)
                 one.MakeGenericMethod(t).Invoke(this, null);
+        // A spawn's entry can spawn in turn (a new rampart's flying swords), so two requests are out at once:
+        // with one idle, the first wall rebuilt after a load made the second in its step (320 B).
+        Reserve<PackEntityData>(2);
+    }
+
+    private void Reserve<T>(int count) where T : class, IRecover, new()
+    {
+        var taken = new T[count];
+        for (int i = 0; i < count; i++) taken[i] = PopObjectByType<T>();
+        foreach (var o in taken) PushObjectByType(o);
     }
 
     private void PrimeOne<T>() where T : class, IRecover, new()
