@@ -3,7 +3,9 @@ namespace Varnelo;
 /// <summary>A maid's idle moment: one of her idle animations; only the walking one moves her.</summary>
 public class StateMaidWander : StateCharacterWander
 {
-    private static readonly int[] IdleAnimations = { 4, 7, 9, 10, 14, 15 };
+    // Read from the program's data: a static array is made by the class's first use, which after a load
+    // is a maid's first idle moment in play (120 B in that step).
+    private static ReadOnlySpan<int> IdleAnimations => [4, 7, 9, 10, 14, 15];
 
     public StateMaidWander(FSMSystem fsm) : base(fsm)
     {

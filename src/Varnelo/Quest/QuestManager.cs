@@ -19,10 +19,11 @@ public sealed class QuestDataPackDic
     {
         var board = new QuestDataPackDic();
         for (int t = 0; t < TypeCount; t++) board.questDic.Add((QuestType)t, new Dictionary<int, List<QuestData>>());
-        // Room for a busy board, so posting does not grow a list while the realm plays.
+        // Room for as many orders as a type may have waiting, so posting never grows a list while the realm
+        // plays (a loaded board's lists of 16 grew in play: 280 B in a step). 42 lists of 300, about 100 KB.
         foreach (int p in Priorities)
             for (int t = 0; t < TypeCount; t++)
-                board.questDic[(QuestType)t].Add(p, new List<QuestData>(16));
+                board.questDic[(QuestType)t].Add(p, new List<QuestData>(QuestManager.MaxOpenPerType));
         return board;
     }
 
