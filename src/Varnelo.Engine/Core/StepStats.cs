@@ -103,6 +103,9 @@ public static class StepStats
         /// </summary>
         public bool PausedWithoutCollection() =>
             GC.GetTotalPauseDuration().Ticks != _pauseTicks && GC.CollectionCount(0) == _collections;
+
+        /// <summary>What the counter moved since this mark as an allocation: none across such a pause (the measuring probes).</summary>
+        public long Counted(long bytes) => PausedWithoutCollection() ? 0 : bytes;
     }
 
     /// <param name="outsideTicks">The step's time less its exempt scopes'.</param>

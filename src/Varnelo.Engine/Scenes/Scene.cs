@@ -248,7 +248,8 @@ public sealed class Scene : IDisposable
 
     /// <summary>
     /// Measuring hook (benchmarks): called after each fixed-step and frame (Update) call of a component
-    /// with its time in stopwatch ticks and the bytes the main thread allocated in it (exempt scopes left out).
+    /// with its time in stopwatch ticks and the bytes the main thread allocated in it (exempt scopes left out,
+    /// and none across a background collection's later pause: see <see cref="StepStats.pauseCountedBytes"/>).
     /// </summary>
     public static Action<SceneComponent, LifecycleCall, long, long> probe;
 
@@ -257,10 +258,11 @@ public sealed class Scene : IDisposable
         var p = probe;
         if (p != null && call is LifecycleCall.FixedUpdate or LifecycleCall.Update)
         {
+            var gc0 = StepStats.GcMark.Now;
             long e0 = StepStats.exemptBytes, a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Call1(c, call);
             long t1 = System.Diagnostics.Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
-            p(c, call, t1 - t0, a1 - a0 - (StepStats.exemptBytes - e0));
+            p(c, call, t1 - t0, gc0.Counted(a1 - a0 - (StepStats.exemptBytes - e0)));
             return;
         }
         Call1(c, call);

@@ -201,9 +201,10 @@ public sealed unsafe partial class PixelContainer : ISaveData, ILoadData, IDispo
                 _roleOrder[i].Update(camPos);
                 continue;
             }
+            var gc0 = Varnelo.Engine.StepStats.GcMark.Now;
             long a = GC.GetAllocatedBytesForCurrentThread();
             _roleOrder[i].Update(camPos);
-            p(_roleOrder[i], GC.GetAllocatedBytesForCurrentThread() - a);
+            p(_roleOrder[i], gc0.Counted(GC.GetAllocatedBytesForCurrentThread() - a));
         }
     }
 
