@@ -70,8 +70,8 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
         get
         {
             int n = 0;
-            foreach (var byPriority in questDataPackDic.questDic.Values)
-                foreach (var list in byPriority.Values) n += list.Count;
+            foreach (var byType in questDataPackDic.questDic)
+                foreach (var waiting in byType.Value) n += waiting.Value.Count;
             return n;
         }
     }
@@ -98,7 +98,7 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
             return;
         }
         int waiting = 0;
-        foreach (var l in byPriority.Values) waiting += l.Count;
+        foreach (var l in byPriority) waiting += l.Value.Count;
         if (waiting >= MaxOpenPerType)
         {
             if (_capReported.Add(order.questType))
@@ -121,8 +121,10 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
     public QuestData GetQuestData(Vector3 position, QuestType questType, uint ID)
     {
         if (!questDataPackDic.questDic.TryGetValue(questType, out var byPriority)) return null;
-        foreach (var list in byPriority.Values)
+        // By pairs: a dictionary's Values view is made on its first use, 24 B in the step of each type's first order.
+        foreach (var pair in byPriority)
         {
+            var list = pair.Value;
             if (list.Count == 0) continue;
             int best = 0;
             float bestDistance = MathF.Abs(list[0].pos.X - position.X);
@@ -204,7 +206,7 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
     public void RemoveQuestData(uint ID, QuestType questType)
     {
         if (questDataPackDic.questDic.TryGetValue(questType, out var byPriority))
-            foreach (var list in byPriority.Values) WithdrawFrom(list, ID);
+            foreach (var list in byPriority) WithdrawFrom(list.Value, ID);
 
         keys.Clear();
         foreach (var pair in questDataPackDic.lookUpDic)
@@ -222,7 +224,7 @@ public sealed class QuestManager : ISaveData, ILoadData, IDisposable
     public void WithdrawWaiting(uint ID, QuestType questType)
     {
         if (!questDataPackDic.questDic.TryGetValue(questType, out var byPriority)) return;
-        foreach (var list in byPriority.Values) WithdrawFrom(list, ID);
+        foreach (var list in byPriority) WithdrawFrom(list.Value, ID);
         RetireWithdrawn();
     }
 
