@@ -61,7 +61,7 @@ public static unsafe partial class FrameBench
         stepper.fast = false;
         InstancingDevice.Use(gl);
         Console.WriteLine("  this machine's caches while a thread waits (median of 25, taking turns):");
-        CoresKeepCaches(pauseMs);
+        CoresKeepCaches(pauseMs, 32, 512, 4096);
         double baseline = Median(ms[0]);
         Console.WriteLine($"  a step after … (median and mean of {rounds} × {perRound} steps, taking turns):");
         for (int b = 0; b < befores.Length; b++)
@@ -83,9 +83,9 @@ public static unsafe partial class FrameBench
     /// dependent loads through a random order of cache lines (the time is misses times latency),
     /// walked again at once, after a spin and after a sleep of the window's time between steps.
     /// </summary>
-    private static void CoresKeepCaches(int pauseMs)
+    private static void CoresKeepCaches(int pauseMs, params int[] sizesKb)
     {
-        foreach (int kb in new[] { 32, 512, 4096 })
+        foreach (int kb in sizesKb)
         {
             int lines = kb * 1024 / 64;
             long* mem = (long*)NativeMemory.AlignedAlloc((nuint)(kb * 1024), 64);

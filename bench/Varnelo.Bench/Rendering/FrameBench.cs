@@ -335,6 +335,12 @@ public static partial class FrameBench
         Console.WriteLine($"  fixed step ({Rounds} rounds taking turns): window {window1}; without drawing {head}; ratio {window1.mean / head.mean:0.00}x");
         Console.WriteLine($"  fixed step without drawing, each after a {pause} ms pause: {paused}; window against it {window1.mean / paused.mean:0.00}x");
         Console.WriteLine($"  the same on one thread: back to back {headOne}, after a pause {pausedOne}");
+        // A cold step is only the engine's to mend where the machine lets a waiting core keep its caches.
+        if (!why)
+        {
+            Console.WriteLine("  this machine's caches while a thread waits (median of 25, taking turns):");
+            CoresKeepCaches(pause, 512);
+        }
         if (why) WhyCold(loop, stepper, gl, pause, 3, Math.Max(10, frames / 6));
         scene.Dispose();
         SaveFiles.DataFolder = savesBefore;
