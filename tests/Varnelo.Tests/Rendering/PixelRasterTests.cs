@@ -109,11 +109,10 @@ public unsafe class PixelRasterTests
         // Only the tiles that hold a square are composited, and only over their squares.
         int band = 400 / r.BandRows;
         Assert.Equal(new[] { true, false, true, false }, Enumerable.Range(0, r.TilesX).Select(t => r.TileUsed(band, t)));
-        Assert.Equal(1, Enumerable.Range(0, r.BandCount).Count(b => r.TileUsed(b, 0)));
-        var k = r.Bounds(band, 0);
-        Assert.Equal((1, 5, 398, 402), (k.x0, k.x1, k.y0, k.y1));
-        k = r.Bounds(band, 2);
-        Assert.Equal((149, 151, 400, 402), (k.x0, k.x1, k.y0, k.y1));
+        // Bands are as many as the machine has workers (twice over), so a square may straddle two of them.
+        Assert.Equal(BandsOf(r, 398, 402), Enumerable.Range(0, r.BandCount).Where(b => r.TileUsed(b, 0)));
+        Assert.Equal((1, 5, 398, 402), UsedBounds(r, 0));
+        Assert.Equal((149, 151, 400, 402), UsedBounds(r, 2));
         r.Clear();
         using (var bottom = new Scene())
         {
@@ -125,6 +124,22 @@ public unsafe class PixelRasterTests
         Assert.False(r.TileUsed(band, 2));
         Assert.True(r.TileUsed(0, 0));
         Assert.True(r.DirtyFrom <= 4 && r.DirtyTo >= 6 && r.DirtyTo < 398, $"rows {r.DirtyFrom}..{r.DirtyTo}");
+    }
+
+    private static IEnumerable<int> BandsOf(PixelRaster r, int y0, int y1) =>
+        Enumerable.Range(y0 / r.BandRows, (y1 - 1) / r.BandRows - y0 / r.BandRows + 1);
+
+    /// <summary>What a tile column holds, over every band it is used in.</summary>
+    private static (int, int, int, int) UsedBounds(PixelRaster r, int tile)
+    {
+        int x0 = int.MaxValue, x1 = 0, y0 = int.MaxValue, y1 = 0;
+        for (int b = 0; b < r.BandCount; b++)
+        {
+            if (!r.TileUsed(b, tile)) continue;
+            var k = r.Bounds(b, tile);
+            (x0, x1, y0, y1) = (Math.Min(x0, k.x0), Math.Max(x1, k.x1), Math.Min(y0, k.y0), Math.Max(y1, k.y1));
+        }
+        return (x0, x1, y0, y1);
     }
 
     [Theory]
