@@ -117,11 +117,12 @@ public sealed class GameLoop
         while (_accumulator + 1e-9 >= Time.fixedDeltaTime && ran < MaxStepsPerFrame && stepBudget > 0)
         {
             // Each step's time and main-thread allocation (rare deliberate ones excepted) feed the run's figures.
+            long e0 = StepStats.exemptBytes, x0 = StepStats.exemptTicks;
             var gc0 = StepStats.GcMark.Now;
-            long e0 = StepStats.exemptBytes, x0 = StepStats.exemptTicks, a0 = GC.GetAllocatedBytesForCurrentThread(), s0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
             scene.FixedUpdate();
-            long s1 = System.Diagnostics.Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
-            StepStats.Record(s1 - s0, s1 - s0 - (StepStats.exemptTicks - x0), a1 - a0 - (StepStats.exemptBytes - e0), Time.fixedStepCount,
+            long s1 = System.Diagnostics.Stopwatch.GetTimestamp(), bytes = gc0.AllocatedSince;
+            StepStats.Record(s1 - s0, s1 - s0 - (StepStats.exemptTicks - x0), bytes - (StepStats.exemptBytes - e0), Time.fixedStepCount,
                 gc0.PausedWithoutCollection());
             _accumulator -= Time.fixedDeltaTime;
             Time.fixedStepCount++;

@@ -83,19 +83,26 @@ public static class StepStats
     /// <summary>The slowest step with the time of its exempt scopes (a save's writing) taken out.</summary>
     public static double maxOutsideExemptMs => _maxOutsideTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
-    /// <summary>The collector's state before a step: its total pause time and the collections begun so far.</summary>
+    /// <summary>
+    /// The collector's state before a measured call: its total pause time, the collections begun so far and
+    /// the main thread's allocation counter.
+    /// </summary>
     public readonly struct GcMark
     {
-        private readonly long _pauseTicks;
+        private readonly long _pauseTicks, _bytes;
         private readonly int _collections;
 
-        private GcMark(long pauseTicks, int collections)
+        private GcMark(long pauseTicks, int collections, long bytes)
         {
             _pauseTicks = pauseTicks;
             _collections = collections;
+            _bytes = bytes;
         }
 
-        public static GcMark Now => new(GC.GetTotalPauseDuration().Ticks, GC.CollectionCount(0));
+        public static GcMark Now => new(GC.GetTotalPauseDuration().Ticks, GC.CollectionCount(0), GC.GetAllocatedBytesForCurrentThread());
+
+        /// <summary>What the thread's allocation counter moved since this mark, trusted or not.</summary>
+        public long AllocatedSince => GC.GetAllocatedBytesForCurrentThread() - _bytes;
 
         /// <summary>
         /// Whether the runtime paused the threads since this mark without beginning a collection: the later
@@ -106,6 +113,9 @@ public static class StepStats
 
         /// <summary>What the counter moved since this mark as an allocation: none across such a pause (the measuring probes).</summary>
         public long Counted(long bytes) => PausedWithoutCollection() ? 0 : bytes;
+
+        /// <summary>What the thread allocated since this mark, as the measuring probes count it.</summary>
+        public long CountedSince() => Counted(AllocatedSince);
     }
 
     /// <param name="outsideTicks">The step's time less its exempt scopes'.</param>

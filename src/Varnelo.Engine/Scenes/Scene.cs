@@ -258,11 +258,12 @@ public sealed class Scene : IDisposable
         var p = probe;
         if (p != null && call is LifecycleCall.FixedUpdate or LifecycleCall.Update)
         {
+            long e0 = StepStats.exemptBytes;
             var gc0 = StepStats.GcMark.Now;
-            long e0 = StepStats.exemptBytes, a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Call1(c, call);
-            long t1 = System.Diagnostics.Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
-            p(c, call, t1 - t0, gc0.Counted(a1 - a0 - (StepStats.exemptBytes - e0)));
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            p(c, call, t1 - t0, gc0.Counted(gc0.AllocatedSince - (StepStats.exemptBytes - e0)));
             return;
         }
         Call1(c, call);

@@ -106,13 +106,11 @@ public sealed class FSMSystem
                 continue;
             }
             var gc0 = Varnelo.Engine.StepStats.GcMark.Now;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
             s.Reason(lists);
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            long reason = gc0.Counted(a1 - a0);
+            long reason = gc0.CountedSince();
             var gc1 = Varnelo.Engine.StepStats.GcMark.Now;
             s.Act(lists);
-            p(s, reason, gc1.Counted(GC.GetAllocatedBytesForCurrentThread() - a1));
+            p(s, reason, gc1.CountedSince());
         }
     }
 

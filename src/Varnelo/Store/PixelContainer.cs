@@ -202,9 +202,8 @@ public sealed unsafe partial class PixelContainer : ISaveData, ILoadData, IDispo
                 continue;
             }
             var gc0 = Varnelo.Engine.StepStats.GcMark.Now;
-            long a = GC.GetAllocatedBytesForCurrentThread();
             _roleOrder[i].Update(camPos);
-            p(_roleOrder[i], gc0.Counted(GC.GetAllocatedBytesForCurrentThread() - a));
+            p(_roleOrder[i], gc0.CountedSince());
         }
     }
 
